@@ -1,0 +1,11 @@
+// Benchmarks: `dotnet run -c Release --project bench/Sumway.Bench -- <name>`; each prints its figures.
+var benches = new Dictionary<string, Action>
+{
+};
+if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
+{
+    Console.WriteLine("benchmarks: " + string.Join(", ", benches.Keys));
+    return args.Length == 0 ? 0 : 2;
+}
+run();
+return 0;

@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Sumway.Engine.Input;
+
+/// <summary>Keys the game and its debug tools read.</summary>
+public enum Key
+{
+    None, Space, Enter, Escape, Backspace, Tab,
+    Left, Right, Up, Down,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    LeftShift, RightShift, LeftControl, RightControl,
+}
+
+/// <summary>
+/// Keyboard and pointer state of the current frame. The window backend (or a test) sets the raw state
+/// before the frame; <see cref="BeginFrame"/> turns it into pressed / released edges. The mouse is one finger.
+/// </summary>
+public sealed class InputState
+{
+    readonly HashSet<Key> _down = new(), _prevDown = new(), _rawDown = new();
+    bool _rawPointerDown;
+    Vector2 _rawPointer;
+
+    /// <summary>Pointer position in window pixels, origin at the bottom left (y up), as interface code expects.</summary>
+    public Vector2 PointerPosition { get; private set; }
+    public Vector2 PointerDelta { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+    public bool AnyKeyPressed { get; private set; }
+
+    public bool GetKey(Key key) => _down.Contains(key);
+    public bool GetKeyDown(Key key) => _down.Contains(key) && !_prevDown.Contains(key);
+    public bool GetKeyUp(Key key) => !_down.Contains(key) && _prevDown.Contains(key);
+
+    // ---- raw state, written by the backend or by tests -------------------
+
+    public void SetPointer(Vector2 position, bool down)
+    {
+        _rawPointer = position;
+        _rawPointerDown = down;
+    }
+
+    public void SetKey(Key key, bool down)
+    {
+        if (down) _rawDown.Add(key);
+        else _rawDown.Remove(key);
+    }
+
+    internal void BeginFrame()
+    {
+        _prevDown.Clear();
+        foreach (var k in _down) _prevDown.Add(k);
+        _down.Clear();
+        foreach (var k in _rawDown) _down.Add(k);
+        AnyKeyPressed = false;
+        foreach (var k in _down) if (!_prevDown.Contains(k)) { AnyKeyPressed = true; break; }
+
+        bool wasHeld = PointerHeld;
+        PointerDelta = _rawPointer - PointerPosition;
+        PointerPosition = _rawPointer;
+        PointerHeld = _rawPointerDown;
+        PointerPressed = PointerHeld && !wasHeld;
+        PointerReleased = !PointerHeld && wasHeld;
+        if (PointerPressed) PointerDelta = Vector2.Zero;
+    }
+}

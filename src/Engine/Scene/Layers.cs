@@ -1,0 +1,44 @@
+namespace Sumway.Engine;
+
+/// <summary>Named object layers and the bit masks physics queries take.</summary>
+public static class Layers
+{
+    public const int Default = 0;
+    public const int IgnoreRaycast = 2;
+    public const int Ui = 5;
+    public const int Ground = 6;
+    public const int Player = 7;
+    public const int Piece = 8;
+    public const int Count = 32;
+
+    static readonly string[] Names = CreateNames();
+
+    static string[] CreateNames()
+    {
+        var names = new string[Count];
+        names[Default] = "Default";
+        names[IgnoreRaycast] = "Ignore Raycast";
+        names[Ui] = "UI";
+        names[Ground] = "Ground";
+        names[Player] = "Player";
+        names[Piece] = "Piece";
+        return names;
+    }
+
+    public static int NameToLayer(string name) => Array.IndexOf(Names, name);
+
+    public static string LayerToName(int layer) => layer is >= 0 and < Count ? Names[layer] ?? "" : "";
+
+    public static int Mask(params string[] names)
+    {
+        int mask = 0;
+        foreach (var n in names)
+        {
+            int l = NameToLayer(n);
+            if (l >= 0) mask |= 1 << l;
+        }
+        return mask;
+    }
+
+    public const int All = ~0;
+}

@@ -1,0 +1,37 @@
+using Sumway.Engine;
+using Sumway.Window;
+
+/// <summary>Creates the world for the command line, composes the game into it and runs it headless or in a window.</summary>
+public static class GameHost
+{
+    public static World CreateWorld(LaunchOptions options) => new(new WorldOptions
+    {
+        Seed = options.Seed,
+        DataDirectory = options.DataDir,
+        Headless = options.Headless,
+    });
+
+    public static int Run(LaunchOptions options)
+    {
+        using var world = CreateWorld(options);
+        var game = Composition.Compose(world, options);
+        long maxFrames = options.Frames ?? long.MaxValue;
+        if (options.Headless)
+        {
+            HeadlessHost.Run(world, () => game.ShouldExit, maxFrames);
+            return game.ExitCode;
+        }
+        if (!WindowHost.HasDisplay())
+        {
+            Console.Error.WriteLine("Sumway: no display found (DISPLAY / WAYLAND_DISPLAY unset). Run it on a desktop, under xvfb-run, or with --headless.");
+            return 1;
+        }
+        var host = new WindowHost(new WindowSettings("Sumway", options.Width, options.Height)
+        {
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotAt = options.ScreenshotAt,
+        });
+        host.Run(world, () => game.ShouldExit, maxFrames);
+        return game.ExitCode;
+    }
+}

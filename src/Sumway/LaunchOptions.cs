@@ -1,0 +1,82 @@
+using System.Globalization;
+
+/// <summary>The game's command line.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public bool Autoplay { get; init; }
+    public int? Levels { get; init; }
+    public long? Frames { get; init; }
+    public string? DataDir { get; init; }
+    public int Seed { get; init; } = 1;
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string? ScreenshotPath { get; init; }
+    public double ScreenshotAt { get; init; }
+
+    public const string Usage = """
+        Usage: Sumway [options]
+          --headless              no window and no audio device; simulated clock
+          --autoplay              a built-in player starts and steers the runs
+          --levels N              exit after N ended runs, printing one JSON line per run
+          --frames N              run N frames, then exit
+          --data-dir DIR          folder for preferences and save data
+          --seed N                seed of the random source (default 1)
+          --size WxH              window size (default 540x960)
+          --screenshot PATH       write a PNG of the window ...
+          --screenshot-at SECONDS ... at this game time (default 0)
+          --help                  this text
+        """;
+
+    /// <summary>Parses the arguments; on a mistake returns null and a message.</summary>
+    public static LaunchOptions? Parse(string[] args, out string? error)
+    {
+        error = null;
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--headless": o = o with { Headless = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--levels":
+                    if (!TryInt(Next(), out int levels) || levels < 1) { error = "--levels needs a positive number"; return null; }
+                    o = o with { Levels = levels }; break;
+                case "--frames":
+                    if (!long.TryParse(Next(), CultureInfo.InvariantCulture, out long frames) || frames < 0) { error = "--frames needs a number"; return null; }
+                    o = o with { Frames = frames }; break;
+                case "--data-dir":
+                    var dir = Next();
+                    if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder"; return null; }
+                    o = o with { DataDir = dir }; break;
+                case "--seed":
+                    if (!TryInt(Next(), out int seed)) { error = "--seed needs a number"; return null; }
+                    o = o with { Seed = seed }; break;
+                case "--size":
+                    var size = Next()?.Split('x', 'X');
+                    if (size is not { Length: 2 } || !TryInt(size[0], out int w) || !TryInt(size[1], out int h) || w < 64 || h < 64)
+                    { error = "--size needs WIDTHxHEIGHT, at least 64x64"; return null; }
+                    o = o with { Width = w, Height = h }; break;
+                case "--screenshot":
+                    var path = Next();
+                    if (string.IsNullOrWhiteSpace(path)) { error = "--screenshot needs a path"; return null; }
+                    o = o with { ScreenshotPath = path }; break;
+                case "--screenshot-at":
+                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out double at) || at < 0)
+                    { error = "--screenshot-at needs seconds"; return null; }
+                    o = o with { ScreenshotAt = at }; break;
+                default:
+                    error = $"unknown option '{a}'"; return null;
+            }
+        }
+        return o;
+    }
+
+    static bool TryInt(string? s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v);
+}

@@ -1,0 +1,15 @@
+using Sumway.Engine;
+
+if (args.Contains("--help") || args.Contains("-h"))
+{
+    Console.WriteLine(LaunchOptions.Usage);
+    return 0;
+}
+var options = LaunchOptions.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine($"Sumway: {error}");
+    Console.Error.WriteLine(LaunchOptions.Usage);
+    return 2;
+}
+return GameHost.Run(options);
