@@ -25,6 +25,7 @@ public sealed class World : IDisposable
         Physics = new PhysicsWorld(this);
         Input = new InputState();
         Ui = new UiSystem(this);
+        Screen = new Screen();
     }
 
     public WorldOptions Options { get; }
@@ -36,6 +37,7 @@ public sealed class World : IDisposable
     public PhysicsWorld Physics { get; }
     public InputState Input { get; }
     public UiSystem Ui { get; }
+    public Screen Screen { get; }
     internal SequenceRunner Sequences { get; }
 
     /// <summary>Draws the scene after the late callbacks; null when headless.</summary>

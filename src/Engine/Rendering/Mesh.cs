@@ -28,6 +28,7 @@ public sealed class Mesh
     Vector3[] _normals = Array.Empty<Vector3>();
     Vector2[] _uv = Array.Empty<Vector2>();
     int[] _triangles = Array.Empty<int>();
+    int[][] _subMeshes = { Array.Empty<int>() };
 
     public Mesh(string name = "Mesh") => Name = name;
 
@@ -62,10 +63,25 @@ public sealed class Mesh
         set { _uv = value; Version++; }
     }
 
+    /// <summary>All triangle indices, over every sub-mesh.</summary>
     public int[] Triangles
     {
         get => _triangles;
-        set { _triangles = value; TopologyVersion++; Version++; }
+        set { _triangles = value; _subMeshes = new[] { value }; TopologyVersion++; Version++; }
+    }
+
+    /// <summary>Index lists drawn with the renderer's material of the same index (a cut face gets its own).</summary>
+    public int SubMeshCount => _subMeshes.Length;
+
+    public int[] GetTriangles(int subMesh) => _subMeshes[subMesh];
+
+    public void SetSubMeshes(params int[][] subMeshes)
+    {
+        if (subMeshes.Length == 0) subMeshes = new[] { Array.Empty<int>() };
+        _subMeshes = subMeshes;
+        _triangles = subMeshes.Length == 1 ? subMeshes[0] : subMeshes.SelectMany(s => s).ToArray();
+        TopologyVersion++;
+        Version++;
     }
 
     /// <summary>Call after writing into the arrays in place.</summary>
@@ -77,6 +93,7 @@ public sealed class Mesh
         _normals = Array.Empty<Vector3>();
         _uv = Array.Empty<Vector2>();
         _triangles = Array.Empty<int>();
+        _subMeshes = new[] { _triangles };
         TopologyVersion++;
         Version++;
         Bounds = default;
@@ -117,6 +134,7 @@ public sealed class Mesh
             _normals = (Vector3[])_normals.Clone(),
             _uv = (Vector2[])_uv.Clone(),
             _triangles = (int[])_triangles.Clone(),
+            _subMeshes = _subMeshes.Select(t => (int[])t.Clone()).ToArray(),
             Bounds = Bounds,
             IsDynamic = IsDynamic,
         };
