@@ -34,7 +34,7 @@ internal sealed class TweenTestWorld : IDisposable
         return -1;
     }
 
-    public GameObject Object(string name = "target") => World.CreateObject(name);
+    public GameObject Object(string name = "target", Transform? parent = null) => World.CreateObject(name, parent);
 
     public void Dispose() => World.Dispose();
 }
