@@ -45,6 +45,12 @@ public sealed class World : IDisposable
     public ApplicationInfo App { get; }
     public Resources Resources { get; }
     public Preferences Preferences { get; }
+    /// <summary>Ambient light, fog, sky and rendering resolution of this world.</summary>
+    public RenderSettings RenderSettings { get; } = new();
+    /// <summary>The rendering components that are live, kept for the renderer.</summary>
+    public RenderRegistry Rendering { get; } = new();
+    /// <summary>Figures of the last drawn frame (zero when headless).</summary>
+    public RenderStats RenderStats { get; } = new();
     internal SequenceRunner Sequences { get; }
 
     /// <summary>Draws the scene after the late callbacks; null when headless.</summary>
