@@ -35,7 +35,7 @@ public sealed class WindowHost(WindowSettings settings)
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
         var previousRenderer = world.Renderer;
-        var renderer = new RaylibRenderer(world.Log, TextDrawerFactory?.Invoke() ?? new DefaultTextDrawer());
+        var renderer = new RaylibRenderer(world, TextDrawerFactory?.Invoke() ?? new DefaultTextDrawer());
         var screenshot = new ScreenshotWriter(settings.ScreenshotPath, settings.ScreenshotAt, world.Log);
         world.Renderer = renderer;
         try

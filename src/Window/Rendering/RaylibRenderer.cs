@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Sumway.Engine;
 using Sumway.Engine.Rendering;
+using Sumway.Window.Ui;
 using RlMaterial = Raylib_cs.Material;
 using Material = Sumway.Engine.Rendering.Material;
 
@@ -26,6 +27,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     readonly ParticleDrawer _particles;
     readonly LabelDrawer _labels;
     readonly SkyDrawer _sky;
+    readonly UiPainter _ui;
     readonly List<Camera> _cameras = new();
     readonly List<(MeshRenderer r, int part, Material m)> _opaque = new(), _outlined = new();
     readonly List<(float depth, MeshRenderer r, int part, Material m)> _transparent = new();
@@ -37,13 +39,15 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     int _lastSurfaceVersion;
     RenderStats? _stats;
 
-    public RaylibRenderer(Log log, ITextDrawer text)
+    public RaylibRenderer(World world, ITextDrawer text)
     {
+        var log = world.Log;
         _log = log;
+        _ui = new UiPainter(log, world.Resources.Root);
         _shader = new LitShader();
         if (!_shader.Valid) _log.Error("The 3D shader did not compile; meshes are drawn unlit.");
         _meshes = new GpuMeshCache(log);
-        _textures = new TextureCache(log);
+        _textures = new TextureCache(log, world.Resources.Root);
         _particles = new ParticleDrawer();
         _labels = new LabelDrawer(text);
         _sky = new SkyDrawer(_textures);
@@ -93,7 +97,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 DrawScene(world, w, h);
             }
             stats.Labels = _labels.Draw(world, Camera.Main(world), w, h);
-            UiPainter.Draw(world);
+            _ui.Draw(world);
         }
         catch (Exception e)
         {
@@ -232,6 +236,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        _ui.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _particles.Dispose();

@@ -3,13 +3,18 @@ using Sumway.Engine;
 
 namespace Sumway.Window.Rendering;
 
-/// <summary>Pictures for materials, loaded once by resource path from the assets folder beside the executable.</summary>
+/// <summary>Pictures for materials, loaded once by resource path from the packed assets folder.</summary>
 internal sealed class TextureCache : IDisposable
 {
     readonly Dictionary<string, Texture2D?> _textures = new();
     readonly Log _log;
+    readonly string _root;
 
-    public TextureCache(Log log) => _log = log;
+    public TextureCache(Log log, string assetRoot)
+    {
+        _log = log;
+        _root = assetRoot;
+    }
 
     /// <summary>The texture for a resource path, or null (logged once) when the file is missing or unreadable.</summary>
     public Texture2D? Get(string resourcePath)
@@ -22,7 +27,7 @@ internal sealed class TextureCache : IDisposable
 
     Texture2D? Load(string resourcePath)
     {
-        var file = Path.Combine(AppContext.BaseDirectory, "assets", resourcePath);
+        var file = Path.Combine(_root, resourcePath);
         if (!Path.HasExtension(file)) file += ".png";
         if (!File.Exists(file))
         {
