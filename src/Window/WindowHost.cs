@@ -54,7 +54,7 @@ public sealed class WindowHost(WindowSettings settings)
                 world.RunFrame(dt);
                 screenshot.OnFrameDrawn(world);
                 AfterFrameDrawn?.Invoke(world);
-                renderer.EndFrame();
+                renderer.EndFrame(world.RenderStats);
                 frames++;
 
                 double work = clock.Elapsed.TotalSeconds - start;
