@@ -33,7 +33,8 @@ public class SequenceTests
         var (world, host) = Setup();
         world.RunFrame(0.01);
         host.Journal.Clear();
-        host.StartCoroutine(Phases(host.Journal));
+        host.StartCoroutine(AfterFixedStep(host.Journal));
+        host.StartCoroutine(NextFrameThenEnd(host.Journal));
         world.FrameRendered += () => host.Journal.Add("rendered");
         world.Destroy(world.CreateObject("doomed"));
         world.ObjectDestroyed += go => host.Journal.Add("destroyed " + go.Name);
@@ -45,11 +46,15 @@ public class SequenceTests
         ], host.Journal);
     }
 
-    static IEnumerator Phases(List<string> journal)
+    static IEnumerator AfterFixedStep(List<string> journal)
     {
         journal.Add("started");
         yield return WaitForFixedUpdate.Instance;
         journal.Add("after fixed step");
+    }
+
+    static IEnumerator NextFrameThenEnd(List<string> journal)
+    {
         yield return null;
         journal.Add("next frame");
         yield return WaitForEndOfFrame.Instance;
@@ -269,5 +274,52 @@ public class SequenceTests
         Assert.Throws<InvalidOperationException>(() => host.StartCoroutine(host.Counting("x")));
         world.RunFrame(1 / 60.0);
         Assert.Empty(host.Journal);
+    }
+
+    /// <summary>Starts one sequence from inside its first Update and notes the frames it runs in.</summary>
+    sealed class StartsInUpdate(Func<Wait?> wait) : Component
+    {
+        public readonly List<long> Frames = new();
+        bool _started;
+        protected internal override void Update()
+        {
+            if (_started) return;
+            _started = true;
+            StartCoroutine(Run());
+        }
+
+        IEnumerator Run()
+        {
+            Frames.Add(Clock.FrameCount);
+            yield return wait();
+            Frames.Add(Clock.FrameCount);
+        }
+    }
+
+    public static TheoryData<string> WaitsOfNoTime => new() { "null", "seconds 0", "realtime 0", "until later" };
+
+    [Theory]
+    [MemberData(nameof(WaitsOfNoTime))]
+    public void A_per_frame_wait_yielded_during_a_frame_resumes_no_earlier_than_the_next_frame(string kind)
+    {
+        var world = new World();
+        bool flag = false;
+        Func<Wait?> wait = kind switch
+        {
+            "null" => () => null,
+            "seconds 0" => () => new WaitForSeconds(0f),
+            "realtime 0" => () => new WaitForSecondsRealtime(0f),
+            _ => () => new WaitUntil(() => flag),
+        };
+        var c = world.CreateObject("c").AddComponent(new StartsInUpdate(wait)) as StartsInUpdate;
+        world.CreateObject("d").AddComponent(new FlagSetter(() => flag = true)); // sets the flag after c's Update
+        world.RunFrame(1 / 60.0);
+        world.RunFrame(1 / 60.0);
+        Assert.Equal([1L, 2L], c!.Frames);
+    }
+
+    sealed class FlagSetter(Action set) : Component
+    {
+        protected internal override void Update() => set();
     }
 }
