@@ -322,4 +322,32 @@ public class SequenceTests
     {
         protected internal override void Update() => set();
     }
+
+    sealed class StartsOnTheWayOut : Component
+    {
+        public int Steps;
+        protected internal override void OnDisable() => StartCoroutine(Forever());
+        protected internal override void OnDestroy() => StartCoroutine(Forever());
+        IEnumerator Forever() { while (true) { Steps++; yield return null; } }
+    }
+
+    [Fact]
+    public void Sequences_started_by_disable_or_destroy_callbacks_do_not_outlive_their_component()
+    {
+        var world = new World();
+        var log = new LogRecorder(world.Log);
+        var c = world.CreateObject("c").AddComponent<StartsOnTheWayOut>();
+        world.Destroy(c.GameObject);
+        world.RunFrame(1 / 60.0);
+        int afterDestroy = c.Steps;
+        for (int i = 0; i < 3; i++) world.RunFrame(1 / 60.0);
+        Assert.Equal(afterDestroy, c.Steps);
+        Assert.Empty(log.Errors);
+
+        var d = world.CreateObject("d").AddComponent<StartsOnTheWayOut>();
+        d.GameObject.SetActive(false); // starting on an inactive object is refused and logged, never run
+        world.RunFrame(1 / 60.0);
+        Assert.Equal(0, d.Steps);
+        Assert.Equal(1, log.Count(LogType.Exception, "inactive"));
+    }
 }
