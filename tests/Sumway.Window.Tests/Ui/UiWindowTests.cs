@@ -1,0 +1,120 @@
+using System.Numerics;
+using Sumway.Engine;
+using Sumway.Engine.Ui;
+
+namespace Sumway.Window.Tests.Ui;
+
+[Collection("Window")]
+public class UiWindowTests
+{
+    sealed class SurfaceRecorder : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerUpHandler
+    {
+        public readonly List<string> Events = new();
+        public float DraggedX;
+        public void OnPointerDown(PointerEventData e) => Events.Add("down");
+        public void OnBeginDrag(PointerEventData e) => Events.Add("begin");
+        public void OnDrag(PointerEventData e) { DraggedX += e.Delta.X; if (Events[^1] != "drag") Events.Add("drag"); }
+        public void OnEndDrag(PointerEventData e) => Events.Add("end");
+        public void OnPointerUp(PointerEventData e) => Events.Add("up");
+    }
+
+    static World NewWorld()
+    {
+        var world = new World(new WorldOptions { AssetDirectory = Path.Combine(AppContext.BaseDirectory, "assets") });
+        world.Log.WriteToConsole = false;
+        return world;
+    }
+
+    [WindowFact]
+    public void In_a_real_window_presses_and_drags_reach_the_right_elements_and_the_interface_is_drawn()
+    {
+        using var world = NewWorld();
+        using var loop = new RaylibLoop(world, 540, 960);
+        var sample = new UiSample(world);
+        var surface = sample.Surface.GameObject.AddComponent<SurfaceRecorder>();
+        int startClicks = 0;
+        sample.StartNumber.OnClick += () => startClicks++;
+        for (int i = 0; i < 3; i++) loop.Frame(new Vector2(10, 10), false);
+
+        // A drag across the empty middle goes to the surface.
+        loop.Frame(new Vector2(100, 600), true);
+        for (int i = 1; i <= 10; i++) loop.Frame(new Vector2(100 + 20 * i, 600), true);
+        loop.Frame(new Vector2(300, 600), false);
+        Assert.Equal(new[] { "down", "begin", "drag", "up", "end" }, surface.Events);
+        Assert.Equal(200f, surface.DraggedX, 3);
+
+        // A tap on the start-number button (centre at reference (280, 330) = (140, 165) pixels) clicks it, not the surface.
+        var centre = sample.StartNumber.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Assert.Equal(140f, centre.X, 1);
+        Assert.Equal(165f, centre.Y, 1);
+        surface.Events.Clear();
+        loop.Frame(centre, true);
+        using (var pressed = loop.Capture())
+        {
+            var c = pressed.At(140, 120);
+            // Pressed tint: the orange darkened to 78 %.
+            Assert.InRange(c.R, 185, 210);
+            Assert.InRange(c.G, 105, 130);
+        }
+        loop.Frame(centre, false);
+        Assert.Equal(1, startClicks);
+        Assert.Empty(surface.Events);
+
+        loop.Frame();
+        using var shot = loop.Capture();
+        shot.Save(RaylibLoop.ShotPath("ui-sample.png"));
+        var button = shot.At(140, 120);
+        Assert.InRange(button.R, 245, 255);
+        Assert.InRange(button.G, 140, 160);
+        var sky = shot.At(20, 500);
+        Assert.Equal((120, 180, 230), (sky.R, sky.G, sky.B));
+        Assert.True(CountBright(shot, 100, 340, 860, 900) > 200, "the level label's white letters are drawn");
+    }
+
+    [WindowFact]
+    public void Japanese_and_Chinese_text_draws_with_the_system_font_when_there_is_one()
+    {
+        using var world = NewWorld();
+        using var loop = new RaylibLoop(world, 540, 960);
+        var canvas = UiBuilder.Canvas(world, "Canvas");
+        var label = UiBuilder.Label(canvas, "カーソル画像が設定されていないよ！中文", 80, Color.White, new Vector2(1080, 200));
+        loop.Frame();
+        loop.Frame();
+
+        var fonts = loop.Painter.Fonts;
+        if (fonts.Cjk == null)
+        {
+            // Without a system CJK font the characters fall back to boxes; the run must go on all the same.
+            Assert.False(fonts.Covers('カ'));
+            return;
+        }
+        Assert.True(fonts.Covers('カ') && fonts.Covers('中') && fonts.Covers('A'));
+        var atlas = fonts.Atlas(bold: true, 40);
+        Assert.NotNull(atlas);
+        Assert.True(atlas!.TryGet('画', out var g) && g.Source.Width > 0);
+        Assert.True(atlas.TryGet('A', out var a) && a.Source.Width > 0);
+
+        // New characters arriving later rebuild the atlas once, not every frame.
+        int builds = fonts.AtlasBuilds;
+        label.Text = "新しい文字";
+        loop.Frame();
+        loop.Frame();
+        loop.Frame();
+        Assert.Equal(builds + 1, fonts.AtlasBuilds);
+        using var shot = loop.Capture();
+        shot.Save(RaylibLoop.ShotPath("ui-cjk.png"));
+        Assert.True(CountBright(shot, 60, 440, 480, 520) > 150, "the Japanese glyphs are drawn");
+    }
+
+    static int CountBright(RaylibLoop.Shot shot, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y += 2)
+            for (int x = x0; x < x1; x += 2)
+            {
+                var c = shot.At(x, y);
+                if (c.R > 230 && c.G > 230 && c.B > 230) n++;
+            }
+        return n;
+    }
+}
