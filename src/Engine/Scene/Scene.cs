@@ -207,6 +207,8 @@ public sealed class Scene
         if (c.Live) Disable(c);
         if (c.Awoken) Invoke(c, static x => x.OnDestroy());
         c.IsDestroyed = true;
+        // Sequences its disable or destroy callbacks started would otherwise outlive it.
+        _world.Sequences.StopAll(c);
         _pendingStart.Remove(c);
         c.GameObject.RemoveComponent(c);
     }
