@@ -199,8 +199,12 @@ public sealed class UiSystem
     {
         for (var t = start?.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.ComponentList)
+            var components = t.GameObject.ComponentList;
+            for (int ci = 0; ci < components.Count; ci++)
+            {
+                var c = components[ci];
                 if (c is T && c.IsActiveAndEnabled) return t.GameObject;
+            }
         }
         return null;
     }
@@ -210,8 +214,12 @@ public sealed class UiSystem
     {
         if (target.IsDestroyed || !target.ActiveInHierarchy) return;
         _handlerScratch.Clear();
-        foreach (var c in target.ComponentList)
+        var components = target.ComponentList;
+        for (int ci = 0; ci < components.Count; ci++)
+        {
+            var c = components[ci];
             if (c is T && c.IsActiveAndEnabled) _handlerScratch.Add(c);
+        }
         var handlers = _handlerScratch.ToArray();
         foreach (var c in handlers)
         {
@@ -228,8 +236,10 @@ public sealed class UiSystem
         public bool Visit(GameObject go, in UiNode node)
         {
             if (!node.BlocksRaycasts) return true; // children may sit in a group that ignores this one
-            foreach (var c in go.ComponentList)
+            var components = go.ComponentList;
+            for (int ci = 0; ci < components.Count; ci++)
             {
+                var c = components[ci];
                 if (c is not Graphic { Enabled: true, IsDestroyed: false, RaycastTarget: true } g) continue;
                 if (Matrix3x2.Invert(node.ToScreen, out var inv) && node.Rect.Contains(Vector2.Transform(point, inv)))
                     Hit = g;

@@ -152,8 +152,12 @@ public sealed class UiPainter : IDisposable
         public bool Visit(GameObject go, in UiNode node)
         {
             if (node.Alpha <= 0f) return false; // a fully faded group hides its subtree
-            foreach (var c in go.ComponentList)
+            var components = go.ComponentList;
+            for (int ci = 0; ci < components.Count; ci++)
+            {
+                var c = components[ci];
                 if (c is Graphic { Enabled: true, IsDestroyed: false } g) painter.DrawGraphic(g, node);
+            }
             return true;
         }
     }

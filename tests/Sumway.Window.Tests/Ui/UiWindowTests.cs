@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sumway.Engine;
 using Sumway.Engine.Ui;
+using Sumway.Window.Ui;
 
 namespace Sumway.Window.Tests.Ui;
 
@@ -29,7 +30,7 @@ public class UiWindowTests
     public void In_a_real_window_presses_and_drags_reach_the_right_elements_and_the_interface_is_drawn()
     {
         using var world = NewWorld();
-        using var loop = new RaylibLoop(world, 540, 960);
+        using var loop = new InterfaceWindow(world, 540, 960);
         var sample = new UiSample(world);
         var surface = sample.Surface.GameObject.AddComponent<SurfaceRecorder>();
         int startClicks = 0;
@@ -49,7 +50,7 @@ public class UiWindowTests
         Assert.Equal(165f, centre.Y, 1);
         surface.Events.Clear();
         loop.Frame(centre, true);
-        using (var pressed = loop.Capture())
+        using (var pressed = loop.Grab())
         {
             var c = pressed.At(140, 120);
             // Pressed tint: the orange darkened to 78 %.
@@ -61,8 +62,8 @@ public class UiWindowTests
         Assert.Empty(surface.Events);
 
         loop.Frame();
-        using var shot = loop.Capture();
-        shot.Save(RaylibLoop.ShotPath("ui-sample.png"));
+        using var shot = loop.Grab();
+        shot.Save(Shots.Path("ui-sample.png"));
         var button = shot.At(140, 120);
         Assert.InRange(button.R, 245, 255);
         Assert.InRange(button.G, 140, 160);
@@ -75,7 +76,7 @@ public class UiWindowTests
     public void Japanese_and_Chinese_text_draws_with_the_system_font_when_there_is_one()
     {
         using var world = NewWorld();
-        using var loop = new RaylibLoop(world, 540, 960);
+        using var loop = new InterfaceWindow(world, 540, 960);
         var canvas = UiBuilder.Canvas(world, "Canvas");
         var label = UiBuilder.Label(canvas, "カーソル画像が設定されていないよ！中文", 80, Color.White, new Vector2(1080, 200));
         loop.Frame();
@@ -101,12 +102,12 @@ public class UiWindowTests
         loop.Frame();
         loop.Frame();
         Assert.Equal(builds + 1, fonts.AtlasBuilds);
-        using var shot = loop.Capture();
-        shot.Save(RaylibLoop.ShotPath("ui-cjk.png"));
+        using var shot = loop.Grab();
+        shot.Save(Shots.Path("ui-cjk.png"));
         Assert.True(CountBright(shot, 60, 440, 480, 520) > 150, "the Japanese glyphs are drawn");
     }
 
-    static int CountBright(RaylibLoop.Shot shot, int x0, int y0, int x1, int y1)
+    static int CountBright(InterfaceWindow.Capture shot, int x0, int y0, int x1, int y1)
     {
         int n = 0;
         for (int y = y0; y < y1; y += 2)
