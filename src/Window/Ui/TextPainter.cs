@@ -1,3 +1,4 @@
+using System.Text;
 using Sumway.Engine;
 using Sumway.Engine.Ui;
 using Sumway.Window.Ui.Fonts;
@@ -24,12 +25,14 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
         var atlas = fonts.Atlas(label.Bold, pixels);
         if (atlas == null) return;
 
-        float maxWidth = SplitLines(text, atlas, size);
+        float wrap = label.WordWrap ? MathF.Abs(r.Width) : float.PositiveInfinity;
+        float maxWidth = SplitLines(text, atlas, size, wrap);
         float advance = size * label.LineSpacing;
         float blockHeight = size + (_lines.Count - 1) * advance;
         if (label.ShrinkToFit && maxWidth > 0f && blockHeight > 0f)
         {
-            float f = MathF.Min(1f, MathF.Min(MathF.Abs(r.Width) / maxWidth, MathF.Abs(r.Height) / blockHeight));
+            float byWidth = label.WordWrap ? 1f : MathF.Abs(r.Width) / maxWidth;
+            float f = MathF.Min(1f, MathF.Min(byWidth, MathF.Abs(r.Height) / blockHeight));
             if (f < 1f)
             {
                 size *= f;
@@ -37,7 +40,7 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
                 blockHeight *= f;
                 maxWidth *= f;
                 atlas = fonts.Atlas(label.Bold, size * batch.Scale) ?? atlas;
-                SplitLines(text, atlas, size);
+                SplitLines(text, atlas, size, wrap);
             }
         }
 
@@ -58,7 +61,18 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
         DrawLines(text, atlas, size, advance, top, r, column, 0f, 0f, QuadBatch.ToRaylib(label.DrawColor, alpha));
     }
 
-    float SplitLines(string text, FontAtlas atlas, float size)
+    /// <summary>The lines <paramref name="label"/> breaks into in a rectangle <paramref name="width"/> units wide.</summary>
+    public List<string> BreakLines(Label label, float width)
+    {
+        fonts.Require(label.Text);
+        var atlas = fonts.Atlas(label.Bold, label.FontSize);
+        if (atlas == null) return new List<string> { label.Text };
+        SplitLines(label.Text, atlas, label.FontSize, label.WordWrap ? width : float.PositiveInfinity);
+        return _lines.Select(l => label.Text.Substring(l.Start, l.Length)).ToList();
+    }
+
+    /// <summary>Splits at '\n' and, when <paramref name="wrapWidth"/> is finite, before a word (or a CJK character) that would overflow.</summary>
+    float SplitLines(string text, FontAtlas atlas, float size, float wrapWidth = float.PositiveInfinity)
     {
         _lines.Clear();
         float max = 0f;
@@ -68,13 +82,50 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
             if (i < text.Length && text[i] != '\n') continue;
             int length = i - start;
             if (length > 0 && text[start + length - 1] == '\r') length--;
-            float w = Measure(text.AsSpan(start, length), atlas, size);
-            _lines.Add((start, length, w));
-            max = MathF.Max(max, w);
+            max = MathF.Max(max, Wrap(text, start, length, atlas, size, wrapWidth));
             start = i + 1;
         }
         return max;
     }
+
+    float Wrap(string text, int start, int length, FontAtlas atlas, float size, float wrapWidth)
+    {
+        int end = start + length, lineStart = start, lastBreak = -1;
+        float width = 0f, max = 0f;
+        for (int i = start; i < end;)
+        {
+            Rune.DecodeFromUtf16(text.AsSpan(i, end - i), out var rune, out int used);
+            bool space = Rune.IsWhiteSpace(rune);
+            if (IsCjk(rune.Value) && i > lineStart) lastBreak = i;
+            float advance = Advance(rune.Value, atlas, size);
+            if (!space && width + advance > wrapWidth && lastBreak > lineStart)
+            {
+                max = MathF.Max(max, AddLine(text, lineStart, lastBreak, atlas, size));
+                lineStart = lastBreak;
+                while (lineStart < end && text[lineStart] == ' ') lineStart++;
+                lastBreak = -1;
+                width = Measure(text.AsSpan(lineStart, i - lineStart), atlas, size);
+                continue;
+            }
+            width += advance;
+            i += used;
+            if (space) lastBreak = i;
+        }
+        return MathF.Max(max, AddLine(text, lineStart, end, atlas, size));
+    }
+
+    float AddLine(string text, int from, int to, FontAtlas atlas, float size)
+    {
+        while (to > from && text[to - 1] == ' ') to--;
+        float w = Measure(text.AsSpan(from, to - from), atlas, size);
+        _lines.Add((from, to - from, w));
+        return w;
+    }
+
+    static bool IsCjk(int cp) => cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF;
+
+    static float Advance(int cp, FontAtlas atlas, float size) =>
+        atlas.TryGet(cp, out var g) ? g.Advance * (size / atlas.PixelSize) : FontLibrary.MissingAdvance(size);
 
     static float Measure(ReadOnlySpan<char> line, FontAtlas atlas, float size)
     {

@@ -33,6 +33,7 @@ public sealed class UiPainter : IDisposable
     }
 
     internal FontLibrary Fonts { get; }
+    internal TextPainter Text => _text;
 
     /// <summary>Quads drawn by the last <see cref="Draw"/>.</summary>
     public int LastQuadCount => _batch.QuadCount;

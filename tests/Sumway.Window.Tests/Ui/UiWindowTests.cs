@@ -107,6 +107,42 @@ public class UiWindowTests
         Assert.True(CountBright(shot, 60, 440, 480, 520) > 150, "the Japanese glyphs are drawn");
     }
 
+    [WindowFact]
+    public void Wrapped_text_breaks_between_words_and_between_CJK_characters_but_keeps_explicit_lines()
+    {
+        using var world = NewWorld();
+        using var window = new InterfaceWindow(world, 540, 960);
+        var canvas = UiBuilder.Canvas(world, "Canvas");
+        var label = UiBuilder.Label(canvas, "", 40, Color.White);
+        label.WordWrap = true;
+        var text = window.Painter.Text;
+
+        label.Text = "Watch an ad to get x3 money";
+        var lines = text.BreakLines(label, 300);
+        Assert.True(lines.Count >= 2, string.Join("|", lines));
+        Assert.All(lines, l => Assert.False(l.StartsWith(' ') || l.EndsWith(' ')));
+        Assert.Equal(label.Text, string.Join(" ", lines));
+        Assert.All(lines, l => Assert.True(window.Painter.Fonts.MeasureLine(l, 40, true) <= 300.5f, l));
+
+        label.Text = "Unbreakable_long_word";
+        Assert.Single(text.BreakLines(label, 100)); // overflows rather than cutting a word
+
+        label.Text = "一行目\n二行目";
+        Assert.Equal(new[] { "一行目", "二行目" }, text.BreakLines(label, 1000));
+
+        if (window.Painter.Fonts.Cjk != null)
+        {
+            label.Text = "オフラインボーナスを受け取る";
+            lines = text.BreakLines(label, 200);
+            Assert.True(lines.Count >= 3);
+            Assert.Equal(label.Text, string.Concat(lines));
+        }
+
+        label.WordWrap = false;
+        label.Text = "Watch an ad to get x3 money";
+        Assert.Single(text.BreakLines(label, 100));
+    }
+
     static int CountBright(InterfaceWindow.Capture shot, int x0, int y0, int x1, int y1)
     {
         int n = 0;
