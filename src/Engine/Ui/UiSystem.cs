@@ -52,16 +52,27 @@ public sealed class UiSystem
     public void RemoveObserver(IPointerObserver observer) => _observers.Remove(observer);
 
     /// <summary>
-    /// A picture by resource path below the asset folder ("Sprites/Coin"), loaded once; null (logged once)
-    /// when it's missing, so the image draws as a flat rectangle.
+    /// A picture by resource path below the asset folder ("Sprites/Coin"), loaded once; null (logged once) when it's
+    /// missing or not a PNG, so the image draws as a flat rectangle. The same as <c>world.Resources.Load&lt;Sprite&gt;</c>, cached.
     /// </summary>
     public Sprite? LoadSprite(string resourcePath)
     {
         if (_sprites.TryGetValue(resourcePath, out var cached)) return cached;
-        var root = _world.Options.AssetDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets");
-        var sprite = Sprite.FromFile(Path.Combine(root, resourcePath + ".png"), _world.Log, Path.GetFileName(resourcePath));
+        var sprite = _world.Resources.Load<Sprite>(resourcePath);
         _sprites[resourcePath] = sprite;
         return sprite;
+    }
+
+    /// <summary>Teaches the world's resources to load PNG files as sprites.</summary>
+    internal void RegisterResourceKinds(Resources resources)
+    {
+        string root = resources.Root;
+        var log = _world.Log;
+        resources.RegisterLoader<Sprite>(".png", (bytes, key) =>
+        {
+            var file = ResourcePath.FileOf(root, key, ".png");
+            return file == null ? null : Sprite.FromPng(bytes, file, Path.GetFileName(key), log);
+        });
     }
 
     /// <summary>The topmost raycast target at a screen point, or null.</summary>
