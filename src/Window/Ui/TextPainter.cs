@@ -6,6 +6,10 @@ using Sumway.Window.Ui.Fonts;
 namespace Sumway.Window.Ui;
 
 /// <summary>Lays out and draws labels: lines at '\n', nine-way alignment, optional shrink to fit and outline.</summary>
+/// <summary>How a block of text is set: size in own-space units, face, placement, fitting and outline.</summary>
+internal readonly record struct TextStyle(float Size, bool Bold, TextAnchor Alignment, bool Wrap, bool Shrink, float LineSpacing,
+    Color Color, bool Outline, Color OutlineColor, float OutlineWidth);
+
 internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
 {
     static readonly (float X, float Y)[] OutlineDirections =
@@ -15,36 +19,38 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
 
     readonly List<(int Start, int Length, float Width)> _lines = new();
 
-    public void Draw(Label label, Rect r, float alpha)
+    public void Draw(Label label, Rect r, float alpha) =>
+        DrawText(label.Text, new TextStyle(label.FontSize, label.Bold, label.Alignment, label.WordWrap, label.ShrinkToFit,
+            label.LineSpacing, label.DrawColor, label.Outline, label.OutlineColor, label.OutlineWidth), r, alpha);
+
+    /// <summary>Draws <paramref name="text"/> in the rectangle <paramref name="r"/> of the batch's current own space.</summary>
+    public void DrawText(string text, in TextStyle style, Rect r, float alpha)
     {
-        string text = label.Text;
-        if (string.IsNullOrEmpty(text) || label.FontSize <= 0f) return;
+        if (string.IsNullOrEmpty(text) || style.Size <= 0f) return;
         fonts.Require(text);
-        float size = label.FontSize;
-        float pixels = size * batch.Scale;
-        var atlas = fonts.Atlas(label.Bold, pixels);
+        float size = style.Size;
+        var atlas = fonts.Atlas(style.Bold, size * batch.Scale);
         if (atlas == null) return;
 
-        float wrap = label.WordWrap ? MathF.Abs(r.Width) : float.PositiveInfinity;
+        float wrap = style.Wrap ? MathF.Abs(r.Width) : float.PositiveInfinity;
         float maxWidth = SplitLines(text, atlas, size, wrap);
-        float advance = size * label.LineSpacing;
+        float advance = size * style.LineSpacing;
         float blockHeight = size + (_lines.Count - 1) * advance;
-        if (label.ShrinkToFit && maxWidth > 0f && blockHeight > 0f)
+        if (style.Shrink && maxWidth > 0f && blockHeight > 0f)
         {
-            float byWidth = label.WordWrap ? 1f : MathF.Abs(r.Width) / maxWidth;
+            float byWidth = style.Wrap ? 1f : MathF.Abs(r.Width) / maxWidth;
             float f = MathF.Min(1f, MathF.Min(byWidth, MathF.Abs(r.Height) / blockHeight));
             if (f < 1f)
             {
                 size *= f;
                 advance *= f;
                 blockHeight *= f;
-                maxWidth *= f;
-                atlas = fonts.Atlas(label.Bold, size * batch.Scale) ?? atlas;
+                atlas = fonts.Atlas(style.Bold, size * batch.Scale) ?? atlas;
                 SplitLines(text, atlas, size, wrap);
             }
         }
 
-        int column = (int)label.Alignment % 3, row = (int)label.Alignment / 3;
+        int column = (int)style.Alignment % 3, row = (int)style.Alignment / 3;
         float top = row switch
         {
             0 => r.YMax,
@@ -52,13 +58,24 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
             _ => r.Y + blockHeight,
         };
 
-        if (label.Outline && label.OutlineWidth > 0f)
+        if (style.Outline && style.OutlineWidth > 0f)
         {
-            var oc = QuadBatch.ToRaylib(label.OutlineColor, alpha * label.DrawColor.A);
+            var oc = QuadBatch.ToRaylib(style.OutlineColor, alpha * style.Color.A);
             foreach (var (dx, dy) in OutlineDirections)
-                DrawLines(text, atlas, size, advance, top, r, column, dx * label.OutlineWidth, dy * label.OutlineWidth, oc);
+                DrawLines(text, atlas, size, advance, top, r, column, dx * style.OutlineWidth, dy * style.OutlineWidth, oc);
         }
-        DrawLines(text, atlas, size, advance, top, r, column, 0f, 0f, QuadBatch.ToRaylib(label.DrawColor, alpha));
+        DrawLines(text, atlas, size, advance, top, r, column, 0f, 0f, QuadBatch.ToRaylib(style.Color, alpha));
+    }
+
+    /// <summary>Width of the widest line and height of the block, in units of <paramref name="size"/>.</summary>
+    public System.Numerics.Vector2 MeasureBlock(string text, float size, bool bold, float lineSpacing)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0f) return System.Numerics.Vector2.Zero;
+        fonts.Require(text);
+        var atlas = fonts.Atlas(bold, size);
+        if (atlas == null) return System.Numerics.Vector2.Zero;
+        float w = SplitLines(text, atlas, size);
+        return new System.Numerics.Vector2(w, size + (_lines.Count - 1) * size * lineSpacing);
     }
 
     /// <summary>The lines <paramref name="label"/> breaks into in a rectangle <paramref name="width"/> units wide.</summary>

@@ -30,7 +30,11 @@ public sealed class UiPainter : IDisposable
         var assets = assetDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets");
         Fonts = new FontLibrary(Path.Combine(assets, "Fonts"), log);
         _text = new TextPainter(Fonts, _batch);
+        TextDrawer = new FontTextDrawer(Fonts, ownsFonts: false);
     }
+
+    /// <summary>World-label text in the same fonts and atlases as the interface.</summary>
+    public FontTextDrawer TextDrawer { get; }
 
     internal FontLibrary Fonts { get; }
     internal TextPainter Text => _text;

@@ -143,6 +143,34 @@ public class UiWindowTests
         Assert.Single(text.BreakLines(label, 100));
     }
 
+    [WindowFact]
+    public void The_world_label_drawer_places_turns_and_measures_text_in_window_pixels()
+    {
+        using var world = NewWorld();
+        using var window = new InterfaceWindow(world, 540, 960);
+        var drawer = window.Painter.TextDrawer;
+        var small = drawer.Measure("8888", 20);
+        var big = drawer.Measure("8888", 60);
+        Assert.InRange(big.X / small.X, 2.85f, 3.15f); // whole-pixel advances at each atlas size
+        Assert.Equal(60f, big.Y, 3);
+        Assert.Equal(2 * 60f * 1.15f + 60f, drawer.Measure("1\n2\n3", 60).Y, 2);
+
+        // Centred on (270, 300) from the top left, level; and on (270, 700), turned a quarter clockwise.
+        window.Frame();
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        drawer.Draw("8888", new Vector2(270, 300), big * 0.5f, 0f, 60, Color.White);
+        drawer.Draw("8888", new Vector2(270, 700), big * 0.5f, 90f, 60, Color.White);
+        Raylib_cs.Raylib.EndDrawing();
+        using var shot = window.Grab();
+        shot.Save(Shots.Path("ui-world-text.png"));
+        // Interface coordinates count from the bottom: window y 300 is 660 from the bottom, 700 is 260.
+        Assert.True(CountBright(shot, 150, 640, 390, 680) > 100, "level text spans its width");
+        Assert.True(CountBright(shot, 250, 600, 290, 720) > 20, "level text is not tall");
+        Assert.True(CountBright(shot, 250, 140, 290, 380) > 100, "turned text spans its height");
+        Assert.Equal(0, CountBright(shot, 100, 240, 200, 280));
+    }
+
     static int CountBright(InterfaceWindow.Capture shot, int x0, int y0, int x1, int y1)
     {
         int n = 0;
