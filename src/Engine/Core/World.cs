@@ -29,6 +29,7 @@ public sealed class World : IDisposable
         App = new ApplicationInfo(DataFolder.Resolve(Options), Log, Options.Headless);
         Resources = new Resources(Options.AssetDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets"), Log,
             deterministicLoads: Options.Headless);
+        Ui.RegisterResourceKinds(Resources);
         Preferences = new Preferences(() => App.PersistentDataPath, Log);
     }
 
