@@ -107,5 +107,6 @@ public sealed class World : IDisposable
     {
         foreach (var root in Scene.Roots.ToArray()) Scene.DestroyNow(root);
         Audio?.Dispose();
+        Physics.Dispose();
     }
 }
