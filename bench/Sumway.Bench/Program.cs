@@ -2,6 +2,9 @@
 var benches = new Dictionary<string, Action>
 {
     ["loop"] = LoopBench.Run,
+    ["tweens"] = TweenBench.Run,
+    ["ui-routing"] = UiBench.Routing,
+    ["ui-draw"] = UiBench.Draw,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {

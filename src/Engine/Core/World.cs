@@ -29,6 +29,7 @@ public sealed class World : IDisposable
         App = new ApplicationInfo(DataFolder.Resolve(Options), Log, Options.Headless);
         Resources = new Resources(Options.AssetDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets"), Log,
             deterministicLoads: Options.Headless);
+        Ui.RegisterResourceKinds(Resources);
         Preferences = new Preferences(() => App.PersistentDataPath, Log);
     }
 
@@ -45,6 +46,12 @@ public sealed class World : IDisposable
     public ApplicationInfo App { get; }
     public Resources Resources { get; }
     public Preferences Preferences { get; }
+    /// <summary>Ambient light, fog, sky and rendering resolution of this world.</summary>
+    public RenderSettings RenderSettings { get; } = new();
+    /// <summary>The rendering components that are live, kept for the renderer.</summary>
+    public RenderRegistry Rendering { get; } = new();
+    /// <summary>Figures of the last drawn frame (zero when headless).</summary>
+    public RenderStats RenderStats { get; } = new();
     internal SequenceRunner Sequences { get; }
 
     /// <summary>Draws the scene after the late callbacks; null when headless.</summary>
@@ -115,6 +122,7 @@ public sealed class World : IDisposable
     {
         foreach (var root in Scene.Roots.ToArray()) Scene.DestroyNow(root);
         Audio?.Dispose();
+        Physics.Dispose();
         // Last, so that settings written by destroy callbacks are kept too.
         Preferences.SaveIfDirty();
     }

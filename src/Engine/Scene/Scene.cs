@@ -138,6 +138,7 @@ public sealed class Scene
                 Invoke(c, static x => x.Start());
             }
         }
+        _startBatch.Clear(); // don't keep the last batch (and destroyed objects) alive until the next start
     }
 
     internal void RunFixedUpdate() { RunPendingStarts(); _fixed.ForEach(_callFixed); }
