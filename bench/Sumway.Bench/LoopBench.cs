@@ -73,9 +73,17 @@ static class LoopBench
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
         Console.WriteLine($"loop: {IdleCount} idle + {UpdatingCount} updating + {FixedCount} fixed-step components, " +
-                          $"{SequenceCount} sequences, {tweens} tweens, {MeasuredFrames} frames at 60 Hz");
+                          $"{SequenceCount} sequences, {world.Tweens.ActiveCount} of {tweens} tweens running, {MeasuredFrames} frames at 60 Hz");
         Console.WriteLine($"  per frame: {watch.Elapsed.TotalMicroseconds / MeasuredFrames:F1} us, " +
                           $"{(double)allocated / MeasuredFrames:F1} bytes allocated, {GC.CollectionCount(0) - gen0} gen-0 collections");
+
+        // The first reachability query runs on the main thread; later ones are served from the cache.
+        var probe = Stopwatch.StartNew();
+        var reach = ReachabilityProbe.Check();
+        double first = probe.Elapsed.TotalMilliseconds;
+        probe.Restart();
+        for (int i = 0; i < 20; i++) ReachabilityProbe.Check();
+        Console.WriteLine($"  reachability check: first {first:F2} ms, then {probe.Elapsed.TotalMilliseconds / 20:F2} ms each ({reach})");
 
         Burst(world, root, 2_000);
         Burst(world, root, 10_000);
