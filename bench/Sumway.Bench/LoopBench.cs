@@ -99,6 +99,7 @@ static class LoopBench
         {
             objects[i] = world.CreateObject("piece", root.Transform);
             objects[i].AddComponent<Walker>();
+            if (i % 2 == 0) objects[i].AddComponent<Ticker>(); // half of them run a sequence
         }
         world.RunFrame(1 / 60.0);
         double create = watch.Elapsed.TotalMilliseconds;
@@ -106,6 +107,6 @@ static class LoopBench
         foreach (var go in objects) world.Destroy(go);
         world.RunFrame(1 / 60.0);
         double destroy = watch.Elapsed.TotalMilliseconds;
-        Console.WriteLine($"  burst of {count} updating objects: create + first frame {create:F1} ms, destroy + frame {destroy:F1} ms");
+        Console.WriteLine($"  burst of {count} updating objects (half with a sequence): create + first frame {create:F1} ms, destroy + frame {destroy:F1} ms");
     }
 }
