@@ -2,7 +2,8 @@ namespace Sumway.Engine.Tweening;
 
 /// <summary>
 /// A timeline of tweens and calls. It owns its tweens: they are not updated on their own, and each starts
-/// (reading its start value) when the timeline first reaches it. Built before it starts playing.
+/// (reading its start value) when the timeline first reaches it. Built before it starts playing, from tweens whose
+/// settings are final. The timeline itself runs at an even pace: eases belong to the tweens inside.
 /// </summary>
 public sealed class Sequence : Tween
 {
