@@ -264,7 +264,7 @@ public sealed class Scene
 
     static Transform? FindDeep(Transform t, string name)
     {
-        foreach (var c in t.Children)
+        foreach (var c in t.ChildList)
         {
             if (c.GameObject.Name == name && c.GameObject.ActiveInHierarchy) return c;
             var f = FindDeep(c, name);
