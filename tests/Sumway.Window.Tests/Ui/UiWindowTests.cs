@@ -171,6 +171,36 @@ public class UiWindowTests
         Assert.Equal(0, CountBright(shot, 100, 240, 200, 280));
     }
 
+    [WindowFact]
+    public void Without_fonts_or_with_broken_pictures_the_interface_still_draws_and_says_why()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sumway-noassets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "Sprites"));
+        File.WriteAllBytes(Path.Combine(dir, "Sprites", "Broken.png"),
+            new byte[] { 0x89, 0x50, 0x4E, 0x47, 13, 10, 26, 10, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52, 0, 0, 0, 8, 0, 0, 0, 8, 1, 2, 3 });
+        try
+        {
+            using var world = new World(new WorldOptions { AssetDirectory = dir });
+            world.Log.WriteToConsole = false;
+            var errors = new List<string>();
+            world.Log.MessageReceived += (m, _, t) => { if (t >= LogType.Error) errors.Add(m); };
+            using var window = new InterfaceWindow(world, 540, 960);
+            var canvas = UiBuilder.Canvas(world, "Canvas");
+            UiBuilder.Label(canvas, "No font", 60);
+            var img = UiBuilder.Image(canvas, "Broken", new Vector2(200, 200), Color.Red, world.Ui.LoadSprite("Sprites/Broken"));
+            img.Place(Anchor.BottomLeft, new Vector2(200, 200));
+            for (int i = 0; i < 3; i++) window.Frame();
+
+            Assert.Contains(errors, e => e.Contains("Font not found"));
+            Assert.Contains(errors, e => e.Contains("Broken"));
+            using var shot = window.Grab();
+            var c = shot.At(100, 100); // the picture could not load: a flat red rectangle stands in
+            Assert.Equal((255, 0, 0), (c.R, c.G, c.B));
+            Assert.Equal(1, errors.Count(e => e.Contains("Broken")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     static int CountBright(InterfaceWindow.Capture shot, int x0, int y0, int x1, int y1)
     {
         int n = 0;

@@ -77,10 +77,8 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
 
         const int padding = 4;
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(all, &recs, total, PixelSize, padding, 0);
-        var texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(sizeof(Rectangle) * total));
+        var texture = Pack(all, recs, total, padding);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         _font = new Font
         {
@@ -92,6 +90,54 @@ internal sealed unsafe class FontAtlas : IDisposable
             Glyphs = all,
         };
         for (int i = 0; i < total; i++) _index[all[i].Value] = i;
+    }
+
+    /// <summary>
+    /// Shelf-packs the glyph images into one white texture whose alpha is the glyph coverage (raylib's own packer
+    /// guesses a square that a few tall glyphs overflow, which corrupts memory).
+    /// </summary>
+    static Texture2D Pack(GlyphInfo* glyphs, Rectangle* recs, int count, int padding)
+    {
+        long area = 0;
+        int widest = 1;
+        for (int i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            area += (long)(img.Width + 2 * padding) * (img.Height + 2 * padding);
+            widest = Math.Max(widest, img.Width + 2 * padding);
+        }
+        int width = 64;
+        while ((long)width * width < area || width < widest) width *= 2;
+        int x = 0, y = 0, shelf = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            int w = img.Width + 2 * padding, h = img.Height + 2 * padding;
+            if (x + w > width) { x = 0; y += shelf; shelf = 0; }
+            recs[i] = new Rectangle(x + padding, y + padding, img.Width, img.Height);
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+        int height = 1;
+        while (height < y + shelf) height *= 2;
+
+        var pixels = new byte[width * height * 2];
+        for (int p = 0; p < pixels.Length; p += 2) pixels[p] = 255;
+        for (int i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            if (img.Data == null || img.Format != PixelFormat.UncompressedGrayscale) continue;
+            var src = (byte*)img.Data;
+            int rx = (int)recs[i].X, ry = (int)recs[i].Y;
+            for (int row = 0; row < img.Height; row++)
+                for (int col = 0; col < img.Width; col++)
+                    pixels[((ry + row) * width + rx + col) * 2 + 1] = src[row * img.Width + col];
+        }
+        fixed (byte* data = pixels)
+        {
+            var atlas = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            return Raylib.LoadTextureFromImage(atlas);
+        }
     }
 
     public void Dispose()
