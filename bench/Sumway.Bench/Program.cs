@@ -1,6 +1,7 @@
 // Benchmarks: `dotnet run -c Release --project bench/Sumway.Bench -- <name>`; each prints its figures.
 var benches = new Dictionary<string, Action>
 {
+    ["tweens"] = TweenBench.Run,
     ["ui-routing"] = UiBench.Routing,
     ["ui-draw"] = UiBench.Draw,
 };

@@ -122,6 +122,7 @@ public sealed class World : IDisposable
     {
         foreach (var root in Scene.Roots.ToArray()) Scene.DestroyNow(root);
         Audio?.Dispose();
+        Physics.Dispose();
         // Last, so that settings written by destroy callbacks are kept too.
         Preferences.SaveIfDirty();
     }
