@@ -73,6 +73,58 @@ public class UiWindowTests
     }
 
     [WindowFact]
+    public void The_window_host_routes_injected_presses_and_drags_and_draws_the_interface_over_the_scene()
+    {
+        using var world = NewWorld();
+        Sumway.Window.Demo.DemoScene.Build(world);
+        var sample = new UiSample(world);
+        var surface = sample.Surface.GameObject.AddComponent<SurfaceRecorder>();
+        int incomeClicks = 0;
+        sample.Income.OnClick += () => incomeClicks++;
+        sample.Surface.Color = Color.Clear;
+
+        // Frame by frame: a drag across the middle, then a tap on the income button (reference (800, 330) = (400, 165) px).
+        var script = new List<(Vector2 At, bool Down)>();
+        for (int i = 0; i < 3; i++) script.Add((new Vector2(10, 10), false));
+        for (int i = 0; i <= 10; i++) script.Add((new Vector2(100 + 20 * i, 600), true));
+        script.Add((new Vector2(300, 600), false));
+        script.Add((new Vector2(400, 165), true));
+        script.Add((new Vector2(400, 165), false));
+        script.Add((new Vector2(10, 10), false));
+        int frame = 0;
+        (byte R, byte G, byte B, byte A) pressedPixel = default, labelPixel = default;
+        var host = new WindowHost(new WindowSettings("Sumway interface test", 540, 960))
+        {
+            BeforeFrame = w =>
+            {
+                var (at, down) = script[Math.Min(frame, script.Count - 1)];
+                w.Input.SetPointer(at, down);
+            },
+            AfterFrameDrawn = w =>
+            {
+                if (frame == script.Count - 3 || frame == script.Count - 1)
+                {
+                    using var shot = new InterfaceWindow.Capture(Raylib_cs.Raylib.LoadImageFromScreen());
+                    if (frame == script.Count - 3) pressedPixel = shot.At(400, 120);
+                    else
+                    {
+                        shot.Save(Shots.Path("ui-over-scene.png"));
+                        labelPixel = shot.At(400, 120);
+                    }
+                }
+                frame++;
+            },
+        };
+        host.Run(world, () => false, script.Count);
+
+        Assert.Equal(new[] { "down", "begin", "drag", "up", "end" }, surface.Events);
+        Assert.Equal(200f, surface.DraggedX, 3);
+        Assert.Equal(1, incomeClicks);
+        // The teal button, darker while pressed.
+        Assert.True(pressedPixel.G < labelPixel.G && labelPixel.G > 170 && labelPixel.R < 80, $"{pressedPixel} then {labelPixel}");
+    }
+
+    [WindowFact]
     public void Japanese_and_Chinese_text_draws_with_the_system_font_when_there_is_one()
     {
         using var world = NewWorld();
