@@ -9,12 +9,14 @@ namespace Sumway.Window.Ui.Fonts;
 internal sealed unsafe class FontAtlas : IDisposable
 {
     readonly Dictionary<int, int> _index = new();
+    readonly HashSet<int> _embolden = new();
     Font _font;
 
-    public FontAtlas(int pixelSize, IReadOnlyList<FontFace> faces, IReadOnlyCollection<int> codepoints)
+    /// <param name="emboldenFallbacks">Bold text whose characters come from a fallback face (which has no bold) is thickened.</param>
+    public FontAtlas(int pixelSize, IReadOnlyList<FontFace> faces, IReadOnlyCollection<int> codepoints, bool emboldenFallbacks = false)
     {
         PixelSize = pixelSize;
-        Build(faces, codepoints);
+        Build(faces, codepoints, emboldenFallbacks);
     }
 
     public int PixelSize { get; }
@@ -28,14 +30,14 @@ internal sealed unsafe class FontAtlas : IDisposable
         {
             var info = _font.Glyphs[i];
             var rec = _font.Recs[i];
-            glyph = new Glyph(info.OffsetX, info.OffsetY, info.AdvanceX > 0 ? info.AdvanceX : rec.Width, rec);
+            glyph = new Glyph(info.OffsetX, info.OffsetY, info.AdvanceX > 0 ? info.AdvanceX : rec.Width, rec, _embolden.Contains(codepoint));
             return true;
         }
         glyph = default;
         return false;
     }
 
-    void Build(IReadOnlyList<FontFace> faces, IReadOnlyCollection<int> codepoints)
+    void Build(IReadOnlyList<FontFace> faces, IReadOnlyCollection<int> codepoints, bool emboldenFallbacks)
     {
         if (faces.Count == 0) return;
         // Which face draws which characters; a character no face covers goes to the first (drawn as a box later).
@@ -46,7 +48,9 @@ internal sealed unsafe class FontAtlas : IDisposable
             int chosen = 0;
             for (int f = 0; f < faces.Count; f++)
                 if (faces[f].Coverage.Has(cp)) { chosen = f; break; }
-            if (faces[chosen].Coverage.Has(cp)) perFace[chosen].Add(cp);
+            if (!faces[chosen].Coverage.Has(cp)) continue;
+            perFace[chosen].Add(cp);
+            if (emboldenFallbacks && chosen > 0) _embolden.Add(cp);
         }
 
         var parts = new List<(nint Glyphs, int Count)>();
@@ -145,8 +149,9 @@ internal sealed unsafe class FontAtlas : IDisposable
         if (_font.Glyphs != null) Raylib.UnloadFont(_font);
         _font = default;
         _index.Clear();
+        _embolden.Clear();
     }
 }
 
 /// <summary>A glyph's placement at its atlas size: offsets from the line's top-left, advance and atlas rectangle.</summary>
-internal readonly record struct Glyph(int OffsetX, int OffsetY, float Advance, Rectangle Source);
+internal readonly record struct Glyph(int OffsetX, int OffsetY, float Advance, Rectangle Source, bool Embolden);

@@ -70,7 +70,7 @@ internal sealed class FontLibrary : IDisposable
         var key = (bold, size);
         if (_atlases.TryGetValue(key, out var entry) && entry.Version == _version) return entry.Atlas;
         entry.Atlas?.Dispose();
-        var atlas = new FontAtlas(size, bold ? _bold : _regular, _codepoints);
+        var atlas = new FontAtlas(size, bold ? _bold : _regular, _codepoints, emboldenFallbacks: bold);
         AtlasBuilds++;
         _atlases[key] = (atlas, _version);
         return atlas.Valid ? atlas : null;
