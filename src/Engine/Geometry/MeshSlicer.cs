@@ -8,7 +8,7 @@ namespace Sumway.Engine.Geometry;
 /// holes included, and come as the last sub-mesh of each half with a flat normal; texture coordinates and normals of
 /// the cut walls are carried over from the original edges.
 /// </summary>
-public static class MeshSlicer
+public static partial class MeshSlicer
 {
     /// <summary>
     /// Slices a mesh by a plane in the mesh's own space. The upper half lies on the side the normal points to. Null
