@@ -9,16 +9,18 @@ internal sealed class RaylibClip : IAudioClip
     readonly List<RaylibVoice> _users = new();
     bool _disposed;
 
-    RaylibClip(string name, float length, Sound sound)
+    RaylibClip(string name, WavData data, Sound sound)
     {
         Name = name;
-        Length = length;
+        Data = data;
         Sound = sound;
     }
 
     public string Name { get; }
-    public float Length { get; }
+    public float Length => Data.Length;
     public Sound Sound { get; }
+    /// <summary>The samples, kept for loops, which stream them.</summary>
+    public WavData Data { get; }
     public bool IsValid => !_disposed && Raylib.IsSoundValid(Sound);
 
     public static unsafe RaylibClip Load(string name, WavData data)
@@ -40,7 +42,7 @@ internal sealed class RaylibClip : IAudioClip
                 sound = Raylib.LoadSoundFromWave(wave);
             }
         }
-        return new RaylibClip(name, data.Length, sound);
+        return new RaylibClip(name, data, sound);
     }
 
     internal void AddUser(RaylibVoice voice) => _users.Add(voice);

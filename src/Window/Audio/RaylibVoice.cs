@@ -4,14 +4,17 @@ using Sumway.Engine.Audio;
 namespace Sumway.Window.Audio;
 
 /// <summary>
-/// A voice on the device: an alias of its clip's sound. raylib sounds have no loop flag, so a loop is started
-/// again when it runs out; the play position is kept here, as raylib does not report it for sounds.
+/// A voice on the device. A one-shot plays through an alias of its clip's sound, so plays of one clip overlap;
+/// a loop plays through a stream of its own that wraps without a gap. The play position is kept here, as raylib
+/// does not report it for sounds.
 /// </summary>
 internal sealed class RaylibVoice(RaylibAudioBackend owner) : IAudioVoice
 {
     RaylibClip? _clip;
     Sound _alias;
     bool _hasAlias;
+    LoopStream? _loop;
+    bool _streaming;
     float _volume = 1f;
     float _pitch = 1f;
     bool _playing;
@@ -24,7 +27,7 @@ internal sealed class RaylibVoice(RaylibAudioBackend owner) : IAudioVoice
         {
             if (ReferenceEquals(_clip, value)) return;
             Stop();
-            ReleaseAlias();
+            Release();
             _clip = value as RaylibClip;
             if (_clip == null || _disposed) return;
             _clip.AddUser(this);
@@ -33,7 +36,7 @@ internal sealed class RaylibVoice(RaylibAudioBackend owner) : IAudioVoice
             _alias = Raylib.LoadSoundAlias(_clip.Sound);
             _hasAlias = true;
             Raylib.SetSoundVolume(_alias, _volume);
-            Raylib.SetSoundPitch(_alias, _pitch);
+            Raylib.SetSoundPitch(_alias, DevicePitch);
         }
     }
 
@@ -48,6 +51,7 @@ internal sealed class RaylibVoice(RaylibAudioBackend owner) : IAudioVoice
             if (v == _volume) return;
             _volume = v;
             if (_hasAlias) Raylib.SetSoundVolume(_alias, v);
+            _loop?.SetVolume(v);
         }
     }
 
@@ -58,51 +62,71 @@ internal sealed class RaylibVoice(RaylibAudioBackend owner) : IAudioVoice
         {
             if (value == _pitch || float.IsNaN(value)) return;
             _pitch = value;
-            if (_hasAlias) Raylib.SetSoundPitch(_alias, Math.Max(0.01f, value));
+            if (_hasAlias) Raylib.SetSoundPitch(_alias, DevicePitch);
+            _loop?.SetPitch(DevicePitch);
         }
     }
+
+    float DevicePitch => Math.Max(0.01f, _pitch);
 
     public bool IsPlaying => _playing;
     public float Time { get; private set; }
 
     public void Play()
     {
-        Time = 0f;
-        _playing = false;
-        if (!_hasAlias) return;
+        Stop();
+        if (!_hasAlias || _clip is not { IsValid: true } clip) return;
+        if (Loop)
+        {
+            _loop ??= new LoopStream(clip.Data);
+            if (!_loop.Valid) return;
+            _loop.Start(_volume, DevicePitch);
+            _streaming = true;
+            _playing = true;
+            return;
+        }
         Raylib.PlaySound(_alias);
         _playing = Raylib.IsSoundPlaying(_alias);
     }
 
     public void Stop()
     {
-        if (_hasAlias && _playing) Raylib.StopSound(_alias);
+        if (_streaming) _loop?.Stop();
+        else if (_hasAlias && _playing) Raylib.StopSound(_alias);
+        _streaming = false;
         _playing = false;
         Time = 0f;
     }
 
     internal void Advance(float seconds)
     {
-        if (!_playing || !_hasAlias) return;
-        if (Raylib.IsSoundPlaying(_alias))
+        if (!_playing) return;
+        float length = _clip?.Length ?? 0f;
+        if (_streaming)
         {
-            float length = _clip?.Length ?? 0f;
+            _loop!.Pump();
             Time += seconds * Math.Max(0f, _pitch);
-            if (length > 0f && Time >= length) Time = Loop ? Time % length : length;
+            if (length > 0f && Time >= length)
+            {
+                // A loop switched off ends at its seam.
+                if (!Loop) Stop();
+                else Time %= length;
+            }
             return;
         }
-        if (Loop)
+        if (Raylib.IsSoundPlaying(_alias))
         {
-            Raylib.PlaySound(_alias);
-            Time = 0f;
+            Time = Math.Min(Time + seconds * Math.Max(0f, _pitch), length);
             return;
         }
         _playing = false;
         Time = 0f;
     }
 
-    void ReleaseAlias()
+    void Release()
     {
+        _loop?.Dispose();
+        _loop = null;
         if (_hasAlias) Raylib.UnloadSoundAlias(_alias);
         _hasAlias = false;
         _alias = default;
@@ -114,7 +138,7 @@ internal sealed class RaylibVoice(RaylibAudioBackend owner) : IAudioVoice
     {
         if (_disposed) return;
         Stop();
-        ReleaseAlias();
+        Release();
         _disposed = true;
         owner.Forget(this);
     }
