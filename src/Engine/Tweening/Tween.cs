@@ -184,10 +184,11 @@ public abstract class Tween
         _complete = true;
         if (callbacks)
         {
+            // A callback may kill the tween; a killed tween never reports completion.
             Invoke(UpdateCallback);
-            Invoke(StepCompleteCallback);
-            OnFinished();
-            Invoke(CompleteCallback);
+            if (!_killed) Invoke(StepCompleteCallback);
+            if (!_killed) OnFinished();
+            if (!_killed) Invoke(CompleteCallback);
         }
         if (AutoKill && Owner == null) Kill();
     }
