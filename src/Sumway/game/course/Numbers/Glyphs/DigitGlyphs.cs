@@ -12,7 +12,9 @@ internal static class DigitGlyphs
     public const float Bevel = 0.05f;
     const int BevelSteps = 3;
     const float JoinBlend = 0.04f;
-    const float Cell = 0.01f;
+    const float Cell = 0.015f;
+    // Every stroke design lies well inside this box; the tracer needs the outside all round it.
+    static readonly Vector2 GridMin = new(-0.55f, -0.1f), GridMax = new(0.55f, 1.1f);
     const float Tolerance = 0.0025f;
 
     public static IReadOnlyList<(Mesh Mesh, NumberData.NumberWidth Width)> BuildAll() =>
@@ -21,7 +23,7 @@ internal static class DigitGlyphs
     public static (Mesh Mesh, NumberData.NumberWidth Width) Build(int digit)
     {
         var field = new StrokeField(CentreLine(digit), StrokeHalfWidth, JoinBlend);
-        var loops = ContourTracer.Trace(field.Evaluate, field.Gradient, new Vector2(-0.7f, -0.3f), new Vector2(0.7f, 1.3f), Cell, Tolerance);
+        var loops = ContourTracer.Trace(field.Evaluate, field.Gradient, GridMin, GridMax, Cell, Tolerance);
 
         var all = loops.SelectMany(l => l).ToArray();
         var offset = new Vector2(-(all.Min(p => p.X) + all.Max(p => p.X)) * 0.5f, -all.Min(p => p.Y));
@@ -71,7 +73,7 @@ internal static class DigitGlyphs
     }
 
     /// <summary>Centre lines in a box 1 unit tall: strokes run between y = w and y = 1 − w for stroke half-width w.</summary>
-    static IEnumerable<StrokePiece[]> CentreLine(int digit)
+    internal static IEnumerable<StrokePiece[]> CentreLine(int digit)
     {
         const float w = StrokeHalfWidth;
         const float top = 1f - w, bottom = w;
