@@ -1,6 +1,9 @@
 // Benchmarks: `dotnet run -c Release --project bench/Sumway.Bench -- <name>`; each prints its figures.
 var benches = new Dictionary<string, Action>
 {
+    ["tweens"] = TweenBench.Run,
+    ["ui-routing"] = UiBench.Routing,
+    ["ui-draw"] = UiBench.Draw,
     ["glyphs"] = GlyphBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

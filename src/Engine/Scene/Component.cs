@@ -70,7 +70,8 @@ public abstract class Component
     /// <summary>Starts a sequence owned by this component and runs it to its first wait at once.</summary>
     public Coroutine StartCoroutine(IEnumerator routine)
     {
-        if (!IsActiveAndEnabled && !(_gameObject?.ActiveInHierarchy ?? false))
+        if (IsDestroyed) throw new InvalidOperationException($"Can't start a sequence on destroyed '{_gameObject?.Name}'.");
+        if (!(_gameObject?.ActiveInHierarchy ?? false))
             throw new InvalidOperationException($"Can't start a sequence on inactive '{_gameObject?.Name}'.");
         return World.Sequences.Start(this, routine);
     }

@@ -133,6 +133,7 @@ public sealed class Scene
                 Invoke(c, static x => x.Start());
             }
         }
+        _startBatch.Clear(); // don't keep the last batch (and destroyed objects) alive until the next start
     }
 
     internal void RunFixedUpdate() { RunPendingStarts(); _fixed.ForEach(_callFixed); }
@@ -207,6 +208,8 @@ public sealed class Scene
         if (c.Live) Disable(c);
         if (c.Awoken) Invoke(c, static x => x.OnDestroy());
         c.IsDestroyed = true;
+        // Sequences its disable or destroy callbacks started would otherwise outlive it.
+        _world.Sequences.StopAll(c);
         _pendingStart.Remove(c);
         c.GameObject.RemoveComponent(c);
     }

@@ -40,7 +40,9 @@ internal sealed class SequenceRunner
 
     public void AfterFixedStep() => Resume(static (co, _) => co.Waiting == WaitKind.FixedStep);
 
-    public void PerFrame() => Resume(static (co, clock) => co.Waiting switch
+    // A wait that began during this frame (in an Update, a pointer handler, a fixed step) is first checked next frame,
+    // so "yield return null" always waits one frame, not just until the end of the current pass.
+    public void PerFrame() => Resume(static (co, clock) => co.WaitFrame < clock.FrameCount && co.Waiting switch
     {
         WaitKind.NextFrame => true,
         WaitKind.GameSeconds => clock.FrameTime >= co.ResumeAt,
@@ -101,6 +103,7 @@ internal sealed class SequenceRunner
         var clock = _world.Clock;
         co.Condition = null;
         co.Awaited = null;
+        co.WaitFrame = clock.FrameCount;
         switch (yielded)
         {
             case null:
