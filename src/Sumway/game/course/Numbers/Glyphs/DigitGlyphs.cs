@@ -7,7 +7,7 @@ using Sumway.Engine.Rendering;
 /// </summary>
 internal static class DigitGlyphs
 {
-    public const float StrokeHalfWidth = 0.105f;
+    public const float StrokeHalfWidth = 0.12f;
     public const float Depth = 0.34f;
     public const float Bevel = 0.05f;
     const int BevelSteps = 3;
@@ -81,7 +81,7 @@ internal static class DigitGlyphs
         {
             case 0:
             {
-                const float r = 0.215f;
+                const float r = 0.22f;
                 return Stadium(new Vector2(0f, bottom + r), new Vector2(0f, top - r), r);
             }
             case 1:
@@ -115,11 +115,12 @@ internal static class DigitGlyphs
             }
             case 4:
             {
-                const float stem = 0.17f, bar = 0.31f;
+                // A thinner diagonal leaves room for the counter.
+                const float stem = 0.18f, bar = 0.31f;
                 return new StrokePiece[][]
                 {
-                    new StrokePiece[] { new Segment(new(stem, top), new(-0.29f, bar)) },
-                    new StrokePiece[] { new Segment(new(-0.29f, bar), new(0.27f, bar)) },
+                    new StrokePiece[] { new Thinner(new Segment(new(stem, top), new(-0.3f, bar)), 0.035f) },
+                    new StrokePiece[] { new Segment(new(-0.3f, bar), new(0.28f, bar)) },
                     new StrokePiece[] { new Segment(new(stem, top), new(stem, bottom)) },
                 };
             }
@@ -145,7 +146,7 @@ internal static class DigitGlyphs
                 };
             case 8:
             {
-                const float rTop = 0.17f, rBottom = 0.195f;
+                const float rTop = 0.18f, rBottom = 0.205f;
                 return new StrokePiece[][]
                 {
                     new StrokePiece[] { new Arc(new(0f, top - rTop), rTop, 0f, 360f) },

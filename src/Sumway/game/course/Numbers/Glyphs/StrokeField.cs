@@ -24,6 +24,14 @@ internal sealed record Segment(Vector2 A, Vector2 B) : StrokePiece
     public override StrokePiece TurnedAbout(Vector2 centre) => new Segment(2 * centre - A, 2 * centre - B);
 }
 
+/// <summary>A piece drawn thinner than the glyph's strokes by <paramref name="By"/> on each side.</summary>
+internal sealed record Thinner(StrokePiece Inner, float By) : StrokePiece
+{
+    public override float Distance(Vector2 p) => Inner.Distance(p) + By;
+
+    public override StrokePiece TurnedAbout(Vector2 centre) => new Thinner(Inner.TurnedAbout(centre), By);
+}
+
 /// <summary>An arc from <paramref name="StartDegrees"/> through <paramref name="SweepDegrees"/> (negative: clockwise).</summary>
 internal sealed record Arc(Vector2 Centre, float Radius, float StartDegrees, float SweepDegrees) : StrokePiece
 {
