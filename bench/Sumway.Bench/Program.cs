@@ -6,6 +6,7 @@ var benches = new Dictionary<string, Action>
     ["ui-routing"] = UiBench.Routing,
     ["ui-draw"] = UiBench.Draw,
     ["sound"] = SoundBench.Run,
+    ["glyphs"] = GlyphBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {
