@@ -8,11 +8,12 @@ namespace Sumway.Engine;
 public sealed class ApplicationInfo
 {
     public const string DefaultVersion = "0.1.0";
-    static readonly TimeSpan ReachabilityMaxAge = TimeSpan.FromSeconds(3);
+    static readonly TimeSpan DefaultReachabilityMaxAge = TimeSpan.FromSeconds(3);
 
     readonly Log _log;
     readonly bool _headless;
     readonly Func<NetworkReachability> _probe;
+    readonly TimeSpan _maxAge;
     readonly Stopwatch _sinceProbe = new();
     readonly object _gate = new();
     NetworkReachability _reachability;
@@ -21,8 +22,10 @@ public sealed class ApplicationInfo
     Task? _refresh;
     bool _probed;
 
-    internal ApplicationInfo(string persistentDataPath, Log log, bool headless, Func<NetworkReachability>? probe = null)
+    internal ApplicationInfo(string persistentDataPath, Log log, bool headless, Func<NetworkReachability>? probe = null,
+        TimeSpan? maxAge = null)
     {
+        _maxAge = maxAge ?? DefaultReachabilityMaxAge;
         PersistentDataPath = persistentDataPath;
         _log = log;
         _headless = headless;
@@ -66,7 +69,7 @@ public sealed class ApplicationInfo
                     _probed = true;
                     _sinceProbe.Restart();
                 }
-                else if (_sinceProbe.Elapsed > ReachabilityMaxAge && (_refresh == null || _refresh.IsCompleted))
+                else if (_sinceProbe.Elapsed >= _maxAge && (_refresh == null || _refresh.IsCompleted))
                 {
                     _sinceProbe.Restart();
                     _refresh = Task.Run(() =>
