@@ -5,6 +5,8 @@ var benches = new Dictionary<string, Action>
     ["tweens"] = TweenBench.Run,
     ["ui-routing"] = UiBench.Routing,
     ["ui-draw"] = UiBench.Draw,
+    ["sound"] = SoundBench.Run,
+    ["glyphs"] = GlyphBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {
