@@ -60,14 +60,17 @@ public sealed class CameraManager : Component
         UpdateCameraController();
         _cameraController?.Converge();
         if (_camera != null) _camera.FarClip = _farClipPlane;
-        _goalControlType = ABTestParameters.GoalBossNumber switch
-        {
-            ABTestParameters.GoalPattern.Gold or ABTestParameters.GoalPattern.Rainbow => GoalControlType.DownAngle,
-            ABTestParameters.GoalPattern.Movable => GoalControlType.Playable,
-            ABTestParameters.GoalPattern.MovableBoss or ABTestParameters.GoalPattern.MovableBossFx => GoalControlType.PlayableDownAngle,
-            _ => _goalControlType,
-        };
+        _goalControlType = GoalControlFor(ABTestParameters.GoalBossNumber, _goalControlType);
     }
+
+    /// <summary>The goal camera mode of a goal pattern; patterns without one keep the current mode.</summary>
+    internal static GoalControlType GoalControlFor(ABTestParameters.GoalPattern pattern, GoalControlType current) => pattern switch
+    {
+        ABTestParameters.GoalPattern.Gold or ABTestParameters.GoalPattern.Rainbow => GoalControlType.DownAngle,
+        ABTestParameters.GoalPattern.Movable => GoalControlType.Playable,
+        ABTestParameters.GoalPattern.MovableBoss or ABTestParameters.GoalPattern.MovableBossFx => GoalControlType.PlayableDownAngle,
+        _ => current,
+    };
 
     public void ShakeStrong() => ShakeCamera(0.15f, new Vector3(0.3f, 0.3f, 0.3f), 5);
 
