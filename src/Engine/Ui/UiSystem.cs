@@ -34,7 +34,7 @@ public sealed class UiSystem
     /// <summary>The gesture in progress, null while the pointer is up.</summary>
     public PointerEventData? CurrentGesture => _gesture;
 
-    /// <summary>Root canvases in drawing order (lowest first).</summary>
+    /// <summary>Enabled canvases in drawing order (lowest first); a canvas under another one draws as part of it.</summary>
     public IReadOnlyList<Canvas> Canvases
     {
         get

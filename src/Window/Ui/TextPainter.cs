@@ -185,8 +185,14 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
                     float y1 = lineTop - (g.OffsetY - pad) * k;
                     float x1 = x0 + (s.Width + 2 * pad) * k;
                     float y0 = y1 - (s.Height + 2 * pad) * k;
-                    batch.Quad(tex.Id, x0, y0, x1, y1,
-                        (s.X - pad) / tw, (s.Y - pad) / th, (s.X + s.Width + pad) / tw, (s.Y + s.Height + pad) / th, color);
+                    float u0 = (s.X - pad) / tw, v0 = (s.Y - pad) / th, u1 = (s.X + s.Width + pad) / tw, v1 = (s.Y + s.Height + pad) / th;
+                    batch.Quad(tex.Id, x0, y0, x1, y1, u0, v0, u1, v1, color);
+                    if (g.Embolden)
+                    {
+                        // A fallback face without a bold: a second pass a hair to the right thickens its strokes.
+                        float thicken = MathF.Max(1f / MathF.Max(batch.Scale, 1e-3f), size * 0.035f);
+                        batch.Quad(tex.Id, x0 + thicken, y0, x1 + thicken, y1, u0, v0, u1, v1, color);
+                    }
                 }
                 x += g.Advance * k;
             }

@@ -48,8 +48,9 @@ public sealed class UiPainter : IDisposable
         try
         {
             var visitor = new Visitor(this);
-            foreach (var canvas in world.Ui.Canvases.ToArray())
-                if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas) UiTraversal.Walk(canvas, ref visitor);
+            var canvases = world.Ui.Canvases;
+            for (int i = 0; i < canvases.Count; i++)
+                if (canvases[i].IsActiveAndEnabled && canvases[i].IsRootCanvas) UiTraversal.Walk(canvases[i], ref visitor);
         }
         finally { _batch.End(); }
     }

@@ -147,8 +147,9 @@ public sealed class ResourcesTests : IDisposable
     [Fact]
     public void An_untyped_load_reports_the_kind_it_found()
     {
-        R.RegisterLoader<Picture>("png", (bytes, path) => new Picture(path, bytes.Length));
-        _assets.Write("Sounds/NotASound.png", "png");
+        // A kind of our own: the interface registers the real picture loader for ".png".
+        R.RegisterLoader<Picture>("pic", (bytes, path) => new Picture(path, bytes.Length));
+        _assets.Write("Sounds/NotASound.pic", "pic");
         var request = R.LoadAsync("Sounds/NotASound");
         _world.RunFrame(1 / 60.0);
         Assert.IsType<Picture>(request.Asset);

@@ -73,6 +73,58 @@ public class UiWindowTests
     }
 
     [WindowFact]
+    public void The_window_host_routes_injected_presses_and_drags_and_draws_the_interface_over_the_scene()
+    {
+        using var world = NewWorld();
+        Sumway.Window.Demo.DemoScene.Build(world);
+        var sample = new UiSample(world);
+        var surface = sample.Surface.GameObject.AddComponent<SurfaceRecorder>();
+        int incomeClicks = 0;
+        sample.Income.OnClick += () => incomeClicks++;
+        sample.Surface.Color = Color.Clear;
+
+        // Frame by frame: a drag across the middle, then a tap on the income button (reference (800, 330) = (400, 165) px).
+        var script = new List<(Vector2 At, bool Down)>();
+        for (int i = 0; i < 3; i++) script.Add((new Vector2(10, 10), false));
+        for (int i = 0; i <= 10; i++) script.Add((new Vector2(100 + 20 * i, 600), true));
+        script.Add((new Vector2(300, 600), false));
+        script.Add((new Vector2(400, 165), true));
+        script.Add((new Vector2(400, 165), false));
+        script.Add((new Vector2(10, 10), false));
+        int frame = 0;
+        (byte R, byte G, byte B, byte A) pressedPixel = default, labelPixel = default;
+        var host = new WindowHost(new WindowSettings("Sumway interface test", 540, 960))
+        {
+            BeforeFrame = w =>
+            {
+                var (at, down) = script[Math.Min(frame, script.Count - 1)];
+                w.Input.SetPointer(at, down);
+            },
+            AfterFrameDrawn = w =>
+            {
+                if (frame == script.Count - 3 || frame == script.Count - 1)
+                {
+                    using var shot = new InterfaceWindow.Capture(Raylib_cs.Raylib.LoadImageFromScreen());
+                    if (frame == script.Count - 3) pressedPixel = shot.At(400, 120);
+                    else
+                    {
+                        shot.Save(Shots.Path("ui-over-scene.png"));
+                        labelPixel = shot.At(400, 120);
+                    }
+                }
+                frame++;
+            },
+        };
+        host.Run(world, () => false, script.Count);
+
+        Assert.Equal(new[] { "down", "begin", "drag", "up", "end" }, surface.Events);
+        Assert.Equal(200f, surface.DraggedX, 3);
+        Assert.Equal(1, incomeClicks);
+        // The teal button, darker while pressed.
+        Assert.True(pressedPixel.G < labelPixel.G && labelPixel.G > 170 && labelPixel.R < 80, $"{pressedPixel} then {labelPixel}");
+    }
+
+    [WindowFact]
     public void Japanese_and_Chinese_text_draws_with_the_system_font_when_there_is_one()
     {
         using var world = NewWorld();
@@ -169,6 +221,36 @@ public class UiWindowTests
         Assert.True(CountBright(shot, 250, 600, 290, 720) > 20, "level text is not tall");
         Assert.True(CountBright(shot, 250, 140, 290, 380) > 100, "turned text spans its height");
         Assert.Equal(0, CountBright(shot, 100, 240, 200, 280));
+    }
+
+    [WindowFact]
+    public void Without_fonts_or_with_broken_pictures_the_interface_still_draws_and_says_why()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sumway-noassets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "Sprites"));
+        File.WriteAllBytes(Path.Combine(dir, "Sprites", "Broken.png"),
+            new byte[] { 0x89, 0x50, 0x4E, 0x47, 13, 10, 26, 10, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52, 0, 0, 0, 8, 0, 0, 0, 8, 1, 2, 3 });
+        try
+        {
+            using var world = new World(new WorldOptions { AssetDirectory = dir });
+            world.Log.WriteToConsole = false;
+            var errors = new List<string>();
+            world.Log.MessageReceived += (m, _, t) => { if (t >= LogType.Error) errors.Add(m); };
+            using var window = new InterfaceWindow(world, 540, 960);
+            var canvas = UiBuilder.Canvas(world, "Canvas");
+            UiBuilder.Label(canvas, "No font", 60);
+            var img = UiBuilder.Image(canvas, "Broken", new Vector2(200, 200), Color.Red, world.Ui.LoadSprite("Sprites/Broken"));
+            img.Place(Anchor.BottomLeft, new Vector2(200, 200));
+            for (int i = 0; i < 3; i++) window.Frame();
+
+            Assert.Contains(errors, e => e.Contains("Font not found"));
+            Assert.Contains(errors, e => e.Contains("Broken"));
+            using var shot = window.Grab();
+            var c = shot.At(100, 100); // the picture could not load: a flat red rectangle stands in
+            Assert.Equal((255, 0, 0), (c.R, c.G, c.B));
+            Assert.Equal(1, errors.Count(e => e.Contains("Broken")));
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     static int CountBright(InterfaceWindow.Capture shot, int x0, int y0, int x1, int y1)
