@@ -18,8 +18,11 @@ public sealed class WindowHost(WindowSettings settings)
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>Makes the text drawer once the window exists (fonts need the graphics context); raylib's font when null.</summary>
+    /// <summary>Makes the text drawer once the window exists (fonts need the graphics context); the interface's fonts when null.</summary>
     public Func<ITextDrawer>? TextDrawerFactory { get; init; }
+
+    /// <summary>Called once per frame after the window's input is read, before the world's frame (tests inject input here).</summary>
+    public Action<World>? BeforeFrame { get; init; }
 
     /// <summary>Called once per frame after drawing and before the frame is shown (benchmarks and tests read it here).</summary>
     public Action<World>? AfterFrameDrawn { get; init; }
@@ -35,7 +38,7 @@ public sealed class WindowHost(WindowSettings settings)
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
         var previousRenderer = world.Renderer;
-        var renderer = new RaylibRenderer(world, TextDrawerFactory?.Invoke() ?? new DefaultTextDrawer());
+        var renderer = new RaylibRenderer(world, TextDrawerFactory?.Invoke());
         var screenshot = new ScreenshotWriter(settings.ScreenshotPath, settings.ScreenshotAt, world.Log);
         world.Renderer = renderer;
         try
@@ -50,7 +53,8 @@ public sealed class WindowHost(WindowSettings settings)
                 last = start;
 
                 WriteScreen(world);
-                ReadInput(world);
+                ReadInput(world, settings.ReadPointer);
+                BeforeFrame?.Invoke(world);
                 world.RunFrame(dt);
                 screenshot.OnFrameDrawn(world);
                 AfterFrameDrawn?.Invoke(world);
@@ -106,12 +110,15 @@ public sealed class WindowHost(WindowSettings settings)
         return dpi is >= 50f and <= 600f ? dpi : 96f;
     }
 
-    static void ReadInput(World world)
+    static void ReadInput(World world, bool readPointer)
     {
-        var mouse = Raylib.GetMousePosition();
-        // The world's pointer has its origin at the bottom left, y up.
-        var pos = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
-        world.Input.SetPointer(pos, Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (readPointer)
+        {
+            var mouse = Raylib.GetMousePosition();
+            // The world's pointer has its origin at the bottom left, y up.
+            var pos = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
+            world.Input.SetPointer(pos, Raylib.IsMouseButtonDown(MouseButton.Left));
+        }
         foreach (var (key, rl) in KeyMap.All) world.Input.SetKey(key, Raylib.IsKeyDown(rl));
     }
 }

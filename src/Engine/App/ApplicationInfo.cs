@@ -8,11 +8,12 @@ namespace Sumway.Engine;
 public sealed class ApplicationInfo
 {
     public const string DefaultVersion = "0.1.0";
-    static readonly TimeSpan ReachabilityMaxAge = TimeSpan.FromSeconds(3);
+    static readonly TimeSpan DefaultReachabilityMaxAge = TimeSpan.FromSeconds(3);
 
     readonly Log _log;
     readonly bool _headless;
     readonly Func<NetworkReachability> _probe;
+    readonly TimeSpan _maxAge;
     readonly Stopwatch _sinceProbe = new();
     readonly object _gate = new();
     NetworkReachability _reachability;
@@ -21,8 +22,10 @@ public sealed class ApplicationInfo
     Task? _refresh;
     bool _probed;
 
-    internal ApplicationInfo(string persistentDataPath, Log log, bool headless, Func<NetworkReachability>? probe = null)
+    internal ApplicationInfo(string persistentDataPath, Log log, bool headless, Func<NetworkReachability>? probe = null,
+        TimeSpan? maxAge = null)
     {
+        _maxAge = maxAge ?? DefaultReachabilityMaxAge;
         PersistentDataPath = persistentDataPath;
         _log = log;
         _headless = headless;
@@ -66,7 +69,7 @@ public sealed class ApplicationInfo
                     _probed = true;
                     _sinceProbe.Restart();
                 }
-                else if (_sinceProbe.Elapsed > ReachabilityMaxAge && (_refresh == null || _refresh.IsCompleted))
+                else if (_sinceProbe.Elapsed >= _maxAge && (_refresh == null || _refresh.IsCompleted))
                 {
                     _sinceProbe.Restart();
                     _refresh = Task.Run(() =>
@@ -82,6 +85,26 @@ public sealed class ApplicationInfo
 
     /// <summary>Pins <see cref="Reachability"/> to a value (tests, the simulated network); null goes back to the real check.</summary>
     public void OverrideReachability(NetworkReachability? reachability) => _reachabilityOverride = reachability;
+
+    /// <summary>The application is suspended (its window minimised); the host reports it through <see cref="NotifyPause"/>.</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Raised on the main thread when the application is suspended (true) or resumed (false).</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>The host's report of the suspended state; may be called every frame, raises <see cref="PauseChanged"/> only on a change.</summary>
+    public void NotifyPause(bool paused)
+    {
+        if (paused == IsPaused) return;
+        IsPaused = paused;
+        var handlers = PauseChanged;
+        if (handlers == null) return;
+        foreach (Action<bool> h in handlers.GetInvocationList())
+        {
+            try { h(paused); }
+            catch (Exception e) { _log.Exception(e); }
+        }
+    }
 
     /// <summary>The last address asked to be opened in the browser.</summary>
     public string? LastOpenedUrl { get; private set; }

@@ -29,6 +29,7 @@ public sealed class World : IDisposable
         App = new ApplicationInfo(DataFolder.Resolve(Options), Log, Options.Headless);
         Resources = new Resources(Options.AssetDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets"), Log,
             deterministicLoads: Options.Headless);
+        Ui.RegisterResourceKinds(Resources);
         Preferences = new Preferences(() => App.PersistentDataPath, Log);
     }
 
@@ -121,6 +122,7 @@ public sealed class World : IDisposable
     {
         foreach (var root in Scene.Roots.ToArray()) Scene.DestroyNow(root);
         Audio?.Dispose();
+        Physics.Dispose();
         // Last, so that settings written by destroy callbacks are kept too.
         Preferences.SaveIfDirty();
     }

@@ -1,10 +1,208 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using JWorld = Jitter2.World;
+
 namespace Sumway.Engine.Physics;
 
-/// <summary>Colliders, rigid bodies, trigger events and queries of one world.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// Colliders, rigid bodies, trigger events and queries of one world. Dynamic bodies are simulated by the physics library
+/// against the static world and each other; trigger overlaps and all queries are computed here from the colliders.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
-    internal PhysicsWorld(World world) { }
+    readonly World _world;
+    readonly List<Collider> _colliders = new();
+    readonly List<Rigidbody> _bodies = new();
+    readonly uint[] _ignoreMasks = new uint[Layers.Count];
+    readonly TriggerTracker _triggers;
+    readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new(ReferenceEqualityComparer.Instance);
+    JWorld? _jitter;
+    Vector3 _gravity = new(0f, -9.81f, 0f);
+    int _nextColliderId;
+
+    internal PhysicsWorld(World world)
+    {
+        _world = world;
+        _triggers = new TriggerTracker(this, world);
+    }
+
+    /// <summary>Acceleration of every body that uses gravity.</summary>
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set { _gravity = value; if (_jitter != null) _jitter.Gravity = JitterMath.ToJ(value); }
+    }
+
+    /// <summary>Whether ray casts, sphere casts and overlap queries report trigger colliders.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Simulation substeps per fixed step; the library stays stable at steps of 1/60 s or less.</summary>
+    public int Substeps { get; set; } = 2;
+
+    public int ColliderCount => _colliders.Count;
+    public int RigidbodyCount => _bodies.Count;
+
+    /// <summary>Keeps colliders on layers <paramref name="a"/> and <paramref name="b"/> from touching or triggering each other.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a >= Layers.Count || (uint)b >= Layers.Count)
+        {
+            _world.Log.Error($"IgnoreLayerCollision: layer out of range ({a}, {b}).");
+            return;
+        }
+        if (ignore) { _ignoreMasks[a] |= 1u << b; _ignoreMasks[b] |= 1u << a; }
+        else { _ignoreMasks[a] &= ~(1u << b); _ignoreMasks[b] &= ~(1u << a); }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) =>
+        (uint)a < Layers.Count && (uint)b < Layers.Count && (_ignoreMasks[a] & (1u << b)) != 0;
+
+    internal bool LayersIgnored(int a, int b) =>
+        (uint)a < Layers.Count && (uint)b < Layers.Count && (_ignoreMasks[a] & (1u << b)) != 0;
+
+    internal int NextColliderId() => ++_nextColliderId;
+
+    internal List<Collider> Colliders => _colliders;
+
+    JWorld Jitter
+    {
+        get
+        {
+            if (_jitter != null) return _jitter;
+            _jitter = new JWorld
+            {
+                Gravity = JitterMath.ToJ(_gravity),
+                SolveMode = Jitter2.SolveMode.Deterministic,
+                BroadPhaseFilter = new LayerFilter(this),
+            };
+            return _jitter;
+        }
+    }
+
+    // ---- registration ------------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (c.Registered) return;
+        c.Registered = true;
+        c.RegistryIndex = _colliders.Count;
+        _colliders.Add(c);
+        _triggers.Add(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        int i = c.RegistryIndex, last = _colliders.Count - 1;
+        _colliders[i] = _colliders[last];
+        _colliders[i].RegistryIndex = i;
+        _colliders.RemoveAt(last);
+        c.RegistryIndex = -1;
+        _triggers.Remove(c);
+        DetachFromOwner(c);
+        RemoveStatic(c);
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.Registered) return;
+        rb.Registered = true;
+        _bodies.Add(rb);
+        var body = Jitter.CreateRigidBody();
+        body.Damping = (0f, 0f);
+        body.Friction = 0.6f;
+        body.Tag = rb;
+        var link = new BodyLink(body);
+        rb.Link = link;
+        link.WritePose(rb.Transform.Position, rb.Transform.Rotation);
+        link.WrittenPosition = rb.Transform.Position;
+        link.WrittenRotation = rb.Transform.Rotation;
+        ApplyConfig(rb, link);
+        link.WriteVelocity(rb.StoredVelocity);
+        link.WriteAngularVelocity(rb.StoredAngularVelocity);
+        // Colliders that belonged to the static world or to a parent body move over at the next step.
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (!rb.Registered) return;
+        rb.Registered = false;
+        _bodies.Remove(rb);
+        var link = rb.Link;
+        rb.Link = null;
+        if (link == null || link.Removed) return;
+        rb.StoreVelocities(link.ReadVelocity(), link.ReadAngularVelocity());
+        foreach (var c in link.Colliders) c.Owner = null;
+        foreach (var s in link.Shapes) _shapeOwners.Remove(s);
+        link.Colliders.Clear();
+        link.Shapes.Clear();
+        link.Removed = true;
+        if (_jitter != null && link.Body.IsValid) _jitter.Remove(link.Body);
+    }
+
+    void DetachFromOwner(Collider c)
+    {
+        var owner = c.Owner;
+        c.Owner = null;
+        var link = owner?.Link;
+        if (link == null) return;
+        link.Colliders.Remove(c);
+        link.Dirty = true;
+    }
+
+    void RemoveStatic(Collider c)
+    {
+        var s = c.StaticLink;
+        if (s == null) return;
+        c.StaticLink = null;
+        if (s.Shape != null) _shapeOwners.Remove(s.Shape);
+        if (_jitter != null && s.Body.IsValid) _jitter.Remove(s.Body);
+    }
+
+    internal Collider? OwnerOf(RigidBodyShape shape) => _shapeOwners.TryGetValue(shape, out var c) ? c : null;
+
+    internal void Dispose()
+    {
+        _jitter?.Dispose();
+        _jitter = null;
+    }
+
+    // ---- the fixed step ----------------------------------------------------------------------
 
     /// <summary>Simulates one fixed step and raises the trigger events it caused.</summary>
-    internal void Step(float dt) { }
+    internal void Step(float dt)
+    {
+        if (_colliders.Count == 0 && _bodies.Count == 0 && !_triggers.HasPairs) return;
+        SyncColliders();
+        bool simulate = SyncBodies(dt);
+        if (simulate && _jitter != null)
+        {
+            int n = Math.Max(1, Substeps);
+            for (int i = 0; i < n; i++) _jitter.Step(dt / n, false);
+            SyncTransforms(dt);
+        }
+        _triggers.Update();
+    }
+
+    /// <summary>Takes the library's first, slow step now (during loading) in a scratch world, so that the first fixed
+    /// step of the game does not pay for it.</summary>
+    public static void WarmUp()
+    {
+        using var w = new JWorld { SolveMode = Jitter2.SolveMode.Deterministic };
+        var ground = w.CreateRigidBody();
+        ground.AddShape(new BoxShape(10f, 1f, 10f));
+        ground.MotionType = Jitter2.Dynamics.MotionType.Static;
+        var box = w.CreateRigidBody();
+        box.AddShape(new PointCloudShape(new[]
+        {
+            new Jitter2.LinearMath.JVector(-0.5f, -0.5f, -0.5f), new Jitter2.LinearMath.JVector(0.5f, -0.5f, -0.5f),
+            new Jitter2.LinearMath.JVector(0f, 0.5f, -0.5f), new Jitter2.LinearMath.JVector(0f, 0f, 0.5f),
+        }));
+        box.Position = new Jitter2.LinearMath.JVector(0f, 1f, 0f);
+        var ball = w.CreateRigidBody();
+        ball.AddShape(new SphereShape(0.5f));
+        ball.Position = new Jitter2.LinearMath.JVector(0.2f, 2.2f, 0f);
+        for (int i = 0; i < 20; i++) w.Step(0.01f, false);
+    }
 }

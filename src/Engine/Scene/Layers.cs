@@ -41,4 +41,7 @@ public static class Layers
     }
 
     public const int All = ~0;
+
+    /// <summary>What casts and overlap queries test by default: every layer but <see cref="IgnoreRaycast"/>.</summary>
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycast);
 }

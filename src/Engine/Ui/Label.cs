@@ -9,7 +9,8 @@ public enum TextAnchor
 }
 
 /// <summary>
-/// Interface text. Lines break at '\n' only; <see cref="ShrinkToFit"/> scales a line that is too wide down to the
+/// Interface text. Lines break at '\n', and with <see cref="WordWrap"/> also before a word (or a Japanese or Chinese
+/// character) that would leave the rectangle; <see cref="ShrinkToFit"/> scales text that is too big down to the
 /// rectangle. Sizes are reference units, so the canvas scaler scales text with everything else.
 /// </summary>
 public sealed class Label : Graphic
@@ -30,6 +31,7 @@ public sealed class Label : Graphic
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     public bool Bold { get; set; } = true;
     public bool ShrinkToFit { get; set; }
+    public bool WordWrap { get; set; }
     /// <summary>Line advance as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1.15f;
 

@@ -73,6 +73,19 @@ public sealed class Sprite
         }
     }
 
+    /// <summary>
+    /// A sprite from a PNG's bytes already read from <paramref name="filePath"/> (the resources' loader); null, without
+    /// logging, when they are not a PNG, so that the caller reports it in its own words.
+    /// </summary>
+    public static Sprite? FromPng(byte[] bytes, string filePath, string name, Log log)
+    {
+        if (bytes.Length < 24 || !IsPng(bytes)) return null;
+        int w = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16));
+        int h = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20));
+        if (w <= 0 || h <= 0) return null;
+        return new Sprite(name, filePath, w, h, ReadBorder(Path.ChangeExtension(filePath, ".json"), w, h, log));
+    }
+
     static bool IsPng(ReadOnlySpan<byte> h) =>
         h[0] == 0x89 && h[1] == (byte)'P' && h[2] == (byte)'N' && h[3] == (byte)'G' &&
         h[12] == (byte)'I' && h[13] == (byte)'H' && h[14] == (byte)'D' && h[15] == (byte)'R';

@@ -34,7 +34,7 @@ public sealed class UiSystem
     /// <summary>The gesture in progress, null while the pointer is up.</summary>
     public PointerEventData? CurrentGesture => _gesture;
 
-    /// <summary>Root canvases in drawing order (lowest first).</summary>
+    /// <summary>Enabled canvases in drawing order (lowest first); a canvas under another one draws as part of it.</summary>
     public IReadOnlyList<Canvas> Canvases
     {
         get
@@ -52,16 +52,27 @@ public sealed class UiSystem
     public void RemoveObserver(IPointerObserver observer) => _observers.Remove(observer);
 
     /// <summary>
-    /// A picture by resource path below the asset folder ("Sprites/Coin"), loaded once; null (logged once)
-    /// when it's missing, so the image draws as a flat rectangle.
+    /// A picture by resource path below the asset folder ("Sprites/Coin"), loaded once; null (logged once) when it's
+    /// missing or not a PNG, so the image draws as a flat rectangle. The same as <c>world.Resources.Load&lt;Sprite&gt;</c>, cached.
     /// </summary>
     public Sprite? LoadSprite(string resourcePath)
     {
         if (_sprites.TryGetValue(resourcePath, out var cached)) return cached;
-        var root = _world.Options.AssetDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets");
-        var sprite = Sprite.FromFile(Path.Combine(root, resourcePath + ".png"), _world.Log, Path.GetFileName(resourcePath));
+        var sprite = _world.Resources.Load<Sprite>(resourcePath);
         _sprites[resourcePath] = sprite;
         return sprite;
+    }
+
+    /// <summary>Teaches the world's resources to load PNG files as sprites.</summary>
+    internal void RegisterResourceKinds(Resources resources)
+    {
+        string root = resources.Root;
+        var log = _world.Log;
+        resources.RegisterLoader<Sprite>(".png", (bytes, key) =>
+        {
+            var file = ResourcePath.FileOf(root, key, ".png");
+            return file == null ? null : Sprite.FromPng(bytes, file, Path.GetFileName(key), log);
+        });
     }
 
     /// <summary>The topmost raycast target at a screen point, or null.</summary>
@@ -199,8 +210,12 @@ public sealed class UiSystem
     {
         for (var t = start?.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.ComponentList)
+            var components = t.GameObject.ComponentList;
+            for (int ci = 0; ci < components.Count; ci++)
+            {
+                var c = components[ci];
                 if (c is T && c.IsActiveAndEnabled) return t.GameObject;
+            }
         }
         return null;
     }
@@ -210,8 +225,12 @@ public sealed class UiSystem
     {
         if (target.IsDestroyed || !target.ActiveInHierarchy) return;
         _handlerScratch.Clear();
-        foreach (var c in target.ComponentList)
+        var components = target.ComponentList;
+        for (int ci = 0; ci < components.Count; ci++)
+        {
+            var c = components[ci];
             if (c is T && c.IsActiveAndEnabled) _handlerScratch.Add(c);
+        }
         var handlers = _handlerScratch.ToArray();
         foreach (var c in handlers)
         {
@@ -228,8 +247,10 @@ public sealed class UiSystem
         public bool Visit(GameObject go, in UiNode node)
         {
             if (!node.BlocksRaycasts) return true; // children may sit in a group that ignores this one
-            foreach (var c in go.ComponentList)
+            var components = go.ComponentList;
+            for (int ci = 0; ci < components.Count; ci++)
             {
+                var c = components[ci];
                 if (c is not Graphic { Enabled: true, IsDestroyed: false, RaycastTarget: true } g) continue;
                 if (Matrix3x2.Invert(node.ToScreen, out var inv) && node.Rect.Contains(Vector2.Transform(point, inv)))
                     Hit = g;

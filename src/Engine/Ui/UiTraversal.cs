@@ -9,9 +9,6 @@ internal interface IUiVisitor
 {
     /// <summary>Visits an active object in drawing order; false skips its children.</summary>
     bool Visit(GameObject go, in UiNode node);
-
-    /// <summary>Called after the object's children (a painter closes clipping or batching here).</summary>
-    void Leave(GameObject go, in UiNode node) { }
 }
 
 /// <summary>Depth-first walk of a root canvas in drawing order (parents before children, earlier siblings first).</summary>
@@ -39,13 +36,14 @@ internal static class UiTraversal
             Apply(child, ref n);
             Visit(child, n, ref visitor);
         }
-        visitor.Leave(go, node);
     }
 
     static void Apply(GameObject go, ref UiNode node)
     {
-        foreach (var c in go.ComponentList)
+        var components = go.ComponentList;
+        for (int ci = 0; ci < components.Count; ci++)
         {
+            var c = components[ci];
             if (c is not CanvasGroup { Enabled: true, IsDestroyed: false } g) continue;
             float alpha = g.IgnoreParentGroups ? g.Alpha : node.Alpha * g.Alpha;
             bool blocks = (g.IgnoreParentGroups || node.BlocksRaycasts) && g.BlocksRaycasts;

@@ -40,7 +40,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     int _lastSurfaceVersion;
     RenderStats? _stats;
 
-    public RaylibRenderer(World world, ITextDrawer text)
+    /// <param name="text">World-label text; the interface's fonts when null.</param>
+    public RaylibRenderer(World world, ITextDrawer? text = null)
     {
         var log = world.Log;
         _log = log;
@@ -50,7 +51,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _meshes = new GpuMeshCache(log);
         _textures = new TextureCache(log, world.Resources.Root);
         _particles = new ParticleDrawer();
-        _labels = new LabelDrawer(text);
+        _labels = new LabelDrawer(text ?? _ui.TextDrawer);
         _sky = new SkyDrawer(_textures);
         _batcher = new MeshBatcher();
         _material = Raylib.LoadMaterialDefault();

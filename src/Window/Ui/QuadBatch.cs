@@ -11,12 +11,16 @@ internal sealed class QuadBatch
 {
     Matrix3x2 _toScreen = Matrix3x2.Identity;
     float _screenHeight;
+    bool _flipY = true;
 
     public int QuadCount { get; private set; }
 
-    public void Begin(float screenHeight)
+    /// <param name="screenHeight">The window's height, to turn the interface's y-up pixels into raylib's y-down ones.</param>
+    /// <param name="flipY">False when the transforms already map to raylib's window pixels (y down).</param>
+    public void Begin(float screenHeight, bool flipY = true)
     {
         _screenHeight = screenHeight;
+        _flipY = flipY;
         QuadCount = 0;
         // Flipped elements reverse the winding; the interface has no back faces.
         Rlgl.DrawRenderBatchActive();
@@ -74,7 +78,7 @@ internal sealed class QuadBatch
     {
         var p = Vector2.Transform(new Vector2(x, y), _toScreen);
         Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, _screenHeight - p.Y);
+        Rlgl.Vertex2f(p.X, _flipY ? _screenHeight - p.Y : p.Y);
     }
 
     public static Color ToRaylib(Engine.Color c, float alpha)

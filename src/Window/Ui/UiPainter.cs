@@ -30,9 +30,14 @@ public sealed class UiPainter : IDisposable
         var assets = assetDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets");
         Fonts = new FontLibrary(Path.Combine(assets, "Fonts"), log);
         _text = new TextPainter(Fonts, _batch);
+        TextDrawer = new FontTextDrawer(Fonts, ownsFonts: false);
     }
 
+    /// <summary>World-label text in the same fonts and atlases as the interface.</summary>
+    public FontTextDrawer TextDrawer { get; }
+
     internal FontLibrary Fonts { get; }
+    internal TextPainter Text => _text;
 
     /// <summary>Quads drawn by the last <see cref="Draw"/>.</summary>
     public int LastQuadCount => _batch.QuadCount;
@@ -43,8 +48,9 @@ public sealed class UiPainter : IDisposable
         try
         {
             var visitor = new Visitor(this);
-            foreach (var canvas in world.Ui.Canvases.ToArray())
-                if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas) UiTraversal.Walk(canvas, ref visitor);
+            var canvases = world.Ui.Canvases;
+            for (int i = 0; i < canvases.Count; i++)
+                if (canvases[i].IsActiveAndEnabled && canvases[i].IsRootCanvas) UiTraversal.Walk(canvases[i], ref visitor);
         }
         finally { _batch.End(); }
     }
@@ -152,8 +158,12 @@ public sealed class UiPainter : IDisposable
         public bool Visit(GameObject go, in UiNode node)
         {
             if (node.Alpha <= 0f) return false; // a fully faded group hides its subtree
-            foreach (var c in go.ComponentList)
+            var components = go.ComponentList;
+            for (int ci = 0; ci < components.Count; ci++)
+            {
+                var c = components[ci];
                 if (c is Graphic { Enabled: true, IsDestroyed: false } g) painter.DrawGraphic(g, node);
+            }
             return true;
         }
     }

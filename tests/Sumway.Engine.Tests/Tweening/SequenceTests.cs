@@ -171,3 +171,77 @@ public class SequenceTests
         Assert.Equal(11, calls);
     }
 }
+
+public class NestedSequenceTests
+{
+    [Fact]
+    public void A_looping_sequence_inside_a_sequence_plays_all_its_loops_in_its_slot()
+    {
+        using var w = new TweenTestWorld();
+        float a = 0f, b = 0f;
+        int innerCalls = 0;
+        var inner = w.Tweens.Sequence()
+            .AppendCallback(() => innerCalls++)
+            .Append(w.Tweens.To(() => a, v => a = v, 1f, 0.25f).SetEase(Ease.Linear))
+            .SetLoops(2, LoopType.Yoyo);
+        var outer = w.Tweens.Sequence()
+            .Append(inner)
+            .Append(w.Tweens.To(() => b, v => b = v, 1f, 0.25f).SetDelay(0.25f).SetEase(Ease.Linear));
+        Assert.Equal(1f, outer.Duration, 5);
+
+        w.Frames(15);
+        Assert.Equal(1f, a, 3);
+        w.Frames(15); // the inner sequence has come back
+        Assert.Equal(0f, a, 3);
+        Assert.Equal(0f, b);
+        w.Frames(15); // the delay of the second tween
+        Assert.Equal(0f, b);
+        w.Frames(8);
+        Assert.Equal(0.5f, b, 1);
+        w.Frames(7);
+        Assert.Equal((0f, 1f, 1), (a, b, innerCalls));
+        Assert.True(outer.IsComplete);
+    }
+
+    [Fact]
+    public void Goto_moves_a_sequence_either_way_and_restores_what_it_passed_back_over()
+    {
+        using var w = new TweenTestWorld();
+        float value = 0f;
+        int calls = 0;
+        var seq = w.Tweens.Sequence()
+            .Append(w.Tweens.To(() => value, v => value = v, 1f, 1f).SetEase(Ease.Linear))
+            .AppendCallback(() => calls++)
+            .Append(w.Tweens.To(() => value, v => value = v, 3f, 1f).SetEase(Ease.Linear));
+        seq.Goto(1.5f);
+        Assert.Equal(2f, value, 4);
+        seq.Goto(0.25f);
+        Assert.Equal(0.25f, value, 4);
+        seq.Goto(2f);
+        Assert.Equal(3f, value, 4);
+        Assert.Equal(0, calls);
+        Assert.True(seq.IsComplete);
+        Assert.False(seq.IsActive); // reaching the end completes it, and it auto-kills
+    }
+
+    [Fact]
+    public void Restarting_a_kept_sequence_puts_every_value_back()
+    {
+        using var w = new TweenTestWorld();
+        var t = w.Object().Transform;
+        t.LocalPosition = new Vector3(1f, 0f, 0f);
+        int begins = 0;
+        var seq = w.Tweens.Sequence()
+            .AppendCallback(() => begins++)
+            .Append(t.TweenLocalPositionX(4f, 0.2f))
+            .Append(t.TweenLocalPositionY(2f, 0.2f))
+            .SetAutoKill(false);
+        w.Frames(30);
+        Assert.Equal(new Vector3(4f, 2f, 0f), t.LocalPosition);
+        seq.Restart();
+        Assert.Equal(new Vector3(1f, 0f, 0f), t.LocalPosition);
+        w.Frames(30);
+        Assert.Equal(new Vector3(4f, 2f, 0f), t.LocalPosition);
+        Assert.Equal(2, begins);
+    }
+}

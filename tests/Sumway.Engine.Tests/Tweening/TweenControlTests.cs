@@ -31,6 +31,19 @@ public class TweenControlTests
         Assert.False(tween.IsPlaying);
     }
 
+    [Fact]
+    public void Killed_from_its_own_update_on_the_last_frame_it_never_reports_completion()
+    {
+        using var w = new TweenTestWorld();
+        float value = 0f;
+        var c = new Counters();
+        Tween? tween = null;
+        tween = Counted(w, c, () => value, v => value = v, 0.1f);
+        tween.OnUpdate(() => { if (value == 1f) tween.Kill(); });
+        w.Frames(10);
+        Assert.Equal((0, 0, 1), (c.Step, c.Complete, c.Kill));
+    }
+
     [Theory]
     [InlineData(false)] // Complete()
     [InlineData(true)]  // Kill(complete: true)

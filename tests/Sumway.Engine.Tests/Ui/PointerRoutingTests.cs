@@ -46,6 +46,13 @@ public class PointerRoutingTests
 
         Assert.Equal(winner == "A" ? "down up click" : "", a.Joined);
         Assert.Equal(winner == "B" ? "down up click" : "", b.Joined);
+
+        // Raising the loser's order later puts it on top at once.
+        var loser = winner == "A" ? canvasB : canvasA;
+        var loserElement = winner == "A" ? b : a;
+        loser.SortingOrder = 100;
+        f.Tap(new Vector2(540, 960));
+        Assert.Equal("down up click", loserElement.Joined);
     }
 
     [Fact]
@@ -225,6 +232,32 @@ public class PointerRoutingTests
 
         Assert.Contains(errors, e => e.Contains("boom"));
         Assert.Equal("down up click", b.Joined);
+    }
+
+    [Fact]
+    public void A_removed_or_destroyed_observer_hears_nothing_more()
+    {
+        using var f = new UiFixture();
+        var seen = new List<string>();
+        var plain = new Observer(seen);
+        var host = new GameObject(f.World, "Cursor");
+        var component = (ObserverComponent)host.AddComponent(new ObserverComponent(seen));
+        f.World.Ui.AddObserver(plain);
+        f.World.Ui.AddObserver(component);
+        f.World.Ui.AddObserver(plain); // twice is once
+
+        f.Tap(new Vector2(1, 1));
+        Assert.Equal(4, seen.Count);
+        f.World.Ui.RemoveObserver(plain);
+        f.World.DestroyImmediate(host);
+        f.Tap(new Vector2(1, 1));
+        Assert.Equal(4, seen.Count);
+    }
+
+    sealed class ObserverComponent(List<string> seen) : Component, IPointerObserver
+    {
+        public void OnPointerPressed(PointerEventData e) => seen.Add("component press");
+        public void OnPointerReleased(PointerEventData e) => seen.Add("component release");
     }
 
     sealed class Observer(List<string> seen) : IPointerObserver

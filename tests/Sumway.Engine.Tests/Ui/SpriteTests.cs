@@ -16,7 +16,7 @@ public sealed class SpriteTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_dir, "Sprites"));
         _world = new World(new WorldOptions { AssetDirectory = _dir });
         _world.Log.WriteToConsole = false;
-        _world.Log.MessageReceived += (m, _, t) => { if (t >= LogType.Error) _errors.Add(m); };
+        _world.Log.MessageReceived += (m, _, t) => { if (t >= LogType.Warning) _errors.Add(m); };
     }
 
     static byte[] PngHeader(int w, int h)
@@ -42,6 +42,7 @@ public sealed class SpriteTests : IDisposable
         Assert.Equal((96, 64), (s!.Width, s.Height));
         Assert.Equal(new Vector4(24, 20, 24, 64), s.Border); // clamped to the picture
         Assert.Same(s, _world.Ui.LoadSprite("Sprites/Panel"));
+        Assert.Equal((96, 64), (_world.Resources.Load<Sprite>("Sprites/Panel")!.Width, 64));
     }
 
     [Theory]
@@ -49,6 +50,7 @@ public sealed class SpriteTests : IDisposable
     [InlineData("Text", "not a picture at all, but long enough", null)]
     [InlineData("Short", "\u0089PNG", null)]
     [InlineData("BadBorder", "png", "{\"border\":[1,2]")]
+    [InlineData("../../outside", null, null)] // never leaves the asset folder
     public void Broken_pictures_are_logged_and_fall_back(string name, string? content, string? json)
     {
         if (content == "png") Write(name + ".png", PngHeader(10, 10));

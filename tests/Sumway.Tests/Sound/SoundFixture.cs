@@ -44,7 +44,6 @@ sealed class MemoryClipLoader : IClipLoader
     {
         public bool IsDone { get; set; }
         public object? Asset => IsDone ? asset : null;
-        public string? Error => null;
     }
 }
 

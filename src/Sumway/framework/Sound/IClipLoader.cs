@@ -14,6 +14,4 @@ public interface IClipLoadRequest
 {
     bool IsDone { get; }
     object? Asset { get; }
-    /// <summary>Why there is no asset, when the loader knows.</summary>
-    string? Error { get; }
 }

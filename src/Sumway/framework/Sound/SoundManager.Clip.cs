@@ -42,7 +42,6 @@ public sealed partial class SoundManager
             switch (request.Asset)
             {
                 case null:
-                    if (request.Error != null) log.Warning($"sound {Name}: {request.Error}");
                     Fail(new FileNotFoundException("can't load asset name=" + Name), log);
                     break;
                 case IAudioClip ready:

@@ -17,7 +17,11 @@ public sealed partial class SoundManager : Component
     public const float OverlapDurationUntilEnd = float.NegativeInfinity;
 
     /// <summary>The live manager; set at creation, cleared at destruction.</summary>
-    public static SoundManager? Instance { get; private set; }
+    // One game runs on one thread; keeping the instance per thread lets worlds on other threads (parallel tests)
+    // never reach each other's sound.
+    [ThreadStatic] static SoundManager? _instance;
+
+    public static SoundManager? Instance { get => _instance; private set => _instance = value; }
 
     public int seChannelCount = 4;
     public float masterVolume;
@@ -36,7 +40,7 @@ public sealed partial class SoundManager : Component
     bool _bgmReserved;
     IAudioBackend? _ownBackend;
 
-    /// <summary>Where clips come from; by default WAV files below the world's asset folder.</summary>
+    /// <summary>Where clips come from; by default WAV files through the world's resources.</summary>
     public IClipLoader? ClipLoader { get; init; }
 
     /// <summary>Creates the manager on its own root object of <paramref name="world"/>, which then owns it.</summary>
@@ -86,7 +90,7 @@ public sealed partial class SoundManager : Component
             Log.Info("sound: no audio backend on this world; sounds are silent");
             backend = _ownBackend = new NullAudioBackend();
         }
-        var loader = ClipLoader ?? new FileClipLoader(World.Options.AssetDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets"));
+        var loader = ClipLoader ?? new ResourceClipLoader(World.Resources);
 
         _bgmChannels = [CreateChannel("BgmChannel0", backend), CreateChannel("BgmChannel1", backend)];
         _seChannels = new Channel[Math.Max(0, seChannelCount)];

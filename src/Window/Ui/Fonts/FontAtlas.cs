@@ -9,12 +9,14 @@ namespace Sumway.Window.Ui.Fonts;
 internal sealed unsafe class FontAtlas : IDisposable
 {
     readonly Dictionary<int, int> _index = new();
+    readonly HashSet<int> _embolden = new();
     Font _font;
 
-    public FontAtlas(int pixelSize, IReadOnlyList<FontFace> faces, IReadOnlyCollection<int> codepoints)
+    /// <param name="emboldenFallbacks">Bold text whose characters come from a fallback face (which has no bold) is thickened.</param>
+    public FontAtlas(int pixelSize, IReadOnlyList<FontFace> faces, IReadOnlyCollection<int> codepoints, bool emboldenFallbacks = false)
     {
         PixelSize = pixelSize;
-        Build(faces, codepoints);
+        Build(faces, codepoints, emboldenFallbacks);
     }
 
     public int PixelSize { get; }
@@ -28,14 +30,14 @@ internal sealed unsafe class FontAtlas : IDisposable
         {
             var info = _font.Glyphs[i];
             var rec = _font.Recs[i];
-            glyph = new Glyph(info.OffsetX, info.OffsetY, info.AdvanceX > 0 ? info.AdvanceX : rec.Width, rec);
+            glyph = new Glyph(info.OffsetX, info.OffsetY, info.AdvanceX > 0 ? info.AdvanceX : rec.Width, rec, _embolden.Contains(codepoint));
             return true;
         }
         glyph = default;
         return false;
     }
 
-    void Build(IReadOnlyList<FontFace> faces, IReadOnlyCollection<int> codepoints)
+    void Build(IReadOnlyList<FontFace> faces, IReadOnlyCollection<int> codepoints, bool emboldenFallbacks)
     {
         if (faces.Count == 0) return;
         // Which face draws which characters; a character no face covers goes to the first (drawn as a box later).
@@ -46,7 +48,9 @@ internal sealed unsafe class FontAtlas : IDisposable
             int chosen = 0;
             for (int f = 0; f < faces.Count; f++)
                 if (faces[f].Coverage.Has(cp)) { chosen = f; break; }
-            if (faces[chosen].Coverage.Has(cp)) perFace[chosen].Add(cp);
+            if (!faces[chosen].Coverage.Has(cp)) continue;
+            perFace[chosen].Add(cp);
+            if (emboldenFallbacks && chosen > 0) _embolden.Add(cp);
         }
 
         var parts = new List<(nint Glyphs, int Count)>();
@@ -77,10 +81,8 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
 
         const int padding = 4;
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(all, &recs, total, PixelSize, padding, 0);
-        var texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(sizeof(Rectangle) * total));
+        var texture = Pack(all, recs, total, padding);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         _font = new Font
         {
@@ -94,13 +96,62 @@ internal sealed unsafe class FontAtlas : IDisposable
         for (int i = 0; i < total; i++) _index[all[i].Value] = i;
     }
 
+    /// <summary>
+    /// Shelf-packs the glyph images into one white texture whose alpha is the glyph coverage (raylib's own packer
+    /// guesses a square that a few tall glyphs overflow, which corrupts memory).
+    /// </summary>
+    static Texture2D Pack(GlyphInfo* glyphs, Rectangle* recs, int count, int padding)
+    {
+        long area = 0;
+        int widest = 1;
+        for (int i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            area += (long)(img.Width + 2 * padding) * (img.Height + 2 * padding);
+            widest = Math.Max(widest, img.Width + 2 * padding);
+        }
+        int width = 64;
+        while ((long)width * width < area || width < widest) width *= 2;
+        int x = 0, y = 0, shelf = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            int w = img.Width + 2 * padding, h = img.Height + 2 * padding;
+            if (x + w > width) { x = 0; y += shelf; shelf = 0; }
+            recs[i] = new Rectangle(x + padding, y + padding, img.Width, img.Height);
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+        int height = 1;
+        while (height < y + shelf) height *= 2;
+
+        var pixels = new byte[width * height * 2];
+        for (int p = 0; p < pixels.Length; p += 2) pixels[p] = 255;
+        for (int i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            if (img.Data == null || img.Format != PixelFormat.UncompressedGrayscale) continue;
+            var src = (byte*)img.Data;
+            int rx = (int)recs[i].X, ry = (int)recs[i].Y;
+            for (int row = 0; row < img.Height; row++)
+                for (int col = 0; col < img.Width; col++)
+                    pixels[((ry + row) * width + rx + col) * 2 + 1] = src[row * img.Width + col];
+        }
+        fixed (byte* data = pixels)
+        {
+            var atlas = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            return Raylib.LoadTextureFromImage(atlas);
+        }
+    }
+
     public void Dispose()
     {
         if (_font.Glyphs != null) Raylib.UnloadFont(_font);
         _font = default;
         _index.Clear();
+        _embolden.Clear();
     }
 }
 
 /// <summary>A glyph's placement at its atlas size: offsets from the line's top-left, advance and atlas rectangle.</summary>
-internal readonly record struct Glyph(int OffsetX, int OffsetY, float Advance, Rectangle Source);
+internal readonly record struct Glyph(int OffsetX, int OffsetY, float Advance, Rectangle Source, bool Embolden);

@@ -62,13 +62,15 @@ internal sealed class FontLibrary : IDisposable
     public FontAtlas? Atlas(bool bold, float pixelSize)
     {
         if (!HasFaces) return null;
-        int size = Buckets[^1];
+        // Many characters at a large size would make an atlas too big to build quickly or to fit a texture.
+        int largest = _codepoints.Count > 400 ? 64 : _codepoints.Count > 200 ? 96 : Buckets[^1];
+        int size = largest;
         foreach (var b in Buckets)
-            if (b >= pixelSize) { size = b; break; }
+            if (b >= pixelSize || b >= largest) { size = b; break; }
         var key = (bold, size);
         if (_atlases.TryGetValue(key, out var entry) && entry.Version == _version) return entry.Atlas;
         entry.Atlas?.Dispose();
-        var atlas = new FontAtlas(size, bold ? _bold : _regular, _codepoints);
+        var atlas = new FontAtlas(size, bold ? _bold : _regular, _codepoints, emboldenFallbacks: bold);
         AtlasBuilds++;
         _atlases[key] = (atlas, _version);
         return atlas.Valid ? atlas : null;
