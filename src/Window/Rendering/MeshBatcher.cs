@@ -48,6 +48,45 @@ internal sealed unsafe class MeshBatcher : IDisposable
 
     public bool Fits(int vertices, int indices) => _vertexCount + vertices <= VertexCapacity && _indexCount + indices <= IndexCapacity;
 
+    /// <summary>World-space vertices of a static renderer, kept while its transform and mesh stay as they were.</summary>
+    sealed class StaticCopy
+    {
+        public int TransformVersion = -1, MeshVersion = -1;
+        public Sumway.Engine.Rendering.Mesh? Mesh;
+        public Vector3[] Positions = Array.Empty<Vector3>(), Normals = Array.Empty<Vector3>();
+    }
+
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Sumway.Engine.Rendering.MeshRenderer, StaticCopy> _static = new();
+
+    /// <summary>Adds one sub-mesh of a renderer at its transform; the caller checks <see cref="Fits"/> first.</summary>
+    public void Add(Sumway.Engine.Rendering.MeshRenderer renderer, int subMesh)
+    {
+        var mesh = renderer.Mesh!;
+        if (!renderer.IsStatic) { Add(mesh, subMesh, renderer.Transform.LocalToWorldMatrix); return; }
+        // Static geometry is moved into world space once and copied from then on.
+        var copy = _static.GetOrCreateValue(renderer);
+        int tv = renderer.Transform.Version;
+        if (copy.TransformVersion != tv || copy.MeshVersion != mesh.Version || !ReferenceEquals(copy.Mesh, mesh))
+        {
+            int start = _vertexCount;
+            Add(mesh, subMesh, renderer.Transform.LocalToWorldMatrix);
+            copy.Positions = _positions.AsSpan(start, mesh.VertexCount).ToArray();
+            copy.Normals = _normals.AsSpan(start, mesh.VertexCount).ToArray();
+            copy.TransformVersion = tv;
+            copy.MeshVersion = mesh.Version;
+            copy.Mesh = mesh;
+            return;
+        }
+        int n = mesh.VertexCount, baseVertex = _vertexCount;
+        copy.Positions.CopyTo(_positions, baseVertex);
+        copy.Normals.CopyTo(_normals, baseVertex);
+        var uv = mesh.Uv;
+        if (uv.Length >= n) uv.AsSpan(0, n).CopyTo(_uv.AsSpan(baseVertex));
+        else _uv.AsSpan(baseVertex, n).Clear();
+        AddIndices(mesh, subMesh, baseVertex);
+        _vertexCount += n;
+    }
+
     /// <summary>Adds one sub-mesh placed by <paramref name="world"/>; the caller checks <see cref="Fits"/> first.</summary>
     public void Add(Sumway.Engine.Rendering.Mesh mesh, int subMesh, in Matrix4x4 world)
     {
@@ -66,6 +105,13 @@ internal sealed unsafe class MeshBatcher : IDisposable
             _normals[baseVertex + i] = l > 1e-12f ? nn / l : Vector3.UnitY;
             _uv[baseVertex + i] = hasUv ? srcUv[i] : default;
         }
+        AddIndices(mesh, subMesh, baseVertex);
+        _vertexCount += n;
+    }
+
+    void AddIndices(Sumway.Engine.Rendering.Mesh mesh, int subMesh, int baseVertex)
+    {
+        int n = mesh.VertexCount;
         var idx = mesh.GetTriangles(subMesh);
         int count = idx.Length - idx.Length % 3;
         for (int i = 0; i < count; i++)
@@ -73,7 +119,6 @@ internal sealed unsafe class MeshBatcher : IDisposable
             int v = idx[i];
             _indices[_indexCount + i] = (ushort)(baseVertex + ((uint)v < (uint)n ? v : 0));
         }
-        _vertexCount += n;
         _indexCount += count;
     }
 

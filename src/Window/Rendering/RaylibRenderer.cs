@@ -233,7 +233,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 FlushBatch(batchMaterial);
                 batchMaterial = m;
             }
-            _batcher.Add(mesh, part, r.Transform.LocalToWorldMatrix);
+            _batcher.Add(r, part);
         }
         FlushBatch(batchMaterial);
     }

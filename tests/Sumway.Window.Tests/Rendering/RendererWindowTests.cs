@@ -107,24 +107,31 @@ public class RendererWindowTests
         Assert.Equal(visible, n > 1000);
     }
 
-    [WindowFact]
-    public void Vertices_edited_in_place_are_drawn_where_they_now_are()
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]   // static renderers keep world-space copies: edits and moves must still show
+    public void Vertices_edited_in_place_and_moved_objects_are_drawn_where_they_now_are(bool isStatic)
     {
         using var world = PlainWorld();
         AddCamera(world, new Vector3(0, 0, -10), Vector3.Zero);
         var mesh = Primitives.Cube();
-        AddMesh(world, mesh, new Color(1, 0, 0), Vector3.Zero);
-        var grab = WindowRun.Frames(world, 4, beforeFrame: (_, frame) =>
+        var r = AddMesh(world, mesh, new Color(1, 0, 0), Vector3.Zero);
+        r.IsStatic = isStatic;
+        var grab = WindowRun.Frames(world, 5, beforeFrame: (_, frame) =>
         {
-            if (frame != 2) return;
-            var v = mesh.Vertices;
-            for (int i = 0; i < v.Length; i++) v[i] += new Vector3(2.5f, 0, 0);
-            mesh.MarkVerticesChanged();
-            mesh.RecalculateBounds();
+            if (frame == 2)
+            {
+                var v = mesh.Vertices;
+                for (int i = 0; i < v.Length; i++) v[i] += new Vector3(2.5f, 0, 0);
+                mesh.MarkVerticesChanged();
+                mesh.RecalculateBounds();
+            }
+            if (frame == 3) r.Transform.Position = new Vector3(0, 2f, 0);
         });
         var (centre, n) = grab.Find(WindowRun.IsRed);
         Assert.True(n > 50);
-        Assert.True(centre.X > grab.Width * 0.7f, $"the moved cube is drawn at {centre.X}");
+        Assert.True(centre.X > grab.Width * 0.7f, $"the edited cube is drawn at x {centre.X}");
+        Assert.True(centre.Y < grab.Height * 0.4f, $"the moved cube is drawn at row {centre.Y}");
     }
 
     [WindowFact]
@@ -190,6 +197,7 @@ public class RendererWindowTests
             var r = AddMesh(world, tile, Color.White, pos);
             r.SharedMaterial = i % 3 == 0 ? red : blue;
             r.Transform.LocalScale = new Vector3(1 + i % 2, 1, 1); // scaled ones too
+            r.IsStatic = i % 4 == 0;
             placed.Add((pos, i % 3 == 0));
         }
         var grab = WindowRun.Frames(world, 3);
