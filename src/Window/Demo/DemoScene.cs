@@ -20,7 +20,7 @@ public static class DemoScene
         rs.FogEndDistance = 70f;
         rs.SkyTopColor = new Color(0.32f, 0.55f, 0.95f);
         rs.SkyHorizonColor = new Color(0.85f, 0.9f, 1f);
-        rs.SkyBottomColor = new Color(0.6f, 0.7f, 0.85f);
+        rs.SkyBottomColor = new Color(0.8f, 0.86f, 0.96f); // close to the fog, so the far edge of the ground melts in
         rs.FogColor = rs.SkyHorizonColor;
         rs.AmbientColor = new Color(0.42f, 0.45f, 0.52f);
 
