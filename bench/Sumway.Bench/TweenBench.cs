@@ -3,7 +3,10 @@ using System.Numerics;
 using Sumway.Engine;
 using Sumway.Engine.Tweening;
 
-/// <summary>200 running tweens of the kinds the game uses: time and garbage per frame, whole frame and tween phase alone.</summary>
+/// <summary>
+/// 200 running tweens of the kinds the game uses: time and garbage per frame, for the whole frame and the tween
+/// phase alone; and the garbage of making one tween.
+/// </summary>
 static class TweenBench
 {
     const int TweenCount = 200;
@@ -40,9 +43,21 @@ static class TweenBench
             runner.Update();
         });
 
+        var target = world.CreateObject("created").Transform;
+        float sink = 0f;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        const int Created = 1000;
+        for (int i = 0; i < Created; i++) target.TweenLocalPosition(Vector3.One, 1f).Kill();
+        double perTransformTween = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Created;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Created; i++) world.Tweens.To(() => sink, v => sink = v, 1f, 1f).Kill();
+        double perValueTween = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Created;
+        world.RunFrame(1.0 / 60.0);
+
         Console.WriteLine($"tweens: {runner.ActiveCount} running, {MeasuredFrames} frames");
         Console.WriteLine($"whole frame: {frame.Microseconds:F1} us/frame, {frame.Bytes:F1} bytes allocated/frame");
         Console.WriteLine($"tween phase: {tweensOnly.Microseconds:F1} us/frame, {tweensOnly.Bytes:F1} bytes allocated/frame");
+        Console.WriteLine($"creating: {perTransformTween:F0} bytes per transform tween, {perValueTween:F0} bytes per value tween (closures included)");
     }
 
     static (double Microseconds, double Bytes) Measure(Action frame)

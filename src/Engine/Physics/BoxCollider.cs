@@ -43,7 +43,7 @@ public sealed class BoxCollider : Collider
         return (s.X * s.Y * s.Z, center);
     }
 
-    internal override (Vector3 min, Vector3 max) ComputeWorldBounds() =>
+    protected override (Vector3 min, Vector3 max) CalculateWorldBounds() =>
         OrientedBounds(Transform.TransformPoint(_center), Transform.Rotation, WorldSize * 0.5f);
 
     internal const float MinThickness = 1e-3f;

@@ -67,7 +67,24 @@ public abstract class Collider : Component
     /// <summary>Volume and centre (in the given frame) of the shape, for the body's centre of mass.</summary>
     internal abstract (float volume, Vector3 center) MassProperties(Vector3 framePosition, Quaternion frameRotation);
 
-    internal abstract (Vector3 min, Vector3 max) ComputeWorldBounds();
+    (Vector3 min, Vector3 max) _bounds;
+    int _boundsVersion = -1, _boundsShape = -1, _boundsMesh = -1;
+
+    /// <summary>World bounds, recomputed only when the placement or the shape changed.</summary>
+    internal (Vector3 min, Vector3 max) ComputeWorldBounds()
+    {
+        var t = Transform;
+        _ = t.LocalToWorldMatrix; // brings the placement up to date, so that later moves bump the version
+        int mesh = this is MeshCollider m ? m.SharedMesh?.Version ?? -1 : 0;
+        if (t.Version == _boundsVersion && ShapeVersion == _boundsShape && mesh == _boundsMesh) return _bounds;
+        _bounds = CalculateWorldBounds();
+        _boundsVersion = t.Version;
+        _boundsShape = ShapeVersion;
+        _boundsMesh = mesh;
+        return _bounds;
+    }
+
+    protected abstract (Vector3 min, Vector3 max) CalculateWorldBounds();
 
     protected internal override void Awake() => Id = World.Physics.NextColliderId();
 

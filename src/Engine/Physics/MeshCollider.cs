@@ -89,10 +89,20 @@ public sealed class MeshCollider : Collider
         return (mass, JitterMath.ToV(com));
     }
 
-    internal override (Vector3 min, Vector3 max) ComputeWorldBounds()
+    protected override (Vector3 min, Vector3 max) CalculateWorldBounds()
     {
-        var (center, size) = LocalBox();
-        var scaled = Abs(size * Transform.LossyScale) * 0.5f;
-        return OrientedBounds(Transform.TransformPoint(center), Transform.Rotation, scaled);
+        var pts = LocalPoints;
+        var t = Transform;
+        if (pts.Length == 0) return (t.Position, t.Position);
+        var m = t.LocalToWorldMatrix;
+        var min = Vector3.Transform(pts[0], m);
+        var max = min;
+        for (int i = 1; i < pts.Length; i++)
+        {
+            var p = Vector3.Transform(pts[i], m);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return (min, max);
     }
 }

@@ -48,7 +48,7 @@ public sealed class SphereCollider : Collider
         return (4f / 3f * MathF.PI * r * r * r, ToFrame(WorldCenter, framePosition, Quaternion.Inverse(frameRotation)));
     }
 
-    internal override (Vector3 min, Vector3 max) ComputeWorldBounds()
+    protected override (Vector3 min, Vector3 max) CalculateWorldBounds()
     {
         var c = WorldCenter;
         var r = new Vector3(WorldRadius);

@@ -25,6 +25,7 @@ public abstract class Component
     public bool IsDestroyed { get; internal set; }
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
+    internal bool StartQueued { get; set; }
     internal bool Live { get; set; } // enabled callbacks ran and no disable since
     internal int[] ListSlots { get; } = { -1, -1, -1 };
     internal CallbackMask Overrides { get; private set; }

@@ -10,16 +10,18 @@ internal sealed class SequenceRunner
     readonly World _world;
     readonly List<Coroutine> _running = new();
     readonly List<Coroutine> _snapshot = new();
+    int _live;
 
     public SequenceRunner(World world) => _world = world;
 
-    public int Count => _running.Count;
+    public int Count => _live;
 
     public Coroutine Start(Component owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);
         owner.Coroutines.Add(co);
         _running.Add(co);
+        _live++;
         Advance(co);
         return co;
     }
@@ -28,8 +30,9 @@ internal sealed class SequenceRunner
     {
         if (co.IsDone) return;
         co.IsDone = true;
+        _live--;
         co.Owner.Coroutines.Remove(co);
-        _running.Remove(co);
+        // Left in the running list and dropped at its next pass: removing here would make mass stops quadratic.
     }
 
     public void StopAll(Component owner)
@@ -59,7 +62,16 @@ internal sealed class SequenceRunner
     {
         if (_running.Count == 0) return;
         _snapshot.Clear();
-        _snapshot.AddRange(_running);
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var co = _running[i];
+            if (co.IsDone) continue;
+            _running[kept++] = co;
+            _snapshot.Add(co);
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
+
         var clock = _world.Clock;
         foreach (var co in _snapshot)
         {
@@ -69,6 +81,7 @@ internal sealed class SequenceRunner
             catch (Exception e) { _world.Log.Exception(e); Stop(co); continue; }
             if (go) Advance(co);
         }
+        _snapshot.Clear(); // don't keep ended sequences (and their objects) alive until the next pass
     }
 
     /// <summary>Runs the sequence until it yields a wait that isn't met yet, or ends.</summary>

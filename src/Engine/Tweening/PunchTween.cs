@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Sumway.Engine.Tweening;
 
-internal enum TransformChannel { Position, Rotation, Scale }
-
 /// <summary>
 /// Knocks a local position, rotation (Euler degrees) or scale by <c>punch</c> and lets it spring back:
 /// <c>vibrato</c> oscillations per second, each swing smaller than the last; the swings to the opposite side are
@@ -48,25 +46,5 @@ internal sealed class PunchTween : Tweener
             offset = _punch * (amplitude * MathF.Sin(MathF.PI * (phase - wave)));
         }
         TransformOffsets.Apply(_transform, _channel, _start, _startRotation, offset, s <= 0f || s >= 1f);
-    }
-}
-
-internal static class TransformOffsets
-{
-    /// <summary>Writes start + offset to the channel; <paramref name="atRest"/> writes the start itself, bit for bit.</summary>
-    public static void Apply(Transform t, TransformChannel channel, Vector3 start, Quaternion startRotation, Vector3 offset, bool atRest)
-    {
-        switch (channel)
-        {
-            case TransformChannel.Position:
-                t.LocalPosition = atRest ? start : start + offset;
-                break;
-            case TransformChannel.Scale:
-                t.LocalScale = atRest ? start : start + offset;
-                break;
-            default:
-                t.LocalRotation = atRest ? startRotation : startRotation * Rotation.Euler(offset);
-                break;
-        }
     }
 }

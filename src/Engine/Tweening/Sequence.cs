@@ -2,7 +2,8 @@ namespace Sumway.Engine.Tweening;
 
 /// <summary>
 /// A timeline of tweens and calls. It owns its tweens: they are not updated on their own, and each starts
-/// (reading its start value) when the timeline first reaches it. Built before it starts playing.
+/// (reading its start value) when the timeline first reaches it. Built before it starts playing, from tweens whose
+/// settings are final. The timeline itself runs at an even pace: eases belong to the tweens inside.
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -37,21 +38,22 @@ public sealed class Sequence : Tween
     /// <summary>Adds a tween at <paramref name="at"/> seconds from the start of the sequence.</summary>
     public Sequence Insert(float at, Tween tween)
     {
-        at = MathF.Max(0f, at);
+        at = ValidTime(at);
         if (Add(at, tween)) _lastStart = at;
         return this;
     }
 
     public Sequence AppendInterval(float seconds)
     {
-        if (CanBuild()) Duration += MathF.Max(0f, seconds);
+        if (CanBuild()) Duration += ValidTime(seconds);
         return this;
     }
 
     /// <summary>Pushes everything so far later by <paramref name="seconds"/>.</summary>
     public Sequence PrependInterval(float seconds)
     {
-        if (!CanBuild() || !(seconds > 0f)) return this;
+        seconds = ValidTime(seconds);
+        if (!CanBuild() || seconds == 0f) return this;
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
@@ -69,7 +71,7 @@ public sealed class Sequence : Tween
     {
         if (!CanBuild()) return this;
         ArgumentNullException.ThrowIfNull(callback);
-        at = MathF.Max(0f, at);
+        at = ValidTime(at);
         Place(new Item { Start = at, Callback = callback });
         Duration = MathF.Max(Duration, at);
         return this;

@@ -102,7 +102,7 @@ public abstract class Tween
         if (_killed || Owner != null) return;
         Rewind();
         _delayElapsed = Delay;
-        Advance(MathF.Max(0f, time), false);
+        Advance(ValidTime(time), false);
         _paused = !andPlay;
     }
 
@@ -116,6 +116,7 @@ public abstract class Tween
     internal void Tick(float dt)
     {
         if (_killed || _paused || _complete) return;
+        if (!(dt >= 0f)) dt = 0f;
         if (LinkTarget != null && LinkTarget.IsDestroyed)
         {
             Kill();
@@ -131,10 +132,15 @@ public abstract class Tween
         Advance(dt, true);
     }
 
+    /// <summary>A usable length of time: negative, NaN and infinite inputs become 0.</summary>
+    internal static float ValidTime(float seconds) => float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
+
     /// <summary>Plays forward by <paramref name="dt"/> seconds, crossing loop ends as needed.</summary>
     internal void Advance(float dt, bool callbacks)
     {
         if (_killed || _complete) return;
+        if (float.IsNaN(dt) || dt < 0f) dt = 0f;
+        else if (dt > float.MaxValue) dt = float.MaxValue;
         if (!_started)
         {
             _started = true;
@@ -150,10 +156,12 @@ public abstract class Tween
             Finish(callbacks);
             return;
         }
+        SkipWholeLoops(ref dt, duration);
+        float epsilon = MathF.Min(TimeEpsilon, duration * 1e-3f); // below the loop itself, or a loop could end with no time
         while (true)
         {
             float left = duration - _position;
-            if (dt + TimeEpsilon < left)
+            if (dt + epsilon < left)
             {
                 float from = _position;
                 _position += dt;
@@ -175,6 +183,30 @@ public abstract class Tween
             OnLoopStart(_completedLoops);
         }
         if (callbacks) Invoke(UpdateCallback);
+    }
+
+    // A step worth thousands of loops (a tiny duration, a huge step, completing a long loop count) jumps over whole
+    // pairs of loops, without their step callbacks, to the same place in a later loop: the state there is the same
+    // (yoyo keeps its direction), so only the last few loops are played.
+    void SkipWholeLoops(ref float dt, float duration)
+    {
+        const int MaxLoopsPerStep = 1000;
+        if (dt < duration * MaxLoopsPerStep) return;
+        double pair = 2.0 * duration;
+        if (LoopCount < 0)
+        {
+            double pairs = Math.Floor(dt / pair) - 1;
+            // The endless counter wraps (keeping its parity) rather than overflow.
+            _completedLoops = (int)((_completedLoops + 2.0 * (pairs % (1 << 29))) % (1 << 30));
+            dt = (float)(dt % pair + pair);
+        }
+        else
+        {
+            double pairs = Math.Min(Math.Floor(dt / pair) - 1, Math.Floor((LoopCount - 1 - _completedLoops) / 2.0));
+            if (pairs < 1) return;
+            _completedLoops += (int)(2 * pairs);
+            dt = (float)Math.Max(0.0, dt - pairs * pair);
+        }
     }
 
     void Finish(bool callbacks)

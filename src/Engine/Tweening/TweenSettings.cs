@@ -29,7 +29,7 @@ public static class TweenSettings
     /// <summary>Waits this many seconds of its clock before starting (inside a sequence: starts that much later).</summary>
     public static T SetDelay<T>(this T tween, float seconds) where T : Tween
     {
-        tween.Delay = MathF.Max(0f, seconds);
+        tween.Delay = Tween.ValidTime(seconds);
         return tween;
     }
 

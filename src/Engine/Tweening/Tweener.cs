@@ -6,7 +6,7 @@ namespace Sumway.Engine.Tweening;
 /// </summary>
 internal abstract class Tweener : Tween
 {
-    private protected Tweener(TweenRunner runner, float duration) : base(runner) => Duration = MathF.Max(0f, duration);
+    private protected Tweener(TweenRunner runner, float duration) : base(runner) => Duration = ValidTime(duration);
 
     private protected sealed override void ApplyLoop(float from, float to, int loop, bool callbacks)
     {

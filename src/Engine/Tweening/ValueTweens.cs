@@ -13,6 +13,8 @@ internal abstract class ValueTween<T> : Tweener where T : struct
     private protected ValueTween(TweenRunner runner, Func<T> getter, Action<T> setter, T end, float duration)
         : base(runner, duration)
     {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
         _getter = getter;
         _setter = setter;
         _end = end;

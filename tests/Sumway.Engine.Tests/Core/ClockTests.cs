@@ -125,12 +125,42 @@ public class ClockTests
     [Theory]
     [InlineData(-1.0)]
     [InlineData(0.0)]
-    public void Zero_or_negative_frames_advance_nothing(double delta)
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    public void Zero_negative_or_broken_frame_times_advance_nothing(double delta)
     {
         var (world, c) = Setup();
         world.RunFrame(delta);
         Assert.Equal(0, c.Fixed);
         Assert.Equal(0.0, world.Clock.RealTime);
         Assert.Equal(1, world.Clock.FrameCount);
+    }
+
+    public enum Setting { TimeScale, FixedDeltaTime, MaximumDeltaTime }
+
+    [Theory]
+    [InlineData(Setting.TimeScale, float.NaN, 0.0, 0)]
+    [InlineData(Setting.TimeScale, float.PositiveInfinity, 100.0, 1666)]
+    [InlineData(Setting.TimeScale, -2f, 0.0, 0)]
+    [InlineData(Setting.FixedDeltaTime, 0f, 0.0001, 3333)]
+    [InlineData(Setting.FixedDeltaTime, -1f, 0.0001, 3333)]
+    [InlineData(Setting.FixedDeltaTime, float.NaN, 0.02, 16)]
+    [InlineData(Setting.MaximumDeltaTime, -1f, 0.0, 0)]
+    [InlineData(Setting.MaximumDeltaTime, float.NaN, 1 / 3.0, 16)]
+    public async Task Settings_that_would_hang_the_loop_or_run_time_backwards_are_clamped(Setting setting, float value, double stored, int steps)
+    {
+        var (world, c) = Setup();
+        var clock = world.Clock;
+        switch (setting)
+        {
+            case Setting.TimeScale: clock.TimeScale = value; Assert.Equal(stored, clock.TimeScale, 6); break;
+            case Setting.FixedDeltaTime: clock.FixedDeltaTime = value; Assert.Equal(stored, clock.FixedDeltaTime, 9); break;
+            case Setting.MaximumDeltaTime: clock.MaximumDeltaTime = value; Assert.Equal(stored, clock.MaximumDeltaTime, 9); break;
+        }
+        // Guarded by a timeout: before the clamps, some of these never returned.
+        var frame = Task.Run(() => world.RunFrame(1 / 3.0));
+        Assert.Same(frame, await Task.WhenAny(frame, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.InRange(c.Fixed, steps - 1, steps + 1);
+        Assert.True(clock.FrameTime >= 0);
     }
 }

@@ -238,4 +238,39 @@ public class LifecycleTests
         Assert.Same(go.GetComponent<Recorder>(), go.GetComponents<Recorder>().Single());
         Assert.Equal("second", go.GetComponent<Recorder>()!.Id);
     }
+
+    sealed class Counter : Component
+    {
+        public int Updates;
+        protected internal override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void Toggling_and_destroying_many_components_between_frames_leaves_each_survivor_updated_once_per_frame()
+    {
+        var world = new World();
+        var parent = world.CreateObject("parent");
+        var counters = Enumerable.Range(0, 200).Select(i => world.CreateObject($"c{i}", parent.Transform).AddComponent<Counter>()).ToArray();
+        world.RunFrame(1 / 60.0);
+        for (int i = 0; i < counters.Length; i++)
+        {
+            if (i % 3 == 0) world.DestroyImmediate(counters[i].GameObject);
+            else if (i % 3 == 1) { counters[i].Enabled = false; counters[i].Enabled = true; } // out and back in before any pass
+        }
+        counters[2].Enabled = false;
+        world.RunFrame(1 / 60.0);
+        world.RunFrame(1 / 60.0);
+
+        for (int i = 0; i < counters.Length; i++)
+        {
+            int expected = i % 3 == 0 ? 1 : i == 2 ? 1 : 3;
+            Assert.True(expected == counters[i].Updates, $"c{i}: {counters[i].Updates} updates, expected {expected}");
+        }
+        Assert.Equal(counters.Length - 67 - 1, world.Scene.UpdatingComponentCount);
+        Assert.Equal(counters.Length - 67, parent.Transform.ChildCount);
+        world.Destroy(parent);
+        world.RunFrame(1 / 60.0);
+        Assert.Equal(0, world.Scene.UpdatingComponentCount);
+        Assert.True(counters.All(c => c.IsDestroyed));
+    }
 }

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Numerics;
+using Sumway.Engine.Tweening;
 
 namespace Sumway.Engine.Tests.Core;
 
@@ -349,5 +351,39 @@ public class SequenceTests
         world.RunFrame(1 / 60.0);
         Assert.Equal(0, d.Steps);
         Assert.Equal(1, log.Count(LogType.Exception, "inactive"));
+    }
+
+    [Fact]
+    public void Destroying_an_object_kills_its_linked_tweens_without_completing_them_and_ends_a_sequence_waiting_on_one()
+    {
+        var (world, host) = Setup();
+        var target = world.CreateObject("target");
+        bool completed = false, killed = false;
+        var moving = target.Transform.TweenLocalPosition(new Vector3(0, 0, 10), 1f).OnComplete(() => completed = true).OnKill(() => killed = true);
+        float value = 0f;
+        var linked = world.Tweens.To(() => value, v => value = v, 1f, 1f).SetLink(target);
+        var j = new List<string>();
+        host.StartCoroutine(WaitForTween(moving, j));
+        for (int i = 0; i < 10; i++) world.RunFrame(1 / 60.0);
+        Assert.True(target.Transform.LocalPosition.Z > 0f);
+
+        world.Destroy(target);
+        world.RunFrame(1 / 60.0); // destruction comes at the end of this frame
+        float zAtDestroy = target.Transform.LocalPosition.Z;
+        for (int i = 0; i < 70; i++) world.RunFrame(1 / 60.0);
+
+        Assert.False(moving.IsActive);
+        Assert.False(linked.IsActive);
+        Assert.True(killed);
+        Assert.False(completed);
+        Assert.True(value < 1f);
+        Assert.Equal(zAtDestroy, target.Transform.LocalPosition.Z);
+        Assert.Equal(["tween over"], j);
+    }
+
+    static IEnumerator WaitForTween(Tween tween, List<string> j)
+    {
+        yield return tween.WaitForCompletion();
+        j.Add("tween over");
     }
 }

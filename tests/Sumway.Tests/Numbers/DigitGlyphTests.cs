@@ -96,8 +96,8 @@ public class DigitGlyphTests
         for (int band = 0; band < 3; band++)
         {
             var inBand = outline.Where(p => p.Y >= h * band / 3 && p.Y <= h * (band + 1) / 3).ToArray();
-            Assert.Equal(bands[band].Item1, inBand.Max(p => -p.X), 2);
-            Assert.Equal(bands[band].Item2, inBand.Max(p => p.X), 2);
+            Assert.InRange(inBand.Max(p => -p.X), bands[band].Item1 - 0.004f, bands[band].Item1 + 0.004f);
+            Assert.InRange(inBand.Max(p => p.X), bands[band].Item2 - 0.004f, bands[band].Item2 + 0.004f);
         }
         Assert.Equal(-mesh.Bounds.Min.X, w.Left, 3);
         Assert.Equal(mesh.Bounds.Max.X, w.Right, 3);

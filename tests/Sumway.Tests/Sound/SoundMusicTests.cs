@@ -172,6 +172,18 @@ public sealed class SoundMusicTests
     }
 
     [Fact]
+    public void FadesRunOnUnscaledTimeSoAPausedGameStillStopsItsMusic()
+    {
+        using var f = Loaded();
+        f.Manager.PlayBgm("birds");
+        f.World.Clock.TimeScale = 0f;
+        f.Manager.StopBgm(0.5f);
+        f.Run(0.6f);
+
+        Assert.False(f.Manager.BgmPlaying);
+    }
+
+    [Fact]
     public void MutedOrTooQuietMusicDoesNotStart()
     {
         using var f = Loaded();

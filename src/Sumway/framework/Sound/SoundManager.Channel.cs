@@ -45,9 +45,7 @@ public sealed partial class SoundManager
         public bool Looping => _source.Loop;
         public bool Paused => _paused;
         public float FadedVolume => _fadedVolume;
-        public float FadeSpeed => _fadeSpeed;
         public float Pitch => _source.Pitch;
-        public string ObjectName => _source.GameObject.Name;
 
         public void RequestPlay(Clip clip, float baseVolume, float volumeModifier, bool loop, float pitch, float delay,
             float fadeDuration, bool startWithPaused, float silenceDb, bool useNativeAudio)

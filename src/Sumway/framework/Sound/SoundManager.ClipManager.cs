@@ -29,7 +29,6 @@ public sealed partial class SoundManager
         }
 
         public int Count => _clips?.Count ?? 0;
-        public string RootPath => _rootPath;
 
         /// <summary>Clips from the most to the least recently requested.</summary>
         public IEnumerable<Clip> Ranked => _rankedClips ?? Enumerable.Empty<Clip>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 /// <summary>
 /// Traces the zero line of a field into closed loops (marching squares), puts the points onto the line exactly
@@ -6,6 +7,7 @@ using System.Numerics;
 /// </summary>
 internal static class ContourTracer
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<Vector2[]> Trace(Func<Vector2, float> field, Func<Vector2, Vector2> gradient,
         Vector2 min, Vector2 max, float cell, float tolerance)
     {
@@ -16,8 +18,12 @@ internal static class ContourTracer
                 values[j * (nx + 1) + i] = field(Node(i, j));
 
         // Edge ids: 2 * node + 0 for the edge to the right of a node, + 1 for the edge above it.
-        var points = new Dictionary<int, Vector2>();
-        var next = new Dictionary<int, int>();
+        int edgeCount = 2 * (nx + 1) * (ny + 1);
+        var points = new Vector2[edgeCount];
+        var hasPoint = new bool[edgeCount];
+        var next = new int[edgeCount];
+        Array.Fill(next, -1);
+        var corner = new int[4];
         Span<int> edges = stackalloc int[4];
         Span<bool> inside = stackalloc bool[4];
         Span<int> starts = stackalloc int[2];
@@ -28,7 +34,7 @@ internal static class ContourTracer
             {
                 int n0 = j * (nx + 1) + i, n1 = n0 + 1, n2 = n1 + nx + 1, n3 = n0 + nx + 1;
                 // Corners counter-clockwise from the bottom left; edge k runs from corner k to corner k + 1.
-                int[] corner = { n0, n1, n2, n3 };
+                corner[0] = n0; corner[1] = n1; corner[2] = n2; corner[3] = n3;
                 edges[0] = 2 * n0; edges[1] = 2 * n1 + 1; edges[2] = 2 * n3; edges[3] = 2 * n0 + 1;
                 for (int k = 0; k < 4; k++) inside[k] = values[corner[k]] < 0f;
                 int startCount = 0, endCount = 0;
@@ -36,8 +42,9 @@ internal static class ContourTracer
                 {
                     bool a = inside[k], b = inside[(k + 1) % 4];
                     if (a == b) continue;
-                    if (!points.ContainsKey(edges[k]))
+                    if (!hasPoint[edges[k]])
                     {
+                        hasPoint[edges[k]] = true;
                         int ca = corner[k], cb = corner[(k + 1) % 4];
                         float va = values[ca], vb = values[cb];
                         points[edges[k]] = Vector2.Lerp(NodeOf(ca), NodeOf(cb), va / (va - vb));
@@ -59,16 +66,15 @@ internal static class ContourTracer
         }
 
         var loops = new List<Vector2[]>();
-        var used = new HashSet<int>();
-        foreach (int start in next.Keys)
+        var used = new bool[edgeCount];
+        for (int start = 0; start < edgeCount; start++)
         {
-            if (used.Contains(start)) continue;
+            if (next[start] < 0 || used[start]) continue;
             var loop = new List<Vector2>();
-            int e = start;
-            while (used.Add(e))
+            for (int e = start; e >= 0 && !used[e]; e = next[e])
             {
+                used[e] = true;
                 loop.Add(Refine(points[e], field, gradient));
-                if (!next.TryGetValue(e, out e)) break;
             }
             if (loop.Count >= 3) loops.Add(Simplify(loop, tolerance));
         }

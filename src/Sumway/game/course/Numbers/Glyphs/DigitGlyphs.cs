@@ -7,12 +7,14 @@ using Sumway.Engine.Rendering;
 /// </summary>
 internal static class DigitGlyphs
 {
-    public const float StrokeHalfWidth = 0.105f;
+    public const float StrokeHalfWidth = 0.12f;
     public const float Depth = 0.34f;
     public const float Bevel = 0.05f;
     const int BevelSteps = 3;
     const float JoinBlend = 0.04f;
-    const float Cell = 0.01f;
+    const float Cell = 0.015f;
+    // Every stroke design lies well inside this box; the tracer needs the outside all round it.
+    static readonly Vector2 GridMin = new(-0.55f, -0.1f), GridMax = new(0.55f, 1.1f);
     const float Tolerance = 0.0025f;
 
     public static IReadOnlyList<(Mesh Mesh, NumberData.NumberWidth Width)> BuildAll() =>
@@ -21,7 +23,7 @@ internal static class DigitGlyphs
     public static (Mesh Mesh, NumberData.NumberWidth Width) Build(int digit)
     {
         var field = new StrokeField(CentreLine(digit), StrokeHalfWidth, JoinBlend);
-        var loops = ContourTracer.Trace(field.Evaluate, field.Gradient, new Vector2(-0.7f, -0.3f), new Vector2(0.7f, 1.3f), Cell, Tolerance);
+        var loops = ContourTracer.Trace(field.Evaluate, field.Gradient, GridMin, GridMax, Cell, Tolerance);
 
         var all = loops.SelectMany(l => l).ToArray();
         var offset = new Vector2(-(all.Min(p => p.X) + all.Max(p => p.X)) * 0.5f, -all.Min(p => p.Y));
@@ -79,7 +81,7 @@ internal static class DigitGlyphs
         {
             case 0:
             {
-                const float r = 0.215f;
+                const float r = 0.22f;
                 return Stadium(new Vector2(0f, bottom + r), new Vector2(0f, top - r), r);
             }
             case 1:
@@ -113,11 +115,12 @@ internal static class DigitGlyphs
             }
             case 4:
             {
-                const float stem = 0.17f, bar = 0.31f;
+                // A thinner diagonal leaves room for the counter.
+                const float stem = 0.18f, bar = 0.31f;
                 return new StrokePiece[][]
                 {
-                    new StrokePiece[] { new Segment(new(stem, top), new(-0.29f, bar)) },
-                    new StrokePiece[] { new Segment(new(-0.29f, bar), new(0.27f, bar)) },
+                    new StrokePiece[] { new Thinner(new Segment(new(stem, top), new(-0.3f, bar)), 0.035f) },
+                    new StrokePiece[] { new Segment(new(-0.3f, bar), new(0.28f, bar)) },
                     new StrokePiece[] { new Segment(new(stem, top), new(stem, bottom)) },
                 };
             }
@@ -143,7 +146,7 @@ internal static class DigitGlyphs
                 };
             case 8:
             {
-                const float rTop = 0.17f, rBottom = 0.195f;
+                const float rTop = 0.18f, rBottom = 0.205f;
                 return new StrokePiece[][]
                 {
                     new StrokePiece[] { new Arc(new(0f, top - rTop), rTop, 0f, 360f) },

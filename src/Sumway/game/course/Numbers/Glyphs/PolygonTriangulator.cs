@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 /// <summary>
 /// Ear-clipping triangulation of a polygon with holes. The outline runs counter-clockwise, holes clockwise;
@@ -70,65 +71,82 @@ internal static class PolygonTriangulator
         polygon.InsertRange(candidate + 1, splice);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static List<int> Clip(List<Vector2> points, List<int> polygon)
     {
-        var triangles = new List<int>(3 * polygon.Count);
-        var ring = new List<int>(polygon);
-        while (ring.Count > 3)
+        int n = polygon.Count;
+        var triangles = new List<int>(3 * n);
+        var prev = new int[n];
+        var next = new int[n];
+        var quality = new float[n];
+        var alive = new bool[n];
+        for (int k = 0; k < n; k++)
+        {
+            prev[k] = (k + n - 1) % n;
+            next[k] = (k + 1) % n;
+            alive[k] = true;
+        }
+        for (int k = 0; k < n; k++) quality[k] = EarQuality(k);
+
+        for (int left = n; left > 3; left--)
         {
             int ear = -1;
-            float bestArea = 0f;
-            for (int k = 0; k < ring.Count; k++)
-            {
-                float area = Cross(points, ring, k);
-                if (area <= 1e-9f) continue;
-                if (!IsEar(points, ring, k)) continue;
-                // Prefer fat ears: they keep the triangles well shaped.
-                float quality = area / MathF.Max(1e-9f, LongestSideSquared(points, ring, k));
-                if (ear < 0 || quality > bestArea) { ear = k; bestArea = quality; }
-            }
+            for (int k = 0; k < n; k++)
+                if (alive[k] && quality[k] > 0f && (ear < 0 || quality[k] > quality[ear])) ear = k;
             if (ear < 0)
             {
                 // Numerical dead end: cut the most convex corner anyway rather than fail.
-                ear = 0;
-                for (int k = 1; k < ring.Count; k++)
-                    if (Cross(points, ring, k) > Cross(points, ring, ear)) ear = k;
+                float best = float.MinValue;
+                for (int k = 0; k < n; k++)
+                    if (alive[k] && Corner(k) > best) { best = Corner(k); ear = k; }
             }
-            int n = ring.Count;
-            triangles.Add(ring[(ear + n - 1) % n]);
-            triangles.Add(ring[ear]);
-            triangles.Add(ring[(ear + 1) % n]);
-            ring.RemoveAt(ear);
+            triangles.Add(polygon[prev[ear]]);
+            triangles.Add(polygon[ear]);
+            triangles.Add(polygon[next[ear]]);
+            alive[ear] = false;
+            next[prev[ear]] = next[ear];
+            prev[next[ear]] = prev[ear];
+            // Only the two neighbours' corners changed.
+            quality[prev[ear]] = EarQuality(prev[ear]);
+            quality[next[ear]] = EarQuality(next[ear]);
         }
-        if (ring.Count == 3) triangles.AddRange(ring);
-        return triangles;
-    }
-
-    static bool IsEar(List<Vector2> points, List<int> ring, int k)
-    {
-        int n = ring.Count;
-        int ia = ring[(k + n - 1) % n], ib = ring[k], ic = ring[(k + 1) % n];
-        Vector2 a = points[ia], b = points[ib], c = points[ic];
-        for (int j = 0; j < n; j++)
+        for (int k = 0; k < n; k++)
         {
-            int idx = ring[j];
-            if (idx == ia || idx == ib || idx == ic) continue;
-            var p = points[idx];
-            if (p == a || p == b || p == c) continue;
-            if (InTriangle(p, a, b, c)) return false;
+            if (!alive[k]) continue;
+            triangles.Add(polygon[prev[k]]);
+            triangles.Add(polygon[k]);
+            triangles.Add(polygon[next[k]]);
+            break;
         }
-        return true;
-    }
+        return triangles;
 
-    static float LongestSideSquared(List<Vector2> points, List<int> ring, int k)
-    {
-        int n = ring.Count;
-        Vector2 a = points[ring[(k + n - 1) % n]], b = points[ring[k]], c = points[ring[(k + 1) % n]];
-        return MathF.Max(Vector2.DistanceSquared(a, b), MathF.Max(Vector2.DistanceSquared(b, c), Vector2.DistanceSquared(c, a)));
+        float Corner(int k)
+        {
+            Vector2 a = points[polygon[prev[k]]], b = points[polygon[k]], c = points[polygon[next[k]]];
+            return Cross(b - a, c - b);
+        }
+
+        // Fat ears first (area over longest side squared): they keep the triangles well shaped. 0: not an ear.
+        float EarQuality(int k)
+        {
+            float area = Corner(k);
+            if (area <= 1e-9f) return 0f;
+            int ia = polygon[prev[k]], ib = polygon[k], ic = polygon[next[k]];
+            Vector2 a = points[ia], b = points[ib], c = points[ic];
+            for (int j = next[next[k]]; j != prev[k]; j = next[j])
+            {
+                int idx = polygon[j];
+                if (idx == ia || idx == ib || idx == ic) continue;
+                var p = points[idx];
+                if (p == a || p == b || p == c) continue;
+                if (InTriangle(p, a, b, c)) return 0f;
+            }
+            float longest = MathF.Max(Vector2.DistanceSquared(a, b), MathF.Max(Vector2.DistanceSquared(b, c), Vector2.DistanceSquared(c, a)));
+            return MathF.Max(area / longest, 1e-12f);
+        }
     }
 
     static bool IsReflex(List<Vector2> points, List<int> ring, int k) => Cross(points, ring, k) < 0f;
-
     /// <summary>Twice the signed area of the corner at k with its neighbours (positive: convex).</summary>
     static float Cross(List<Vector2> points, List<int> ring, int k)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 /// <summary>One piece of a glyph's centre line: a straight segment or a circular arc.</summary>
 internal abstract record StrokePiece
@@ -11,6 +12,7 @@ internal abstract record StrokePiece
 
 internal sealed record Segment(Vector2 A, Vector2 B) : StrokePiece
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p)
     {
         var ab = B - A;
@@ -22,24 +24,43 @@ internal sealed record Segment(Vector2 A, Vector2 B) : StrokePiece
     public override StrokePiece TurnedAbout(Vector2 centre) => new Segment(2 * centre - A, 2 * centre - B);
 }
 
+/// <summary>A piece drawn thinner than the glyph's strokes by <paramref name="By"/> on each side.</summary>
+internal sealed record Thinner(StrokePiece Inner, float By) : StrokePiece
+{
+    public override float Distance(Vector2 p) => Inner.Distance(p) + By;
+
+    public override StrokePiece TurnedAbout(Vector2 centre) => new Thinner(Inner.TurnedAbout(centre), By);
+}
+
 /// <summary>An arc from <paramref name="StartDegrees"/> through <paramref name="SweepDegrees"/> (negative: clockwise).</summary>
 internal sealed record Arc(Vector2 Centre, float Radius, float StartDegrees, float SweepDegrees) : StrokePiece
 {
+    readonly Vector2 _from = Direction(SweepDegrees >= 0 ? StartDegrees : StartDegrees + SweepDegrees);
+    readonly Vector2 _to = Direction(SweepDegrees >= 0 ? StartDegrees + SweepDegrees : StartDegrees);
+    readonly bool _full = MathF.Abs(SweepDegrees) >= 360f;
+    readonly bool _wide = MathF.Abs(SweepDegrees) > 180f;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p)
     {
-        if (MathF.Abs(SweepDegrees) >= 360f) return MathF.Abs(Vector2.Distance(p, Centre) - Radius);
         var d = p - Centre;
-        float angle = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
-        float from = SweepDegrees >= 0 ? StartDegrees : StartDegrees + SweepDegrees;
-        float rel = ((angle - from) % 360f + 360f) % 360f;
-        if (rel <= MathF.Abs(SweepDegrees)) return MathF.Abs(d.Length() - Radius);
-        return MathF.Min(Vector2.Distance(p, PointAt(StartDegrees)), Vector2.Distance(p, PointAt(StartDegrees + SweepDegrees)));
+        if (_full || InSweep(d)) return MathF.Abs(d.Length() - Radius);
+        return MathF.Min(Vector2.Distance(d, _from * Radius), Vector2.Distance(d, _to * Radius));
     }
 
-    Vector2 PointAt(float degrees)
+    /// <summary>Whether a direction lies counter-clockwise between the arc's first and last direction.</summary>
+    bool InSweep(Vector2 d)
+    {
+        bool afterFrom = Cross(_from, d) >= 0f, beforeTo = Cross(d, _to) >= 0f;
+        return _wide ? afterFrom || beforeTo : afterFrom && beforeTo;
+    }
+
+    static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    static Vector2 Direction(float degrees)
     {
         float r = degrees * MathF.PI / 180f;
-        return Centre + Radius * new Vector2(MathF.Cos(r), MathF.Sin(r));
+        return new Vector2(MathF.Cos(r), MathF.Sin(r));
     }
 
     public override StrokePiece TurnedAbout(Vector2 centre) => new Arc(2 * centre - Centre, Radius, StartDegrees + 180f, SweepDegrees);
@@ -63,6 +84,7 @@ internal sealed class StrokeField
         _blend = blend;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Evaluate(Vector2 p)
     {
         float d = float.MaxValue;
