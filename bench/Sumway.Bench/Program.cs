@@ -1,6 +1,7 @@
 // Benchmarks: `dotnet run -c Release --project bench/Sumway.Bench -- <name>`; each prints its figures.
 var benches = new Dictionary<string, Action>
 {
+    ["physics"] = PhysicsBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {
