@@ -1,6 +1,12 @@
 // Benchmarks: `dotnet run -c Release --project bench/Sumway.Bench -- <name>`; each prints its figures.
 var benches = new Dictionary<string, Action>
 {
+    ["loop"] = LoopBench.Run,
+    ["tweens"] = TweenBench.Run,
+    ["ui-routing"] = UiBench.Routing,
+    ["ui-draw"] = UiBench.Draw,
+    ["sound"] = SoundBench.Run,
+    ["glyphs"] = GlyphBench.Run,
     ["physics"] = PhysicsBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

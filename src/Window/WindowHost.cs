@@ -1,9 +1,16 @@
+using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
 using Sumway.Engine;
+using Sumway.Window.Rendering;
 
 namespace Sumway.Window;
 
-/// <summary>Runs a world in a native window against the real clock.</summary>
+/// <summary>
+/// Runs a world in a native window against the real clock: each frame it writes the screen facts and the raw
+/// input into the world, runs the world's frame (which draws through the renderer), takes the screenshot when due,
+/// shows the frame and waits for the next one.
+/// </summary>
 public sealed class WindowHost(WindowSettings settings)
 {
     /// <summary>Raylib crashes the process without a display, so check first.</summary>
@@ -11,27 +18,89 @@ public sealed class WindowHost(WindowSettings settings)
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>Makes the text drawer once the window exists (fonts need the graphics context); the interface's fonts when null.</summary>
+    public Func<ITextDrawer>? TextDrawerFactory { get; init; }
+
+    /// <summary>Called once per frame after the window's input is read, before the world's frame (tests inject input here).</summary>
+    public Action<World>? BeforeFrame { get; init; }
+
+    /// <summary>Called once per frame after drawing and before the frame is shown (benchmarks and tests read it here).</summary>
+    public Action<World>? AfterFrameDrawn { get; init; }
+
     public void Run(World world, Func<bool> shouldStop, long maxFrames = long.MaxValue)
     {
+        if (!HasDisplay()) throw new InvalidOperationException("A display is needed for the window (DISPLAY / WAYLAND_DISPLAY unset).");
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
-        Raylib.SetTargetFPS(world.Clock.TargetFrameRate);
+        Raylib.SetWindowMinSize(64, 64);
+        // Frames are paced here rather than by raylib, so that the work of a frame can be timed without the wait.
+        Raylib.SetTargetFPS(0);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var previousRenderer = world.Renderer;
+        var renderer = new RaylibRenderer(world, TextDrawerFactory?.Invoke());
+        var screenshot = new ScreenshotWriter(settings.ScreenshotPath, settings.ScreenshotAt, world.Log);
+        world.Renderer = renderer;
         try
         {
+            var clock = Stopwatch.StartNew();
+            double last = clock.Elapsed.TotalSeconds;
             long frames = 0;
             while (!Raylib.WindowShouldClose() && !shouldStop() && frames < maxFrames)
             {
-                world.RunFrame(Raylib.GetFrameTime());
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Raylib_cs.Color(120, 180, 230, 255));
-                Raylib.EndDrawing();
+                double start = clock.Elapsed.TotalSeconds;
+                double dt = frames == 0 ? 1.0 / Math.Max(1, world.Clock.TargetFrameRate) : start - last;
+                last = start;
+
+                WriteScreen(world);
+                ReadInput(world);
+                BeforeFrame?.Invoke(world);
+                world.RunFrame(dt);
+                screenshot.OnFrameDrawn(world);
+                AfterFrameDrawn?.Invoke(world);
+                renderer.EndFrame();
                 frames++;
+
+                double work = clock.Elapsed.TotalSeconds - start;
+                world.RenderStats.FrameCpuMs = work * 1000.0;
+                int fps = world.Clock.TargetFrameRate;
+                if (fps > 0)
+                {
+                    double wait = 1.0 / fps - work;
+                    if (wait > 0) Raylib.WaitTime(wait);
+                }
             }
         }
         finally
         {
+            world.Renderer = previousRenderer;
+            renderer.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    static void WriteScreen(World world)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        world.Screen.Set(w, h, MonitorDpi(), new Rect(0, 0, w, h));
+    }
+
+    /// <summary>Dots per inch from the monitor's size in pixels and millimetres; 96 when it does not say or says nonsense.</summary>
+    static float MonitorDpi()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int px = Raylib.GetMonitorWidth(m), mm = Raylib.GetMonitorPhysicalWidth(m);
+        if (px <= 0 || mm <= 0) return 96f;
+        float dpi = px / (mm / 25.4f);
+        return dpi is >= 50f and <= 600f ? dpi : 96f;
+    }
+
+    static void ReadInput(World world)
+    {
+        var mouse = Raylib.GetMousePosition();
+        // The world's pointer has its origin at the bottom left, y up.
+        var pos = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
+        world.Input.SetPointer(pos, Raylib.IsMouseButtonDown(MouseButton.Left));
+        foreach (var (key, rl) in KeyMap.All) world.Input.SetKey(key, Raylib.IsKeyDown(rl));
     }
 }

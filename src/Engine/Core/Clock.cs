@@ -12,17 +12,38 @@ public sealed class Clock
     // Guards against a step being lost to floating-point dust (0.05 - 2 * 0.02 must leave 0.01, not miss a step).
     const double StepEpsilon = 1e-9;
 
-    double _accumulator;
+    public const double MinimumFixedDeltaTime = 0.0001;
+    public const float MaximumTimeScale = 100f;
 
-    public double FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
-    public double MaximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
+    double _accumulator;
+    double _fixedDeltaTime = DefaultFixedDeltaTime;
+    double _maximumDeltaTime = DefaultMaximumDeltaTime;
+    float _timeScale = 1f;
+
+    // The setters clamp: a zero, negative or NaN step or scale would make the fixed-step loop never end
+    // or run time backwards.
+
+    /// <summary>Game seconds per fixed step, at least <see cref="MinimumFixedDeltaTime"/>.</summary>
+    public double FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set => _fixedDeltaTime = double.IsFinite(value) ? Math.Max(value, MinimumFixedDeltaTime) : DefaultFixedDeltaTime;
+    }
+
+    /// <summary>The longest frame the game clocks see; a longer one is cut to it.</summary>
+    public double MaximumDeltaTime
+    {
+        get => _maximumDeltaTime;
+        set => _maximumDeltaTime = double.IsNaN(value) ? DefaultMaximumDeltaTime : Math.Max(value, 0);
+    }
+
     public int TargetFrameRate { get; set; } = 60;
 
-    float _timeScale = 1f;
+    /// <summary>Game time per unscaled second, in [0, <see cref="MaximumTimeScale"/>]; NaN counts as 0.</summary>
     public float TimeScale
     {
         get => _timeScale;
-        set => _timeScale = value < 0f ? 0f : value;
+        set => _timeScale = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, MaximumTimeScale);
     }
 
     /// <summary>Game time at the start of the current frame (or of the current fixed step while one runs).</summary>
@@ -49,7 +70,7 @@ public sealed class Clock
     /// <summary>Starts a frame that took <paramref name="realDelta"/> seconds of wall-clock time.</summary>
     internal void BeginFrame(double realDelta)
     {
-        if (realDelta < 0) realDelta = 0;
+        if (!double.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
         RealDeltaTime = (float)realDelta;
         RealTime += realDelta;
         double unscaled = Math.Min(realDelta, MaximumDeltaTime);

@@ -26,6 +26,11 @@ public sealed class World : IDisposable
         Input = new InputState();
         Ui = new UiSystem(this);
         Screen = new Screen();
+        App = new ApplicationInfo(DataFolder.Resolve(Options), Log, Options.Headless);
+        Resources = new Resources(Options.AssetDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets"), Log,
+            deterministicLoads: Options.Headless);
+        Ui.RegisterResourceKinds(Resources);
+        Preferences = new Preferences(() => App.PersistentDataPath, Log);
     }
 
     public WorldOptions Options { get; }
@@ -38,6 +43,15 @@ public sealed class World : IDisposable
     public InputState Input { get; }
     public UiSystem Ui { get; }
     public Screen Screen { get; }
+    public ApplicationInfo App { get; }
+    public Resources Resources { get; }
+    public Preferences Preferences { get; }
+    /// <summary>Ambient light, fog, sky and rendering resolution of this world.</summary>
+    public RenderSettings RenderSettings { get; } = new();
+    /// <summary>The rendering components that are live, kept for the renderer.</summary>
+    public RenderRegistry Rendering { get; } = new();
+    /// <summary>Figures of the last drawn frame (zero when headless).</summary>
+    public RenderStats RenderStats { get; } = new();
     internal SequenceRunner Sequences { get; }
 
     /// <summary>Draws the scene after the late callbacks; null when headless.</summary>
@@ -58,6 +72,7 @@ public sealed class World : IDisposable
         Clock.BeginFrame(realDelta);
 
         Input.BeginFrame();
+        Resources.Poll();
         Ui.ProcessPointer();
 
         while (Clock.TryBeginFixedStep())
@@ -108,5 +123,7 @@ public sealed class World : IDisposable
         foreach (var root in Scene.Roots.ToArray()) Scene.DestroyNow(root);
         Audio?.Dispose();
         Physics.Dispose();
+        // Last, so that settings written by destroy callbacks are kept too.
+        Preferences.SaveIfDirty();
     }
 }

@@ -25,6 +25,7 @@ public abstract class Component
     public bool IsDestroyed { get; internal set; }
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
+    internal bool StartQueued { get; set; }
     internal bool Live { get; set; } // enabled callbacks ran and no disable since
     internal int[] ListSlots { get; } = { -1, -1, -1 };
     internal CallbackMask Overrides { get; private set; }
@@ -70,7 +71,8 @@ public abstract class Component
     /// <summary>Starts a sequence owned by this component and runs it to its first wait at once.</summary>
     public Coroutine StartCoroutine(IEnumerator routine)
     {
-        if (!IsActiveAndEnabled && !(_gameObject?.ActiveInHierarchy ?? false))
+        if (IsDestroyed) throw new InvalidOperationException($"Can't start a sequence on destroyed '{_gameObject?.Name}'.");
+        if (!(_gameObject?.ActiveInHierarchy ?? false))
             throw new InvalidOperationException($"Can't start a sequence on inactive '{_gameObject?.Name}'.");
         return World.Sequences.Start(this, routine);
     }

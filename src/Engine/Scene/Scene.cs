@@ -100,7 +100,11 @@ public sealed class Scene
         c.Live = true;
         Invoke(c, static x => x.OnEnable());
         if (!c.Live) return; // disabled itself in OnEnable
-        if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+        if (!c.Started && !c.StartQueued)
+        {
+            c.StartQueued = true;
+            _pendingStart.Add(c);
+        }
         if ((c.Overrides & CallbackMask.Fixed) != 0) _fixed.Add(c);
         if ((c.Overrides & CallbackMask.Update) != 0) _update.Add(c);
         if ((c.Overrides & CallbackMask.Late) != 0) _late.Add(c);
@@ -127,12 +131,14 @@ public sealed class Scene
             _pendingStart.Clear();
             foreach (var c in _startBatch)
             {
+                c.StartQueued = false;
                 if (c.Started || c.IsDestroyed) continue;
                 if (!c.Live) { continue; } // picked up again when it is enabled
                 c.Started = true;
                 Invoke(c, static x => x.Start());
             }
         }
+        _startBatch.Clear(); // don't keep the last batch (and destroyed objects) alive until the next start
     }
 
     internal void RunFixedUpdate() { RunPendingStarts(); _fixed.ForEach(_callFixed); }
@@ -190,14 +196,27 @@ public sealed class Scene
     internal void DestroyNow(GameObject go)
     {
         if (go.IsDestroyed) return;
-        foreach (var child in go.Transform.Children.ToArray()) DestroyNow(child.GameObject);
+        // Last child first: each one then leaves the end of its parent's list, so a wide tree goes in linear time.
+        var children = go.Transform.Children;
+        if (children.Count > 0)
+        {
+            var copy = children.ToArray();
+            for (int i = copy.Length - 1; i >= 0; i--) DestroyNow(copy[i].GameObject);
+        }
         foreach (var c in go.ComponentList.ToArray()) DestroyComponentNow(c);
         go.IsDestroyed = true;
         go.PendingDestroy = false;
         var parent = go.Transform.Parent;
         if (parent != null) parent.DetachChildForDestroy(go.Transform);
-        else _roots.Remove(go);
+        else RemoveLast(_roots, go);
         _world.NotifyDestroyed(go);
+    }
+
+    /// <summary>Removes an item searching from the end, where the most recently added (and destroyed) ones sit.</summary>
+    internal static void RemoveLast<T>(List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], item)) { list.RemoveAt(i); return; }
     }
 
     internal void DestroyComponentNow(Component c)
@@ -207,7 +226,8 @@ public sealed class Scene
         if (c.Live) Disable(c);
         if (c.Awoken) Invoke(c, static x => x.OnDestroy());
         c.IsDestroyed = true;
-        _pendingStart.Remove(c);
+        // Sequences its disable or destroy callbacks started would otherwise outlive it.
+        _world.Sequences.StopAll(c);
         c.GameObject.RemoveComponent(c);
     }
 

@@ -187,7 +187,7 @@ public sealed class Transform
         return false;
     }
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildForDestroy(Transform child) => Scene.RemoveLast(_children, child);
 
     void MarkDirty()
     {

@@ -2,7 +2,7 @@ namespace Sumway.Engine;
 
 /// <summary>
 /// Components that receive one kind of per-step callback, in the order they were enabled.
-/// Removal leaves a hole that is compacted after the pass, so the list never shifts while it is walked.
+/// Removal leaves a hole that is compacted after a pass, so the list never shifts while it is walked.
 /// </summary>
 internal sealed class UpdateList
 {
@@ -28,8 +28,7 @@ internal sealed class UpdateList
         if (i < 0) return;
         _items[i] = null;
         c.ListSlots[_slot] = -1;
-        _holes++;
-        if (_walking == 0) Compact();
+        _holes++; // closed up after the next pass; compacting on every removal would make mass destruction quadratic
     }
 
     /// <summary>Calls <paramref name="call"/> for every member present when the pass began.</summary>

@@ -10,6 +10,7 @@ public sealed class Coroutine
     internal readonly Stack<IEnumerator> Stack = new();
     internal WaitKind Waiting;
     internal double ResumeAt;
+    internal long WaitFrame; // the frame in which the current wait began
     internal Func<bool>? Condition;
     internal Coroutine? Awaited;
 

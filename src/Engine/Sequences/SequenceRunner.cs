@@ -10,16 +10,18 @@ internal sealed class SequenceRunner
     readonly World _world;
     readonly List<Coroutine> _running = new();
     readonly List<Coroutine> _snapshot = new();
+    int _live;
 
     public SequenceRunner(World world) => _world = world;
 
-    public int Count => _running.Count;
+    public int Count => _live;
 
     public Coroutine Start(Component owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);
         owner.Coroutines.Add(co);
         _running.Add(co);
+        _live++;
         Advance(co);
         return co;
     }
@@ -28,8 +30,9 @@ internal sealed class SequenceRunner
     {
         if (co.IsDone) return;
         co.IsDone = true;
+        _live--;
         co.Owner.Coroutines.Remove(co);
-        _running.Remove(co);
+        // Left in the running list and dropped at its next pass: removing here would make mass stops quadratic.
     }
 
     public void StopAll(Component owner)
@@ -40,7 +43,9 @@ internal sealed class SequenceRunner
 
     public void AfterFixedStep() => Resume(static (co, _) => co.Waiting == WaitKind.FixedStep);
 
-    public void PerFrame() => Resume(static (co, clock) => co.Waiting switch
+    // A wait that began during this frame (in an Update, a pointer handler, a fixed step) is first checked next frame,
+    // so "yield return null" always waits one frame, not just until the end of the current pass.
+    public void PerFrame() => Resume(static (co, clock) => co.WaitFrame < clock.FrameCount && co.Waiting switch
     {
         WaitKind.NextFrame => true,
         WaitKind.GameSeconds => clock.FrameTime >= co.ResumeAt,
@@ -57,7 +62,16 @@ internal sealed class SequenceRunner
     {
         if (_running.Count == 0) return;
         _snapshot.Clear();
-        _snapshot.AddRange(_running);
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var co = _running[i];
+            if (co.IsDone) continue;
+            _running[kept++] = co;
+            _snapshot.Add(co);
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
+
         var clock = _world.Clock;
         foreach (var co in _snapshot)
         {
@@ -67,6 +81,7 @@ internal sealed class SequenceRunner
             catch (Exception e) { _world.Log.Exception(e); Stop(co); continue; }
             if (go) Advance(co);
         }
+        _snapshot.Clear(); // don't keep ended sequences (and their objects) alive until the next pass
     }
 
     /// <summary>Runs the sequence until it yields a wait that isn't met yet, or ends.</summary>
@@ -101,6 +116,7 @@ internal sealed class SequenceRunner
         var clock = _world.Clock;
         co.Condition = null;
         co.Awaited = null;
+        co.WaitFrame = clock.FrameCount;
         switch (yielded)
         {
             case null:

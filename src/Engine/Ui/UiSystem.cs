@@ -1,10 +1,261 @@
+using System.Numerics;
+
 namespace Sumway.Engine.Ui;
 
-/// <summary>The interface overlay: canvases and pointer-event routing.</summary>
+/// <summary>
+/// The interface overlay of a world: its canvases, the pointer routing and the pictures it has loaded.
+/// Each frame, right after input, the pointer goes to the topmost raycast target under it (highest canvas order,
+/// then the last drawn): press and release to the first object up its parent chain that handles them, a move past
+/// <see cref="DragThreshold"/> starts a drag on the first drag handler, a release over the pressed object clicks it.
+/// Observers see every press and release as well.
+/// </summary>
 public sealed class UiSystem
 {
-    internal UiSystem(World world) { }
+    readonly World _world;
+    readonly List<Canvas> _canvases = new();
+    readonly List<IPointerObserver> _observers = new();
+    readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
+    readonly List<Component> _handlerScratch = new();
+    bool _orderDirty;
+    long _registrations;
+    PointerEventData? _gesture;
+
+    internal UiSystem(World world) => _world = world;
+
+    /// <summary>Pixels the pointer must travel from the press before a drag starts.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>Whether a raycast target was under the pointer this frame.</summary>
+    public bool IsPointerOverUi { get; private set; }
+
+    /// <summary>The raycast target under the pointer this frame.</summary>
+    public GameObject? PointerOverObject { get; private set; }
+
+    /// <summary>The gesture in progress, null while the pointer is up.</summary>
+    public PointerEventData? CurrentGesture => _gesture;
+
+    /// <summary>Enabled canvases in drawing order (lowest first); a canvas under another one draws as part of it.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            SortCanvases();
+            return _canvases;
+        }
+    }
+
+    public void AddObserver(IPointerObserver observer)
+    {
+        if (!_observers.Contains(observer)) _observers.Add(observer);
+    }
+
+    public void RemoveObserver(IPointerObserver observer) => _observers.Remove(observer);
+
+    /// <summary>
+    /// A picture by resource path below the asset folder ("Sprites/Coin"), loaded once; null (logged once) when it's
+    /// missing or not a PNG, so the image draws as a flat rectangle. The same as <c>world.Resources.Load&lt;Sprite&gt;</c>, cached.
+    /// </summary>
+    public Sprite? LoadSprite(string resourcePath)
+    {
+        if (_sprites.TryGetValue(resourcePath, out var cached)) return cached;
+        var sprite = _world.Resources.Load<Sprite>(resourcePath);
+        _sprites[resourcePath] = sprite;
+        return sprite;
+    }
+
+    /// <summary>Teaches the world's resources to load PNG files as sprites.</summary>
+    internal void RegisterResourceKinds(Resources resources)
+    {
+        string root = resources.Root;
+        var log = _world.Log;
+        resources.RegisterLoader<Sprite>(".png", (bytes, key) =>
+        {
+            var file = ResourcePath.FileOf(root, key, ".png");
+            return file == null ? null : Sprite.FromPng(bytes, file, Path.GetFileName(key), log);
+        });
+    }
+
+    /// <summary>The topmost raycast target at a screen point, or null.</summary>
+    public Graphic? Raycast(Vector2 screenPoint)
+    {
+        SortCanvases();
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
+            var finder = new HitFinder(screenPoint);
+            UiTraversal.Walk(canvas, ref finder);
+            if (finder.Hit != null) return finder.Hit;
+        }
+        return null;
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        canvas.Registration = ++_registrations;
+        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+        _orderDirty = true;
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void MarkCanvasOrderDirty() => _orderDirty = true;
+
+    void SortCanvases()
+    {
+        if (!_orderDirty) return;
+        _canvases.Sort(static (a, b) => a.SortingOrder != b.SortingOrder
+            ? a.SortingOrder.CompareTo(b.SortingOrder)
+            : a.Registration.CompareTo(b.Registration));
+        _orderDirty = false;
+    }
 
     /// <summary>Routes this frame's pointer changes to interface elements.</summary>
-    internal void ProcessPointer() { }
+    internal void ProcessPointer()
+    {
+        var input = _world.Input;
+        var pos = input.PointerPosition;
+        var hit = Raycast(pos)?.GameObject;
+        PointerOverObject = hit;
+        IsPointerOverUi = hit != null;
+
+        if (input.PointerPressed) Press(pos, hit);
+        else if (_gesture != null && input.PointerHeld) Move(pos, input.PointerDelta, hit);
+
+        if (input.PointerReleased && _gesture != null) Release(pos, input.PointerDelta, hit);
+    }
+
+    void Press(Vector2 pos, GameObject? hit)
+    {
+        var e = new PointerEventData
+        {
+            Position = pos,
+            PressPosition = pos,
+            PressTime = _world.Clock.UnscaledTime,
+            PointerCurrentRaycast = hit,
+            EligibleForClick = true,
+        };
+        _gesture = e;
+        Notify(e, pressed: true);
+
+        var down = FindHandler<IPointerDownHandler>(hit);
+        e.ClickTarget = FindHandler<IPointerClickHandler>(hit);
+        // An element that only clicks still owns the press, so its release is its own.
+        e.PointerPress = down ?? e.ClickTarget;
+        e.PointerDrag = FindHandler<IDragHandler>(hit);
+        if (down != null) Send<IPointerDownHandler>(down, e, static (h, d) => h.OnPointerDown(d));
+    }
+
+    void Move(Vector2 pos, Vector2 delta, GameObject? hit)
+    {
+        var e = _gesture!;
+        e.Position = pos;
+        e.Delta = delta;
+        e.PointerCurrentRaycast = hit;
+        if (!e.IsDragging && e.PointerDrag != null && Vector2.Distance(pos, e.PressPosition) >= DragThreshold)
+        {
+            e.IsDragging = true;
+            if (e.PointerPress != null && e.PointerPress != e.PointerDrag)
+            {
+                // The drag takes the gesture from another object that was pressed: that one is released, unclicked.
+                Send<IPointerUpHandler>(e.PointerPress, e, static (h, d) => h.OnPointerUp(d));
+                e.PointerPress = null;
+                e.EligibleForClick = false;
+            }
+            Send<IBeginDragHandler>(e.PointerDrag, e, static (h, d) => h.OnBeginDrag(d));
+        }
+        if (e.IsDragging && delta != Vector2.Zero && e.PointerDrag != null)
+            Send<IDragHandler>(e.PointerDrag, e, static (h, d) => h.OnDrag(d));
+    }
+
+    void Release(Vector2 pos, Vector2 delta, GameObject? hit)
+    {
+        var e = _gesture!;
+        if (delta != Vector2.Zero) Move(pos, delta, hit);
+        e.Position = pos;
+        e.PointerCurrentRaycast = hit;
+        Notify(e, pressed: false);
+
+        if (e.PointerPress != null) Send<IPointerUpHandler>(e.PointerPress, e, static (h, d) => h.OnPointerUp(d));
+        var clickNow = FindHandler<IPointerClickHandler>(hit);
+        if (e.EligibleForClick && e.ClickTarget != null && clickNow == e.ClickTarget)
+            Send<IPointerClickHandler>(e.ClickTarget, e, static (h, d) => h.OnPointerClick(d));
+        if (e.IsDragging && e.PointerDrag != null)
+            Send<IEndDragHandler>(e.PointerDrag, e, static (h, d) => h.OnEndDrag(d));
+        e.IsDragging = false;
+        _gesture = null;
+    }
+
+    void Notify(PointerEventData e, bool pressed)
+    {
+        if (_observers.Count == 0) return;
+        foreach (var o in _observers.ToArray())
+        {
+            if (o is Component { IsDestroyed: true } gone)
+            {
+                _observers.Remove((IPointerObserver)gone);
+                continue;
+            }
+            try
+            {
+                if (pressed) o.OnPointerPressed(e);
+                else o.OnPointerReleased(e);
+            }
+            catch (Exception ex) { _world.Log.Exception(ex); }
+        }
+    }
+
+    /// <summary>The first object from <paramref name="start"/> up its parents with a live handler of <typeparamref name="T"/>.</summary>
+    static GameObject? FindHandler<T>(GameObject? start) where T : class
+    {
+        for (var t = start?.Transform; t != null; t = t.Parent)
+        {
+            var components = t.GameObject.ComponentList;
+            for (int ci = 0; ci < components.Count; ci++)
+            {
+                var c = components[ci];
+                if (c is T && c.IsActiveAndEnabled) return t.GameObject;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Calls every live handler of <typeparamref name="T"/> on the object; a throwing handler is logged.</summary>
+    void Send<T>(GameObject target, PointerEventData e, Action<T, PointerEventData> call) where T : class
+    {
+        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
+        _handlerScratch.Clear();
+        var components = target.ComponentList;
+        for (int ci = 0; ci < components.Count; ci++)
+        {
+            var c = components[ci];
+            if (c is T && c.IsActiveAndEnabled) _handlerScratch.Add(c);
+        }
+        var handlers = _handlerScratch.ToArray();
+        foreach (var c in handlers)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            try { call((T)(object)c, e); }
+            catch (Exception ex) { _world.Log.Exception(ex); }
+        }
+    }
+
+    struct HitFinder(Vector2 point) : IUiVisitor
+    {
+        public Graphic? Hit;
+
+        public bool Visit(GameObject go, in UiNode node)
+        {
+            if (!node.BlocksRaycasts) return true; // children may sit in a group that ignores this one
+            var components = go.ComponentList;
+            for (int ci = 0; ci < components.Count; ci++)
+            {
+                var c = components[ci];
+                if (c is not Graphic { Enabled: true, IsDestroyed: false, RaycastTarget: true } g) continue;
+                if (Matrix3x2.Invert(node.ToScreen, out var inv) && node.Rect.Contains(Vector2.Transform(point, inv)))
+                    Hit = g;
+            }
+            return true;
+        }
+    }
 }

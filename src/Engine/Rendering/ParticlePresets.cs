@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace Sumway.Engine.Rendering;
+
+/// <summary>Ready-made effects for the run: each adds a configured particle system to an object and returns it.</summary>
+public static class ParticlePresets
+{
+    /// <summary>A quick ring of glowing sparks, played when the number absorbs another.</summary>
+    public static ParticleSystem AbsorbBurst(GameObject host, Color color)
+    {
+        var ps = host.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Loop = false;
+        ps.Duration = 0.8f;
+        ps.EmissionRate = 0f;
+        ps.Bursts = new[] { new ParticleBurst(0f, 28) };
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = 0.4f;
+        ps.EmitFromShell = true;
+        ps.StartLifetime = new FloatRange(0.35f, 0.65f);
+        ps.StartSpeed = new FloatRange(3f, 6.5f);
+        ps.StartSize = new FloatRange(0.18f, 0.34f);
+        ps.StartColor = color;
+        ps.Drag = 3.5f;
+        ps.Gravity = 1.5f;
+        ps.ColorOverLifetimeStart = Color.White;
+        ps.ColorOverLifetimeEnd = Color.White.WithAlpha(0f);
+        ps.SizeOverLifetimeStart = 1f;
+        ps.SizeOverLifetimeEnd = 0.2f;
+        ps.SimulationSpace = ParticleSimulationSpace.World;
+        ps.Blend = ParticleBlend.Additive;
+        return ps;
+    }
+
+    /// <summary>A steady glitter around a big number.</summary>
+    public static ParticleSystem BigNumberSparkle(GameObject host, Color color, float radius = 1.2f)
+    {
+        var ps = host.AddComponent<ParticleSystem>();
+        ps.Loop = true;
+        ps.Duration = 1f;
+        ps.EmissionRate = 18f;
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = radius;
+        ps.StartLifetime = new FloatRange(0.5f, 1.1f);
+        ps.StartSpeed = new FloatRange(0.1f, 0.6f);
+        ps.StartSize = new FloatRange(0.08f, 0.22f);
+        ps.StartColor = color;
+        ps.StartSpin = new FloatRange(90f, 240f);
+        ps.Gravity = -0.6f;
+        ps.ColorOverLifetimeStart = Color.White;
+        ps.ColorOverLifetimeEnd = Color.White.WithAlpha(0f);
+        ps.SizeOverLifetimeStart = 1.2f;
+        ps.SizeOverLifetimeEnd = 0f;
+        ps.SimulationSpace = ParticleSimulationSpace.Local;
+        ps.Blend = ParticleBlend.Additive;
+        return ps;
+    }
+
+    /// <summary>Gold chips thrown up from a collected coin.</summary>
+    public static ParticleSystem CoinPickup(GameObject host)
+    {
+        var ps = host.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Loop = false;
+        ps.Duration = 1f;
+        ps.EmissionRate = 0f;
+        ps.Bursts = new[] { new ParticleBurst(0f, 16) };
+        ps.Shape = ParticleShape.Cone;
+        ps.ShapeRadius = 0.2f;
+        ps.ShapeAngle = 35f;
+        ps.StartLifetime = new FloatRange(0.5f, 0.8f);
+        ps.StartSpeed = new FloatRange(4f, 7f);
+        ps.StartSize = new FloatRange(0.1f, 0.18f);
+        ps.StartColor = new Color(1f, 0.82f, 0.2f);
+        ps.StartSpin = new FloatRange(180f, 540f);
+        ps.Gravity = 14f;
+        ps.SizeOverLifetimeStart = 1f;
+        ps.SizeOverLifetimeEnd = 0.4f;
+        ps.SimulationSpace = ParticleSimulationSpace.World;
+        ps.RenderMode = ParticleRenderMode.Cube;
+        return ps;
+    }
+
+    /// <summary>Chunks that fly apart and fall, for a number that pops or breaks.</summary>
+    public static ParticleSystem Pop(GameObject host, Color color)
+    {
+        var ps = host.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Loop = false;
+        ps.Duration = 1.2f;
+        ps.EmissionRate = 0f;
+        ps.Bursts = new[] { new ParticleBurst(0f, 22) };
+        ps.Shape = ParticleShape.Hemisphere;
+        ps.ShapeRadius = 0.5f;
+        ps.StartLifetime = new FloatRange(0.6f, 1f);
+        ps.StartSpeed = new FloatRange(2.5f, 5.5f);
+        ps.StartSize = new FloatRange(0.12f, 0.28f);
+        ps.StartColor = color;
+        ps.StartSpin = new FloatRange(120f, 480f);
+        ps.Gravity = 10f;
+        ps.SizeOverLifetimeStart = 1f;
+        ps.SizeOverLifetimeEnd = 0f;
+        ps.SimulationSpace = ParticleSimulationSpace.World;
+        ps.RenderMode = ParticleRenderMode.Cube;
+        return ps;
+    }
+
+    /// <summary>Many-coloured paper thrown up at the level's end.</summary>
+    public static ParticleSystem Confetti(GameObject host)
+    {
+        var ps = host.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Loop = false;
+        ps.Duration = 2f;
+        ps.EmissionRate = 0f;
+        ps.Bursts = new[] { new ParticleBurst(0f, 70), new ParticleBurst(0.25f, 40) };
+        ps.Shape = ParticleShape.Cone;
+        ps.ShapeRadius = 0.6f;
+        ps.ShapeAngle = 40f;
+        ps.ShapeBoxSize = new Vector3(1f);
+        ps.StartLifetime = new FloatRange(1.2f, 2f);
+        ps.StartSpeed = new FloatRange(7f, 12f);
+        ps.StartSize = new FloatRange(0.12f, 0.22f);
+        ps.StartColorChoices = new[]
+        {
+            new Color(1f, 0.3f, 0.35f), new Color(1f, 0.8f, 0.2f), new Color(0.3f, 0.85f, 0.45f),
+            new Color(0.3f, 0.6f, 1f), new Color(0.8f, 0.4f, 1f),
+        };
+        ps.StartSpin = new FloatRange(200f, 700f);
+        ps.Gravity = 9f;
+        ps.Drag = 1.2f;
+        ps.SizeOverLifetimeStart = 1f;
+        ps.SizeOverLifetimeEnd = 0.6f;
+        ps.SimulationSpace = ParticleSimulationSpace.World;
+        ps.RenderMode = ParticleRenderMode.Cube;
+        return ps;
+    }
+}

@@ -1,0 +1,58 @@
+namespace Sumway.Engine.Rendering;
+
+/// <summary>Scene-wide look of one world: ambient light, linear fog, the sky behind everything and the rendering resolution.</summary>
+public sealed class RenderSettings
+{
+    /// <summary>Material colours a skybox material may carry for its gradient; a material without them is drawn in its base colour.</summary>
+    public const string SkyTopColorProperty = "_SkyTopColor";
+    public const string SkyHorizonColorProperty = "_SkyHorizonColor";
+    public const string SkyBottomColorProperty = "_SkyBottomColor";
+
+    float _renderScale = 1f;
+
+    public Color AmbientColor { get; set; } = new(0.45f, 0.47f, 0.52f);
+
+    public bool Fog { get; set; }
+    public Color FogColor { get; set; } = new(0.75f, 0.85f, 0.95f);
+    /// <summary>Distance from the camera where linear fog begins.</summary>
+    public float FogStartDistance { get; set; } = 30f;
+    /// <summary>Distance where fog covers everything.</summary>
+    public float FogEndDistance { get; set; } = 120f;
+
+    public Color SkyTopColor { get; set; } = new(0.35f, 0.6f, 0.95f);
+    public Color SkyHorizonColor { get; set; } = new(0.8f, 0.9f, 1f);
+    public Color SkyBottomColor { get; set; } = new(0.55f, 0.6f, 0.7f);
+
+    /// <summary>When set, the sky is drawn from this material (its gradient colours, its texture, or its base colour).</summary>
+    public Material? Skybox { get; set; }
+
+    /// <summary>Fraction of the window's resolution the scene is drawn at (the interface is always full resolution).</summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
+    }
+
+    /// <summary>Fog amount in [0, 1] at a distance from the camera (0 when fog is off).</summary>
+    public float FogFactor(float distance)
+    {
+        if (!Fog) return 0f;
+        float span = FogEndDistance - FogStartDistance;
+        if (span <= 1e-6f) return distance >= FogEndDistance ? 1f : 0f;
+        return Mathf.Clamp01((distance - FogStartDistance) / span);
+    }
+
+    /// <summary>The three sky colours in use: from the skybox material when it has them, else the settings' own.</summary>
+    public (Color Top, Color Horizon, Color Bottom) SkyColors()
+    {
+        if (Skybox == null) return (SkyTopColor, SkyHorizonColor, SkyBottomColor);
+        if (!Skybox.HasProperty(SkyTopColorProperty) && !Skybox.HasProperty(SkyHorizonColorProperty))
+        {
+            var c = Skybox.Color;
+            return (c, c, c);
+        }
+        var horizon = Skybox.GetColor(SkyHorizonColorProperty);
+        Color Or(string p) => Skybox.HasProperty(p) ? Skybox.GetColor(p) : horizon;
+        return (Or(SkyTopColorProperty), horizon, Or(SkyBottomColorProperty));
+    }
+}

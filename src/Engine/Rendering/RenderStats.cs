@@ -1,0 +1,21 @@
+namespace Sumway.Engine.Rendering;
+
+/// <summary>Figures of the last drawn frame, written by the renderer for the debug overlay and benchmarks.</summary>
+public sealed class RenderStats
+{
+    public int DrawCalls { get; set; }
+    public int Triangles { get; set; }
+    public int VisibleRenderers { get; set; }
+    public int CulledRenderers { get; set; }
+    public int Particles { get; set; }
+    public int Labels { get; set; }
+    /// <summary>Milliseconds the whole frame took on the CPU, without the wait for the next frame.</summary>
+    public double FrameCpuMs { get; set; }
+    /// <summary>Meshes currently held on the graphics card.</summary>
+    public int UploadedMeshes { get; set; }
+
+    public void ResetFrame()
+    {
+        DrawCalls = Triangles = VisibleRenderers = CulledRenderers = Particles = Labels = 0;
+    }
+}

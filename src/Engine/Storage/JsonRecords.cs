@@ -1,0 +1,66 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Sumway.Engine;
+
+/// <summary>
+/// JSON of plain records: public fields count as members, names are written as declared, members keep their
+/// declaration order, unknown members are ignored, and malformed text gives a failure instead of an exception.
+/// </summary>
+public static class JsonRecords
+{
+    /// <summary>Compact output; the options every save file and data asset of the game uses.</summary>
+    public static JsonSerializerOptions Options { get; } = Create(indented: false);
+
+    public static JsonSerializerOptions IndentedOptions { get; } = Create(indented: true);
+
+    static JsonSerializerOptions Create(bool indented)
+    {
+        var o = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            PropertyNamingPolicy = null,
+            PropertyNameCaseInsensitive = false,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+            AllowTrailingCommas = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            // Japanese texts stay readable in the files; nothing here is embedded in HTML.
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            WriteIndented = indented,
+        };
+        o.MakeReadOnly(populateMissingResolver: true);
+        return o;
+    }
+
+    public static string Serialize<T>(T value, bool indented = false) =>
+        JsonSerializer.Serialize(value, indented ? IndentedOptions : Options);
+
+    /// <summary>The record, or null (default) when the text is not a well-formed record of this type.</summary>
+    public static T? Deserialize<T>(string? json) => TryDeserialize<T>(json, out var value, out _) ? value : default;
+
+    public static bool TryDeserialize<T>(string? json, [MaybeNullWhen(false)] out T value) => TryDeserialize(json, out value, out _);
+
+    /// <summary>False, with the reason, when the text is missing, malformed, of the wrong shape, or the JSON null.</summary>
+    public static bool TryDeserialize<T>(string? json, [MaybeNullWhen(false)] out T value, out string? error)
+    {
+        value = default;
+        if (string.IsNullOrWhiteSpace(json)) { error = "empty text"; return false; }
+        try
+        {
+            var result = JsonSerializer.Deserialize<T>(json, Options);
+            if (result is null) { error = "the text is null"; return false; }
+            value = result;
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException
+                                      or ArgumentException or FormatException or OverflowException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+}

@@ -1,0 +1,4 @@
+using Sumway.Engine;
+
+/// <summary>Marks a road floor piece.</summary>
+public sealed class Ground : Component { }

@@ -1,0 +1,287 @@
+using System.Numerics;
+using Sumway.Engine;
+using Sumway.Engine.Rendering;
+
+/// <summary>
+/// Builds a level template's scene objects from its file: the level (or additional piece) root and, as its direct
+/// children, the road pieces, the player and every obstacle. The tree is built inactive and switched on at the end,
+/// so that every component wakes with its references already set.
+/// </summary>
+public static class LevelBuilder
+{
+    public const int DigitSlots = 10;
+
+    public static GameObject Build(World world, LevelFile file, Transform? parent, CourseAssets assets, string name = "Level")
+    {
+        var root = new GameObject(world, name, parent);
+        root.SetActive(false);
+
+        foreach (var road in file.Roads) BuildRoad(root.Transform, road, assets);
+        foreach (var e in file.Enemies) BuildEnemy(root.Transform, e, assets);
+        foreach (var d in file.Decreasers) BuildDecreaser(root.Transform, d, assets);
+        foreach (var s in file.Saws) BuildSaw(root.Transform, s, assets);
+        foreach (var r in file.Ramps) BuildRamp(root.Transform, r, assets);
+        foreach (var p in file.Partitions) BuildPartition(root.Transform, p, assets);
+        foreach (var g in file.Gates) BuildGate(root.Transform, g, assets);
+
+        if (file.Kind == LevelFileKinds.Additional)
+        {
+            root.AddComponent(new AdditionalLevel
+            {
+                _maximumSizeNumber = file.MaximumSizeNumber,
+                _characterSize = file.CharacterSize ?? 0.8f,
+                _defaultSize = file.DefaultSize ?? 0.4f,
+            });
+        }
+        else
+        {
+            var player = BuildPlayer(root.Transform, file.Player ?? new PlayerSpec(), assets);
+            root.AddComponent(new Level
+            {
+                _player = player,
+                _goalDistance = file.GoalDistance,
+                _maximuSizeNumber = file.MaximumSizeNumber,
+                _characterSize = file.CharacterSize ?? 2f,
+                _defaultSize = file.DefaultSize ?? 1f,
+            });
+        }
+        root.SetActive(true);
+        return root;
+    }
+
+    /// <summary>A plain straight road with a few small numbers, for when no level template can be placed.</summary>
+    public static Level BuildFallbackLevel(World world, Transform parent, CourseAssets assets)
+    {
+        var file = new LevelFile
+        {
+            GoalDistance = 40f,
+            Player = new PlayerSpec(),
+            Roads = [new RoadSpec { Z = -5f, Length = 45f, Width = 3f }],
+            Enemies = [new EnemySpec { Z = 10f, Number = 1 }, new EnemySpec { Z = 20f, Number = 3 }],
+        };
+        return Build(world, file, parent, assets, "FallbackLevel").GetComponent<Level>()!;
+    }
+
+    static GameObject Child(Transform parent, string name, Vector3 localPosition)
+    {
+        var go = new GameObject(parent.GameObject.World, name, parent);
+        go.Transform.LocalPosition = localPosition;
+        return go;
+    }
+
+    static MeshRenderer Draw(GameObject go, Mesh mesh, params Material[] materials)
+    {
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterials = materials;
+        return r;
+    }
+
+    static BoxCollider Trigger(GameObject go, Vector3 center, Vector3 size)
+    {
+        var c = go.AddComponent<BoxCollider>();
+        c.IsTrigger = true;
+        c.Center = center;
+        c.Size = size;
+        return c;
+    }
+
+    static void BuildRoad(Transform root, RoadSpec spec, CourseAssets assets)
+    {
+        var go = Child(root, "Road", new Vector3(spec.X, 0f, spec.Z + spec.Length / 2f));
+        go.Layer = Layers.Ground;
+        go.Transform.LocalScale = new Vector3(spec.Width, 1f, spec.Length);
+        go.AddComponent<Ground>();
+        var c = go.AddComponent<BoxCollider>();
+        c.Center = new Vector3(0f, -0.5f, 0f);
+        c.Size = Vector3.One;
+        var r = Draw(go, assets.RoadMesh, assets.RoadMaterial, assets.RoadSideMaterial);
+        r.IsStatic = true;
+    }
+
+    /// <summary>A number's drawing: setter → tilt pivot → digit slots. The caller owns the contact box.</summary>
+    static NumberSetter BuildNumber(Transform parent, CourseAssets assets, BoxCollider collider, out Transform spin,
+        out MeshRenderer[] slots)
+    {
+        var setterGo = Child(parent, "Number", Vector3.Zero);
+        var spinGo = Child(setterGo.Transform, "Spin", new Vector3(0f, 0.25f, 0f));
+        var tiltGo = Child(spinGo.Transform, "Tilt", Vector3.Zero);
+        slots = new MeshRenderer[DigitSlots];
+        for (int i = 0; i < DigitSlots; i++)
+        {
+            var slot = Child(tiltGo.Transform, $"Digit{i}", new Vector3(0f, -0.25f, 0f));
+            slots[i] = Draw(slot, assets.Numbers.GetMesh(0), assets.NumberMaterials.Positive);
+        }
+        spin = spinGo.Transform;
+        var setter = new NumberSetter
+        {
+            _meshFilters = slots,
+            _meshRenderers = slots,
+            _boxCollider = collider,
+            _angleOffsetTransform = tiltGo.Transform,
+            _numberData = assets.Numbers,
+            _materials = assets.NumberMaterials,
+        };
+        setterGo.AddComponent(setter);
+        return setter;
+    }
+
+    static Player BuildPlayer(Transform root, PlayerSpec spec, CourseAssets assets)
+    {
+        var go = Child(root, "Player", Vector3.Zero);
+        go.Layer = Layers.Player;
+        var body = go.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var box = Trigger(go, new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.3f));
+        var setter = BuildNumber(go.Transform, assets, box, out var spin, out var slots);
+
+        var floats = new NumberFloat[slots.Length];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var ray = Child(slots[i].Transform, "RayStart", new Vector3(0f, 0.75f, 0f));
+            floats[i] = (NumberFloat)slots[i].GameObject.AddComponent(new NumberFloat { _rayStart = ray.Transform });
+        }
+        var floatManager = (FloatManager)go.AddComponent(new FloatManager { _numberFloats = floats });
+
+        var particleGo = Child(go.Transform, "AbsorbFx", new Vector3(0f, 0.4f, 0f));
+        var particle = ParticlePresets.AbsorbBurst(particleGo, new Color(1f, 0.95f, 0.55f));
+        var bigGo = Child(go.Transform, "BigNumberFx", new Vector3(0f, 0.5f, 0f));
+        var big = ParticlePresets.BigNumberSparkle(bigGo, new Color(1f, 0.85f, 0.3f));
+        bigGo.SetActive(false);
+        var big10000Go = Child(go.Transform, "BigNumberFx10000", new Vector3(0f, 0.5f, 0f));
+        var big10000 = ParticlePresets.BigNumberSparkle(big10000Go, new Color(0.95f, 0.4f, 1f), 1.6f);
+        big10000Go.SetActive(false);
+        var fxPoint = Child(go.Transform, "DecreaserFxPoint", new Vector3(0f, 0.3f, 0.3f));
+
+        var player = new Player
+        {
+            _numberSetter = setter,
+            _floatManager = floatManager,
+            _particle = particle,
+            _rigidbody = body,
+            _crossSectionMaterial = assets.CrossSectionMaterial,
+            _decreaserEffectTemplate = assets.DecreaserEffect,
+            _decreaserEffectPosition = fxPoint.Transform,
+            _numberAngleOffsetTransform = spin,
+            _bigNumberEffect = big,
+            _bigNumberEffect10000 = big10000,
+            _speed = spec.Speed,
+            _maxSpeedRatioOnMovableGoal = spec.MaxSpeedRatioOnMovableGoal ?? 1.3f,
+            _speedRatioPerGoalPanelOnMovableGoal = spec.SpeedRatioPerGoalPanelOnMovableGoal ?? 1.2f,
+        };
+        go.AddComponent(player);
+        return player;
+    }
+
+    static void BuildEnemy(Transform root, EnemySpec spec, CourseAssets assets)
+    {
+        var go = Child(root, $"Enemy_{spec.Number}", new Vector3(spec.X, spec.Y, spec.Z));
+        var box = Trigger(go, new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.3f));
+        var setter = BuildNumber(go.Transform, assets, box, out _, out _);
+        go.AddComponent(new Enemy { _numberSetter = setter, _currentNum = spec.Number });
+    }
+
+    static void BuildDecreaser(Transform root, DecreaserSpec spec, CourseAssets assets)
+    {
+        var go = Child(root, $"Decreaser_{spec.Number}", new Vector3(spec.X, 0f, spec.Z));
+        var collider = Trigger(go, new Vector3(0f, spec.Height / 2f, 0.15f), new Vector3(spec.Width, spec.Height, 0.3f));
+        var boxGo = Child(go.Transform, "Box", Vector3.Zero);
+        boxGo.Transform.LocalScale = new Vector3(spec.Width, spec.Height, spec.Length);
+        var boxRenderer = Draw(boxGo, assets.CubeMesh, assets.DecreaserMaterial);
+        var labelGo = Child(go.Transform, "Label", new Vector3(0f, spec.Height / 2f, -0.02f));
+        var label = labelGo.AddComponent<WorldText>();
+        label.FontSize = MathF.Min(0.45f, spec.Height * 0.8f);
+        label.Color = Color.White;
+        label.Outline = true;
+        label.FacesCamera = false;
+        var decreaser = new Decreaser
+        {
+            _text = label,
+            _boxTransform = boxGo.Transform,
+            _boxMeshFilter = boxRenderer,
+            _boxCollider = collider,
+            _breakEffectTemplate = assets.BreakEffect,
+            _number = spec.Number,
+            _length = spec.Length,
+            _width = spec.Width,
+            _playerSpeed = spec.PlayerSpeed,
+            _moveDistance = spec.MoveDistance,
+        };
+        decreaser.Layout();
+        go.AddComponent(decreaser);
+    }
+
+    static void BuildSaw(Transform root, SawSpec spec, CourseAssets assets)
+    {
+        var go = Child(root, "Saw", new Vector3(spec.X, 0f, spec.Z));
+        var railGo = Child(go.Transform, "Rail", new Vector3(0f, 0.03f, 0f));
+        railGo.Transform.LocalScale = new Vector3(1f, 0.06f, 0.12f);
+        Draw(railGo, assets.CubeMesh, assets.RailMaterial);
+        var bladeGo = Child(go.Transform, "Blade", new Vector3(0f, 0.22f, 0f));
+        Draw(bladeGo, assets.BladeMesh, assets.SawMaterial, assets.SawEdgeMaterial);
+        var collider = Trigger(go, bladeGo.Transform.LocalPosition, new Vector3(0.4f, 0.5f, 0.4f));
+        var saw = new Saw
+        {
+            _sawTransform = bladeGo.Transform,
+            _collider = collider,
+            _railTransform = railGo.Transform,
+            _railLength = spec.RailLength,
+            _startVelocity = spec.StartVelocity,
+            _startPosition = spec.StartPosition,
+        };
+        saw.Layout();
+        go.AddComponent(saw);
+    }
+
+    static void BuildRamp(Transform root, RampSpec spec, CourseAssets assets)
+    {
+        var go = Child(root, "Ramp", new Vector3(spec.X, 0f, spec.Z));
+        float height = MathF.Min(0.45f, spec.PeakHeight * 0.4f + 0.1f);
+        Draw(go, CourseMeshes.Wedge(spec.Width, height, spec.Length), assets.RampMaterial, assets.RampSideMaterial);
+        Trigger(go, new Vector3(0f, 0.25f, spec.Length / 2f), new Vector3(spec.Width, 0.5f, spec.Length));
+        go.AddComponent(new Ramp { _peakHeight = spec.PeakHeight, _peakDistance = spec.PeakDistance });
+    }
+
+    static void BuildPartition(Transform root, PartitionSpec spec, CourseAssets assets)
+    {
+        var go = Child(root, "Partition", new Vector3(spec.X, 0f, spec.Z));
+        var collider = go.AddComponent<BoxCollider>();
+        collider.IsTrigger = true;
+        var boxGo = Child(go.Transform, "Box", Vector3.Zero);
+        var renderer = Draw(boxGo, assets.CubeMesh, assets.PartitionMaterial);
+        var partition = new Partition
+        {
+            _boxCollider = collider,
+            _boxTransform = boxGo.Transform,
+            _boxMeshFilter = renderer,
+            _meshRenderer = renderer,
+            _height = spec.Height,
+            _length = spec.Length,
+        };
+        partition.Layout();
+        go.AddComponent(partition);
+    }
+
+    static void BuildGate(Transform root, GateSpec spec, CourseAssets assets)
+    {
+        var go = Child(root, "RouteGate", new Vector3(spec.X, 0f, spec.Z));
+        Trigger(go, new Vector3(0f, 0.5f, 0f), new Vector3(spec.Width, 1f, 0.3f));
+        var destination = new Vector3(spec.Destination[0], spec.Destination[1], spec.Destination[2]);
+        float hw = spec.Width / 2f;
+        foreach (float side in new[] { -hw, hw })
+        {
+            var post = Child(go.Transform, "Post", new Vector3(side, 0.6f, 0f));
+            post.Transform.LocalScale = new Vector3(0.1f, 1.2f, 0.1f);
+            Draw(post, assets.CubeMesh, assets.GateMaterial);
+        }
+        var bar = Child(go.Transform, "Bar", new Vector3(0f, 1.2f, 0f));
+        bar.Transform.LocalScale = new Vector3(spec.Width + 0.1f, 0.1f, 0.1f);
+        Draw(bar, assets.CubeMesh, assets.GateMaterial);
+        var arrow = Child(go.Transform, "Arrow", new Vector3(0f, 0f, 0.3f));
+        arrow.Transform.LocalRotation = Rotation.LookRotation(new Vector3(destination.X, 0f, destination.Z), Vector3.UnitY);
+        arrow.Transform.LocalScale = new Vector3(spec.Width * 0.6f, 1f, 1f);
+        Draw(arrow, assets.ArrowMesh, assets.GateMaterial);
+        go.AddComponent(new RouteTransitionGate { _destination = destination });
+    }
+}

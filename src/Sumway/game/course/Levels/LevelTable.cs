@@ -1,0 +1,128 @@
+using Sumway.Engine;
+
+/// <summary>One entry of a level table: the resource path of a level template.</summary>
+public sealed class LevelMetaData
+{
+    public string loadPath { get; set; } = "";
+    public string guid { get; set; } = "";
+}
+
+/// <summary>The ordered list of level templates; level index n plays entry n mod count.</summary>
+public sealed class LevelTable
+{
+    public const string Folder = "LevelTables/";
+
+    public LevelMetaData[] _levelMetaDataList { get; set; } = [];
+
+    /// <summary>The asset's name, for the start-up log line.</summary>
+    public string name { get; set; } = "";
+
+    public int Count => _levelMetaDataList.Length;
+
+    /// <summary>Loads "LevelTables/{tableName}"; null (and a logged file-not-found) when missing or unreadable.</summary>
+    public static LevelTable? Load(World world, string tableName)
+    {
+        string path = Folder + tableName;
+        var table = world.Resources.LoadJson<LevelTable>(path);
+        if (table == null)
+        {
+            world.Log.Exception(new FileNotFoundException(path));
+            return null;
+        }
+        table._levelMetaDataList ??= [];
+        table.name = tableName;
+        return table;
+    }
+
+    public int GetLoopCount(int levelIndex) => Count == 0 ? 0 : levelIndex / Count;
+
+    public int GetActualLevelIndex(int levelIndex) => Count == 0 ? 0 : levelIndex % Count;
+
+    /// <summary>Places a copy of entry (levelIndex mod count) under <paramref name="parent"/>; null when it can't.</summary>
+    public Level? Instantiate(World world, int levelIndex, Transform parent)
+    {
+        if (Count == 0)
+        {
+            world.Log.Error($"LevelTable {name}: the table has no entries");
+            return null;
+        }
+        var entry = _levelMetaDataList[GetActualLevelIndex(levelIndex)];
+        return TemplateInstantiation.Instantiate<Level>(world, entry?.loadPath, parent);
+    }
+}
+
+/// <summary>Road pieces appended behind levels from a given index on.</summary>
+public sealed class AdditionalLevelTable
+{
+    public const string Folder = "AdditionalLevelTables/";
+
+    public int _offsetCount { get; set; }
+    public LevelMetaData[] _levelMetaDataList { get; set; } = [];
+    public string name { get; set; } = "";
+
+    public int Count => _levelMetaDataList.Length;
+
+    public static AdditionalLevelTable? Load(World world, string tableName)
+    {
+        string path = Folder + tableName;
+        var table = world.Resources.LoadJson<AdditionalLevelTable>(path);
+        if (table == null)
+        {
+            world.Log.Exception(new FileNotFoundException(path));
+            return null;
+        }
+        table._levelMetaDataList ??= [];
+        table.name = tableName;
+        return table;
+    }
+
+    public int GetLoopCount(int levelIndex) => Count == 0 ? 0 : levelIndex / Count;
+
+    public int GetActualLevelIndex(int levelIndex) => Count == 0 ? 0 : levelIndex % Count;
+
+    int EntryIndex(int levelIndex) => Math.Max(0, levelIndex - _offsetCount) % Count;
+
+    /// <summary>
+    /// Whether level <paramref name="levelIndex"/> gets a road piece. It tests the entry that
+    /// <see cref="Instantiate"/> will load, so the two never disagree about an empty entry.
+    /// </summary>
+    public bool HasLevel(int levelIndex)
+    {
+        if (Count == 0 || levelIndex < _offsetCount) return false;
+        return !string.IsNullOrEmpty(_levelMetaDataList[EntryIndex(levelIndex)]?.loadPath);
+    }
+
+    public AdditionalLevel? Instantiate(World world, int levelIndex, Transform parent)
+    {
+        if (Count == 0) return null;
+        var entry = _levelMetaDataList[EntryIndex(levelIndex)];
+        return TemplateInstantiation.Instantiate<AdditionalLevel>(world, entry?.loadPath, parent);
+    }
+}
+
+static class TemplateInstantiation
+{
+    /// <summary>Loads a template and places a copy under the parent, keeping its local placement.</summary>
+    public static T? Instantiate<T>(World world, string? path, Transform parent) where T : Component
+    {
+        if (string.IsNullOrEmpty(path))
+        {
+            world.Log.Exception(new FileNotFoundException("(empty level path)"));
+            return null;
+        }
+        var template = world.Resources.LoadTemplate(path);
+        if (template == null)
+        {
+            world.Log.Exception(new FileNotFoundException(path));
+            return null;
+        }
+        var go = template.Instantiate(world, parent);
+        var component = go.GetComponent<T>();
+        if (component == null)
+        {
+            world.Log.Error($"{path}: the template's root carries no {typeof(T).Name}");
+            world.DestroyImmediate(go);
+        }
+        return component;
+    }
+}

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Sumway.Engine;
+using Sumway.Engine.Tweening;
+
+/// <summary>A numbered enemy: absorbed by a body whose number is at least its own, breaks a smaller one.</summary>
+public sealed class Enemy : Component, ICollidable
+{
+    const float _renderOutlineDistance = 12f;
+
+    internal NumberSetter _numberSetter = null!;
+    internal int _currentNum;
+
+    public int Number => _currentNum;
+    public bool IsAbsorbed { get; private set; }
+
+    /// <summary>Half the width of the contact box as it is now (narrower while the enemy is dangerous).</summary>
+    public float ContactHalfWidth => _numberSetter.ColliderSize.X / 2f;
+
+    public void Init(int playerNumber, int maximunNum, float characterSize, float defaultScale, Vector3 cameraPosition)
+    {
+        bool outline = Vector3.Distance(Transform.Position, cameraPosition) < _renderOutlineDistance;
+        _numberSetter.Init(_currentNum, playerNumber, maximunNum, characterSize, defaultScale, Transform.LocalPosition.Y, outline);
+    }
+
+    public void UpdateMaterial(int playerNumber, Vector3 cameraPosition) =>
+        _numberSetter.UpdateColor(playerNumber < _currentNum,
+            Vector3.Distance(Transform.Position, cameraPosition) < _renderOutlineDistance);
+
+    /// <summary>The absorbed total, or 0 when the enemy is larger than the body.</summary>
+    public int OnContact(int playerNumber, Vector3 playerPosition)
+    {
+        if (playerNumber < _currentNum) return 0;
+        IsAbsorbed = true;
+        Transform.TweenScale(Vector3.Zero, 0.02f);
+        Transform.TweenPosition(playerPosition, 0.01f).OnComplete(() => GameObject.SetActive(false));
+        // The sum saturates instead of wrapping round to a negative number that would break the body.
+        return NumberUtil.AddNoOverflow(playerNumber, _currentNum);
+    }
+}

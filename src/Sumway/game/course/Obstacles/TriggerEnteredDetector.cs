@@ -1,0 +1,44 @@
+using Sumway.Engine;
+
+/// <summary>Relays the entries into its object's trigger volumes to whoever subscribed; for level templates.</summary>
+public sealed class TriggerEnteredDetector : Component
+{
+    public delegate void OnEnteredCollider(Collider other);
+
+    OnEnteredCollider? _onEntered;
+    bool _initialized;
+    readonly List<Collider> _colliders = new();
+
+    /// <summary>Raised when a collider enters one of the triggers on this object or below it.</summary>
+    public event OnEnteredCollider OnEntered
+    {
+        add
+        {
+            OnEnteredCollider? seen, next;
+            do { seen = _onEntered; next = (OnEnteredCollider?)Delegate.Combine(seen, value); }
+            while (Interlocked.CompareExchange(ref _onEntered, next, seen) != seen);
+        }
+        remove
+        {
+            OnEnteredCollider? seen, next;
+            do { seen = _onEntered; next = (OnEnteredCollider?)Delegate.Remove(seen, value); }
+            while (Interlocked.CompareExchange(ref _onEntered, next, seen) != seen);
+        }
+    }
+
+    protected override void Awake()
+    {
+        _initialized = true;
+        foreach (var c in GetComponentsInChildren<Collider>(true))
+            if (c.IsTrigger) _colliders.Add(c);
+    }
+
+    public void SetEnableCollidersInChildren(bool enable)
+    {
+        if (!_initialized)
+            Log.Warning($"TriggerEnteredDetector on '{Name}': the collider switch was called before the component was set up");
+        foreach (var c in _colliders) c.Enabled = enable;
+    }
+
+    protected override void OnTriggerEnter(Collider other) => _onEntered?.Invoke(other);
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Sumway.Engine;
+using Sumway.Engine.Rendering;
+
+/// <summary>The broken body's pieces: each gets a convex collider, one flat colour and an upward push with a spin.</summary>
+static class BodyFragments
+{
+    /// <summary>Breaks every active drawn part of the body into physical pieces.</summary>
+    public static void Shatter(World world, MeshRenderer[] renderers, Material capMaterial)
+    {
+        var pieces = new HashSet<GameObject>();
+        foreach (var renderer in renderers)
+        {
+            if (!renderer.GameObject.ActiveInHierarchy || renderer.Mesh == null) continue;
+            pieces.Add(renderer.GameObject);
+        }
+        foreach (var piece in pieces) SetUp(world, piece);
+    }
+
+    public static void SetUp(World world, GameObject piece)
+    {
+        var renderer = piece.GetComponent<MeshRenderer>();
+        if (renderer?.Mesh == null || piece.GetComponent<Rigidbody>() != null) return;
+        piece.Layer = Layers.Piece;
+        var collider = piece.AddComponent<MeshCollider>();
+        collider.SharedMesh = renderer.Mesh;
+        collider.Convex = true;
+        var body = piece.AddComponent<Rigidbody>();
+        body.AddForce(new Vector3(0f, 2f, 0f), ForceMode.Impulse);
+        float k = world.Random.Range(10, 30);
+        body.AddTorque(new Vector3(k, k, k), ForceMode.Impulse);
+    }
+}

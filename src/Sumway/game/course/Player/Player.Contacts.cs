@@ -1,0 +1,368 @@
+using System.Numerics;
+using Sumway.Engine;
+using Sumway.Engine.Rendering;
+using Sumway.Engine.Tweening;
+
+public sealed partial class Player
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var collidable = other.GetComponent<ICollidable>();
+        switch (collidable)
+        {
+            case Enemy enemy:
+                if (CanContact(enemy.Transform.Position)) OnCollideEnemy(enemy);
+                break;
+            case Partition partition:
+                _partitionTransforms.Add(partition.Transform);
+                break;
+            case Decreaser decreaser:
+                if (CanContact(decreaser.Transform.Position)) OnCollideDecreaser(decreaser);
+                break;
+            case IGoalPanel panel:
+                OnCollideGoalPanel(panel);
+                break;
+            case Saw saw:
+                if (CanContact(saw.Transform.Position)) OnEnterSaw(saw);
+                break;
+            case Ramp ramp:
+                if (CanContact(ramp.Transform.Position)) OnCollideRamp(ramp);
+                break;
+            case RouteTransitionGate gate:
+                OnEnterRouteTransitionGate(gate);
+                break;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        switch (other.GetComponent<ICollidable>())
+        {
+            case Partition partition:
+                _partitionTransforms.RemoveAll(t => t == partition.Transform);
+                break;
+            case Saw saw:
+                OnExitSaw(saw);
+                break;
+        }
+    }
+
+    /// <summary>False when a partition the body touches stands between it and <paramref name="position"/>.</summary>
+    bool CanContact(Vector3 position)
+    {
+        float x = _rigidbody.Position.X;
+        foreach (var partition in _partitionTransforms)
+        {
+            float px = partition.Position.X;
+            if ((x < px && position.X > px) || (x >= px && position.X < px)) return false;
+        }
+        return true;
+    }
+
+    void OnCollideEnemy(Enemy enemy)
+    {
+        int result = enemy.OnContact(_currentNumber, _rigidbody.Position);
+        if (result > 0)
+        {
+            OnIncreaseNumber(result);
+            return;
+        }
+        if (_state is State.Moving or State.Jumping)
+        {
+            _cameraManager?.ShakeStrong();
+            OnBroken();
+        }
+    }
+
+    void OnIncreaseNumber(int result)
+    {
+        PlayIncreaseNumberSE(result);
+        VibrateWeak();
+        _particle?.Play();
+        _currentNumber = result;
+        UpdateDisplayNumber();
+        _increaseNumberTweener?.Complete();
+        _increaseNumberTweener = _numberSetter.Transform.TweenPunchScale(new Vector3(0.5f), 0.2f, 1, 1f);
+    }
+
+    /// <summary>The pop clip rises one step each time the number grows by a factor of √10.</summary>
+    internal static int IncreaseClipIndex(int number) => (int)(2f * MathF.Log10(number)) + 1;
+
+    void PlayIncreaseNumberSE(int number) =>
+        CourseSounds.Play($"Sounds/ForNative/Pop_{IncreaseClipIndex(number)}", loop: false, useNativeAudio: true);
+
+    public void UpdateStartNumber(int number) => OnIncreaseNumber(number);
+
+    public void ChangeDisplayNumber(int number, bool playEffect)
+    {
+        if (playEffect)
+        {
+            OnIncreaseNumber(number);
+            return;
+        }
+        _currentNumber = number;
+        UpdateDisplayNumber();
+    }
+
+    void UpdateDisplayNumber()
+    {
+        UpdateBigNumberEffect();
+        _lastDisplayNumberUpdateTime = Now;
+        _numberSetter.UpdateNumber(_currentNumber, false, BigNumberOf(_currentNumber), true, true);
+        _floatManager.UpdateNumber(_currentNumber, _numberSetter.CurrentScale);
+        _level.OnChangeNumber();
+    }
+
+    void UpdateBigNumberEffect()
+    {
+        int n = _currentNumber;
+        if (_bigNumberEffect != null)
+        {
+            bool on = n is >= 1000 and <= 9999;
+            _bigNumberEffect.GameObject.SetActive(on);
+            if (on) _bigNumberEffect.EmissionRate = n / 200;
+        }
+        if (_bigNumberEffect10000 != null)
+        {
+            bool on = n > 9999;
+            _bigNumberEffect10000.GameObject.SetActive(on);
+            if (on) _bigNumberEffect10000.EmissionRate = n / 100;
+        }
+    }
+
+    void OnCollideDecreaser(Decreaser decreaser)
+    {
+        if (_decreaser == null)
+        {
+            VibrateWeak();
+            PlayDecreaseSE();
+        }
+        else
+        {
+            if (_decreaser.started) return;
+            float bx = _rigidbody.Position.X;
+            if (!(MathF.Abs(decreaser.Transform.Position.X - bx) < MathF.Abs(_decreaser.Transform.Position.X - bx))) return;
+        }
+        _decreaser = decreaser;
+        _currentSpeed = decreaser.playerSpeed;
+    }
+
+    void ProcessDecreaser(float moveDistance)
+    {
+        if (_decreaser == null) return;
+        bool due = Now >= _lastDisplayNumberUpdateTime + _displayNumberUpdateInterval;
+        int remaining = _decreaser.Push(_currentNumber, moveDistance, due);
+        if (remaining <= 0)
+        {
+            _currentNumber = 0;
+            UpdateDisplayNumber();
+            OnBroken();
+            return;
+        }
+        _currentNumber = remaining;
+        if (due)
+        {
+            SpawnDecreaserEffect();
+            UpdateDisplayNumber();
+            VibrateWeak();
+        }
+        if (_decreaser.finished)
+        {
+            StopDecreaseSe();
+            UpdateDisplayNumber();
+            _decreaser = null;
+            _currentSpeed = _speed;
+            VibrateWeak();
+            _particle?.Play();
+        }
+    }
+
+    void SpawnDecreaserEffect()
+    {
+        if (_decreaserEffectTemplate == null || _decreaserEffectPosition == null) return;
+        var fx = _decreaserEffectTemplate.Instantiate(World, Transform);
+        var rotation = fx.Transform.LocalRotation;
+        fx.Transform.Position = _decreaserEffectPosition.Position;
+        fx.Transform.LocalRotation = rotation;
+    }
+
+    void PlayDecreaseSE() =>
+        _decreaseChannelIndex = CourseSounds.Play("Sounds/Decrease", loop: true, useNativeAudio: false);
+
+    void StopDecreaseSe()
+    {
+        if (_decreaseChannelIndex == -1) return;
+        CourseSounds.Stop(_decreaseChannelIndex);
+        _decreaseChannelIndex = -1;
+    }
+
+    void OnEnterSaw(Saw saw)
+    {
+        _saws.Add(saw);
+        if (_saws.Count == 1) PlayDecreaseSE();
+    }
+
+    void OnExitSaw(Saw saw)
+    {
+        _saws.Remove(saw);
+        if (_saws.Count == 0) StopDecreaseSe();
+    }
+
+    void ProcessSaw()
+    {
+        if (_saws.Count == 0) return;
+        if (Now < _lastDisplayNumberUpdateTime + _displayNumberUpdateInterval / _speedMultiplier) return;
+        foreach (var saw in _saws) _currentNumber -= saw.GetDamage(_currentNumber);
+        if (_currentNumber <= 0)
+        {
+            _currentNumber = 0;
+            UpdateDisplayNumber();
+            OnBroken();
+            return;
+        }
+        SpawnDecreaserEffect();
+        UpdateDisplayNumber();
+        VibrateWeak();
+        _shakeTweener?.Complete();
+        var setter = _numberSetter.Transform;
+        _shakeTweener = setter.TweenShakePosition(0.24f, new Vector3(0.07f, 0.05f, 0f), 40, 90f, false, true)
+            .OnComplete(() => setter.LocalPosition = Vector3.Zero);
+    }
+
+    void OnCollideRamp(Ramp ramp)
+    {
+        if (_state != State.Moving) return;
+        _state = State.Jumping;
+        _jumpStartZ = _rigidbody.Position.Z;
+        _jumpPeakDistance = ramp.peakDistance;
+        _jumpPeakHeight = ramp.peakHeight;
+        var pivot = _numberAngleOffsetTransform;
+        _somersaultSequence = World.Tweens.Sequence()
+            .Append(pivot.TweenLocalEulerAngles(new Vector3(-240f, 0f, 0f), 0.3f, RotateMode.LocalAxisAdd).SetEase(Ease.InQuint))
+            .Append(pivot.TweenLocalEulerAngles(new Vector3(-120f, 0f, 0f), 0.4f, RotateMode.LocalAxisAdd).SetEase(Ease.OutQuad));
+        _somersaultSequence.SetLink(GameObject);
+    }
+
+    void OnEnterRouteTransitionGate(RouteTransitionGate gate)
+    {
+        _state = State.TransitionRoute;
+        _transitionRouteFrom = gate.GetPositionOnWorld();
+        _transitionRouteTo = gate.GetDestinationOnWorld();
+    }
+
+    /// <summary>The goal trigger was entered.</summary>
+    public void OnGoal()
+    {
+        _state = State.Goal;
+        if (_canMoveXOnGoal) _currentSpeed = _speed;
+        else if (ABTestParameters.GoalBossNumber != ABTestParameters.GoalPattern.Default) _currentSpeed *= 1.2f;
+        else _currentSpeed *= 2f;
+    }
+
+    void OnCollideGoalPanel(IGoalPanel goalPanel)
+    {
+        if (_state != State.Goal) return;
+        _cameraManager?.ShakeWeak();
+        if (goalPanel.Collide(this))
+        {
+            VibrateStrong();
+            CourseSounds.Play("Sounds/ForNative/Hit", loop: false, useNativeAudio: true);
+            (float m, float r) = _canMoveXOnGoal ? (_maxSpeedRatioOnMovableGoal, _speedRatioPerGoalPanelOnMovableGoal) : (15f, 1.2f);
+            _currentSpeed = MathF.Min(r * _currentSpeed, m * _speed);
+            return;
+        }
+        StopAtPanel(goalPanel.PanelTransform.Position.Z);
+    }
+
+    void StopAtPanel(float panelZ)
+    {
+        VibrateWeak();
+        CourseSounds.Play("Sounds/ForNative/Bounce", loop: false, useNativeAudio: true);
+        _state = State.Stop;
+        _floatManager.StopCheck();
+        StopDecreaseSe();
+
+        var p = _rigidbody.Position;
+        _rigidbody.Position = new Vector3(p.X, p.Y, panelZ - 0.25f);
+        var target = new Vector3(p.X, p.Y, panelZ - 0.9f);
+        bool skipUi = ABTestParameters.SimpleResultType == ABTestParameters.SimpleResult.SkipUiAnimation;
+        var pivot = _numberAngleOffsetTransform;
+
+        var sequence = World.Tweens.Sequence()
+            .Append(Transform.TweenJump(target, 0.2f, 2, 1f).SetEase(Ease.InQuad))
+            .Join(pivot.TweenLocalEulerAngles(new Vector3(15f, 0f, 0f), 1f, RotateMode.Fast).SetEase(Ease.Linear))
+            .AppendCallback(() => _rigidbody.Position = target)
+            .AppendInterval(0.2f)
+            .AppendCallback(() => LevelCompleteStep(skipUi))
+            .Append(pivot.TweenLocalEulerAngles(new Vector3(0f, 360f, 0f), 0.8f, RotateMode.LocalAxisAdd).SetEase(Ease.InOutQuad));
+        if (!skipUi) sequence.AppendCallback(() => _level.GameOver());
+        sequence.SetLink(GameObject);
+    }
+
+    void LevelCompleteStep(bool skipUi)
+    {
+        if (skipUi)
+        {
+            PlayLevelComplete();
+            _level.GameOver();
+            return;
+        }
+        World.Tweens.DelayedCall(0.5f, PlayLevelComplete).SetLink(GameObject);
+    }
+
+    void PlayLevelComplete()
+    {
+        _particle?.Play();
+        CourseSounds.Play("Sounds/level_complete", loop: false, useNativeAudio: false);
+    }
+
+    void OnBroken()
+    {
+        StopDecreaseSe();
+        CourseSounds.Play("Sounds/ForNative/Hit", loop: false, useNativeAudio: true);
+        VibrateStrong();
+        _level.Failed(_state == State.Jumping ? 0.9f : 0.5f);
+        _state = State.Broken;
+        _floatManager.StopCheck();
+        _somersaultSequence?.Kill();
+        _somersaultSequence = null;
+        Shatter();
+        _rigidbody.IsKinematic = true;
+    }
+
+    void Shatter()
+    {
+        var renderers = GetComponentsInChildren<MeshRenderer>();
+        var cap = _crossSectionMaterial ?? new Material("Cross Section");
+        BodyFragments.Shatter(World, renderers, cap);
+    }
+
+    /// <summary>The body lost all ground under its digits: the run fails and the digits fall on.</summary>
+    public Vector3 Drop()
+    {
+        StopDecreaseSe();
+        float vz = _currentSpeed * _speedMultiplier / Clock.FixedDelta;
+        float vy = 0f;
+        if (_state == State.Jumping)
+        {
+            float z = _rigidbody.Position.Z;
+            // The arc's slope dy/dz times the forward speed: the vertical speed at this point of the arc.
+            vy = _jumpPeakHeight * 2f * (1f - (z - _jumpStartZ) / _jumpPeakDistance) / _jumpPeakDistance * vz;
+        }
+        _state = State.Dropped;
+        _level.Failed(0.5f);
+        return new Vector3(0f, vy, vz);
+    }
+
+    public void RestartGoal()
+    {
+        _state = State.Goal;
+        _currentSpeed = 3f * _speed;
+    }
+
+    public void Debug10000()
+    {
+        _currentNumber = World.Random.Range(10000, 100000);
+        UpdateDisplayNumber();
+    }
+}

@@ -1,0 +1,38 @@
+using System.Collections;
+using Sumway.Engine;
+
+public sealed partial class Player
+{
+    /// <summary>
+    /// Counts the shown number down to nothing over <paramref name="duration"/> seconds while the money display counts
+    /// up; the body's own number is left as it is.
+    /// </summary>
+    public void PlayCountDownAnimation(float duration)
+    {
+        if (_state != State.Stop) return;
+        _state = State.CountDown;
+        float start = Now, end = Now + duration;
+        StartCoroutine(CoCountDown(start, end));
+    }
+
+    IEnumerator CoCountDown(float start, float end)
+    {
+        PlayDecreaseSE();
+        var big = BigNumberOf(_currentNumber);
+        var wait = new WaitForSeconds(_displayNumberUpdateInterval);
+        while (true)
+        {
+            // A zero-length count-down ends at once rather than showing the number for ever.
+            float t = end > start ? Math.Clamp((Now - start) / (end - start), 0f, 1f) : 1f;
+            int shown = (int)(_currentNumber * (1f - t));
+            if (shown <= 0)
+            {
+                StopDecreaseSe();
+                GameObject.SetActive(false);
+                yield break;
+            }
+            _numberSetter.UpdateNumber(shown, false, big, true, false);
+            yield return wait;
+        }
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Sumway.Engine;
+using Sumway.Engine.Rendering;
+using Sumway.Engine.Tweening;
+using Tesmo.HyperCasual;
+
+/// <summary>
+/// The number body that runs down the road: its state machine, the forward advance per fixed step,
+/// sideways steering by drag, and (in the other parts of this class) its contacts and number changes.
+/// </summary>
+public sealed partial class Player : Component
+{
+    public enum State { Idle, Moving, Jumping, Dropped, Broken, TransitionRoute, Goal, Stop, CountDown }
+
+    const float _displayNumberUpdateInterval = 0.06f;
+    const float _moveX = 3.5f;
+    const float _goalCenteringDuration = 0.5f;
+
+    // Set by the level template.
+    internal NumberSetter _numberSetter = null!;
+    internal FloatManager _floatManager = null!;
+    internal ParticleSystem? _particle;
+    internal Rigidbody _rigidbody = null!;
+    internal Material? _crossSectionMaterial;
+    internal ITemplate? _decreaserEffectTemplate;
+    internal Transform? _decreaserEffectPosition;
+    internal Transform _numberAngleOffsetTransform = null!;
+    internal ParticleSystem? _bigNumberEffect;
+    internal ParticleSystem? _bigNumberEffect10000;
+    internal float _speed = 0.12f;
+    internal float _maxSpeedRatioOnMovableGoal = 1.3f;
+    internal float _speedRatioPerGoalPanelOnMovableGoal = 1.2f;
+
+    Level _level = null!;
+    IVibrator? _vibrator;
+    CameraManager? _cameraManager;
+    Tween? _increaseNumberTweener;
+    Tween? _shakeTweener;
+    Sequence? _somersaultSequence;
+    State _state;
+    int _currentNumber;
+    float _currentSpeed;
+    float _lastDisplayNumberUpdateTime;
+    readonly List<Transform> _partitionTransforms = new();
+    readonly HashSet<Saw> _saws = new();
+    Decreaser? _decreaser;
+    int _decreaseChannelIndex = -1;
+    float _speedMultiplier = 1f;
+    float _jumpStartZ;
+    float _jumpPeakDistance;
+    float _jumpPeakHeight;
+    bool _bouncing;
+    bool _canMoveXOnGoal;
+    bool _centeringOnGoal;
+    float _goalCenteringTime;
+    bool _isPausing;
+    Vector3 _transitionRouteTo;
+    Vector3 _transitionRouteFrom;
+
+    public int CurrentNumber => _currentNumber;
+    public State CurrentState => _state;
+    public float Width => _numberSetter.ColliderSize.X;
+    public float SpeedMultiplier => _speedMultiplier;
+    public float CurrentSpeed => _currentSpeed;
+    public Level Level => _level;
+    public Vector3 MoneySpawnPosition => Transform.Position + new Vector3(0f, 0.6f * _numberSetter.CurrentScale, 0f);
+    public NumberSetter.BigNumberType BigNumber => BigNumberOf(_currentNumber);
+
+    /// <summary>The partitions the body overlaps now (read by the bot and tests).</summary>
+    public IReadOnlyList<Transform> PartitionTransforms => _partitionTransforms;
+    internal float JumpStartZ => _jumpStartZ;
+    internal bool Paused => _isPausing;
+
+    static NumberSetter.BigNumberType BigNumberOf(int n) =>
+        n > 9999 ? NumberSetter.BigNumberType._10000 : n >= 1000 ? NumberSetter.BigNumberType._1000 : NumberSetter.BigNumberType.None;
+
+    float Now => (float)Clock.Time;
+
+    public void Init(Level level, int maximunNum, float characterSize, float defaultScale, IVibrator? vibrator,
+        CameraManager? cameraManager, float speedMultiplier, int startNumber)
+    {
+        _level = level;
+        _vibrator = vibrator;
+        _cameraManager = cameraManager;
+        _rigidbody.Position = Vector3.Zero;
+
+        _state = State.Idle;
+        _currentNumber = startNumber;
+        _currentSpeed = _speed;
+        _lastDisplayNumberUpdateTime = Now;
+        _speedMultiplier = speedMultiplier;
+        _transitionRouteTo = Vector3.Zero;
+
+        _canMoveXOnGoal = ABTestParameters.IsMovableGoal(ABTestParameters.GoalBossNumber);
+        _centeringOnGoal = true;
+        _goalCenteringTime = 0f;
+
+        _numberSetter.Init(startNumber, startNumber, maximunNum, characterSize, defaultScale, 0f, true);
+        _floatManager.Init(this, _currentNumber, _numberSetter.CurrentScale);
+    }
+
+    public void StartMoving()
+    {
+        if (_state == State.Idle) _state = State.Moving;
+    }
+
+    /// <summary>Steers by a drag of <paramref name="delta"/> screen pixels (only x counts).</summary>
+    public void Move(Vector2 delta)
+    {
+        if (_isPausing) return;
+        if (!CanSteer()) return;
+
+        float x = _rigidbody.Position.X;
+        foreach (var partition in _partitionTransforms)
+        {
+            float px = partition.Position.X;
+            if ((x < px && delta.X > 0f) || (x >= px && delta.X < 0f)) return;
+        }
+
+        float dx = delta.X * _moveX / World.Screen.Width;
+        if (_state == State.Jumping) dx *= 0.7f;
+        dx = Math.Clamp(dx, -0.3f, 0.3f);
+        var p = _rigidbody.Position;
+        _rigidbody.Position = new Vector3(p.X + dx, p.Y, p.Z);
+    }
+
+    // Beyond running and jumping only a movable goal steers, once the body is centred. A body that is idle, has
+    // ended its run or stopped at a panel is not steered: moving it would drag its wreck or push it past the panel.
+    bool CanSteer()
+    {
+        if (_state is State.Moving or State.Jumping) return true;
+        return _state == State.Goal && _canMoveXOnGoal && !_centeringOnGoal;
+    }
+
+    /// <summary>The x the camera centres on: the body during a route transition, else the last route's centre.</summary>
+    public float GetRouteCenterX() => _state == State.TransitionRoute ? _rigidbody.Position.X : _transitionRouteTo.X;
+
+    public void OnPause()
+    {
+        _isPausing = true;
+        StopDecreaseSe();
+    }
+
+    public void OnResume() => _isPausing = false;
+
+    protected override void OnDestroy() => StopDecreaseSe();
+
+    void VibrateWeak() => _vibrator?.VibrateWeak();
+    void VibrateStrong() => _vibrator?.VibrateStrong();
+}

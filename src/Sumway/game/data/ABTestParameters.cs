@@ -1,0 +1,44 @@
+/// <summary>
+/// The game's tunable modes. They hold their initial values until the system service's groups are turned into
+/// parameters at the manager's creation; from then on they are read-only for the game.
+/// </summary>
+public static class ABTestParameters
+{
+    public enum AbTest { Rewarded = 1, DataVersion = 2, OfflineBonus = 5, UpgradeCooldown = 8, BossNumber = 9, AddLevelTable = 10, Count = 11 }
+    public enum Rewarded { None = 0, Unlimited = 1, Once = 2, OneSide = 3, OnceTotal = 4 }
+    public enum Reward5xPattern { None = 0, Loulette = 1, Bar = 2, Fixed = 3, FixedX3 = 4 }
+    public enum SimpleResult { Off = 0, OnlyShowOver1000 = 1, HideWhenLoading = 2, SkipUiAnimation = 3 }
+    public enum OfflineBonus { Off = 0, On = 1 }
+    public enum GoalPattern { Default = 0, Gold = 1, Rainbow = 2, Movable = 3, MovableBoss = 4, MovableBossFx = 5 }
+
+    public const string defaultLevelTableName = "Money_tiva";
+    public const string defaultAdditionalLevelTableName = "Default";
+    public const int defaultDataVersion = 2;
+
+    public static string LevelTableName { get; internal set; } = defaultLevelTableName;
+    public static string AdditionalLevelTableName { get; internal set; } = defaultAdditionalLevelTableName;
+    public static Rewarded RewardedType { get; internal set; } = Rewarded.None;
+    public static int DataVersion { get; internal set; }
+    public static Reward5xPattern Reward5x { get; internal set; } = Reward5xPattern.None;
+    public static SimpleResult SimpleResultType { get; internal set; } = SimpleResult.Off;
+    public static OfflineBonus OfflineBonusType { get; internal set; } = OfflineBonus.Off;
+    public static float UpgradeCooldown { get; internal set; }
+    public static GoalPattern GoalBossNumber { get; internal set; } = GoalPattern.Rainbow;
+
+    /// <summary>Back to the initial values, for a new world in the same process.</summary>
+    internal static void ResetToInitialValues()
+    {
+        LevelTableName = defaultLevelTableName;
+        AdditionalLevelTableName = defaultAdditionalLevelTableName;
+        RewardedType = Rewarded.None;
+        DataVersion = 0;
+        Reward5x = Reward5xPattern.None;
+        SimpleResultType = SimpleResult.Off;
+        OfflineBonusType = OfflineBonus.Off;
+        UpgradeCooldown = 0f;
+        GoalBossNumber = GoalPattern.Rainbow;
+    }
+
+    public static bool IsMovableGoal(GoalPattern p) =>
+        p is GoalPattern.Movable or GoalPattern.MovableBoss or GoalPattern.MovableBossFx;
+}

@@ -1,0 +1,276 @@
+using System.Numerics;
+using Sumway.Engine;
+
+/// <summary>
+/// A built-in player for --autoplay: it touches to start and steers by the same pointer drags a player makes,
+/// towards numbers it can absorb and away from larger ones, decreasers it can't afford, saws, edges and gaps.
+/// It writes the pointer for the next frame, exactly as the window backend does.
+/// </summary>
+public sealed class AutoplayBot : Component
+{
+    const float MoveX = 3.5f;
+    const float LookAhead = 9f;
+    const float Margin = 0.15f;
+    const float ReactionDistance = 2.5f;
+
+    internal Manager _manager = null!;
+
+    /// <summary>The x the bot steered towards in its last frame.</summary>
+    public float LastTarget { get; private set; }
+
+    readonly RoadMap _road = new();
+    Level? _mappedLevel;
+    Vector2 _pointer;
+    bool _down;
+    int _releaseFrames;
+
+    protected override void Update()
+    {
+        var level = _manager.CurrentLevel;
+        var state = _manager.CurrentState;
+        var screen = new Vector2(World.Screen.Width, World.Screen.Height);
+        var center = screen * new Vector2(0.5f, 0.35f);
+
+        if (level == null || state is Manager.State.PreGame or Manager.State.GameOver)
+        {
+            Release(center);
+            return;
+        }
+        if (_mappedLevel != level)
+        {
+            _road.Map(level);
+            _mappedLevel = level;
+        }
+
+        var player = level.Player;
+        if (state == Manager.State.Prepared)
+        {
+            if (!_down) Press(center);
+            else World.Input.SetPointer(_pointer, true);
+            return;
+        }
+
+        if (_releaseFrames > 0)
+        {
+            // Lifted to re-grab in the middle of the screen: wait a frame up, then press again.
+            _releaseFrames--;
+            Release(center);
+            return;
+        }
+        if (!_down)
+        {
+            Press(center);
+            return;
+        }
+
+        float x = player.Transform.Position.X;
+        float target = ChooseTarget(level, player);
+        LastTarget = target;
+        float dxUnits = Math.Clamp(target - x, -0.25f, 0.25f);
+        float dxPixels = dxUnits * screen.X / MoveX;
+        var next = _pointer + new Vector2(dxPixels, 0f);
+        if (next.X < 1f || next.X > screen.X - 1f)
+        {
+            _releaseFrames = 1;
+            Release(center);
+            return;
+        }
+        _pointer = next;
+        World.Input.SetPointer(_pointer, true);
+    }
+
+    void Press(Vector2 at)
+    {
+        _pointer = at;
+        _down = true;
+        World.Input.SetPointer(at, true);
+    }
+
+    void Release(Vector2 at)
+    {
+        _pointer = at;
+        _down = false;
+        World.Input.SetPointer(at, false);
+    }
+
+    /// <summary>The x across the road that scores best over the stretch ahead.</summary>
+    float ChooseTarget(Level level, Player player)
+    {
+        var p = player.Transform.Position;
+        float width = MathF.Max(0.3f, player.Width);
+        float half = width / 2f;
+        _road.Extent(p.Z, p.Z + 1.5f, out float left, out float right);
+        if (left > right) { left = p.X - 1f; right = p.X + 1f; }
+
+        float best = p.X, bestScore = float.NegativeInfinity;
+        for (float cx = left + half + Margin; cx <= right - half - Margin + 0.001f; cx += 0.1f)
+        {
+            float score = Score(level, player, cx, half) - MathF.Abs(cx - p.X) * 2f;
+            if (score > bestScore) { bestScore = score; best = cx; }
+        }
+        if (float.IsNegativeInfinity(bestScore)) best = (left + right) / 2f;
+        return best;
+    }
+
+    float Score(Level level, Player player, float cx, float half)
+    {
+        var p = player.Transform.Position;
+        float score = 0f;
+        if (IsBlockedByPartition(player, p.X, cx)) return -1e9f;
+
+        // Gaps and edges ahead, unless a jump carries the body over them.
+        bool airborne = player.CurrentState == Player.State.Jumping;
+        for (float d = 0.5f; d <= LookAhead; d += 0.5f)
+        {
+            float z = p.Z + d;
+            if (!_road.Covers(cx - half * 0.6f, cx + half * 0.6f, z) && !airborne && !_road.RampBefore(cx, p.Z, z))
+            {
+                score -= 4000f / d;
+                break;
+            }
+        }
+
+        // Numbers in this lane, met in order: absorbable ones add up, a larger one ends the run.
+        long number = player.CurrentNumber;
+        foreach (var enemy in _road.EnemiesAhead(p.Z - 0.6f, p.Z + LookAhead))
+        {
+            if (!enemy.GameObject.ActiveInHierarchy || enemy.IsAbsorbed) continue;
+            var e = enemy.Transform.Position;
+            if (IsBlockedByPartition(player, cx, e.X)) continue;
+            float reach = half + enemy.ContactHalfWidth;
+            float gap = MathF.Abs(e.X - cx);
+            float nearness = 1f / (1f + 0.2f * MathF.Max(0f, e.Z - p.Z));
+            if (enemy.Number <= number)
+            {
+                // Aim well inside the overlap so the contact really happens.
+                if (gap > reach - 0.08f) continue;
+                number += enemy.Number;
+                score += 100f * nearness * MathF.Log2(2f + enemy.Number);
+            }
+            else if (gap < reach + 0.12f)
+            {
+                // Only a danger close ahead binds the lane; one further on can still be steered round.
+                score -= e.Z - p.Z < ReactionDistance ? 20000f : 40f * nearness;
+            }
+        }
+        foreach (var decreaser in _road.DecreasersAhead(p.Z - 0.6f, p.Z + LookAhead))
+        {
+            if (!decreaser.GameObject.ActiveInHierarchy) continue;
+            var d = decreaser.Transform.Position;
+            if (MathF.Abs(d.X - cx) > half + decreaser._width / 2f) continue;
+            float nearness = 1f / (1f + 0.2f * MathF.Max(0f, d.Z - p.Z));
+            int left = decreaser.Number - decreaser.DecreasedNumber;
+            if (left >= number) score -= d.Z - p.Z < ReactionDistance ? 20000f : 40f * nearness;
+            else score -= 60f * nearness * MathF.Log2(2f + left);
+        }
+        foreach (var saw in _road.SawsAhead(p.Z - 0.5f, p.Z + LookAhead * 0.6f))
+        {
+            var s = saw.Transform.Position;
+            if (MathF.Abs(s.X + saw.BladeX - cx) > half + 0.5f) continue;
+            score -= 300f;
+        }
+        return score;
+    }
+
+    static bool IsBlockedByPartition(Player player, float from, float to)
+    {
+        foreach (var partition in player.PartitionTransforms)
+        {
+            float px = partition.Position.X;
+            if ((from < px && to > px) || (from >= px && to < px)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>What the bot knows of the placed level: road pieces, ramps and obstacles, sorted along the road.</summary>
+    sealed class RoadMap
+    {
+        readonly List<(float X0, float X1, float Z0, float Z1)> _roads = new();
+        readonly List<(float X0, float X1, float Z, float Reach)> _ramps = new();
+        Enemy[] _enemies = [];
+        Decreaser[] _decreasers = [];
+        Saw[] _saws = [];
+
+        public void Map(Level level)
+        {
+            _roads.Clear();
+            _ramps.Clear();
+            foreach (var ground in level.GetComponentsInChildren<Ground>(true))
+            {
+                var t = ground.Transform;
+                var c = t.Position;
+                var s = t.LossyScale;
+                _roads.Add((c.X - s.X / 2f, c.X + s.X / 2f, c.Z - s.Z / 2f, c.Z + s.Z / 2f));
+            }
+            foreach (var ramp in level.GetComponentsInChildren<Ramp>(true))
+            {
+                var c = ramp.Transform.Position;
+                _ramps.Add((c.X - 0.8f, c.X + 0.8f, c.Z, c.Z + 2f * ramp.peakDistance + 1f));
+            }
+            _enemies = level.GetComponentsInChildren<Enemy>(true).OrderBy(e => e.Transform.Position.Z).ToArray();
+            _decreasers = level.GetComponentsInChildren<Decreaser>(true);
+            _saws = level.GetComponentsInChildren<Saw>(true);
+        }
+
+        public bool Covers(float x0, float x1, float z)
+        {
+            bool a = false, b = false;
+            foreach (var r in _roads)
+            {
+                if (z < r.Z0 || z > r.Z1) continue;
+                if (x0 >= r.X0 && x0 <= r.X1) a = true;
+                if (x1 >= r.X0 && x1 <= r.X1) b = true;
+            }
+            return a && b;
+        }
+
+        public void Extent(float z0, float z1, out float left, out float right)
+        {
+            left = float.PositiveInfinity;
+            right = float.NegativeInfinity;
+            foreach (var r in _roads)
+            {
+                if (r.Z1 < z0 || r.Z0 > z1) continue;
+                left = MathF.Min(left, r.X0);
+                right = MathF.Max(right, r.X1);
+            }
+        }
+
+        /// <summary>Whether a ramp between the body and <paramref name="z"/> throws it past that point.</summary>
+        public bool RampBefore(float x, float fromZ, float z)
+        {
+            foreach (var r in _ramps)
+                if (x >= r.X0 && x <= r.X1 && r.Z >= fromZ && r.Z <= z && z <= r.Reach) return true;
+            return false;
+        }
+
+        public IEnumerable<Enemy> EnemiesAhead(float z0, float z1)
+        {
+            foreach (var e in _enemies)
+            {
+                float z = e.Transform.Position.Z;
+                if (z < z0) continue;
+                if (z > z1) yield break;
+                yield return e;
+            }
+        }
+
+        public IEnumerable<Decreaser> DecreasersAhead(float z0, float z1)
+        {
+            foreach (var d in _decreasers)
+            {
+                float z = d.Transform.Position.Z;
+                if (z >= z0 && z <= z1) yield return d;
+            }
+        }
+
+        public IEnumerable<Saw> SawsAhead(float z0, float z1)
+        {
+            foreach (var s in _saws)
+            {
+                float z = s.Transform.Position.Z;
+                if (z >= z0 && z <= z1) yield return s;
+            }
+        }
+    }
+}

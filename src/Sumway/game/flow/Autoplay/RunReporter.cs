@@ -1,0 +1,48 @@
+using System.Globalization;
+using System.Text;
+
+/// <summary>
+/// Writes one JSON line per ended run and asks the host to exit once the requested number of runs has ended.
+/// </summary>
+public sealed class RunReporter
+{
+    readonly TextWriter _output;
+    readonly int? _runs;
+    readonly RunningGame _game;
+
+    public RunReporter(Manager manager, RunningGame game, int? runs, TextWriter output)
+    {
+        _output = output;
+        _runs = runs;
+        _game = game;
+        manager.RunEnded += OnRunEnded;
+    }
+
+    public int Ended { get; private set; }
+
+    void OnRunEnded(RunResult result)
+    {
+        Ended++;
+        _output.WriteLine(Format(result));
+        _output.Flush();
+        _game.Results.Add(result);
+        if (_runs is int n && Ended >= n)
+        {
+            _game.ExitCode = 0;
+            _game.ShouldExit = true;
+        }
+    }
+
+    /// <summary>{"level":3,"result":"complete","number":412,"money":1830,"seconds":27.4}; the level as its label shows it.</summary>
+    public static string Format(RunResult r)
+    {
+        var sb = new StringBuilder();
+        sb.Append("{\"level\":").Append((r.Level + 1).ToString(CultureInfo.InvariantCulture));
+        sb.Append(",\"result\":\"").Append(r.Result).Append('"');
+        sb.Append(",\"number\":").Append(r.Number.ToString(CultureInfo.InvariantCulture));
+        sb.Append(",\"money\":").Append(r.Money.ToString(CultureInfo.InvariantCulture));
+        sb.Append(",\"seconds\":").Append(Math.Round(r.Seconds, 1).ToString("0.0", CultureInfo.InvariantCulture));
+        sb.Append('}');
+        return sb.ToString();
+    }
+}

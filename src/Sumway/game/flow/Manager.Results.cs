@@ -1,0 +1,43 @@
+using System.Collections;
+using System.Numerics;
+using Sumway.Engine;
+using Sumway.Engine.Tweening;
+
+public sealed partial class Manager
+{
+    /// <summary>After a completed level: the complete label pops up, then the next level is prepared.</summary>
+    IEnumerator CoGameOver()
+    {
+        _currentLevelFailCount = 0;
+        if (_completeLabel != null)
+        {
+            _completeLabel.GameObject.SetActive(true);
+            _completeLabel.LocalScale = Vector3.Zero;
+            yield return _completeLabel.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack).WaitForCompletion();
+        }
+        yield return new WaitForSeconds(1f);
+        // The reward offer, the income, the level-end report and the save of the play data come in here
+        // with the economy work.
+        yield return new WaitForSeconds(1f);
+        NextLevel(true);
+    }
+
+    /// <summary>After a break or a drop: the failure banner, then the same level again, a little slower.</summary>
+    IEnumerator CoFailed(float waitSeconds)
+    {
+        _currentLevelFailCount += 1;
+        // The level-fail report to the system service comes in here.
+        yield return new WaitForSeconds(waitSeconds);
+        if (_failedRoot != null)
+        {
+            var banner = _failedRoot.Transform;
+            _failedRoot.SetActive(true);
+            banner.LocalScale = Vector3.Zero;
+            World.Tweens.To(() => banner.LocalScale.X, v => banner.LocalScale = new Vector3(v), 1f, 0.35f)
+                .SetLink(_failedRoot);
+        }
+        yield return new WaitForSeconds(2f);
+        _failedRoot?.SetActive(false);
+        StartPrepare(false);
+    }
+}

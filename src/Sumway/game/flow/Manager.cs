@@ -1,0 +1,236 @@
+using System.Collections;
+using System.Numerics;
+using Sumway.Engine;
+using Sumway.Engine.Tweening;
+using Sumway.Engine.Ui;
+using Tesmo;
+using Tesmo.HyperCasual;
+
+/// <summary>
+/// The root of the game scene and owner of the level cycle: places the level for the stored index, waits for the
+/// first touch, and hands the end of every run to the result or failure sequence, which prepares the next level.
+/// </summary>
+public sealed partial class Manager : Component
+{
+    public enum State { PreGame = 0, Prepared = 1, Game = 2, GameOver = 3 }
+
+    const string _prefsKeyLevelIndex = "QB_LevelIndex";
+    const string _prefsKeySound = "QB_Sound";
+    const float _slowDownRate = 0.9f;
+    const string StateError = "stateが不正です";
+
+    // Scene references, set by the composition root.
+    internal GameObject? _failedRoot;
+    internal Transform? _completeLabel;
+    internal CameraManager? _cameraManager;
+    internal ILevelGoal? _goal;
+    internal IVibrator? _systemService;
+    internal Transform _levelRoot = null!;
+    internal InputManager? _inputManager;
+    internal Label? _levelText;
+    internal HowToDisplay? _howToDisplay;
+    internal BackgroundManager? _backgroundManager;
+    internal CourseAssets? _courseAssets;
+    internal string _levelTableName = "";
+    internal string _additionalLevelTableName = "";
+
+    LevelTable? _levelTable;
+    AdditionalLevelTable? _additionalLevelTable;
+    Level? _currentLevel;
+    int _currentLevelFailCount;
+    State _state = State.PreGame;
+    int _levelMoney;
+    float _runStartTime;
+    Coroutine? _prepare;
+
+    public State CurrentState => _state;
+    public Level? CurrentLevel => _currentLevel;
+    public int CurrentLevelFailCount => _currentLevelFailCount;
+    public LevelTable? LevelTable => _levelTable;
+    public AdditionalLevelTable? AdditionalLevelTable => _additionalLevelTable;
+
+    /// <summary>The stored level index: completed levels, counted from 0.</summary>
+    public int LevelIndex => World.Preferences.GetInt(_prefsKeyLevelIndex, 0);
+
+    /// <summary>Money the goal paid out in the current run.</summary>
+    public int LevelMoney => _levelMoney;
+
+    /// <summary>Raised once per ended run, when the manager accepts its end.</summary>
+    public event Action<RunResult>? RunEnded;
+
+    protected override void Awake()
+    {
+        Clock.TargetFrameRate = 60;
+        // The system service, its A/B groups and the banner notification join here once the platform services land.
+
+        string levelTableName = ABTestParameters.LevelTableName;
+        if (!string.IsNullOrEmpty(_levelTableName)) levelTableName = _levelTableName;
+        _levelTable = LevelTable.Load(World, levelTableName) ?? LevelTable.Load(World, ABTestParameters.defaultLevelTableName);
+        Log.Info("LevelTable: " + (_levelTable?.name ?? "(none)"));
+
+        string additionalName = ABTestParameters.AdditionalLevelTableName;
+        if (!string.IsNullOrEmpty(_additionalLevelTableName)) additionalName = _additionalLevelTableName;
+        _additionalLevelTable = AdditionalLevelTable.Load(World, additionalName)
+            ?? AdditionalLevelTable.Load(World, ABTestParameters.defaultAdditionalLevelTableName);
+        Log.Info("AdditionalLevelTable: " + (_additionalLevelTable?.name ?? "(none)"));
+    }
+
+    protected override void Start()
+    {
+        _goal?.Initialize(this);
+        HideResultLabels();
+        int sound = World.Preferences.GetInt(_prefsKeySound, 1);
+        if (SoundManager.Instance != null) SoundManager.Instance.muted = sound == 0;
+        // Play data, upgrade tables, money display, upgrade buttons, reward control and offline bonus view
+        // are set up here by the economy and interface work.
+        StartBGM();
+        StartPrepare(ABTestParameters.OfflineBonusType != ABTestParameters.OfflineBonus.Off);
+    }
+
+    void StartPrepare(bool isLogin)
+    {
+        if (_prepare != null) StopCoroutine(_prepare);
+        _prepare = StartCoroutine(Prepare(isLogin));
+    }
+
+    public IEnumerator Prepare(bool isLogin)
+    {
+        _state = State.PreGame;
+        if (_currentLevel != null)
+        {
+            World.DestroyImmediate(_currentLevel.GameObject);
+            _currentLevel = null;
+        }
+
+        int levelIndex = LevelIndex;
+        _currentLevel = PlaceLevel(levelIndex);
+        AdditionalLevel? additionalLevel = null;
+        if (_additionalLevelTable != null && _additionalLevelTable.HasLevel(levelIndex))
+            additionalLevel = _additionalLevelTable.Instantiate(World, levelIndex, _levelRoot);
+
+        _inputManager?.Init(_currentLevel);
+
+        float playerSpeedMultiplier = SpeedMultiplierAfterFailures(_currentLevelFailCount);
+        bool mirror = IsMirrored(levelIndex, _levelTable?.Count ?? 1);
+        int startNumber = 2; // the start-number upgrade row's number once the upgrade tables land
+
+        _currentLevel.Init(this, _cameraManager, _systemService, additionalLevel, playerSpeedMultiplier, mirror, startNumber);
+
+        _goal?.Restore();
+        _goal?.SetPositions(_currentLevel.GoalDistance, _currentLevel.RoadEndDistance);
+        HideResultLabels();
+        if (_levelText != null) _levelText.Text = $"Level {levelIndex + 1}";
+        _backgroundManager?.UpdateBackground(World, levelIndex);
+
+        if (isLogin)
+        {
+            // The login bonus sequence runs here once it lands.
+        }
+
+        _howToDisplay?.Show();
+        _levelMoney = 0;
+        _state = State.Prepared;
+        _prepare = null;
+        yield break;
+    }
+
+    /// <summary>The table's level for the index; a missing or broken template falls back to a plain road, never to nothing.</summary>
+    Level PlaceLevel(int levelIndex)
+    {
+        var level = _levelTable?.Instantiate(World, levelIndex, _levelRoot);
+        if (level != null) return level;
+        Log.Error($"Manager: no level could be placed for index {levelIndex}; playing the built-in fallback road");
+        _courseAssets ??= CourseAssets.Create(World, _backgroundManager);
+        return LevelBuilder.BuildFallbackLevel(World, _levelRoot, _courseAssets);
+    }
+
+    /// <summary>0.9 per failure of the same level, never below 0.7.</summary>
+    public static float SpeedMultiplierAfterFailures(int failCount) => MathF.Max(MathF.Pow(_slowDownRate, failCount), 0.7f);
+
+    /// <summary>Every odd pass through the table is played mirrored.</summary>
+    public static bool IsMirrored(int levelIndex, int tableCount) => tableCount > 0 && levelIndex / tableCount % 2 == 1;
+
+    public void GameStart()
+    {
+        if (_state != State.Prepared)
+        {
+            Log.Error(StateError);
+            return;
+        }
+        _state = State.Game;
+        _runStartTime = (float)Clock.Time;
+        _howToDisplay?.Hide();
+        // The upgrade buttons hide here, and a pending "levelup" event is sent, once they land.
+    }
+
+    public void GameOver()
+    {
+        if (_state != State.Game)
+        {
+            Log.Error(StateError);
+            return;
+        }
+        _state = State.GameOver;
+        ReportRunEnd(RunResult.Complete);
+        StartCoroutine(CoGameOver());
+    }
+
+    public void Failed(float waitSeconds)
+    {
+        if (_state != State.Game)
+        {
+            Log.Error(StateError);
+            return;
+        }
+        _state = State.GameOver;
+        ReportRunEnd(RunResult.Failed);
+        StartCoroutine(CoFailed(waitSeconds));
+    }
+
+    void ReportRunEnd(string result)
+    {
+        var player = _currentLevel?.Player;
+        RunEnded?.Invoke(new RunResult(LevelIndex, result, player?.CurrentNumber ?? 0, _levelMoney,
+            (float)Clock.Time - _runStartTime));
+    }
+
+    public void NextLevel(bool increment)
+    {
+        if (increment) LevelIndexIncrement(1);
+        StartPrepare(false);
+    }
+
+    public void LevelIndexIncrement(int increment)
+    {
+        int v = World.Preferences.GetInt(_prefsKeyLevelIndex, 0) + increment;
+        World.Preferences.SetInt(_prefsKeyLevelIndex, Math.Max(v, 0));
+        World.Preferences.Save();
+    }
+
+    public void StartBGM() => SoundManager.Instance?.PlayBgm("Sounds/bgm_2_birds", 0f, true, 0.5f, 0f, 0f, true);
+
+    /// <summary>Money paid by the goal: added without saving and counted into the run's total.</summary>
+    public void AddMoneyAndCountUpWithAccumulateAddingMoneyText(int money, bool save) =>
+        _levelMoney = NumberUtil.AddNoOverflow(_levelMoney, money);
+
+    void HideResultLabels()
+    {
+        _completeLabel?.GameObject.SetActive(false);
+        _failedRoot?.SetActive(false);
+    }
+}
+
+/// <summary>How an ended run is reported: one line per run on the command line.</summary>
+public readonly record struct RunResult(int Level, string Result, int Number, int Money, float Seconds)
+{
+    public const string Complete = "complete";
+    public const string Failed = "failed";
+}
+
+/// <summary>The goal area of the main scene, moved and restored for every level.</summary>
+public interface ILevelGoal
+{
+    void Initialize(Manager manager);
+    void Restore();
+    void SetPositions(float goalZ, float groundStartZ);
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Sumway.Engine;
+using Sumway.Engine.Rendering;
+
+namespace Sumway.Window.Rendering;
+
+/// <summary>
+/// World labels, projected through the main camera and drawn as screen text at full window resolution after the
+/// scene, far ones first. Size follows distance; fixed labels turn and shrink with their transform.
+/// </summary>
+internal sealed class LabelDrawer
+{
+    const float MinPixelHeight = 3f;
+    readonly List<(float depth, WorldText text)> _visible = new();
+
+    public ITextDrawer Text { get; set; }
+
+    public LabelDrawer(ITextDrawer text) => Text = text;
+
+    public int Draw(World world, Camera? cam, int windowWidth, int windowHeight)
+    {
+        if (cam == null) return 0;
+        var camPos = cam.Transform.Position;
+        _visible.Clear();
+        foreach (var t in world.Rendering.Texts)
+        {
+            if (string.IsNullOrEmpty(t.Text) || t.Color.A <= 0f || !cam.DrawsLayer(t.GameObject.Layer)) continue;
+            var pos = t.Transform.Position;
+            float depth = Vector3.Dot(pos - camPos, cam.Transform.Forward);
+            if (depth < cam.NearClip || depth > cam.FarClip) continue;
+            // A fixed label is readable from its front only (looking along its forward axis).
+            if (!t.FacesCamera && Vector3.Dot(t.Transform.Forward, pos - camPos) <= 0f) continue;
+            _visible.Add((depth, t));
+        }
+        _visible.Sort((a, b) => b.depth.CompareTo(a.depth));
+
+        var settings = world.RenderSettings;
+        int drawn = 0;
+        foreach (var (depth, t) in _visible)
+        {
+            var pos = t.Transform.Position;
+            float lineHeight = t.WorldLineHeight;
+            var p0 = ToWindow(cam, pos, windowHeight);
+            float pixelHeight, rotation = 0f;
+            if (t.FacesCamera)
+                pixelHeight = lineHeight / cam.WorldUnitsPerPixel(depth);
+            else
+            {
+                var pr = ToWindow(cam, pos + t.Transform.Right * lineHeight, windowHeight);
+                var pu = ToWindow(cam, pos + t.Transform.Up * lineHeight, windowHeight);
+                pixelHeight = Vector2.Distance(p0, pu);
+                rotation = MathF.Atan2(pr.Y - p0.Y, pr.X - p0.X) * Mathf.Rad2Deg;
+            }
+            if (pixelHeight < MinPixelHeight || !float.IsFinite(pixelHeight)) continue;
+            var size = Text.Measure(t.Text, pixelHeight);
+            if (p0.X + size.X < -windowWidth || p0.X - size.X > 2 * windowWidth || p0.Y < -size.Y || p0.Y > windowHeight + size.Y) continue;
+
+            float ax = t.Alignment switch { WorldTextAlignment.Left => 0f, WorldTextAlignment.Right => size.X, _ => size.X * 0.5f };
+            var origin = new Vector2(ax, size.Y * 0.5f);
+            float fog = settings.FogFactor(Vector3.Distance(pos, camPos));
+            var color = Color.Lerp(t.Color, settings.FogColor.WithAlpha(t.Color.A), fog) with { A = t.Color.A };
+            if (t.Outline)
+            {
+                float o = MathF.Max(1f, pixelHeight / 14f);
+                var oc = t.OutlineColor with { A = t.OutlineColor.A * t.Color.A };
+                for (int dx = -1; dx <= 1; dx++)
+                    for (int dy = -1; dy <= 1; dy++)
+                        if (dx != 0 || dy != 0)
+                            Text.Draw(t.Text, p0 + new Vector2(dx * o, dy * o), origin, rotation, pixelHeight, oc);
+            }
+            Text.Draw(t.Text, p0, origin, rotation, pixelHeight, color);
+            drawn++;
+        }
+        return drawn;
+    }
+
+    /// <summary>Window pixels with the origin at the top left, as the text drawer takes them.</summary>
+    static Vector2 ToWindow(Camera cam, Vector3 world, int windowHeight)
+    {
+        var s = cam.WorldToScreenPoint(world);
+        return new Vector2(s.X, windowHeight - s.Y);
+    }
+}

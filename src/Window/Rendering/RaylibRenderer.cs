@@ -1,0 +1,251 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Sumway.Engine;
+using Sumway.Engine.Rendering;
+using Sumway.Window.Ui;
+using RlMaterial = Raylib_cs.Material;
+using Material = Sumway.Engine.Rendering.Material;
+
+namespace Sumway.Window.Rendering;
+
+/// <summary>
+/// Draws a world with raylib: per camera (in depth order) the sky, opaque meshes with their outlines, particle
+/// cubes, transparent meshes far to near, and particle sprites; into an offscreen target at the render scale,
+/// stretched over the window; then world labels and the interface at full resolution.
+/// The frame is begun here and ended by the host, after screenshots have read it.
+/// </summary>
+internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    // raylib's cull modes; our fronts wind clockwise on screen, which GL calls back faces.
+    const int CullGlFront = 0, CullGlBack = 1;
+
+    readonly Log _log;
+    readonly LitShader _shader;
+    readonly GpuMeshCache _meshes;
+    readonly TextureCache _textures;
+    readonly ParticleDrawer _particles;
+    readonly LabelDrawer _labels;
+    readonly SkyDrawer _sky;
+    readonly UiPainter _ui;
+    readonly List<Camera> _cameras = new();
+    readonly List<(MeshRenderer r, int part, Material m)> _opaque = new(), _outlined = new();
+    readonly List<(float depth, MeshRenderer r, int part, Material m)> _transparent = new();
+    RlMaterial _material;
+    Texture2D _white;
+    RenderTexture2D _target;
+    bool _hasTarget;
+    Material? _lastSurface;
+    int _lastSurfaceVersion;
+    RenderStats? _stats;
+
+    /// <param name="text">World-label text; the interface's fonts when null.</param>
+    public RaylibRenderer(World world, ITextDrawer? text = null)
+    {
+        var log = world.Log;
+        _log = log;
+        _ui = new UiPainter(log, world.Resources.Root);
+        _shader = new LitShader();
+        if (!_shader.Valid) _log.Error("The 3D shader did not compile; meshes are drawn unlit.");
+        _meshes = new GpuMeshCache(log);
+        _textures = new TextureCache(log, world.Resources.Root);
+        _particles = new ParticleDrawer();
+        _labels = new LabelDrawer(text ?? _ui.TextDrawer);
+        _sky = new SkyDrawer(_textures);
+        _material = Raylib.LoadMaterialDefault();
+        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        if (_shader.Valid) _material.Shader = _shader.Shader;
+    }
+
+    /// <summary>True between the start of a drawn frame and the host's end of it.</summary>
+    public bool FrameBegun { get; private set; }
+
+    public ITextDrawer Text { get => _labels.Text; set => _labels.Text = value; }
+
+    /// <summary>Ends the frame begun by <see cref="Render"/> (or an empty one if rendering was skipped).</summary>
+    public void EndFrame()
+    {
+        if (!FrameBegun) Raylib.BeginDrawing();
+        Raylib.EndDrawing();
+        FrameBegun = false;
+    }
+
+    public void Render(World world)
+    {
+        if (!FrameBegun) { Raylib.BeginDrawing(); FrameBegun = true; }
+        var stats = _stats = world.RenderStats;
+        stats.ResetFrame();
+        _meshes.Sweep();
+        try
+        {
+            int w = world.Screen.Width, h = world.Screen.Height;
+            float scale = world.RenderSettings.RenderScale;
+            int tw = Math.Max(1, (int)MathF.Round(w * scale)), th = Math.Max(1, (int)MathF.Round(h * scale));
+            bool offscreen = tw < w || th < h;
+            if (offscreen)
+            {
+                EnsureTarget(tw, th);
+                Raylib.BeginTextureMode(_target);
+                DrawScene(world, tw, th);
+                Raylib.EndTextureMode();
+                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                // Render textures are stored upside down: read them with a negative height.
+                Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+                stats.DrawCalls++;
+            }
+            else
+            {
+                DrawScene(world, w, h);
+            }
+            stats.Labels = _labels.Draw(world, Camera.Main(world), w, h);
+            _ui.Draw(world);
+        }
+        catch (Exception e)
+        {
+            _log.Exception(e);
+        }
+        stats.UploadedMeshes = _meshes.Count;
+    }
+
+    void EnsureTarget(int w, int h)
+    {
+        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _hasTarget = true;
+    }
+
+    void DrawScene(World world, int width, int height)
+    {
+        _cameras.Clear();
+        _cameras.AddRange(world.Rendering.Cameras);
+        if (_cameras.Count == 0)
+        {
+            Raylib.ClearBackground(world.RenderSettings.SkyColors().Horizon.ToRaylib());
+            return;
+        }
+        _cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        foreach (var cam in _cameras)
+        {
+            switch (cam.ClearFlags)
+            {
+                case CameraClearFlags.Skybox: _sky.Draw(world, cam, width, height); break;
+                case CameraClearFlags.SolidColor: Raylib.ClearBackground(cam.BackgroundColor.ToRaylib()); break;
+            }
+            Draw3D(world, cam);
+        }
+    }
+
+    void Draw3D(World world, Camera cam)
+    {
+        var stats = _stats!;
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, cam.FieldOfView, CameraProjection.Perspective));
+        // Our own left-handed view and projection; raylib takes column-vector matrices, hence the transposes.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
+        var frustum = cam.GetFrustum();
+        var camPos = cam.Transform.Position;
+        var forward = cam.Transform.Forward;
+        _shader.SetScene(world, camPos, world.Rendering.Lights);
+        _lastSurface = null;
+
+        Collect(world, cam, frustum, camPos, forward);
+
+        Rlgl.SetCullFace(CullGlFront);
+        foreach (var (r, part, m) in _opaque) DrawPart(r, part, m, outline: false);
+        if (_outlined.Count > 0)
+        {
+            Rlgl.SetCullFace(CullGlBack); // inverted hull: only the pushed-out back faces show
+            foreach (var (r, part, m) in _outlined) DrawPart(r, part, m, outline: true);
+            _shader.SetOutline(0f, default);
+            Rlgl.SetCullFace(CullGlFront);
+        }
+        stats.Particles += _particles.DrawCubes(world, cam, frustum);
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort((a, b) => b.depth.CompareTo(a.depth));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var (_, r, part, m) in _transparent) DrawPart(r, part, m, outline: false);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        stats.Particles += _particles.DrawBillboards(world, cam, frustum);
+        Rlgl.SetCullFace(CullGlBack);
+        Raylib.EndMode3D();
+    }
+
+    void Collect(World world, Camera cam, Frustum frustum, Vector3 camPos, Vector3 forward)
+    {
+        var stats = _stats!;
+        _opaque.Clear();
+        _outlined.Clear();
+        _transparent.Clear();
+        foreach (var r in world.Rendering.Renderers)
+        {
+            var mesh = r.Mesh;
+            if (!r.Visible || mesh == null || mesh.VertexCount == 0 || !cam.DrawsLayer(r.GameObject.Layer)) continue;
+            var bounds = r.WorldBounds;
+            if (!frustum.Intersects(bounds)) { stats.CulledRenderers++; continue; }
+            stats.VisibleRenderers++;
+            for (int part = 0; part < mesh.SubMeshCount; part++)
+            {
+                var m = r.MaterialFor(part);
+                if (m == null) continue;
+                if (m.Transparent)
+                    _transparent.Add((Vector3.Dot(bounds.Center - camPos, forward), r, part, m));
+                else
+                {
+                    _opaque.Add((r, part, m));
+                    if (m.Outline && m.OutlineWidth > 0f) _outlined.Add((r, part, m));
+                }
+            }
+        }
+        // Grouping by material saves uniform uploads between draws.
+        _opaque.Sort((a, b) => RuntimeHelpersHash(a.m).CompareTo(RuntimeHelpersHash(b.m)));
+    }
+
+    static int RuntimeHelpersHash(Material m) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m);
+
+    void DrawPart(MeshRenderer r, int part, Material m, bool outline)
+    {
+        var parts = _meshes.Get(r.Mesh!, out var triangles);
+        if (part >= parts.Length) return;
+        var world = r.Transform.LocalToWorldMatrix;
+        if (outline)
+        {
+            var s = r.Transform.LossyScale;
+            float maxScale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            _shader.SetOutline(m.OutlineWidth / MathF.Max(maxScale, 1e-4f), m.OutlineColor);
+            _lastSurface = null;
+        }
+        else if (!ReferenceEquals(m, _lastSurface) || m.Version != _lastSurfaceVersion)
+        {
+            _shader.SetSurface(m.EmissionColor, m.Unlit);
+            _lastSurface = m;
+            _lastSurfaceVersion = m.Version;
+        }
+        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = m.Color.ToRaylib();
+        map->Texture = m.Texture != null && _textures.Get(m.Texture) is { } tex ? tex : _white;
+        Raylib.DrawMesh(parts[part], _material, Matrix4x4.Transpose(world));
+        _stats!.DrawCalls++;
+        _stats.Triangles += triangles[part];
+    }
+
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+        _particles.Dispose();
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _shader.Dispose();
+        // The material's maps were allocated by raylib; its shader is ours and already gone.
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(_material);
+    }
+}

@@ -1,0 +1,201 @@
+using System.Text;
+using Sumway.Engine;
+using Sumway.Engine.Ui;
+using Sumway.Window.Ui.Fonts;
+
+namespace Sumway.Window.Ui;
+
+/// <summary>Lays out and draws labels: lines at '\n', nine-way alignment, optional shrink to fit and outline.</summary>
+/// <summary>How a block of text is set: size in own-space units, face, placement, fitting and outline.</summary>
+internal readonly record struct TextStyle(float Size, bool Bold, TextAnchor Alignment, bool Wrap, bool Shrink, float LineSpacing,
+    Color Color, bool Outline, Color OutlineColor, float OutlineWidth);
+
+internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
+{
+    static readonly (float X, float Y)[] OutlineDirections =
+    {
+        (-1, 0), (1, 0), (0, -1), (0, 1), (-0.7071f, -0.7071f), (0.7071f, -0.7071f), (-0.7071f, 0.7071f), (0.7071f, 0.7071f),
+    };
+
+    readonly List<(int Start, int Length, float Width)> _lines = new();
+
+    public void Draw(Label label, Rect r, float alpha) =>
+        DrawText(label.Text, new TextStyle(label.FontSize, label.Bold, label.Alignment, label.WordWrap, label.ShrinkToFit,
+            label.LineSpacing, label.DrawColor, label.Outline, label.OutlineColor, label.OutlineWidth), r, alpha);
+
+    /// <summary>Draws <paramref name="text"/> in the rectangle <paramref name="r"/> of the batch's current own space.</summary>
+    public void DrawText(string text, in TextStyle style, Rect r, float alpha)
+    {
+        if (string.IsNullOrEmpty(text) || style.Size <= 0f) return;
+        fonts.Require(text);
+        float size = style.Size;
+        var atlas = fonts.Atlas(style.Bold, size * batch.Scale);
+        if (atlas == null) return;
+
+        float wrap = style.Wrap ? MathF.Abs(r.Width) : float.PositiveInfinity;
+        float maxWidth = SplitLines(text, atlas, size, wrap);
+        float advance = size * style.LineSpacing;
+        float blockHeight = size + (_lines.Count - 1) * advance;
+        if (style.Shrink && maxWidth > 0f && blockHeight > 0f)
+        {
+            float byWidth = style.Wrap ? 1f : MathF.Abs(r.Width) / maxWidth;
+            float f = MathF.Min(1f, MathF.Min(byWidth, MathF.Abs(r.Height) / blockHeight));
+            if (f < 1f)
+            {
+                size *= f;
+                advance *= f;
+                blockHeight *= f;
+                atlas = fonts.Atlas(style.Bold, size * batch.Scale) ?? atlas;
+                SplitLines(text, atlas, size, wrap);
+            }
+        }
+
+        int column = (int)style.Alignment % 3, row = (int)style.Alignment / 3;
+        float top = row switch
+        {
+            0 => r.YMax,
+            1 => r.Y + (r.Height + blockHeight) * 0.5f,
+            _ => r.Y + blockHeight,
+        };
+
+        if (style.Outline && style.OutlineWidth > 0f)
+        {
+            var oc = QuadBatch.ToRaylib(style.OutlineColor, alpha * style.Color.A);
+            foreach (var (dx, dy) in OutlineDirections)
+                DrawLines(text, atlas, size, advance, top, r, column, dx * style.OutlineWidth, dy * style.OutlineWidth, oc);
+        }
+        DrawLines(text, atlas, size, advance, top, r, column, 0f, 0f, QuadBatch.ToRaylib(style.Color, alpha));
+    }
+
+    /// <summary>Width of the widest line and height of the block, in units of <paramref name="size"/>.</summary>
+    public System.Numerics.Vector2 MeasureBlock(string text, float size, bool bold, float lineSpacing)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0f) return System.Numerics.Vector2.Zero;
+        fonts.Require(text);
+        var atlas = fonts.Atlas(bold, size);
+        if (atlas == null) return System.Numerics.Vector2.Zero;
+        float w = SplitLines(text, atlas, size);
+        return new System.Numerics.Vector2(w, size + (_lines.Count - 1) * size * lineSpacing);
+    }
+
+    /// <summary>The lines <paramref name="label"/> breaks into in a rectangle <paramref name="width"/> units wide.</summary>
+    public List<string> BreakLines(Label label, float width)
+    {
+        fonts.Require(label.Text);
+        var atlas = fonts.Atlas(label.Bold, label.FontSize);
+        if (atlas == null) return new List<string> { label.Text };
+        SplitLines(label.Text, atlas, label.FontSize, label.WordWrap ? width : float.PositiveInfinity);
+        return _lines.Select(l => label.Text.Substring(l.Start, l.Length)).ToList();
+    }
+
+    /// <summary>Splits at '\n' and, when <paramref name="wrapWidth"/> is finite, before a word (or a CJK character) that would overflow.</summary>
+    float SplitLines(string text, FontAtlas atlas, float size, float wrapWidth = float.PositiveInfinity)
+    {
+        _lines.Clear();
+        float max = 0f;
+        int start = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            int length = i - start;
+            if (length > 0 && text[start + length - 1] == '\r') length--;
+            max = MathF.Max(max, Wrap(text, start, length, atlas, size, wrapWidth));
+            start = i + 1;
+        }
+        return max;
+    }
+
+    float Wrap(string text, int start, int length, FontAtlas atlas, float size, float wrapWidth)
+    {
+        int end = start + length, lineStart = start, lastBreak = -1;
+        float width = 0f, max = 0f;
+        for (int i = start; i < end;)
+        {
+            Rune.DecodeFromUtf16(text.AsSpan(i, end - i), out var rune, out int used);
+            bool space = Rune.IsWhiteSpace(rune);
+            if (IsCjk(rune.Value) && i > lineStart) lastBreak = i;
+            float advance = Advance(rune.Value, atlas, size);
+            if (!space && width + advance > wrapWidth && lastBreak > lineStart)
+            {
+                max = MathF.Max(max, AddLine(text, lineStart, lastBreak, atlas, size));
+                lineStart = lastBreak;
+                while (lineStart < end && text[lineStart] == ' ') lineStart++;
+                lastBreak = -1;
+                width = Measure(text.AsSpan(lineStart, i - lineStart), atlas, size);
+                continue;
+            }
+            width += advance;
+            i += used;
+            if (space) lastBreak = i;
+        }
+        return MathF.Max(max, AddLine(text, lineStart, end, atlas, size));
+    }
+
+    float AddLine(string text, int from, int to, FontAtlas atlas, float size)
+    {
+        while (to > from && text[to - 1] == ' ') to--;
+        float w = Measure(text.AsSpan(from, to - from), atlas, size);
+        _lines.Add((from, to - from, w));
+        return w;
+    }
+
+    static bool IsCjk(int cp) => cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF;
+
+    static float Advance(int cp, FontAtlas atlas, float size) =>
+        atlas.TryGet(cp, out var g) ? g.Advance * (size / atlas.PixelSize) : FontLibrary.MissingAdvance(size);
+
+    static float Measure(ReadOnlySpan<char> line, FontAtlas atlas, float size)
+    {
+        float k = size / atlas.PixelSize, w = 0f;
+        foreach (var rune in line.EnumerateRunes())
+            w += atlas.TryGet(rune.Value, out var g) ? g.Advance * k : FontLibrary.MissingAdvance(size);
+        return w;
+    }
+
+    void DrawLines(string text, FontAtlas atlas, float size, float advance, float top, Rect r, int column, float dx, float dy, Raylib_cs.Color color)
+    {
+        float k = size / atlas.PixelSize;
+        float pad = atlas.Padding;
+        var tex = atlas.Texture;
+        float tw = tex.Width, th = tex.Height;
+        for (int li = 0; li < _lines.Count; li++)
+        {
+            var (start, length, width) = _lines[li];
+            float x = column switch
+            {
+                0 => r.X,
+                1 => r.X + (r.Width - width) * 0.5f,
+                _ => r.XMax - width,
+            } + dx;
+            float lineTop = top - li * advance + dy;
+            foreach (var rune in text.AsSpan(start, length).EnumerateRunes())
+            {
+                if (!atlas.TryGet(rune.Value, out var g))
+                {
+                    // No face has this character: a box shows that something is missing.
+                    float m = FontLibrary.MissingAdvance(size);
+                    batch.Frame(x + m * 0.12f, lineTop - size * 0.85f, x + m * 0.88f, lineTop - size * 0.12f, MathF.Max(1f, size * 0.06f), color);
+                    x += m;
+                    continue;
+                }
+                var s = g.Source;
+                if (s.Width > 0 && s.Height > 0)
+                {
+                    float x0 = x + (g.OffsetX - pad) * k;
+                    float y1 = lineTop - (g.OffsetY - pad) * k;
+                    float x1 = x0 + (s.Width + 2 * pad) * k;
+                    float y0 = y1 - (s.Height + 2 * pad) * k;
+                    float u0 = (s.X - pad) / tw, v0 = (s.Y - pad) / th, u1 = (s.X + s.Width + pad) / tw, v1 = (s.Y + s.Height + pad) / th;
+                    batch.Quad(tex.Id, x0, y0, x1, y1, u0, v0, u1, v1, color);
+                    if (g.Embolden)
+                    {
+                        // A fallback face without a bold: a second pass a hair to the right thickens its strokes.
+                        float thicken = MathF.Max(1f / MathF.Max(batch.Scale, 1e-3f), size * 0.035f);
+                        batch.Quad(tex.Id, x0 + thicken, y0, x1 + thicken, y1, u0, v0, u1, v1, color);
+                    }
+                }
+                x += g.Advance * k;
+            }
+        }
+    }
+}

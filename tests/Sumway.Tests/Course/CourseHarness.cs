@@ -1,0 +1,88 @@
+using System.Numerics;
+using System.Text.Json;
+using Sumway.Engine;
+using Tesmo.HyperCasual;
+
+/// <summary>A headless world with one level built from a file in code, initialised as the manager would.</summary>
+sealed class CourseHarness : IDisposable
+{
+    static readonly JsonSerializerOptions Camel = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+
+    readonly string _dataDir;
+
+    CourseHarness(LevelFile file, int startNumber, float speedMultiplier, bool mirror, LevelFile? additional)
+    {
+        _dataDir = Path.Combine(Path.GetTempPath(), "sumway-tests", Guid.NewGuid().ToString("N"));
+        World = new World(new WorldOptions { DataDirectory = _dataDir, Seed = 7 });
+        World.Log.WriteToConsole = false;
+        World.Log.MessageReceived += (m, _, t) => { if (t >= LogType.Error) Errors.Add(m); };
+        Assets = CourseAssets.Create(World);
+        Port = new DesktopVibrationPort();
+        Vibrator = new SwitchedVibrator(new Vibrator(Port));
+        var root = World.CreateObject("LevelRoot");
+        Level = LevelBuilder.Build(World, file, root.Transform, Assets).GetComponent<Level>()!;
+        AdditionalLevel? extra = additional == null ? null
+            : LevelBuilder.Build(World, additional, root.Transform, Assets, "Additional").GetComponent<AdditionalLevel>();
+        Level.Init(null, null, Vibrator, extra, speedMultiplier, mirror, startNumber);
+    }
+
+    public World World { get; }
+    public CourseAssets Assets { get; }
+    public Level Level { get; }
+    public Player Player => Level.Player;
+    public DesktopVibrationPort Port { get; }
+    public SwitchedVibrator Vibrator { get; }
+    public List<string> Errors { get; } = new();
+
+    public static CourseHarness Build(LevelFile file, int startNumber = 2, float speedMultiplier = 1f, bool mirror = false,
+        LevelFile? additional = null) => new(file, startNumber, speedMultiplier, mirror, additional);
+
+    /// <summary>A straight road with the given obstacles; the player advances <paramref name="speed"/> per step.</summary>
+    public static LevelFile Road(float speed = 0.1f, float length = 60f, float width = 4f, EnemySpec[]? enemies = null,
+        DecreaserSpec[]? decreasers = null, SawSpec[]? saws = null, RampSpec[]? ramps = null,
+        PartitionSpec[]? partitions = null, GateSpec[]? gates = null, RoadSpec[]? roads = null) => new()
+    {
+        GoalDistance = length,
+        Player = new PlayerSpec { Speed = speed },
+        Roads = roads ?? [new RoadSpec { Z = -5f, Length = length + 5f, Width = width }],
+        Enemies = enemies ?? [],
+        Decreasers = decreasers ?? [],
+        Saws = saws ?? [],
+        Ramps = ramps ?? [],
+        Partitions = partitions ?? [],
+        Gates = gates ?? [],
+    };
+
+    public static string ToJson(LevelFile file) => JsonSerializer.Serialize(file, Camel);
+
+    public Vector3 Position => Player.Transform.Position;
+
+    /// <summary>Runs frames of exactly one fixed step each.</summary>
+    public void Steps(int count)
+    {
+        for (int i = 0; i < count; i++) World.RunFrame(World.Clock.FixedDeltaTime);
+    }
+
+    /// <summary>Runs one-step frames until the condition holds; false after <paramref name="max"/> steps.</summary>
+    public bool StepUntil(Func<bool> condition, int max = 5000)
+    {
+        for (int i = 0; i < max; i++)
+        {
+            if (condition()) return true;
+            Steps(1);
+        }
+        return condition();
+    }
+
+    public void Start()
+    {
+        Player.StartMoving();
+        foreach (var saw in Level.GetComponentsInChildren<Saw>()) saw.StartMoving();
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

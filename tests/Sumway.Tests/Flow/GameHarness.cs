@@ -1,0 +1,81 @@
+using System.Numerics;
+using Sumway.Engine;
+
+/// <summary>
+/// The whole game composed headless over a temporary asset folder that holds only the given levels,
+/// with a deterministic one-target-frame clock and a pointer the test drives.
+/// </summary>
+sealed class GameHarness : IDisposable
+{
+    readonly string _root;
+
+    public GameHarness(LevelFile[] levels, bool autoplay = false, int? runs = null, int seed = 1, int levelIndex = 0,
+        string? dataDir = null, string? assetDir = null)
+    {
+        _root = Path.Combine(Path.GetTempPath(), "sumway-tests", Guid.NewGuid().ToString("N"));
+        string assets = assetDir ?? Path.Combine(_root, "assets");
+        if (assetDir == null)
+        {
+            Directory.CreateDirectory(Path.Combine(assets, "Levels"));
+            Directory.CreateDirectory(Path.Combine(assets, "LevelTables"));
+            var entries = new List<string>();
+            for (int i = 0; i < levels.Length; i++)
+            {
+                File.WriteAllText(Path.Combine(assets, "Levels", $"T{i}.json"), CourseHarness.ToJson(levels[i]));
+                entries.Add($"{{ \"loadPath\": \"Levels/T{i}\", \"guid\": \"t{i}\" }}");
+            }
+            File.WriteAllText(Path.Combine(assets, "LevelTables", "Money_tiva.json"),
+                "{ \"_levelMetaDataList\": [ " + string.Join(", ", entries) + " ] }");
+        }
+        DataDir = dataDir ?? Path.Combine(_root, "data");
+        World = new World(new WorldOptions { DataDirectory = DataDir, AssetDirectory = assets, Seed = seed });
+        World.Log.WriteToConsole = false;
+        World.Log.MessageReceived += (m, _, t) => { if (t >= LogType.Error) Errors.Add(m); };
+        if (levelIndex != 0)
+        {
+            World.Preferences.SetInt("QB_LevelIndex", levelIndex);
+            World.Preferences.Save();
+        }
+        Game = Composition.Compose(World, new LaunchOptions { Headless = true, Autoplay = autoplay, Levels = runs, Seed = seed },
+            withSound: false, runOutput: Output);
+    }
+
+    public World World { get; }
+    public RunningGame Game { get; }
+    public Manager Manager => Game.Manager;
+    public Player Player => Manager.CurrentLevel!.Player;
+    public StringWriter Output { get; } = new();
+    public List<string> Errors { get; } = new();
+    public string DataDir { get; }
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) World.RunFrame(1.0 / 60.0);
+    }
+
+    public bool FramesUntil(Func<bool> condition, int max = 20000)
+    {
+        for (int i = 0; i < max; i++)
+        {
+            if (condition()) return true;
+            World.RunFrame(1.0 / 60.0);
+        }
+        return condition();
+    }
+
+    /// <summary>Presses the touch surface for one frame and lets go.</summary>
+    public void Tap()
+    {
+        var at = new Vector2(World.Screen.Width / 2f, World.Screen.Height / 2f);
+        World.Input.SetPointer(at, true);
+        Frames(1);
+        World.Input.SetPointer(at, false);
+        Frames(1);
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Sumway.Engine;
+using Sumway.Engine.Rendering;
+using Sumway.Window.Demo;
+using Sumway.Window.Tests.Ui;
+using Color = Sumway.Engine.Color;
+using Mesh = Sumway.Engine.Rendering.Mesh;
+using Material = Sumway.Engine.Rendering.Material;
+
+namespace Sumway.Window.Tests.Rendering;
+
+[Collection("Window")]
+public class RendererWindowTests
+{
+    static World PlainWorld()
+    {
+        var world = new World();
+        world.Log.WriteToConsole = false;
+        world.RenderSettings.SkyTopColor = world.RenderSettings.SkyHorizonColor = world.RenderSettings.SkyBottomColor = new Color(0.5f, 0.5f, 0.5f);
+        return world;
+    }
+
+    static Camera AddCamera(World world, Vector3 position, Vector3 lookAt)
+    {
+        var go = world.CreateObject("Camera");
+        go.Tag = Camera.MainCameraTag;
+        go.Transform.Position = position;
+        go.Transform.LookAt(lookAt);
+        return go.AddComponent<Camera>();
+    }
+
+    static MeshRenderer AddMesh(World world, Mesh mesh, Color color, Vector3 position)
+    {
+        var go = world.CreateObject(mesh.Name);
+        go.Transform.Position = position;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = new Material { Color = color, Unlit = true };
+        return r;
+    }
+
+    [WindowFact]
+    public void Screenshot_of_the_demo_is_written_into_a_new_folder_at_the_asked_time()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sumway-shot-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(dir, "nested", "demo.png");
+        using var world = new World();
+        world.Log.WriteToConsole = false;
+        DemoScene.Build(world);
+        double shotTime = -1;
+        world.FrameRendered += () => { if (shotTime < 0 && File.Exists(path)) shotTime = world.Clock.FrameTime; };
+        try
+        {
+            WindowRun.Frames(world, 40, 270, 480, new WindowSettings("Sumway test", 270, 480) { ScreenshotPath = path, ScreenshotAt = 0.1 });
+            Assert.True(File.Exists(path), "no screenshot");
+            var image = Raylib.LoadImage(path);
+            var grab = FrameGrab.FromImage(image);
+            Raylib.UnloadImage(image);
+            Assert.Equal((270, 480), (grab.Width, grab.Height));
+            Assert.True(grab.DistinctColours() > 100, "the screenshot looks uniform");
+            Assert.True(world.RenderStats.DrawCalls > 10);
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    [WindowTheory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void Plus_x_is_on_the_right_and_pixels_land_where_the_camera_projects_them(float renderScale)
+    {
+        using var world = PlainWorld();
+        world.RenderSettings.RenderScale = renderScale;
+        var cam = AddCamera(world, Vector3.Zero, new Vector3(0, 0, 1));
+        // Flat tiles facing the camera: their drawn centre is the projection of their centre.
+        var tile = Primitives.Cube(new Vector3(1, 1, 0.01f));
+        var red = AddMesh(world, tile, new Color(1, 0, 0), new Vector3(2, 0, 8));
+        var blue = AddMesh(world, tile, new Color(0, 0, 1), new Vector3(-2, 0, 8));
+        var green = AddMesh(world, tile, new Color(0, 1, 0), new Vector3(0, 2.5f, 8));
+
+        var grab = WindowRun.Frames(world, 3);
+        var (r, rn) = grab.Find(WindowRun.IsRed);
+        var (b, bn) = grab.Find(WindowRun.IsBlue);
+        var (g, gn) = grab.Find(WindowRun.IsGreen);
+        Assert.True(rn > 50 && bn > 50 && gn > 50, $"red {rn}, blue {bn}, green {gn} pixels");
+        Assert.True(r.X > grab.Width / 2f, $"+x drawn at {r.X}, left of the centre");
+        Assert.True(b.X < grab.Width / 2f, $"-x drawn at {b.X}, right of the centre");
+        Assert.True(g.Y < grab.Height / 2f, $"+y drawn at row {g.Y}, below the centre");
+        foreach (var (renderer, centre) in new[] { (red, r), (blue, b), (green, g) })
+        {
+            var s = cam.WorldToScreenPoint(renderer.Transform.Position);
+            var expected = new Vector2(s.X, grab.Height - s.Y);
+            Assert.True(Vector2.Distance(expected, centre) < 3f, $"{renderer.Name}: projected {expected}, drawn {centre}");
+        }
+    }
+
+    [WindowTheory]
+    [InlineData(5f, true)]    // above: the plane's front faces the camera
+    [InlineData(-5f, false)]  // below: its back is culled
+    public void Only_front_faces_are_drawn(float cameraHeight, bool visible)
+    {
+        using var world = PlainWorld();
+        AddCamera(world, new Vector3(0, cameraHeight, -0.01f), Vector3.Zero);
+        AddMesh(world, Primitives.Plane(4, 4), new Color(1, 0, 0), Vector3.Zero);
+        var (_, n) = WindowRun.Frames(world, 3).Find(WindowRun.IsRed);
+        Assert.Equal(visible, n > 1000);
+    }
+
+    [WindowFact]
+    public void Vertices_edited_in_place_are_drawn_where_they_now_are()
+    {
+        using var world = PlainWorld();
+        AddCamera(world, new Vector3(0, 0, -10), Vector3.Zero);
+        var mesh = Primitives.Cube();
+        AddMesh(world, mesh, new Color(1, 0, 0), Vector3.Zero);
+        var grab = WindowRun.Frames(world, 4, beforeFrame: (_, frame) =>
+        {
+            if (frame != 2) return;
+            var v = mesh.Vertices;
+            for (int i = 0; i < v.Length; i++) v[i] += new Vector3(2.5f, 0, 0);
+            mesh.MarkVerticesChanged();
+            mesh.RecalculateBounds();
+        });
+        var (centre, n) = grab.Find(WindowRun.IsRed);
+        Assert.True(n > 50);
+        Assert.True(centre.X > grab.Width * 0.7f, $"the moved cube is drawn at {centre.X}");
+    }
+
+    [WindowFact]
+    public void Hidden_layers_and_invisible_renderers_are_not_drawn_and_offscreen_ones_are_culled()
+    {
+        using var world = PlainWorld();
+        var cam = AddCamera(world, new Vector3(0, 0, -10), Vector3.Zero);
+        AddMesh(world, Primitives.Cube(), new Color(1, 0, 0), Vector3.Zero).Visible = false;
+        AddMesh(world, Primitives.Cube(), new Color(1, 0, 0), new Vector3(1, 0, 0)).GameObject.Layer = Layers.Ui;
+        AddMesh(world, Primitives.Cube(), new Color(0, 1, 0), new Vector3(0, 0, -30)); // behind the camera
+        AddMesh(world, Primitives.Cube(), new Color(0, 0, 1), new Vector3(-1, 0, 0));
+        var grab = WindowRun.Frames(world, 3);
+        Assert.Equal(0, grab.Find(WindowRun.IsRed).count);
+        Assert.True(grab.Find(WindowRun.IsBlue).count > 50);
+        Assert.Equal(1, world.RenderStats.CulledRenderers);
+        Assert.Equal(1, world.RenderStats.VisibleRenderers);
+        Assert.Equal(1, world.RenderStats.DrawCalls);
+        Assert.Equal(12, world.RenderStats.Triangles);
+        _ = cam;
+    }
+
+    [WindowFact]
+    public void Meshes_the_game_drops_are_unloaded_from_the_card()
+    {
+        using var world = PlainWorld();
+        AddCamera(world, new Vector3(0, 0, -10), Vector3.Zero);
+        var keep = AddMesh(world, Primitives.Cube(), new Color(0, 0, 1), Vector3.Zero);
+        var dropped = AddDroppedMesh(world);
+        int uploadedWhileDrawn = -1;
+        bool aliveAfterGc = true;
+        WindowRun.Frames(world, 130, beforeFrame: (w, frame) =>
+        {
+            if (frame == 2)
+            {
+                uploadedWhileDrawn = w.RenderStats.UploadedMeshes;
+                w.DestroyImmediate(dropped.Target as GameObject ?? throw new InvalidOperationException());
+            }
+            if (frame == 3) { GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect(); aliveAfterGc = dropped.IsAlive; }
+        });
+        Assert.Equal(2, uploadedWhileDrawn);
+        Assert.False(aliveAfterGc, "the test itself still holds the dropped object");
+        Assert.Equal(1, world.RenderStats.UploadedMeshes);
+        Assert.True(keep.IsActiveAndEnabled);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static WeakReference AddDroppedMesh(World world) =>
+        new(AddMesh(world, Primitives.Sphere(), new Color(1, 0, 0), new Vector3(1, 0, 0)).GameObject, trackResurrection: false);
+}
