@@ -130,3 +130,20 @@ public class MeshSlicerTests
         Assert.Equal(total, pieces.Sum(Volume), 3);
     }
 }
+
+public class MeshSlicerSeamTests
+{
+    /// <summary>The engine's sphere closes its rings with sin(2π), a hair away from sin(0): the seam must still weld.</summary>
+    [Theory]
+    [InlineData(0f, 0.2f, 1f)]
+    [InlineData(1f, 0.3f, 0f)]
+    [InlineData(0f, 1f, 0f)]   // through the ring of the equator
+    public void SphereWithRoundedSeamGetsAWholeCap(float nx, float ny, float nz)
+    {
+        var mesh = Primitives.Sphere(0.8f);
+        var (upper, lower) = MeshSlicer.Slice(mesh, Vector3.Zero, new Vector3(nx, ny, nz))!.Value;
+        Assert.Null(SliceMeshes.ClosedProblem(upper));
+        Assert.Null(SliceMeshes.ClosedProblem(lower));
+        Assert.Equal(MathF.PI * 0.64f, SliceMeshes.CapArea(upper), 1);
+    }
+}
