@@ -18,6 +18,34 @@ static class PhysicsBench
         Console.WriteLine($"physics warm-up (once, during loading): {warm.Elapsed.TotalMilliseconds:F1} ms");
         Measure("10 panels x 8 fragments + 10 falling digits", panels: 10, digits: 10);
         Measure("200 fragments", panels: 25, digits: 0);
+        MeasureSlicing();
+    }
+
+    /// <summary>Cost of one cut of a digit-sized glyph, and of shattering a panel into eight (seven cuts).</summary>
+    static void MeasureSlicing()
+    {
+        var glyph = Ring(160);
+        var r = new System.Random(5);
+        for (int i = 0; i < 20; i++) MeshSlicer.Slice(glyph, new Vector3(0, 0.4f, 0), new Vector3(1, 2, 3)); // JIT
+        const int cuts = 200;
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < cuts; i++)
+        {
+            var n = new Vector3((float)r.NextDouble() * 2 - 1, (float)r.NextDouble() * 2 - 1, (float)r.NextDouble() * 2 - 1);
+            MeshSlicer.Slice(glyph, new Vector3(0, 0.4f, 0), n);
+        }
+        double perCut = sw.Elapsed.TotalMilliseconds / cuts;
+        long perCutBytes = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / cuts;
+        Console.WriteLine($"slicing a glyph of {glyph.VertexCount} vertices / {glyph.Triangles.Length / 3} triangles: " +
+                          $"{perCut:F3} ms per cut, {perCutBytes / 1024.0:F0} KiB per cut");
+
+        using var world = new World();
+        world.Log.WriteToConsole = false;
+        sw.Restart();
+        const int panels = 20;
+        for (int p = 0; p < panels; p++) BreakPanel(world, new Vector3(p * 3f, 1.5f, 0f));
+        Console.WriteLine($"breaking a panel (7 cuts, 8 fragments with colliders and bodies): {sw.Elapsed.TotalMilliseconds / panels:F2} ms");
     }
 
     static void Measure(string title, int panels, int digits)
