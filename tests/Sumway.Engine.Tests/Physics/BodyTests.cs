@@ -206,4 +206,24 @@ public class BodyTests
 
         Assert.True(go.Transform.Position.Y < -2f);
     }
+
+    [Fact]
+    public void TheSameSceneRunTwiceEndsTheSame()
+    {
+        Vector3[] Run()
+        {
+            using var w = WithRoad(out _);
+            var r = new System.Random(3);
+            var bodies = new List<Rigidbody>();
+            for (int i = 0; i < 12; i++)
+            {
+                var rb = Fragment(w, "f" + i, OffCentreSlab(r), new Vector3(0, 1 + i * 0.3f, 0), Rotation.Euler(i * 30, i * 17, 0));
+                rb.AddExplosionForce(300f, new Vector3(0, 0.5f, 0), 4f);
+                bodies.Add(rb);
+            }
+            w.Steps(60);
+            return bodies.Select(b => b.Position).ToArray();
+        }
+        Assert.Equal(Run(), Run());
+    }
 }
