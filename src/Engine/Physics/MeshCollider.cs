@@ -23,6 +23,13 @@ public sealed class MeshCollider : Collider
         set { if (_mesh == value) return; _mesh = value; _meshVersion = -1; ShapeChanged(); }
     }
 
+    /// <summary>Without a mesh of its own, the collider takes its object's drawn mesh when it first wakes.</summary>
+    protected internal override void Awake()
+    {
+        base.Awake();
+        if (_mesh == null) SharedMesh = GetComponent<MeshRenderer>()?.Mesh;
+    }
+
     public bool Convex
     {
         get => _convex;
