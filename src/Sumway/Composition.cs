@@ -121,7 +121,7 @@ public static class Composition
         var failedText = UiBuilder.Label(failedPanel, "Failed...", 100f, Color.White, new Vector2(800f, 180f), "FailedText");
         failedText.Outline = true;
 
-        var hintRect = UiBuilder.Rect(canvas, "HowToDisplay", new Vector2(520f, 260f)).Place(Anchor.BottomCenter, new Vector2(0f, 380f));
+        var hintRect = UiBuilder.Rect(canvas, "HowToDisplay", new Vector2(520f, 260f)).Place(Anchor.BottomCenter, new Vector2(0f, 150f));
         var hintLabel = UiBuilder.Label(hintRect, "Swipe to move", 56f, Color.White, new Vector2(700f, 80f), "HowToText")
             .Place(Anchor.TopCenter, new Vector2(0f, 40f));
         hintLabel.Outline = true;

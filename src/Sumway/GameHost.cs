@@ -35,6 +35,7 @@ public static class GameHost
         {
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotAt = options.ScreenshotAt,
+            ReadPointer = !options.Autoplay,
         });
         host.Run(world, () => game.ShouldExit, maxFrames);
         return game.ExitCode;

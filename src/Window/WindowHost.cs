@@ -53,7 +53,7 @@ public sealed class WindowHost(WindowSettings settings)
                 last = start;
 
                 WriteScreen(world);
-                ReadInput(world);
+                ReadInput(world, settings.ReadPointer);
                 BeforeFrame?.Invoke(world);
                 world.RunFrame(dt);
                 screenshot.OnFrameDrawn(world);
@@ -95,12 +95,15 @@ public sealed class WindowHost(WindowSettings settings)
         return dpi is >= 50f and <= 600f ? dpi : 96f;
     }
 
-    static void ReadInput(World world)
+    static void ReadInput(World world, bool readPointer)
     {
-        var mouse = Raylib.GetMousePosition();
-        // The world's pointer has its origin at the bottom left, y up.
-        var pos = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
-        world.Input.SetPointer(pos, Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (readPointer)
+        {
+            var mouse = Raylib.GetMousePosition();
+            // The world's pointer has its origin at the bottom left, y up.
+            var pos = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
+            world.Input.SetPointer(pos, Raylib.IsMouseButtonDown(MouseButton.Left));
+        }
         foreach (var (key, rl) in KeyMap.All) world.Input.SetKey(key, Raylib.IsKeyDown(rl));
     }
 }

@@ -3,7 +3,6 @@ using Sumway.Engine;
 
 namespace Sumway.Tests.Camera;
 
-[Collection("Statics")]
 public class CameraManagerTests
 {
     static LevelFile Road(EnemySpec[]? enemies = null) =>
@@ -44,22 +43,22 @@ public class CameraManagerTests
     }
 
     [Theory]
-    [InlineData(ABTestParameters.GoalPattern.Default, CameraManager.GoalControlType.Default)]
+    [InlineData(ABTestParameters.GoalPattern.Default, CameraManager.GoalControlType.Playable)]
     [InlineData(ABTestParameters.GoalPattern.Gold, CameraManager.GoalControlType.DownAngle)]
     [InlineData(ABTestParameters.GoalPattern.Rainbow, CameraManager.GoalControlType.DownAngle)]
     [InlineData(ABTestParameters.GoalPattern.Movable, CameraManager.GoalControlType.Playable)]
     [InlineData(ABTestParameters.GoalPattern.MovableBoss, CameraManager.GoalControlType.PlayableDownAngle)]
     [InlineData(ABTestParameters.GoalPattern.MovableBossFx, CameraManager.GoalControlType.PlayableDownAngle)]
-    public void The_goal_pattern_picks_the_goal_camera_mode(ABTestParameters.GoalPattern pattern, CameraManager.GoalControlType expected)
+    public void The_goal_pattern_picks_the_goal_camera_mode(ABTestParameters.GoalPattern pattern, CameraManager.GoalControlType expected) =>
+        // Default keeps whatever mode was set before (here Playable).
+        Assert.Equal(expected, CameraManager.GoalControlFor(pattern, CameraManager.GoalControlType.Playable));
+
+    [Fact]
+    public void The_shipped_goal_pattern_frames_the_goal_from_above()
     {
-        try
-        {
-            ABTestParameters.GoalBossNumber = pattern;
-            using var g = new GameHarness([Road()]);
-            g.Frames(2);
-            Assert.Equal(expected, Rig(g).CurrentGoalControlType);
-        }
-        finally { ABTestParameters.ResetToInitialValues(); }
+        using var g = new GameHarness([Road()]);
+        g.Frames(2);
+        Assert.Equal(CameraManager.GoalControlType.DownAngle, Rig(g).CurrentGoalControlType);
     }
 
     [Fact]

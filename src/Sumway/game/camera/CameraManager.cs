@@ -18,8 +18,8 @@ public sealed class CameraManager : Component
     const float GoalFarClip = 100f;
 
     internal Camera? _camera;
-    internal float _stiffness = 3f;
-    internal float _lookAheadDistance = 6f;
+    internal float _stiffness = 10f; // high enough that the body never lags far behind its framing
+    internal float _lookAheadDistance = 10f;
     internal float _playerMargin = 0.6f;
     internal GoalControlType _goalControlType = GoalControlType.Default;
 
@@ -60,14 +60,17 @@ public sealed class CameraManager : Component
         UpdateCameraController();
         _cameraController?.Converge();
         if (_camera != null) _camera.FarClip = _farClipPlane;
-        _goalControlType = ABTestParameters.GoalBossNumber switch
-        {
-            ABTestParameters.GoalPattern.Gold or ABTestParameters.GoalPattern.Rainbow => GoalControlType.DownAngle,
-            ABTestParameters.GoalPattern.Movable => GoalControlType.Playable,
-            ABTestParameters.GoalPattern.MovableBoss or ABTestParameters.GoalPattern.MovableBossFx => GoalControlType.PlayableDownAngle,
-            _ => _goalControlType,
-        };
+        _goalControlType = GoalControlFor(ABTestParameters.GoalBossNumber, _goalControlType);
     }
+
+    /// <summary>The goal camera mode of a goal pattern; patterns without one keep the current mode.</summary>
+    internal static GoalControlType GoalControlFor(ABTestParameters.GoalPattern pattern, GoalControlType current) => pattern switch
+    {
+        ABTestParameters.GoalPattern.Gold or ABTestParameters.GoalPattern.Rainbow => GoalControlType.DownAngle,
+        ABTestParameters.GoalPattern.Movable => GoalControlType.Playable,
+        ABTestParameters.GoalPattern.MovableBoss or ABTestParameters.GoalPattern.MovableBossFx => GoalControlType.PlayableDownAngle,
+        _ => current,
+    };
 
     public void ShakeStrong() => ShakeCamera(0.15f, new Vector3(0.3f, 0.3f, 0.3f), 5);
 

@@ -18,7 +18,7 @@ public sealed class GoalPlaceholder : Component, ILevelGoal
     {
         var go = new GameObject(world, "Goal");
         var floor = new GameObject(world, "GoalFloor", go.Transform) { Layer = Layers.Ground };
-        floor.Transform.LocalScale = new Vector3(6f, 1f, FloorLength);
+        floor.Transform.LocalScale = new Vector3(4.2f, 1f, FloorLength);
         floor.AddComponent<Ground>();
         var floorCollider = floor.AddComponent<BoxCollider>();
         floorCollider.Center = new Vector3(0f, -0.5f, 0f);
