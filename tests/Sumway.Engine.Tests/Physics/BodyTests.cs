@@ -226,4 +226,20 @@ public class BodyTests
         }
         Assert.Equal(Run(), Run());
     }
+
+    [Fact]
+    public void VelocitySetRightAfterAddingTheBodyIsKeptThroughItsFirstStep()
+    {
+        using var w = NewWorld();
+        var digit = new GameObject(w, "digit");
+        digit.AddComponent<MeshCollider>().SharedMesh = TestMeshes.Cube(0.5f);
+        var rb = digit.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(0, 0, 15);
+
+        w.Steps(10);
+
+        Assert.Equal(3f, digit.Transform.Position.Z, 1);
+        Assert.Equal(15f, rb.Velocity.Z, 1);
+    }
 }
