@@ -51,7 +51,7 @@ public sealed class MeshCollider : Collider
         }
     }
 
-    internal override RigidBodyShape? BuildShape(Vector3 framePosition, Quaternion frameRotation, Vector3 shift)
+    internal override RigidBodyShape? BuildShape(Vector3 framePosition, Quaternion frameRotation, Vector3 shift, bool forMass = true)
     {
         var local = LocalPoints;
         if (local.Length == 0 || _mesh == null) return null;
@@ -66,7 +66,7 @@ public sealed class MeshCollider : Collider
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
-        var (volume, center, inertia) = Mass(toFrame, min, max);
+        var (volume, center, inertia) = forMass ? Mass(toFrame, min, max) : MeshMass.Box(min, max);
         return new HullShape(pts, volume, JitterMath.ToJ(center), inertia);
     }
 

@@ -147,3 +147,25 @@ public class MeshSlicerSeamTests
         Assert.Equal(MathF.PI * 0.64f, SliceMeshes.CapArea(upper), 1);
     }
 }
+
+public class MeshSlicerSubMeshTests
+{
+    [Fact]
+    public void EachSubMeshKeepsItsOwnTrianglesAndTheCapComesLast()
+    {
+        var mesh = TestMeshes.Cube(2f);
+        var all = mesh.Triangles;
+        // The first face (+x) on its own sub-mesh, the other five on another.
+        mesh.SetSubMeshes(all.Take(6).ToArray(), all.Skip(6).ToArray());
+
+        var (upper, lower) = MeshSlicer.Slice(mesh, Vector3.Zero, Vector3.UnitY)!.Value;
+
+        foreach (var half in new[] { upper, lower })
+        {
+            Assert.Equal(3, half.SubMeshCount);
+            Assert.All(half.GetTriangles(0), i => Assert.Equal(Vector3.UnitX, half.Normals[i]));
+            Assert.DoesNotContain(half.GetTriangles(1), i => half.Normals[i] == Vector3.UnitX);
+            Assert.NotEmpty(half.GetTriangles(2));
+        }
+    }
+}

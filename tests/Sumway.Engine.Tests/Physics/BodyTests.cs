@@ -243,3 +243,29 @@ public class BodyTests
         Assert.Equal(15f, rb.Velocity.Z, 1);
     }
 }
+
+public class BodyRemovalTests
+{
+    [Fact]
+    public void DestroyingOnlyTheBodyLeavesItsColliderInTheStaticWorld()
+    {
+        using var w = Scenes.NewWorld();
+        var crate = Scenes.Box(w, "crate", new System.Numerics.Vector3(0, 2, 0), System.Numerics.Vector3.One);
+        var rb = crate.GameObject.AddComponent<Rigidbody>();
+        w.Steps(5);
+        w.Destroy(rb);
+        w.Steps(1);
+        float y = crate.Transform.Position.Y;
+        Assert.Null(crate.AttachedRigidbody);
+
+        // A ball dropped on it now rests on top of it.
+        var ball = new GameObject(w, "ball");
+        ball.Transform.Position = new System.Numerics.Vector3(0, y + 2, 0);
+        ball.AddComponent<SphereCollider>().Radius = 0.25f;
+        ball.AddComponent<Rigidbody>();
+        w.Steps(100);
+
+        Assert.Equal(y, crate.Transform.Position.Y);
+        Assert.Equal(y + 0.75f, ball.Transform.Position.Y, 1);
+    }
+}
