@@ -8,6 +8,7 @@ var benches = new Dictionary<string, Action>
     ["sound"] = SoundBench.Run,
     ["glyphs"] = GlyphBench.Run,
     ["render"] = RenderBench.Run,
+    ["physics"] = PhysicsBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {
