@@ -7,6 +7,7 @@ var benches = new Dictionary<string, Action>
     ["ui-draw"] = UiBench.Draw,
     ["sound"] = SoundBench.Run,
     ["glyphs"] = GlyphBench.Run,
+    ["run"] = RunBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {
