@@ -88,6 +88,8 @@ public static class Composition
     static CameraManager CreateCameraRig(World world)
     {
         var rig = world.CreateObject("CameraRig");
+        // The rig's starting direction is the default view: down the road from behind and above.
+        rig.Transform.LocalRotation = Rotation.Euler(34f, 0f, 0f);
         var cameraGo = new GameObject(world, "Main Camera", rig.Transform) { Tag = Camera.MainCameraTag };
         var camera = cameraGo.AddComponent<Camera>();
         camera.FieldOfView = 60f;
