@@ -223,6 +223,12 @@ public sealed partial class Player
         SpawnDecreaserEffect();
         UpdateDisplayNumber();
         VibrateWeak();
+        ShakeNumber();
+    }
+
+    // Kept apart from the per-step saw check: its closure would otherwise be allocated on every step.
+    void ShakeNumber()
+    {
         _shakeTweener?.Complete();
         var setter = _numberSetter.Transform;
         _shakeTweener = setter.TweenShakePosition(0.24f, new Vector3(0.07f, 0.05f, 0f), 40, 90f, false, true)
