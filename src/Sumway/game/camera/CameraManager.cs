@@ -18,8 +18,8 @@ public sealed class CameraManager : Component
     const float GoalFarClip = 100f;
 
     internal Camera? _camera;
-    internal float _stiffness = 3f;
-    internal float _lookAheadDistance = 6f;
+    internal float _stiffness = 10f; // high enough that the body never lags far behind its framing
+    internal float _lookAheadDistance = 10f;
     internal float _playerMargin = 0.6f;
     internal GoalControlType _goalControlType = GoalControlType.Default;
 
