@@ -40,7 +40,7 @@ public static class Composition
         game.VibrationPort = port;
 
         var levelRoot = world.CreateObject("LevelRoot");
-        var goal = GoalPlaceholder.Create(world, assets);
+        var goal = GoalBuilder.Create(world, assets);
         var ui = CreateInterface(world);
 
         var managerGo = world.CreateObject("Manager");
