@@ -195,8 +195,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _opaque.Clear();
         _outlined.Clear();
         _transparent.Clear();
-        foreach (var r in world.Rendering.Renderers)
+        for (int ri = 0; ri < world.Rendering.Renderers.Count; ri++)
         {
+            var r = world.Rendering.Renderers[ri];
             var mesh = r.Mesh;
             if (!r.Visible || mesh == null || mesh.VertexCount == 0 || !cam.DrawsLayer(r.GameObject.Layer) || !_validator.IsDrawable(mesh)) continue;
             var bounds = r.WorldBounds;
