@@ -32,7 +32,7 @@ public sealed class WindowHost(WindowSettings settings)
         if (!HasDisplay()) throw new InvalidOperationException("A display is needed for the window (DISPLAY / WAYLAND_DISPLAY unset).");
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        OpenWindow(settings.Width, settings.Height, settings.Title);
         Raylib.SetWindowMinSize(64, 64);
         // Frames are paced here rather than by raylib, so that the work of a frame can be timed without the wait.
         Raylib.SetTargetFPS(0);
@@ -58,7 +58,7 @@ public sealed class WindowHost(WindowSettings settings)
                 world.RunFrame(dt);
                 screenshot.OnFrameDrawn(world);
                 AfterFrameDrawn?.Invoke(world);
-                renderer.EndFrame();
+                renderer.EndFrame(world.RenderStats);
                 frames++;
 
                 double work = clock.Elapsed.TotalSeconds - start;
@@ -77,6 +77,21 @@ public sealed class WindowHost(WindowSettings settings)
             renderer.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Opens raylib's window once the display is sure to accept it (see <see cref="DisplayConnection"/>).</summary>
+    internal static void OpenWindow(int width, int height, string title)
+    {
+        nint held = DisplayConnection.Hold(TimeSpan.FromSeconds(5));
+        try
+        {
+            Raylib.InitWindow(width, height, title);
+        }
+        finally
+        {
+            DisplayConnection.Release(held);
+        }
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
     }
 
     static void WriteScreen(World world)
