@@ -10,7 +10,7 @@ using Sumway.Engine;
 /// </summary>
 static class LoopBench
 {
-    const int IdleCount = 1000, UpdatingCount = 300, FixedCount = 100, SequenceCount = 50;
+    const int IdleCount = 1000, UpdatingCount = 300, FixedCount = 100, SequenceCount = 50, SeekerCount = 20;
     const int WarmupFrames = 600, MeasuredFrames = 20_000;
 
     sealed class Idle : Component { }
@@ -29,6 +29,18 @@ static class LoopBench
     {
         protected internal override void FixedUpdate() => Transform.LocalPosition += new Vector3(0, 0, 0.1f);
         protected internal override void LateUpdate() => _ = Transform.Position;
+    }
+
+    /// <summary>Looks up components in its small subtree every frame, as game code does.</summary>
+    sealed class Seeker : Component
+    {
+        readonly List<Walker> _found = new();
+        public int Found;
+        protected internal override void Update()
+        {
+            GameObject.GetComponentsInChildren(_found);
+            Found = _found.Count + (GetComponentInChildren<Ticker>() == null ? 0 : 1);
+        }
     }
 
     sealed class Ticker : Component
@@ -58,6 +70,12 @@ static class LoopBench
         for (int i = 0; i < UpdatingCount; i++) world.CreateObject($"spin{i}", root.Transform).AddComponent<Spinner>();
         for (int i = 0; i < FixedCount; i++) world.CreateObject($"walk{i}", root.Transform).AddComponent<Walker>();
         for (int i = 0; i < SequenceCount; i++) world.CreateObject($"tick{i}", root.Transform).AddComponent<Ticker>();
+        for (int i = 0; i < SeekerCount; i++)
+        {
+            var seeker = world.CreateObject($"seek{i}", root.Transform);
+            seeker.AddComponent<Seeker>();
+            for (int k = 0; k < 3; k++) world.CreateObject($"part{k}", seeker.Transform).AddComponent<Walker>();
+        }
         int tweens = LoopBenchTweens.Add(world, root);
 
         const double frame = 1 / 60.0;
@@ -73,7 +91,7 @@ static class LoopBench
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
         Console.WriteLine($"loop: {IdleCount} idle + {UpdatingCount} updating + {FixedCount} fixed-step components, " +
-                          $"{SequenceCount} sequences, {world.Tweens.ActiveCount} of {tweens} tweens running, {MeasuredFrames} frames at 60 Hz");
+                          $"{SequenceCount} sequences, {SeekerCount} subtree searches, {world.Tweens.ActiveCount} of {tweens} tweens running, {MeasuredFrames} frames at 60 Hz");
         Console.WriteLine($"  per frame: {watch.Elapsed.TotalMicroseconds / MeasuredFrames:F1} us, " +
                           $"{(double)allocated / MeasuredFrames:F1} bytes allocated, {GC.CollectionCount(0) - gen0} gen-0 collections");
 

@@ -7,6 +7,9 @@ var benches = new Dictionary<string, Action>
     ["ui-draw"] = UiBench.Draw,
     ["sound"] = SoundBench.Run,
     ["glyphs"] = GlyphBench.Run,
+    ["render"] = RenderBench.Run,
+    ["physics"] = PhysicsBench.Run,
+    ["run"] = RunBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {

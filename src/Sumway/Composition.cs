@@ -88,6 +88,8 @@ public static class Composition
     static CameraManager CreateCameraRig(World world)
     {
         var rig = world.CreateObject("CameraRig");
+        // The rig's starting direction is the default view: down the road from behind and above.
+        rig.Transform.LocalRotation = Rotation.Euler(34f, 0f, 0f);
         var cameraGo = new GameObject(world, "Main Camera", rig.Transform) { Tag = Camera.MainCameraTag };
         var camera = cameraGo.AddComponent<Camera>();
         camera.FieldOfView = 60f;
@@ -111,15 +113,15 @@ public static class Composition
         levelText.Outline = true;
 
         var complete = UiBuilder.Label(canvas, "Level Complete!", 110f, new Color(1f, 0.86f, 0.25f), new Vector2(1000f, 160f), "CompleteLabel")
-            .Place(Anchor.Center, new Vector2(0f, 260f));
+            .Place(Anchor.Center, new Vector2(0f, 560f));
         complete.Outline = true;
 
         var failedPanel = UiBuilder.Image(canvas, "FailedRoot", new Vector2(860f, 220f), new Color(0.85f, 0.15f, 0.22f, 0.92f), cornerRadius: 40f)
-            .Place(Anchor.Center, new Vector2(0f, 260f));
+            .Place(Anchor.Center, new Vector2(0f, 560f));
         var failedText = UiBuilder.Label(failedPanel, "Failed...", 100f, Color.White, new Vector2(800f, 180f), "FailedText");
         failedText.Outline = true;
 
-        var hintRect = UiBuilder.Rect(canvas, "HowToDisplay", new Vector2(520f, 260f)).Place(Anchor.BottomCenter, new Vector2(0f, 380f));
+        var hintRect = UiBuilder.Rect(canvas, "HowToDisplay", new Vector2(520f, 260f)).Place(Anchor.BottomCenter, new Vector2(0f, 150f));
         var hintLabel = UiBuilder.Label(hintRect, "Swipe to move", 56f, Color.White, new Vector2(700f, 80f), "HowToText")
             .Place(Anchor.TopCenter, new Vector2(0f, 40f));
         hintLabel.Outline = true;

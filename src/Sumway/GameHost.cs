@@ -1,5 +1,7 @@
 using Sumway.Engine;
+using Sumway.Engine.Audio;
 using Sumway.Window;
+using Sumway.Window.Audio;
 
 /// <summary>Creates the world for the command line, composes the game into it and runs it headless or in a window.</summary>
 public static class GameHost
@@ -14,6 +16,9 @@ public static class GameHost
     public static int Run(LaunchOptions options)
     {
         using var world = CreateWorld(options);
+        bool windowed = !options.Headless && WindowHost.HasDisplay();
+        // The sound device comes first so that the sound manager finds it; headless runs stay silent.
+        world.Audio = windowed ? new RaylibAudioBackend(world.Log) : new NullAudioBackend();
         var game = Composition.Compose(world, options);
         long maxFrames = options.Frames ?? long.MaxValue;
         if (options.Headless)
@@ -30,6 +35,7 @@ public static class GameHost
         {
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotAt = options.ScreenshotAt,
+            ReadPointer = !options.Autoplay,
         });
         host.Run(world, () => game.ShouldExit, maxFrames);
         return game.ExitCode;

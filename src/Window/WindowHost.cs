@@ -32,7 +32,7 @@ public sealed class WindowHost(WindowSettings settings)
         if (!HasDisplay()) throw new InvalidOperationException("A display is needed for the window (DISPLAY / WAYLAND_DISPLAY unset).");
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        OpenWindow(settings.Width, settings.Height, settings.Title);
         Raylib.SetWindowMinSize(64, 64);
         // Frames are paced here rather than by raylib, so that the work of a frame can be timed without the wait.
         Raylib.SetTargetFPS(0);
@@ -53,12 +53,12 @@ public sealed class WindowHost(WindowSettings settings)
                 last = start;
 
                 WriteScreen(world);
-                ReadInput(world);
+                ReadInput(world, settings.ReadPointer);
                 BeforeFrame?.Invoke(world);
                 world.RunFrame(dt);
                 screenshot.OnFrameDrawn(world);
                 AfterFrameDrawn?.Invoke(world);
-                renderer.EndFrame();
+                renderer.EndFrame(world.RenderStats);
                 frames++;
 
                 double work = clock.Elapsed.TotalSeconds - start;
@@ -79,6 +79,21 @@ public sealed class WindowHost(WindowSettings settings)
         }
     }
 
+    /// <summary>Opens raylib's window once the display is sure to accept it (see <see cref="DisplayConnection"/>).</summary>
+    internal static void OpenWindow(int width, int height, string title)
+    {
+        nint held = DisplayConnection.Hold(TimeSpan.FromSeconds(5));
+        try
+        {
+            Raylib.InitWindow(width, height, title);
+        }
+        finally
+        {
+            DisplayConnection.Release(held);
+        }
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+    }
+
     static void WriteScreen(World world)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -95,12 +110,15 @@ public sealed class WindowHost(WindowSettings settings)
         return dpi is >= 50f and <= 600f ? dpi : 96f;
     }
 
-    static void ReadInput(World world)
+    static void ReadInput(World world, bool readPointer)
     {
-        var mouse = Raylib.GetMousePosition();
-        // The world's pointer has its origin at the bottom left, y up.
-        var pos = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
-        world.Input.SetPointer(pos, Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (readPointer)
+        {
+            var mouse = Raylib.GetMousePosition();
+            // The world's pointer has its origin at the bottom left, y up.
+            var pos = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
+            world.Input.SetPointer(pos, Raylib.IsMouseButtonDown(MouseButton.Left));
+        }
         foreach (var (key, rl) in KeyMap.All) world.Input.SetKey(key, Raylib.IsKeyDown(rl));
     }
 }

@@ -86,6 +86,26 @@ public sealed class ApplicationInfo
     /// <summary>Pins <see cref="Reachability"/> to a value (tests, the simulated network); null goes back to the real check.</summary>
     public void OverrideReachability(NetworkReachability? reachability) => _reachabilityOverride = reachability;
 
+    /// <summary>The application is suspended (its window minimised); the host reports it through <see cref="NotifyPause"/>.</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Raised on the main thread when the application is suspended (true) or resumed (false).</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>The host's report of the suspended state; may be called every frame, raises <see cref="PauseChanged"/> only on a change.</summary>
+    public void NotifyPause(bool paused)
+    {
+        if (paused == IsPaused) return;
+        IsPaused = paused;
+        var handlers = PauseChanged;
+        if (handlers == null) return;
+        foreach (Action<bool> h in handlers.GetInvocationList())
+        {
+            try { h(paused); }
+            catch (Exception e) { _log.Exception(e); }
+        }
+    }
+
     /// <summary>The last address asked to be opened in the browser.</summary>
     public string? LastOpenedUrl { get; private set; }
 

@@ -5,9 +5,11 @@ namespace Sumway.Engine.Audio;
 /// the backend's time) and moves play positions with the time it is given, so ends and loops happen as they would
 /// on a real device.
 /// </summary>
-public sealed class NullAudioBackend : IAudioBackend
+public sealed class NullAudioBackend(int recordLimit = 10_000) : IAudioBackend
 {
     readonly List<PlayRecord> _plays = new();
+    // A long headless run must not grow the record without bound: past the limit the older half goes.
+    readonly int _recordLimit = Math.Max(2, recordLimit);
     readonly List<NullVoice> _voices = new();
     readonly List<NullClip> _clips = new();
 
@@ -16,6 +18,7 @@ public sealed class NullAudioBackend : IAudioBackend
     /// <summary>Seconds of all updates so far.</summary>
     public double Time { get; private set; }
 
+    /// <summary>The most recent starts, oldest first (at most the record limit).</summary>
     public IReadOnlyList<PlayRecord> Plays => _plays;
     public IReadOnlyList<NullVoice> Voices => _voices;
     /// <summary>Clips created and not yet disposed.</summary>
@@ -49,8 +52,11 @@ public sealed class NullAudioBackend : IAudioBackend
         _voices.Clear();
     }
 
-    internal void Record(NullVoice voice) =>
+    internal void Record(NullVoice voice)
+    {
+        if (_plays.Count >= _recordLimit) _plays.RemoveRange(0, _recordLimit / 2);
         _plays.Add(new PlayRecord(voice.Clip?.Name ?? "", voice.Volume, voice.Pitch, voice.Loop, Time, _voices.IndexOf(voice)));
+    }
 
     sealed class NullClip(string name, float length) : IAudioClip
     {

@@ -12,6 +12,15 @@ public sealed class Clock
     // Guards against a step being lost to floating-point dust (0.05 - 2 * 0.02 must leave 0.01, not miss a step).
     const double StepEpsilon = 1e-9;
 
+    /// <summary>
+    /// How close a clock must come to a deadline to have reached it: sixty frames of 1/60 s add up to a hair under or
+    /// over 1 s, and 0.1f is a hair over 0.1, and neither may cost a whole extra frame.
+    /// </summary>
+    public const double DeadlineEpsilon = 1e-6;
+
+    /// <summary>True when <paramref name="now"/> has reached <paramref name="deadline"/>, up to floating-point dust.</summary>
+    public static bool Reached(double now, double deadline) => now + DeadlineEpsilon >= deadline;
+
     public const double MinimumFixedDeltaTime = 0.0001;
     public const float MaximumTimeScale = 100f;
 

@@ -61,8 +61,9 @@ public abstract class Collider : Component
     }
 
     /// <summary>Builds the shape in a frame at <paramref name="framePosition"/> / <paramref name="frameRotation"/>
-    /// (world), moved by <paramref name="shift"/> in that frame; null when the collider has no volume.</summary>
-    internal abstract RigidBodyShape? BuildShape(Vector3 framePosition, Quaternion frameRotation, Vector3 shift);
+    /// (world), moved by <paramref name="shift"/> in that frame; null when the collider has no volume. Shapes only
+    /// queried (not simulated) may skip their mass properties.</summary>
+    internal abstract RigidBodyShape? BuildShape(Vector3 framePosition, Quaternion frameRotation, Vector3 shift, bool forMass = true);
 
     /// <summary>Volume and centre (in the given frame) of the shape, for the body's centre of mass.</summary>
     internal abstract (float volume, Vector3 center) MassProperties(Vector3 framePosition, Quaternion frameRotation);

@@ -145,7 +145,8 @@ internal sealed class TriggerTracker
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         _receivers.Clear();
-        _receivers.AddRange(go.ComponentList);
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++) _receivers.Add(list[i]);
         foreach (var c in _receivers)
         {
             if (c.IsDestroyed) continue;

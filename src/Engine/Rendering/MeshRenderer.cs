@@ -19,7 +19,7 @@ public sealed class MeshRenderer : Component
     /// <summary>Drawn only when true (and the component is active and enabled).</summary>
     public bool Visible { get; set; } = true;
 
-    /// <summary>Geometry that never moves may be merged with its neighbours into one draw.</summary>
+    /// <summary>A promise that the object rarely moves: the renderer keeps its geometry in world space between frames.</summary>
     public bool IsStatic { get; set; }
 
     public Material? SharedMaterial

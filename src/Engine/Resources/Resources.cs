@@ -24,7 +24,7 @@ public sealed class Resources
 
     /// <param name="root">The asset folder.</param>
     /// <param name="deterministicLoads">
-    /// Publish every load at the first frame start after it was asked for, waiting for the read if needed, so that a
+    /// Publish every load at the first frame start after it was asked for, finishing the read there if needed, so that a
     /// simulated run sees its loads finish in the same frame every time. Otherwise a load is published once its read is done.
     /// </param>
     public Resources(string root, Log log, bool deterministicLoads)
@@ -171,7 +171,7 @@ public sealed class Resources
         _publishing.Clear();
     }
 
-    sealed record PendingLoad(ResourceRequest Request, string? Key, Task<ReadResult> Read,
+    sealed record PendingLoad(ResourceRequest Request, string? Key, ReadJob<ReadResult> Read,
         Func<Loader?, byte[], string, object?> Decode);
 
     readonly record struct ReadResult(Loader? Loader, byte[]? Bytes, string? Error, bool Rejected);
@@ -179,9 +179,9 @@ public sealed class Resources
     void StartRead(ResourceRequest request, Type? kind, Func<Loader?, byte[], string, object?> decode, string extension = "")
     {
         string? key = ResourcePath.Normalize(request.Path);
-        Task<ReadResult> read;
+        ReadJob<ReadResult> read;
         if (key == null)
-            read = Task.FromResult(new ReadResult(null, null, null, Rejected: true));
+            read = ReadJob<ReadResult>.Done(new ReadResult(null, null, null, Rejected: true));
         else
         {
             List<(Loader? loader, string file)>? files;
@@ -192,28 +192,30 @@ public sealed class Resources
             }
             else files = CandidatesFor(kind, key)?.Select(c => ((Loader?)c.loader, c.file)).ToList();
             read = files == null
-                ? Task.FromResult(new ReadResult(null, null, $"no loader for {kind?.Name}", false))
-                : Task.Run(() => ReadFirst(files));
+                ? ReadJob<ReadResult>.Done(new ReadResult(null, null, $"no loader for {kind?.Name}", false))
+                : ReadJob<ReadResult>.Queue(() => ReadFirst(files));
         }
         _pending.Add(new PendingLoad(request, key, read, decode));
     }
 
     static ReadResult ReadFirst(List<(Loader? loader, string file)> files)
     {
-        foreach (var (loader, file) in files)
+        try
         {
-            if (!File.Exists(file)) continue;
-            var (bytes, error) = Read(file);
-            return new ReadResult(loader, bytes, error, false);
+            foreach (var (loader, file) in files)
+            {
+                if (!File.Exists(file)) continue;
+                var (bytes, error) = Read(file);
+                return new ReadResult(loader, bytes, error, false);
+            }
+            return new ReadResult(null, null, null, false);
         }
-        return new ReadResult(null, null, null, false);
+        catch (Exception e) { return new ReadResult(null, null, e.Message, false); } // a worker must never throw
     }
 
     void Publish(PendingLoad p)
     {
-        ReadResult r;
-        try { r = p.Read.GetAwaiter().GetResult(); }
-        catch (Exception e) { r = new ReadResult(null, null, e.Message, false); }
+        var r = p.Read.Wait();
 
         if (r.Rejected || p.Key == null)
         {

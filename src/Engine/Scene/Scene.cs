@@ -173,7 +173,7 @@ public sealed class Scene
     {
         for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
         {
-            if (_delayedDestroys[i].time > _world.Clock.FrameTime) continue;
+            if (!Clock.Reached(_world.Clock.FrameTime, _delayedDestroys[i].time)) continue;
             var go = _delayedDestroys[i].target;
             _delayedDestroys.RemoveAt(i);
             QueueDestroy(go, 0);
@@ -264,7 +264,7 @@ public sealed class Scene
 
     static Transform? FindDeep(Transform t, string name)
     {
-        foreach (var c in t.Children)
+        foreach (var c in t.ChildList)
         {
             if (c.GameObject.Name == name && c.GameObject.ActiveInHierarchy) return c;
             var f = FindDeep(c, name);

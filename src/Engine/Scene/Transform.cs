@@ -25,6 +25,8 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
+    /// <summary>The children as the list itself, so engine walks enumerate without allocating.</summary>
+    internal List<Transform> ChildList => _children;
     public Transform Root => Parent == null ? this : Parent.Root;
 
     /// <summary>Incremented whenever the world placement may have changed; renderers and colliders cache against it.</summary>

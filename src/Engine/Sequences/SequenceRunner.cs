@@ -48,8 +48,8 @@ internal sealed class SequenceRunner
     public void PerFrame() => Resume(static (co, clock) => co.WaitFrame < clock.FrameCount && co.Waiting switch
     {
         WaitKind.NextFrame => true,
-        WaitKind.GameSeconds => clock.FrameTime >= co.ResumeAt,
-        WaitKind.RealSeconds => clock.RealTime >= co.ResumeAt,
+        WaitKind.GameSeconds => Clock.Reached(clock.FrameTime, co.ResumeAt),
+        WaitKind.RealSeconds => Clock.Reached(clock.RealTime, co.ResumeAt),
         WaitKind.Until => co.Condition!(),
         WaitKind.While => !co.Condition!(),
         WaitKind.Sequence => co.Awaited!.IsDone,

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Sumway.Engine;
 using Sumway.Engine.Rendering;
+using Sumway.Engine.Ui;
 
 namespace Sumway.Window.Demo;
 
 /// <summary>
 /// A small road scene that exercises the renderer: lit and fogged meshes with outlines, a see-through gate,
-/// particles, world labels. Used by the demo program and the window tests.
+/// particles, world labels, and an interface over it (a button that switches the fog, a toggle for the sparkles).
+/// Used by the demo program and the window tests.
 /// </summary>
 public static class DemoScene
 {
@@ -18,7 +20,7 @@ public static class DemoScene
         rs.FogEndDistance = 70f;
         rs.SkyTopColor = new Color(0.32f, 0.55f, 0.95f);
         rs.SkyHorizonColor = new Color(0.85f, 0.9f, 1f);
-        rs.SkyBottomColor = new Color(0.6f, 0.7f, 0.85f);
+        rs.SkyBottomColor = new Color(0.8f, 0.86f, 0.96f); // close to the fog, so the far edge of the ground melts in
         rs.FogColor = rs.SkyHorizonColor;
         rs.AmbientColor = new Color(0.42f, 0.45f, 0.52f);
 
@@ -92,6 +94,33 @@ public static class DemoScene
         coinFx.Interval = 1.3f;
         coinFx.Systems.Add(ParticlePresets.CoinPickup(coin));
         coinFx.Systems.Add(ParticlePresets.AbsorbBurst(coin, new Color(1f, 0.6f, 0.2f)));
+
+        BuildInterface(world, ball.GetComponent<ParticleSystem>()!);
+    }
+
+    static void BuildInterface(World world, ParticleSystem sparkle)
+    {
+        var ui = world.Ui;
+        var canvas = UiBuilder.Canvas(world, "Canvas");
+        var panel = UiBuilder.Image(canvas, "MoneyPanel", new Vector2(420, 110), new Color(0, 0, 0, 0.35f), cornerRadius: 55)
+            .Place(Anchor.TopCenter, new Vector2(0, -60));
+        UiBuilder.Picture(panel, "Coin", ui.LoadSprite("Sprites/Coin")).Place(Anchor.MiddleLeft, new Vector2(20, 0), new Vector2(0, 0.5f))
+            .RectTransform!.SizeDelta = new Vector2(84, 84);
+        var money = UiBuilder.Label(panel, "1,830", 64, Color.White, new Vector2(280, 100)).Place(Anchor.MiddleRight, new Vector2(-30, 0));
+        money.Alignment = TextAnchor.MiddleRight;
+
+        var rs = world.RenderSettings;
+        UiBuilder.Button(canvas, "FogButton", new Vector2(420, 150), Color.FromBytes(255, 150, 40), "Fog on/off",
+                onClick: () => rs.Fog = !rs.Fog)
+            .Place(Anchor.BottomCenter, new Vector2(0, 160));
+
+        var sound = UiBuilder.Toggle(canvas, "Sparkles", new Vector2(130, 130), ui.LoadSprite("Sprites/SoundOff"), ui.LoadSprite("Sprites/SoundOn"), true)
+            .Place(Anchor.TopLeft, new Vector2(40, -40));
+        sound.OnValueChanged += on =>
+        {
+            if (on) sparkle.Play();
+            else sparkle.Stop();
+        };
     }
 
     static GameObject Solid(World world, string name, Mesh mesh, Material material, Vector3 position)

@@ -28,6 +28,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     readonly LabelDrawer _labels;
     readonly SkyDrawer _sky;
     readonly UiPainter _ui;
+    readonly MeshBatcher _batcher;
     readonly List<Camera> _cameras = new();
     readonly List<(MeshRenderer r, int part, Material m)> _opaque = new(), _outlined = new();
     readonly List<(float depth, MeshRenderer r, int part, Material m)> _transparent = new();
@@ -52,6 +53,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _particles = new ParticleDrawer();
         _labels = new LabelDrawer(text ?? _ui.TextDrawer);
         _sky = new SkyDrawer(_textures);
+        _batcher = new MeshBatcher();
         _material = Raylib.LoadMaterialDefault();
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         if (_shader.Valid) _material.Shader = _shader.Shader;
@@ -63,10 +65,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public ITextDrawer Text { get => _labels.Text; set => _labels.Text = value; }
 
     /// <summary>Ends the frame begun by <see cref="Render"/> (or an empty one if rendering was skipped).</summary>
-    public void EndFrame()
+    public void EndFrame(RenderStats stats)
     {
         if (!FrameBegun) Raylib.BeginDrawing();
+        long t = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        stats.PresentCpuMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         FrameBegun = false;
     }
 
@@ -76,8 +80,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var stats = _stats = world.RenderStats;
         stats.ResetFrame();
         _meshes.Sweep();
+        _batcher.BeginFrame();
         try
         {
+            long t0 = Stopwatch.GetTimestamp();
             int w = world.Screen.Width, h = world.Screen.Height;
             float scale = world.RenderSettings.RenderScale;
             int tw = Math.Max(1, (int)MathF.Round(w * scale)), th = Math.Max(1, (int)MathF.Round(h * scale));
@@ -97,8 +103,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             {
                 DrawScene(world, w, h);
             }
+            long t1 = Stopwatch.GetTimestamp();
             stats.Labels = _labels.Draw(world, Camera.Main(world), w, h);
             _ui.Draw(world);
+            Rlgl.DrawRenderBatchActive();
+            stats.SceneCpuMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            stats.OverlayCpuMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
         }
         catch (Exception e)
         {
@@ -153,7 +163,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Collect(world, cam, frustum, camPos, forward);
 
         Rlgl.SetCullFace(CullGlFront);
-        foreach (var (r, part, m) in _opaque) DrawPart(r, part, m, outline: false);
+        DrawOpaque();
         if (_outlined.Count > 0)
         {
             Rlgl.SetCullFace(CullGlBack); // inverted hull: only the pushed-out back faces show
@@ -199,7 +209,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 else
                 {
                     _opaque.Add((r, part, m));
-                    if (m.Outline && m.OutlineWidth > 0f) _outlined.Add((r, part, m));
+                    if (m.Outline && m.OutlineWidth > 0f && !MeshBatcher.Accepts(mesh)) _outlined.Add((r, part, m));
                 }
             }
         }
@@ -208,6 +218,62 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     static int RuntimeHelpersHash(Material m) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m);
+
+    /// <summary>Opaque parts in material order: small meshes merged per material, big ones drawn on their own.</summary>
+    void DrawOpaque()
+    {
+        Material? batchMaterial = null;
+        foreach (var (r, part, m) in _opaque)
+        {
+            var mesh = r.Mesh!;
+            if (!MeshBatcher.Accepts(mesh)) { DrawPart(r, part, m, outline: false); continue; }
+            int indices = mesh.GetTriangles(part).Length;
+            if (!ReferenceEquals(m, batchMaterial) || !_batcher.Fits(mesh.VertexCount, indices))
+            {
+                FlushBatch(batchMaterial);
+                batchMaterial = m;
+            }
+            _batcher.Add(r, part);
+        }
+        FlushBatch(batchMaterial);
+    }
+
+    void FlushBatch(Material? m)
+    {
+        if (m == null || _batcher.IsEmpty) { _batcher.Clear(); return; }
+        var mesh = _batcher.Upload();
+        int triangles = _batcher.Triangles;
+        _batcher.Clear();
+        SetSurface(m);
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+        _stats!.DrawCalls++;
+        _stats.Triangles += triangles;
+        if (m.Outline && m.OutlineWidth > 0f)
+        {
+            // The batch is in world space already, so the width needs no scale correction.
+            Rlgl.SetCullFace(CullGlBack);
+            _shader.SetOutline(m.OutlineWidth, m.OutlineColor);
+            Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+            _shader.SetOutline(0f, default);
+            Rlgl.SetCullFace(CullGlFront);
+            _lastSurface = null;
+            _stats.DrawCalls++;
+            _stats.Triangles += triangles;
+        }
+    }
+
+    void SetSurface(Material m)
+    {
+        if (!ReferenceEquals(m, _lastSurface) || m.Version != _lastSurfaceVersion)
+        {
+            _shader.SetSurface(m.EmissionColor, m.Unlit);
+            _lastSurface = m;
+            _lastSurfaceVersion = m.Version;
+        }
+        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = m.Color.ToRaylib();
+        map->Texture = m.Texture != null && _textures.Get(m.Texture) is { } tex ? tex : _white;
+    }
 
     void DrawPart(MeshRenderer r, int part, Material m, bool outline)
     {
@@ -220,16 +286,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             float maxScale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
             _shader.SetOutline(m.OutlineWidth / MathF.Max(maxScale, 1e-4f), m.OutlineColor);
             _lastSurface = null;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         }
-        else if (!ReferenceEquals(m, _lastSurface) || m.Version != _lastSurfaceVersion)
-        {
-            _shader.SetSurface(m.EmissionColor, m.Unlit);
-            _lastSurface = m;
-            _lastSurfaceVersion = m.Version;
-        }
-        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = m.Color.ToRaylib();
-        map->Texture = m.Texture != null && _textures.Get(m.Texture) is { } tex ? tex : _white;
+        else SetSurface(m);
         Raylib.DrawMesh(parts[part], _material, Matrix4x4.Transpose(world));
         _stats!.DrawCalls++;
         _stats.Triangles += triangles[part];
@@ -239,6 +298,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         _ui.Dispose();
         _meshes.Dispose();
+        _batcher.Dispose();
         _textures.Dispose();
         _particles.Dispose();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);

@@ -120,4 +120,18 @@ public class ApplicationInfoTests
         Assert.Equal(accepted ? 0 : 1, log.Count(LogType.Error));
         Assert.Equal(accepted ? new Uri(url).AbsoluteUri : null, world.App.LastOpenedUrl);
     }
+
+    [Fact]
+    public void Suspend_and_resume_are_raised_once_per_change_and_a_failing_handler_does_not_stop_the_others()
+    {
+        using var world = new World();
+        var log = new LogRecorder(world.Log);
+        var seen = new List<bool>();
+        world.App.PauseChanged += _ => throw new InvalidOperationException("handler broke");
+        world.App.PauseChanged += seen.Add;
+        foreach (bool paused in new[] { false, true, true, false, false, true }) world.App.NotifyPause(paused);
+        Assert.Equal([true, false, true], seen);
+        Assert.True(world.App.IsPaused);
+        Assert.Equal(3, log.Count(LogType.Exception, "handler broke"));
+    }
 }

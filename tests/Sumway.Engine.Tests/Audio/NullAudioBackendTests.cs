@@ -52,6 +52,23 @@ public sealed class NullAudioBackendTests
         Assert.Equal([new PlayRecord("c", 0.5f, 1f, false, 0, 0), new PlayRecord("c", 0.5f, 1.5f, false, 0.25, 0)], backend.Plays);
     }
 
+    [Fact]
+    public void TheRecordKeepsTheMostRecentStartsWithinItsLimit()
+    {
+        var backend = new NullAudioBackend(recordLimit: 4);
+        var voice = backend.CreateVoice();
+        voice.Clip = backend.CreateClip("c", new WavData(1000, 1, new short[1000]));
+        for (int i = 0; i < 11; i++)
+        {
+            voice.Pitch = i;
+            voice.Play();
+        }
+
+        Assert.InRange(backend.Plays.Count, 1, 4);
+        Assert.Equal(10f, backend.Plays[^1].Pitch);
+        Assert.Equal(backend.Plays.Select(p => p.Pitch).Order(), backend.Plays.Select(p => p.Pitch));
+    }
+
     [Theory]
     [InlineData(-1f, 0f)]
     [InlineData(2f, 1f)]

@@ -386,4 +386,30 @@ public class SequenceTests
         yield return tween.WaitForCompletion();
         j.Add("tween over");
     }
+
+    [Theory]
+    [InlineData(0.1f, false, 6)]
+    [InlineData(0.5f, false, 30)]
+    [InlineData(1.5f, false, 90)]
+    [InlineData(2f, false, 120)]
+    [InlineData(0.5f, true, 30)]
+    [InlineData(1.5f, true, 90)]
+    public void A_wait_of_whole_frames_at_60_hz_ends_in_exactly_that_frame(float seconds, bool realtime, long frame)
+    {
+        var (world, host) = Setup();
+        long resumedIn = -1;
+        IEnumerator Wait()
+        {
+            yield return realtime ? new WaitForSecondsRealtime(seconds) : new WaitForSeconds(seconds);
+            resumedIn = world.Clock.FrameCount;
+        }
+        host.StartCoroutine(Wait());
+        var doomed = world.CreateObject("doomed");
+        world.Destroy(doomed, seconds);
+        long destroyedIn = -1;
+        world.ObjectDestroyed += go => { if (go == doomed) destroyedIn = world.Clock.FrameCount; };
+        for (int i = 0; i < frame + 5; i++) world.RunFrame(1 / 60.0);
+        Assert.Equal(frame, resumedIn);
+        Assert.Equal(frame, destroyedIn);
+    }
 }

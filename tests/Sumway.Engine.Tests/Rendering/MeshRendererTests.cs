@@ -92,3 +92,32 @@ public class MeshRendererTests
     public void Render_scale_stays_in_range(float set, float expected) =>
         Assert.Equal(expected, new RenderSettings { RenderScale = set }.RenderScale);
 }
+
+public class SkyColorsTests
+{
+    static readonly Color Top = new(0, 0, 1), Horizon = new(1, 1, 1), Bottom = new(0, 1, 0);
+
+    [Fact]
+    public void Without_a_skybox_material_the_settings_gradient_is_used()
+    {
+        var s = new RenderSettings { SkyTopColor = Top, SkyHorizonColor = Horizon, SkyBottomColor = Bottom };
+        Assert.Equal((Top, Horizon, Bottom), s.SkyColors());
+    }
+
+    [Fact]
+    public void A_skybox_material_gives_its_gradient_colours_filling_gaps_with_the_horizon()
+    {
+        var sky = new Material("Sky");
+        sky.SetColor(RenderSettings.SkyTopColorProperty, Top);
+        sky.SetColor(RenderSettings.SkyHorizonColorProperty, Horizon);
+        var s = new RenderSettings { Skybox = sky };
+        Assert.Equal((Top, Horizon, Horizon), s.SkyColors());
+    }
+
+    [Fact]
+    public void A_plain_skybox_material_is_one_flat_colour()
+    {
+        var s = new RenderSettings { Skybox = new Material("Flat") { Color = Bottom } };
+        Assert.Equal((Bottom, Bottom, Bottom), s.SkyColors());
+    }
+}

@@ -258,4 +258,22 @@ public sealed class ResourcesTests : IDisposable
         Assert.Same(t, R.LoadTemplate("Levels/Bad"));
         Assert.Equal(1, _log.Count(LogType.Exception, "field 'roads'"));
     }
+
+    [Fact]
+    public void A_windowed_world_publishes_a_load_at_the_first_frame_start_after_its_read_finished()
+    {
+        using var windowed = new World(new WorldOptions { AssetDirectory = _assets.Path, DataDirectory = _outside.Path, Headless = false });
+        windowed.Log.WriteToConsole = false;
+        _assets.Write("MasterData/StartNumberLevel_2.csv", "1,1");
+        var request = windowed.Resources.LoadTextAsync("MasterData/StartNumberLevel_2");
+        int frames = 0;
+        while (!request.IsDone && frames < 600)
+        {
+            Thread.Sleep(1);
+            windowed.RunFrame(1 / 60.0);
+            frames++;
+        }
+        Assert.True(request.IsDone);
+        Assert.Equal("1,1", request.Result);
+    }
 }

@@ -34,7 +34,7 @@ public class ContactTests
         // The body fell apart into physical pieces.
         var pieces = h.Player.GetComponentsInChildren<Sumway.Engine.Rendering.MeshRenderer>()
             .Where(r => r.Mesh != null).ToArray();
-        Assert.NotEmpty(pieces);
+        Assert.True(pieces.Length > 2, $"the two digits broke into {pieces.Length} pieces");
         Assert.All(pieces, p => Assert.False(p.GameObject.GetComponent<Sumway.Engine.Rigidbody>()?.IsKinematic ?? true));
     }
 

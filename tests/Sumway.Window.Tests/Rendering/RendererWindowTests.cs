@@ -60,7 +60,7 @@ public class RendererWindowTests
             Raylib.UnloadImage(image);
             Assert.Equal((270, 480), (grab.Width, grab.Height));
             Assert.True(grab.DistinctColours() > 100, "the screenshot looks uniform");
-            Assert.True(world.RenderStats.DrawCalls > 10);
+            Assert.True(world.RenderStats.VisibleRenderers > 30, $"{world.RenderStats.VisibleRenderers} meshes drawn");
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
@@ -107,24 +107,31 @@ public class RendererWindowTests
         Assert.Equal(visible, n > 1000);
     }
 
-    [WindowFact]
-    public void Vertices_edited_in_place_are_drawn_where_they_now_are()
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]   // static renderers keep world-space copies: edits and moves must still show
+    public void Vertices_edited_in_place_and_moved_objects_are_drawn_where_they_now_are(bool isStatic)
     {
         using var world = PlainWorld();
         AddCamera(world, new Vector3(0, 0, -10), Vector3.Zero);
         var mesh = Primitives.Cube();
-        AddMesh(world, mesh, new Color(1, 0, 0), Vector3.Zero);
-        var grab = WindowRun.Frames(world, 4, beforeFrame: (_, frame) =>
+        var r = AddMesh(world, mesh, new Color(1, 0, 0), Vector3.Zero);
+        r.IsStatic = isStatic;
+        var grab = WindowRun.Frames(world, 5, beforeFrame: (_, frame) =>
         {
-            if (frame != 2) return;
-            var v = mesh.Vertices;
-            for (int i = 0; i < v.Length; i++) v[i] += new Vector3(2.5f, 0, 0);
-            mesh.MarkVerticesChanged();
-            mesh.RecalculateBounds();
+            if (frame == 2)
+            {
+                var v = mesh.Vertices;
+                for (int i = 0; i < v.Length; i++) v[i] += new Vector3(2.5f, 0, 0);
+                mesh.MarkVerticesChanged();
+                mesh.RecalculateBounds();
+            }
+            if (frame == 3) r.Transform.Position = new Vector3(0, 2f, 0);
         });
         var (centre, n) = grab.Find(WindowRun.IsRed);
         Assert.True(n > 50);
-        Assert.True(centre.X > grab.Width * 0.7f, $"the moved cube is drawn at {centre.X}");
+        Assert.True(centre.X > grab.Width * 0.7f, $"the edited cube is drawn at x {centre.X}");
+        Assert.True(centre.Y < grab.Height * 0.4f, $"the moved cube is drawn at row {centre.Y}");
     }
 
     [WindowFact]
@@ -151,7 +158,8 @@ public class RendererWindowTests
     {
         using var world = PlainWorld();
         AddCamera(world, new Vector3(0, 0, -10), Vector3.Zero);
-        var keep = AddMesh(world, Primitives.Cube(), new Color(0, 0, 1), Vector3.Zero);
+        // Big enough to be kept on the card on their own rather than merged into a shared batch.
+        var keep = AddMesh(world, Primitives.Sphere(0.5f, 64, 48), new Color(0, 0, 1), Vector3.Zero);
         var dropped = AddDroppedMesh(world);
         int uploadedWhileDrawn = -1;
         bool aliveAfterGc = true;
@@ -172,5 +180,34 @@ public class RendererWindowTests
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     static WeakReference AddDroppedMesh(World world) =>
-        new(AddMesh(world, Primitives.Sphere(), new Color(1, 0, 0), new Vector3(1, 0, 0)).GameObject, trackResurrection: false);
+        new(AddMesh(world, Primitives.Sphere(0.5f, 64, 48), new Color(1, 0, 0), new Vector3(1, 0, 0)).GameObject, trackResurrection: false);
+
+    [WindowFact]
+    public void Small_meshes_sharing_a_material_are_drawn_in_one_call_each_where_it_belongs()
+    {
+        using var world = PlainWorld();
+        var cam = AddCamera(world, new Vector3(0, 0, -12), Vector3.Zero);
+        var red = new Material { Color = new Color(1, 0, 0), Unlit = true };
+        var blue = new Material { Color = new Color(0, 0, 1), Unlit = true };
+        var tile = Primitives.Cube(new Vector3(0.4f, 0.4f, 0.4f));
+        var placed = new List<(Vector3 pos, bool isRed)>();
+        for (int i = 0; i < 40; i++)
+        {
+            var pos = new Vector3(i % 8 - 3.5f, i / 8 - 2f, 0);
+            var r = AddMesh(world, tile, Color.White, pos);
+            r.SharedMaterial = i % 3 == 0 ? red : blue;
+            r.Transform.LocalScale = new Vector3(1 + i % 2, 1, 1); // scaled ones too
+            r.IsStatic = i % 4 == 0;
+            placed.Add((pos, i % 3 == 0));
+        }
+        var grab = WindowRun.Frames(world, 3);
+        Assert.Equal(2, world.RenderStats.DrawCalls);
+        Assert.Equal(40 * 12, world.RenderStats.Triangles);
+        foreach (var (pos, isRed) in placed)
+        {
+            var s = cam.WorldToScreenPoint(pos);
+            var c = grab.At((int)s.X, grab.Height - 1 - (int)s.Y);
+            Assert.True(isRed ? WindowRun.IsRed(c) : WindowRun.IsBlue(c), $"at {pos}: {c.R},{c.G},{c.B}");
+        }
+    }
 }

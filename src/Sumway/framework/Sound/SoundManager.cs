@@ -17,7 +17,11 @@ public sealed partial class SoundManager : Component
     public const float OverlapDurationUntilEnd = float.NegativeInfinity;
 
     /// <summary>The live manager; set at creation, cleared at destruction.</summary>
-    public static SoundManager? Instance { get; private set; }
+    // One game runs on one thread; keeping the instance per thread lets worlds on other threads (parallel tests)
+    // never reach each other's sound.
+    [ThreadStatic] static SoundManager? _instance;
+
+    public static SoundManager? Instance { get => _instance; private set => _instance = value; }
 
     public int seChannelCount = 4;
     public float masterVolume;

@@ -2,68 +2,181 @@ using System.Numerics;
 using Sumway.Engine;
 using Sumway.Engine.Rendering;
 using Sumway.Engine.Tweening;
+using Tesmo;
 
 /// <summary>
-/// Frames the run from the camera rig this component sits on: behind and above the body, looking down the road.
-/// The camera is a child of the rig whose local position only the shakes move.
+/// Frames the run: every fixed step it gathers points around the player's body, picks a viewing direction and
+/// stiffness from the player's state and the goal mode, and lets the rig controller fit and ease the camera there.
+/// Sits on the rig; the camera is its child, whose local position only the shakes move.
 /// </summary>
 public sealed class CameraManager : Component
 {
-    internal Camera? _camera;
-    internal float _stiffness = 6f;
-    internal Vector3 _offset = new(0f, 5.2f, -6.2f);
-    internal float _lookAheadDistance = 6f;
+    public enum GoalControlType { Default = 0, DownAngle = 1, Playable = 2, PlayableDownAngle = 3 }
 
+    static readonly Vector3 DownAngleDirection = new(0f, -0.6f, 0.8f);
+    static readonly Vector3 StopDirection = Vector3.Normalize(new Vector3(0f, -0.6f, 1f));
+    const float GoalFarClip = 100f;
+
+    internal Camera? _camera;
+    internal float _stiffness = 10f; // high enough that the body never lags far behind its framing
+    internal float _lookAheadDistance = 10f;
+    internal float _playerMargin = 0.6f;
+    internal GoalControlType _goalControlType = GoalControlType.Default;
+
+    readonly float _widthWhenStop = 1.1f;
+    readonly List<Vector3> _points = new();
+    CameraController? _cameraController;
     Player? _player;
     float _roadWidth;
+    Vector3 _forward;
     Tween? _shakeTweener;
+    float _farClipPlane;
 
-    public Vector3 CameraPosition => _camera?.Transform.Position ?? Transform.Position;
+    public CameraController? Controller => _cameraController;
+    public GoalControlType CurrentGoalControlType => _goalControlType;
 
+    /// <summary>The camera's world position.</summary>
+    public Vector3 CameraPosition => _camera!.Transform.Position;
+
+    protected override void Awake()
+    {
+        _camera ??= GetComponentInChildren<Camera>(true);
+        if (_camera == null)
+        {
+            Log.Error("CameraManager needs a camera under its rig.");
+            Enabled = false;
+            return;
+        }
+        _cameraController = new CameraController(_camera, Transform) { Stiffness = _stiffness };
+        _forward = Transform.Forward;
+        _farClipPlane = _camera.FarClip;
+    }
+
+    /// <summary>Starts framing a level's player: snaps the camera to the start framing at once.</summary>
     public void StartLevel(Player player, float roadWidth)
     {
         _player = player;
         _roadWidth = roadWidth;
-        Transform.Position = Goal(player);
-        LookDownTheRoad();
+        UpdateCameraController();
+        _cameraController?.Converge();
+        if (_camera != null) _camera.FarClip = _farClipPlane;
+        _goalControlType = GoalControlFor(ABTestParameters.GoalBossNumber, _goalControlType);
     }
 
-    public void ShakeStrong() => ShakeCamera(0.15f, new Vector3(0.3f), 5);
+    /// <summary>The goal camera mode of a goal pattern; patterns without one keep the current mode.</summary>
+    internal static GoalControlType GoalControlFor(ABTestParameters.GoalPattern pattern, GoalControlType current) => pattern switch
+    {
+        ABTestParameters.GoalPattern.Gold or ABTestParameters.GoalPattern.Rainbow => GoalControlType.DownAngle,
+        ABTestParameters.GoalPattern.Movable => GoalControlType.Playable,
+        ABTestParameters.GoalPattern.MovableBoss or ABTestParameters.GoalPattern.MovableBossFx => GoalControlType.PlayableDownAngle,
+        _ => current,
+    };
 
-    public void ShakeWeak() => ShakeCamera(0.15f, new Vector3(0.03f, 0.03f, 0.3f), 5);
+    public void ShakeStrong() => ShakeCamera(0.15f, new Vector3(0.3f, 0.3f, 0.3f), 5);
+
+    public void ShakeWeak()
+    {
+        bool playable = _goalControlType is GoalControlType.Playable or GoalControlType.PlayableDownAngle;
+        if (_player != null && _player.CurrentState == Player.State.Goal && playable)
+            ShakeCamera(0.15f, new Vector3(0.01f, 0.01f, 0.08f), 5);
+        else
+            ShakeCamera(0.15f, new Vector3(0.03f, 0.03f, 0.3f), 5);
+    }
 
     public void ShakeCamera(float duration, Vector3 strength, int vibrato)
     {
         if (_camera == null) return;
         _shakeTweener?.Complete();
-        var cam = _camera.Transform;
-        _shakeTweener = cam.TweenShakePosition(duration, strength, vibrato, 90f, false, true)
-            .OnComplete(() => cam.LocalPosition = Vector3.Zero);
+        var cameraTransform = _camera.Transform;
+        _shakeTweener = cameraTransform.TweenShakePosition(duration, strength, vibrato, 90f, false, true)
+            .OnComplete(() => cameraTransform.LocalPosition = Vector3.Zero);
     }
 
     protected override void FixedUpdate()
     {
         if (_player == null || _player.IsDestroyed || _player.CurrentState == Player.State.Broken) return;
-        var goal = Goal(_player);
-        float k = Math.Clamp(_stiffness * Clock.DeltaTime, 0f, 1f);
-        Transform.Position = Vector3.Lerp(Transform.Position, goal, k);
-        LookDownTheRoad();
+        UpdateCameraController();
+        _cameraController?.ManualUpdate(Clock.DeltaTime);
     }
 
-    Vector3 Goal(Player player)
+    void UpdateCameraController()
     {
-        var p = player.Transform.Position;
-        float x = player.CurrentState == Player.State.TransitionRoute ? p.X : (p.X + player.GetRouteCenterX()) * 0.5f;
-        float y = player.CurrentState == Player.State.Dropped ? p.Y : 0f;
-        // Wide roads need a higher view to show both edges.
-        float lift = MathF.Max(0f, _roadWidth - 3f) * 0.6f;
-        return new Vector3(x, y, p.Z) + _offset + new Vector3(0f, lift, -lift * 0.8f);
-    }
+        if (_player == null || _cameraController == null || _camera == null) return;
+        var p = _player.Transform.Position;
+        float x = p.X, y = p.Y, z = p.Z;
+        float rc = _player.GetRouteCenterX();
+        var state = _player.CurrentState;
+        float h = (state == Player.State.Stop ? _widthWhenStop : _player.Width) + _playerMargin;
+        var direction = _forward;
+        float stiffness = _stiffness;
+        float halfRoad = _roadWidth / 2f;
+        _points.Clear();
 
-    void LookDownTheRoad()
-    {
-        var p = Transform.Position;
-        var target = new Vector3(p.X, 0f, p.Z - _offset.Z + _lookAheadDistance);
-        Transform.LookAt(target);
+        switch (state)
+        {
+            case Player.State.Idle:
+                _points.Add(new Vector3(x + rc, y, z - 0.5f));
+                _points.Add(new Vector3(rc - halfRoad, 0f, z));
+                _points.Add(new Vector3(rc + halfRoad, 0f, z));
+                y = 0f;
+                break;
+            case Player.State.Moving:
+            case Player.State.Jumping:
+                _points.Add(new Vector3(rc - halfRoad, 0f, z));
+                _points.Add(new Vector3(rc + halfRoad, 0f, z));
+                y = 0f;
+                break;
+            case Player.State.Dropped:
+                _points.Add(new Vector3(rc, y, z));
+                break;
+            case Player.State.Goal:
+                switch (_goalControlType)
+                {
+                    case GoalControlType.DownAngle:
+                        _camera.FarClip = GoalFarClip;
+                        _points.Add(new Vector3(x + rc, y + 0.9f, z));
+                        _points.Add(new Vector3(x + rc, y - 0.2f, z));
+                        h *= 0.8f;
+                        direction = DownAngleDirection;
+                        stiffness = 2f * _stiffness;
+                        break;
+                    case GoalControlType.Playable:
+                        _points.Add(new Vector3(rc - halfRoad, 0f, z));
+                        _points.Add(new Vector3(rc + halfRoad, 0f, z));
+                        x = 0f; y = 0f;
+                        stiffness = 1.4f * _stiffness;
+                        break;
+                    case GoalControlType.PlayableDownAngle:
+                        _points.Add(new Vector3(rc - halfRoad, 0f, z));
+                        _points.Add(new Vector3(rc + halfRoad, 0f, z));
+                        _camera.FarClip = GoalFarClip;
+                        _points.Add(new Vector3(rc, 0.9f, z));
+                        _points.Add(new Vector3(rc, -0.2f, z));
+                        x = 0f; y = 0f;
+                        h *= 0.8f;
+                        direction = DownAngleDirection;
+                        break;
+                    default:
+                        stiffness = 2f * _stiffness;
+                        break;
+                }
+                break;
+            case Player.State.Stop:
+                _points.Add(new Vector3(x + rc, y + 0.7f, z));
+                _points.Add(new Vector3(x + rc, y - 0.7f, z));
+                h *= 0.8f;
+                direction = StopDirection;
+                break;
+            case Player.State.CountDown:
+                return; // the goals freeze; the rig still eases towards them
+        }
+
+        _points.Add(new Vector3(x, y, z));
+        _points.Add(new Vector3(x, y, z + _lookAheadDistance));
+        _points.Add(new Vector3(x + h, y, z));
+        _points.Add(new Vector3(x - h, y, z));
+
+        _cameraController.Stiffness = stiffness;
+        _cameraController.FitByMove(direction, 0f, 0f, 0f, 0f, _points);
     }
 }

@@ -15,15 +15,25 @@ public static class ABTestParameters
     public const string defaultAdditionalLevelTableName = "Default";
     public const int defaultDataVersion = 2;
 
-    public static string LevelTableName { get; internal set; } = defaultLevelTableName;
-    public static string AdditionalLevelTableName { get; internal set; } = defaultAdditionalLevelTableName;
-    public static Rewarded RewardedType { get; internal set; } = Rewarded.None;
-    public static int DataVersion { get; internal set; }
-    public static Reward5xPattern Reward5x { get; internal set; } = Reward5xPattern.None;
-    public static SimpleResult SimpleResultType { get; internal set; } = SimpleResult.Off;
-    public static OfflineBonus OfflineBonusType { get; internal set; } = OfflineBonus.Off;
-    public static float UpgradeCooldown { get; internal set; }
-    public static GoalPattern GoalBossNumber { get; internal set; } = GoalPattern.Rainbow;
+    // Per thread: one game runs on one thread, and worlds on other threads (parallel tests) keep their own values.
+    [ThreadStatic] static string? _levelTableName;
+    public static string LevelTableName { get => _levelTableName ?? defaultLevelTableName; internal set => _levelTableName = value; }
+    [ThreadStatic] static string? _additionalLevelTableName;
+    public static string AdditionalLevelTableName { get => _additionalLevelTableName ?? defaultAdditionalLevelTableName; internal set => _additionalLevelTableName = value; }
+    [ThreadStatic] static Rewarded? _rewardedType;
+    public static Rewarded RewardedType { get => _rewardedType ?? Rewarded.None; internal set => _rewardedType = value; }
+    [ThreadStatic] static int? _dataVersion;
+    public static int DataVersion { get => _dataVersion ?? default(int); internal set => _dataVersion = value; }
+    [ThreadStatic] static Reward5xPattern? _reward5x;
+    public static Reward5xPattern Reward5x { get => _reward5x ?? Reward5xPattern.None; internal set => _reward5x = value; }
+    [ThreadStatic] static SimpleResult? _simpleResultType;
+    public static SimpleResult SimpleResultType { get => _simpleResultType ?? SimpleResult.Off; internal set => _simpleResultType = value; }
+    [ThreadStatic] static OfflineBonus? _offlineBonusType;
+    public static OfflineBonus OfflineBonusType { get => _offlineBonusType ?? OfflineBonus.Off; internal set => _offlineBonusType = value; }
+    [ThreadStatic] static float? _upgradeCooldown;
+    public static float UpgradeCooldown { get => _upgradeCooldown ?? default(float); internal set => _upgradeCooldown = value; }
+    [ThreadStatic] static GoalPattern? _goalBossNumber;
+    public static GoalPattern GoalBossNumber { get => _goalBossNumber ?? GoalPattern.Rainbow; internal set => _goalBossNumber = value; }
 
     /// <summary>Back to the initial values, for a new world in the same process.</summary>
     internal static void ResetToInitialValues()

@@ -13,17 +13,17 @@ public sealed class CourseAssets
     public required Material RoadMaterial { get; init; }
     public required Material RoadSideMaterial { get; init; }
     public Material DecreaserMaterial { get; } = Flat("Decreaser", new Color(0.93f, 0.22f, 0.3f));
-    public Material SawMaterial { get; } = Flat("Saw", new Color(0.78f, 0.8f, 0.84f));
-    public Material SawEdgeMaterial { get; } = Flat("Saw Edge", new Color(0.45f, 0.47f, 0.52f));
-    public Material RailMaterial { get; } = Flat("Rail", new Color(0.25f, 0.26f, 0.3f));
+    public Material SawMaterial { get; } = Flat("Saw", new Color(0.86f, 0.88f, 0.92f), emission: new Color(0.15f, 0.15f, 0.18f));
+    public Material SawEdgeMaterial { get; } = Flat("Saw Edge", new Color(1f, 0.55f, 0.1f));
+    public Material RailMaterial { get; } = Flat("Rail", new Color(0.2f, 0.21f, 0.25f));
     public Material RampMaterial { get; } = Flat("Ramp", new Color(1f, 0.72f, 0.2f));
     public Material RampSideMaterial { get; } = Flat("Ramp Side", new Color(0.9f, 0.5f, 0.12f));
-    public Material PartitionMaterial { get; } = Flat("Partition", new Color(0.35f, 0.8f, 1f, 0.75f), transparent: true);
+    public Material PartitionMaterial { get; } = Flat("Partition", new Color(0.97f, 0.97f, 1f), emission: new Color(0.25f, 0.25f, 0.28f));
     public Material GateMaterial { get; } = Flat("Gate", new Color(0.35f, 1f, 0.6f), emission: new Color(0.1f, 0.45f, 0.2f));
     public Material CrossSectionMaterial { get; } = Flat("Cross Section", new Color(1f, 0.95f, 0.8f));
     public Mesh RoadMesh { get; } = CourseMeshes.RoadPiece();
     public Mesh CubeMesh { get; } = CourseMeshes.Cube();
-    public Mesh BladeMesh { get; } = CourseMeshes.Blade(0.25f, 0.06f);
+    public Mesh BladeMesh { get; } = CourseMeshes.Blade(0.34f, 0.14f, 10);
     public Mesh ArrowMesh { get; } = CourseMeshes.Arrow(1f, 1.4f);
 
     public ITemplate DecreaserEffect { get; } = new Template("DecreaserEffect", (world, parent) =>

@@ -189,12 +189,12 @@ public static class LevelBuilder
         var boxGo = Child(go.Transform, "Box", Vector3.Zero);
         boxGo.Transform.LocalScale = new Vector3(spec.Width, spec.Height, spec.Length);
         var boxRenderer = Draw(boxGo, assets.CubeMesh, assets.DecreaserMaterial);
-        var labelGo = Child(go.Transform, "Label", new Vector3(0f, spec.Height / 2f, -0.02f));
+        var labelGo = Child(go.Transform, "Label", new Vector3(0f, spec.Height + 0.3f, -0.02f));
         var label = labelGo.AddComponent<WorldText>();
-        label.FontSize = MathF.Min(0.45f, spec.Height * 0.8f);
+        label.FontSize = 0.55f;
         label.Color = Color.White;
         label.Outline = true;
-        label.FacesCamera = false;
+        label.FacesCamera = true;
         var decreaser = new Decreaser
         {
             _text = label,
@@ -216,9 +216,9 @@ public static class LevelBuilder
     {
         var go = Child(root, "Saw", new Vector3(spec.X, 0f, spec.Z));
         var railGo = Child(go.Transform, "Rail", new Vector3(0f, 0.03f, 0f));
-        railGo.Transform.LocalScale = new Vector3(1f, 0.06f, 0.12f);
+        railGo.Transform.LocalScale = new Vector3(1f, 0.08f, 0.16f);
         Draw(railGo, assets.CubeMesh, assets.RailMaterial);
-        var bladeGo = Child(go.Transform, "Blade", new Vector3(0f, 0.22f, 0f));
+        var bladeGo = Child(go.Transform, "Blade", new Vector3(0f, 0.3f, 0f));
         Draw(bladeGo, assets.BladeMesh, assets.SawMaterial, assets.SawEdgeMaterial);
         var collider = Trigger(go, bladeGo.Transform.LocalPosition, new Vector3(0.4f, 0.5f, 0.4f));
         var saw = new Saw
@@ -279,7 +279,7 @@ public static class LevelBuilder
         bar.Transform.LocalScale = new Vector3(spec.Width + 0.1f, 0.1f, 0.1f);
         Draw(bar, assets.CubeMesh, assets.GateMaterial);
         var arrow = Child(go.Transform, "Arrow", new Vector3(0f, 0f, 0.3f));
-        arrow.Transform.LocalRotation = Rotation.LookRotation(new Vector3(destination.X, 0f, destination.Z), Vector3.UnitY);
+        arrow.Transform.LocalRotation = Rotation.Euler(0f, MathF.Atan2(destination.X, destination.Z) * 180f / MathF.PI, 0f);
         arrow.Transform.LocalScale = new Vector3(spec.Width * 0.6f, 1f, 1f);
         Draw(arrow, assets.ArrowMesh, assets.GateMaterial);
         go.AddComponent(new RouteTransitionGate { _destination = destination });

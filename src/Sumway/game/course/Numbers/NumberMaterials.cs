@@ -3,19 +3,19 @@ using Sumway.Engine.Rendering;
 
 /// <summary>
 /// The materials a number is drawn with. Harmless, dangerous, 1,000 to 9,999 and 10,000 or more must read apart at
-/// a glance: light blue-white, red, gold and glowing magenta. Every colour of the numbers lives here.
+/// a glance, and against the light road: blue, red, gold and glowing purple. Every colour of the numbers lives here.
 /// </summary>
 public sealed record NumberMaterials(
     Material Positive, Material PositiveNoOutline,
     Material Negative, Material NegativeNoOutline,
     Material Special, Material TenThousand)
 {
-    public static readonly Color PositiveColor = new(0.86f, 0.94f, 1f);
+    public static readonly Color PositiveColor = new(0.2f, 0.56f, 1f);
     public static readonly Color NegativeColor = new(0.93f, 0.16f, 0.2f);
     public static readonly Color SpecialColor = new(1f, 0.66f, 0.08f);
     public static readonly Color TenThousandColor = new(0.7f, 0.24f, 1f);
 
-    public static readonly Color PositiveEmission = new(0.08f, 0.1f, 0.14f);
+    public static readonly Color PositiveEmission = new(0.02f, 0.07f, 0.16f);
     public static readonly Color NegativeEmission = new(0.16f, 0.02f, 0.02f);
     public static readonly Color SpecialEmission = new(0.22f, 0.1f, 0f);
     public static readonly Color TenThousandEmission = new(0.32f, 0.06f, 0.5f);

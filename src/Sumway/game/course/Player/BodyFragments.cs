@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sumway.Engine;
+using Sumway.Engine.Geometry;
 using Sumway.Engine.Rendering;
 
 /// <summary>The broken body's pieces: each gets a convex collider, one flat colour and an upward push with a spin.</summary>
@@ -13,6 +14,14 @@ static class BodyFragments
         {
             if (!renderer.GameObject.ActiveInHierarchy || renderer.Mesh == null) continue;
             pieces.Add(renderer.GameObject);
+            // Two cuts through the centre by random planes; the part itself stays one of the pieces.
+            for (int i = 0; i < 2; i++)
+            {
+                var normal = new Vector3(world.Random.Range(0f, 360f), world.Random.Range(0f, 360f), world.Random.Range(0f, 360f));
+                var result = MeshSlicer.Cut(renderer.GameObject, renderer.WorldBounds.Center, normal, capMaterial, false);
+                if (result == null) continue;
+                foreach (var piece in result) pieces.Add(piece);
+            }
         }
         foreach (var piece in pieces) SetUp(world, piece);
     }

@@ -73,7 +73,7 @@ internal static class DigitGlyphs
     }
 
     /// <summary>Centre lines in a box 1 unit tall: strokes run between y = w and y = 1 − w for stroke half-width w.</summary>
-    internal static IEnumerable<StrokePiece[]> CentreLine(int digit)
+    static IEnumerable<StrokePiece[]> CentreLine(int digit)
     {
         const float w = StrokeHalfWidth;
         const float top = 1f - w, bottom = w;

@@ -101,15 +101,14 @@ internal static class GlyphExtruder
     /// <summary>Each outline with the holes that lie inside it.</summary>
     static List<(int Outline, List<int> Holes)> GroupHoles(IReadOnlyList<Vector2[]> loops)
     {
-        var outlines = Enumerable.Range(0, loops.Count).Where(i => SignedArea(loops[i]) > 0f).ToList();
-        var groups = outlines.Select(o => (o, new List<int>())).ToList();
+        var groups = Enumerable.Range(0, loops.Count).Where(i => SignedArea(loops[i]) > 0f)
+            .Select(i => (Outline: i, Holes: new List<int>())).ToList();
         for (int i = 0; i < loops.Count; i++)
         {
             if (SignedArea(loops[i]) > 0f) continue;
             // The smallest outline around the hole is the one it belongs to.
-            var owner = groups.Where(g => Contains(loops[g.o], loops[i][0]))
-                .OrderBy(g => SignedArea(loops[g.o])).FirstOrDefault();
-            owner.Item2?.Add(i);
+            var owners = groups.Where(g => Contains(loops[g.Outline], loops[i][0])).OrderBy(g => SignedArea(loops[g.Outline]));
+            foreach (var owner in owners.Take(1)) owner.Holes.Add(i);
         }
         return groups;
     }
