@@ -20,6 +20,7 @@ public sealed class Goal : Component, ILevelGoal
     GoalPanelSet _displayedGoalPanelSet = null!;
     Tween? _fogTweener;
     float _fogEndDistance;
+    ABTestParameters.GoalPattern _goalPattern;
     int _brokenPanels;
     int _moneyPaid;
 
@@ -32,20 +33,26 @@ public sealed class Goal : Component, ILevelGoal
     /// <summary>Money the panels paid since the last restore.</summary>
     public int MoneyPaid => _moneyPaid;
 
-    public void Initialize(Manager manager)
+    public ABTestParameters.GoalPattern Pattern => _goalPattern;
+
+    public void Initialize(Manager manager) => Initialize(manager, ABTestParameters.GoalBossNumber);
+
+    /// <summary>Initialises for a goal pattern; the parameters are fixed by now, so it is read once and handed down.</summary>
+    internal void Initialize(Manager? manager, ABTestParameters.GoalPattern pattern)
     {
         _manager = manager;
+        _goalPattern = pattern;
         _fogEndDistance = World.RenderSettings.FogEndDistance;
         _goalPanelSet.GameObject.SetActive(false);
         _displayedGoalPanelSet = _goalPanelSet;
 
-        var pattern = ABTestParameters.GoalBossNumber;
         if (pattern != ABTestParameters.GoalPattern.Default)
         {
             var displayed = InstantiatePanelSet(PanelSetPrefix + pattern);
             if (displayed != null) _displayedGoalPanelSet = displayed;
         }
         _displayedGoalPanelSet.GameObject.SetActive(true);
+        _displayedGoalPanelSet._goalPattern = pattern;
         _displayedGoalPanelSet.Initialize(_gradient, OnBrokenPanel);
         GoalBuilder.FitFloor(_ground, _displayedGoalPanelSet);
     }
@@ -96,7 +103,7 @@ public sealed class Goal : Component, ILevelGoal
         if (player == null || player.CurrentState is not (Player.State.Moving or Player.State.Jumping or Player.State.TransitionRoute))
             return;
         player.OnGoal();
-        if (ABTestParameters.GoalBossNumber == ABTestParameters.GoalPattern.Default) return;
+        if (_goalPattern == ABTestParameters.GoalPattern.Default) return;
         var settings = World.RenderSettings;
         _fogTweener?.Kill();
         _fogTweener = World.Tweens.To(() => _fogEndDistance, v => settings.FogEndDistance = v, GoalFogEndDistance, FogTweenDuration)

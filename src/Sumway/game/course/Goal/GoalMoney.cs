@@ -10,6 +10,7 @@ public sealed class GoalMoney : Component
     internal FlyingText? _flyingTextWhenBirdView;
     internal FlyingText? _flyingTextWhenThirdPersonView;
     internal ITemplate? _obtainFxTemplate;
+    internal ABTestParameters.GoalPattern _goalPattern = ABTestParameters.GoalPattern.Rainbow;
     FlyingText? _flyingText;
     GameObject? _obtainFx;
 
@@ -22,8 +23,7 @@ public sealed class GoalMoney : Component
     {
         _flyingTextWhenBirdView?.GameObject.SetActive(false);
         _flyingTextWhenThirdPersonView?.GameObject.SetActive(false);
-        var pattern = ABTestParameters.GoalBossNumber;
-        _flyingText = pattern is ABTestParameters.GoalPattern.Default or ABTestParameters.GoalPattern.Movable
+        _flyingText = _goalPattern is ABTestParameters.GoalPattern.Default or ABTestParameters.GoalPattern.Movable
             ? _flyingTextWhenBirdView
             : _flyingTextWhenThirdPersonView;
         if (_obtainFx == null && _obtainFxTemplate != null)

@@ -24,6 +24,7 @@ public sealed partial class GoalPanel : Component, IGoalPanel
 
     /// <summary>Set on the last panel of a set: it stops every body, so a run at the goal always ends.</summary>
     internal bool _isFinal;
+    internal ABTestParameters.GoalPattern _goalPattern = ABTestParameters.GoalPattern.Rainbow;
 
     public int Number => _number;
     public bool IsFinal => _isFinal;
@@ -37,7 +38,9 @@ public sealed partial class GoalPanel : Component, IGoalPanel
         _onBrokenDelegate = onBrokenDelegate;
         _pieceLayer = Layers.NameToLayer("Piece");
         _goalMoney = GetComponentInChildren<GoalMoney>(true);
-        _goalMoney?.Initialize();
+        if (_goalMoney == null) return;
+        _goalMoney._goalPattern = _goalPattern;
+        _goalMoney.Initialize();
     }
 
     /// <summary>Breaks the panel and pays its money when the body's number is at least the panel's.</summary>
@@ -63,7 +66,7 @@ public sealed partial class GoalPanel : Component, IGoalPanel
         var cap = _meshRenderer.Material;
         Cut(_meshRenderer, cap, 3, keepVictim: true);
 
-        float force = ABTestParameters.IsMovableGoal(ABTestParameters.GoalBossNumber) ? 100f : 500f;
+        float force = ABTestParameters.IsMovableGoal(_goalPattern) ? 100f : 500f;
         var p = Transform.Position;
         var center = new System.Numerics.Vector3(p.X, p.Y, p.Z - 0.01f);
         foreach (var piece in _pieces)

@@ -10,12 +10,17 @@ public sealed class GoalPanelSet : Component
 
     /// <summary>A gradient of the set's own that replaces the goal's (a gold set stays gold).</summary>
     internal ColorGradient? _gradientOverride;
+    internal ABTestParameters.GoalPattern _goalPattern = ABTestParameters.GoalPattern.Rainbow;
 
     public IReadOnlyList<GoalPanel> Panels => _goalPanels;
 
     public void Initialize(ColorGradient gradient, GoalPanel.OnBroken onBrokenDelegate)
     {
-        foreach (var panel in _goalPanels) panel.Initialize(onBrokenDelegate);
+        foreach (var panel in _goalPanels)
+        {
+            panel._goalPattern = _goalPattern;
+            panel.Initialize(onBrokenDelegate);
+        }
         var colors = _gradientOverride ?? gradient;
         if (_colorMode == ColorMode.Distance) SetupColorByDistance(colors);
         else SetupColorByIndex(colors);
