@@ -198,6 +198,7 @@ public sealed partial class Player
 
     void OnEnterSaw(Saw saw)
     {
+        if (_saws.Contains(saw)) return;
         _saws.Add(saw);
         if (_saws.Count == 1) PlayDecreaseSE();
     }
