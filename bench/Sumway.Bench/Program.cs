@@ -8,6 +8,8 @@ var benches = new Dictionary<string, Action>
     ["sound"] = SoundBench.Run,
     ["glyphs"] = GlyphBench.Run,
     ["render"] = RenderBench.Run,
+    ["physics"] = PhysicsBench.Run,
+    ["run"] = RunBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {

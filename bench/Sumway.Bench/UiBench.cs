@@ -34,7 +34,7 @@ static class UiBench
             world.Screen.Set(1080, 1920, 96f);
             Build(world, panels);
             const int frames = 2000;
-            for (int i = 0; i < 100; i++) Drag(world, i);
+            for (int i = 0; i < 3000; i++) Drag(world, i); // past the JIT's tiering
             long before = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++) Drag(world, i);

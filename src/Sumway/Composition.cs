@@ -40,7 +40,7 @@ public static class Composition
         game.VibrationPort = port;
 
         var levelRoot = world.CreateObject("LevelRoot");
-        var goal = GoalPlaceholder.Create(world, assets);
+        var goal = GoalBuilder.Create(world, assets);
         var ui = CreateInterface(world);
 
         var managerGo = world.CreateObject("Manager");
@@ -113,11 +113,11 @@ public static class Composition
         levelText.Outline = true;
 
         var complete = UiBuilder.Label(canvas, "Level Complete!", 110f, new Color(1f, 0.86f, 0.25f), new Vector2(1000f, 160f), "CompleteLabel")
-            .Place(Anchor.Center, new Vector2(0f, 260f));
+            .Place(Anchor.Center, new Vector2(0f, 560f));
         complete.Outline = true;
 
         var failedPanel = UiBuilder.Image(canvas, "FailedRoot", new Vector2(860f, 220f), new Color(0.85f, 0.15f, 0.22f, 0.92f), cornerRadius: 40f)
-            .Place(Anchor.Center, new Vector2(0f, 260f));
+            .Place(Anchor.Center, new Vector2(0f, 560f));
         var failedText = UiBuilder.Label(failedPanel, "Failed...", 100f, Color.White, new Vector2(800f, 180f), "FailedText");
         failedText.Outline = true;
 

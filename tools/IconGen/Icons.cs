@@ -186,4 +186,127 @@ internal static class Icons
         r.Fill(Ring(V(50, 50), 44, 6), White);
         return r;
     }
+
+    static Shape HandShape(float indexLength) => Union(
+        Capsule(V(44, 13 + (43 - indexLength)), V(44, 56), 8.5f),
+        Box(V(55, 70), V(19, 17), 11),
+        Capsule(V(59, 50), V(61, 57), 8f),
+        Capsule(V(70, 54), V(71, 61), 7.5f),
+        Capsule(V(79, 60), V(79, 66), 6.5f),
+        Capsule(V(29, 58), V(41, 73), 7.5f));
+
+    /// <summary>The recording cursor: a hand tilted to point up-left, its fingertip at the picture's top-left area.</summary>
+    public static Raster Hand(int px) => DrawHand(px, 43, taps: false);
+
+    /// <summary>The recording cursor while pressed: the finger bent down a little, with tap marks.</summary>
+    public static Raster HandTapped(int px) => DrawHand(px, 36, taps: true);
+
+    static Raster DrawHand(int px, float indexLength, bool taps)
+    {
+        var r = new Raster(px, px);
+        var hand = Turn(Move(HandShape(indexLength), V(4, 4)), V(50, 50), -20);
+        var outline = Grow(hand, 3.5f);
+        DropShadow(r, outline);
+        r.Fill(outline, Rgba.Hex(0x2D3A4A));
+        r.Fill(hand, White);
+        if (taps)
+        {
+            var tip = V(33, 17 + (43 - indexLength));
+            foreach (float a in new[] { -150f, -105f, -60f })
+            {
+                float rad = a * MathF.PI / 180f;
+                var dir = V(MathF.Cos(rad), MathF.Sin(rad));
+                r.Fill(Capsule(tip + dir * 13, tip + dir * 20, 2.2f), Rgba.Hex(0xFFD34D));
+            }
+        }
+        return r;
+    }
+
+    /// <summary>An upward arrow for "next level" on the upgrade buttons.</summary>
+    public static Raster Arrow(int px)
+    {
+        var r = new Raster(px, px);
+        var arrow = Round(Polygon(V(50, 10), V(86, 48), V(64, 48), V(64, 88), V(36, 88), V(36, 48), V(14, 48)), 3f);
+        DropShadow(r, Grow(arrow, 3));
+        r.Fill(Grow(arrow, 3.5f), Rgba.Hex(0x1E7D32));
+        r.FillGradient(arrow, Rgba.Hex(0x9BF06B), Rgba.Hex(0x3DBA4E), 10, 90);
+        return r;
+    }
+
+    /// <summary>A clock face for the cooldown of an upgrade.</summary>
+    public static Raster Clock(int px)
+    {
+        var r = Badge(px, out _);
+        r.Fill(Ring(V(50, 50), 30, 6), Ink);
+        r.Fill(Capsule(V(50, 50), V(50, 31), 4f), Ink);
+        r.Fill(Capsule(V(50, 50), V(64, 58), 4f), Ink);
+        r.Fill(Circle(V(50, 50), 5), Warning);
+        return r;
+    }
+
+    /// <summary>No connection: the wireless waves crossed out.</summary>
+    public static Raster NoConnection(int px)
+    {
+        var r = Badge(px, out _);
+        var c = V(50, 70);
+        foreach (float radius in new[] { 14f, 26f, 38f })
+            r.Fill(Arc(c, radius, 6f, -135, -45), Muted);
+        r.Fill(Circle(c, 5), Muted);
+        var slash = Capsule(V(26, 26), V(74, 74), 4.2f);
+        r.Fill(Grow(slash, 3f), White);
+        r.Fill(slash, Warning);
+        return r;
+    }
+
+    /// <summary>A glossy bubble for the reward multipliers; the "x5" is a label drawn over it.</summary>
+    public static Raster Bubble(int px)
+    {
+        var r = new Raster(px, px);
+        var b = Circle(V(50, 50), 44);
+        DropShadow(r, b);
+        r.FillGradient(b, Rgba.Hex(0xFF9CD6), Rgba.Hex(0xE0307F), 6, 94);
+        r.Fill(Ring(V(50, 50), 41, 3), new Rgba(1, 1, 1, 0.5f));
+        r.Fill(Turn(Box(V(34, 24), V(14, 6), 6), V(34, 24), -30), new Rgba(1, 1, 1, 0.65f));
+        r.Fill(Circle(V(70, 76), 4), new Rgba(1, 1, 1, 0.35f));
+        return r;
+    }
+
+    /// <summary>The multiplier wheel: eight coloured sectors, the first centred at the top, with a rim and pegs.</summary>
+    public static Raster RouletteWheel(int px)
+    {
+        var r = new Raster(px, px);
+        var c = V(50, 50);
+        var disc = Circle(c, 46);
+        DropShadow(r, disc);
+        r.Fill(disc, Rgba.Hex(0x6B3E1E));
+        uint[] colours = { 0xFF5A5F, 0xFFB400, 0x3DBA4E, 0x2E9BFF, 0xFF5A5F, 0xFFB400, 0x3DBA4E, 0x9B59B6 };
+        for (int i = 0; i < 8; i++)
+        {
+            float from = -90 - 22.5f + i * 45, to = from + 45;
+            var sector = Intersect(Circle(c, 40), Wedge(c, from, to));
+            r.FillGradient(sector, Rgba.Hex(colours[i]), Rgba.Hex(colours[i]), 0, 100);
+            r.Fill(Intersect(Ring(c, 39, 2), Wedge(c, from, to)), new Rgba(1, 1, 1, 0.25f));
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            float a = (-90 - 22.5f + i * 45) * MathF.PI / 180f;
+            r.Fill(Capsule(c, c + V(MathF.Cos(a), MathF.Sin(a)) * 40, 0.9f), new Rgba(1, 1, 1, 0.9f));
+            r.Fill(Circle(c + V(MathF.Cos(a), MathF.Sin(a)) * 43, 2.2f), Rgba.Hex(0xFFE58A));
+        }
+        r.Fill(Circle(c, 9), Rgba.Hex(0x6B3E1E));
+        r.FillGradient(Circle(c, 7), Rgba.Hex(0xFFE58A), Rgba.Hex(0xE39A12), 43, 57);
+        return r;
+    }
+
+    /// <summary>The wheel's pointer, pointing down.</summary>
+    public static Raster RoulettePointer(int px)
+    {
+        var r = new Raster(px, px);
+        var pin = Round(Polygon(V(28, 14), V(72, 14), V(50, 88)), 4f);
+        DropShadow(r, Grow(pin, 3));
+        r.Fill(Grow(pin, 3.5f), White);
+        r.FillGradient(pin, Rgba.Hex(0xFF6B5A), Rgba.Hex(0xC62828), 10, 90);
+        r.Fill(Circle(V(50, 30), 7), White);
+        return r;
+    }
 }

@@ -20,6 +20,14 @@ var icons = new (string Name, Func<Raster> Draw, string? Border)[]
     ("RoundedPanel", Icons.RoundedPanel, "{\"border\":[48,48,48,48]}"),
     ("CenterCircle", () => Icons.CenterCircle(64), null),
     ("TapRing", () => Icons.TapRing(size), null),
+    ("Hand", () => Icons.Hand(size), null),
+    ("HandTapped", () => Icons.HandTapped(size), null),
+    ("Arrow", () => Icons.Arrow(size), null),
+    ("Clock", () => Icons.Clock(size), null),
+    ("NoConnection", () => Icons.NoConnection(size), null),
+    ("Bubble", () => Icons.Bubble(size), null),
+    ("RouletteWheel", () => Icons.RouletteWheel(512), null),
+    ("RoulettePointer", () => Icons.RoulettePointer(size), null),
 };
 
 foreach (var (name, draw, border) in icons)

@@ -88,6 +88,31 @@ internal static class Sdf
     public static Shape Round(Shape a, float by) => p => a(p) - by;
     public static Shape Move(Shape a, Vector2 by) => p => a(p - by);
 
+    /// <summary>Turns a shape about <paramref name="c"/> by <paramref name="degrees"/> (clockwise on screen).</summary>
+    public static Shape Turn(Shape a, Vector2 c, float degrees)
+    {
+        float r = -degrees * MathF.PI / 180f;
+        float cos = MathF.Cos(r), sin = MathF.Sin(r);
+        return p =>
+        {
+            var d = p - c;
+            return a(c + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos));
+        };
+    }
+
+    /// <summary>The part of the plane between two rays from <paramref name="c"/> (degrees, clockwise on screen from the right).</summary>
+    public static Shape Wedge(Vector2 c, float fromDegrees, float toDegrees)
+    {
+        float a0 = fromDegrees * MathF.PI / 180f, a1 = toDegrees * MathF.PI / 180f;
+        var n0 = new Vector2(-MathF.Sin(a0), MathF.Cos(a0));   // inward normal of the first ray
+        var n1 = new Vector2(MathF.Sin(a1), -MathF.Cos(a1));   // inward normal of the second ray
+        return p =>
+        {
+            var d = p - c;
+            return MathF.Max(-Vector2.Dot(d, n0), -Vector2.Dot(d, n1));
+        };
+    }
+
     static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;

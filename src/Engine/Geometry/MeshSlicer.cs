@@ -23,29 +23,29 @@ public static partial class MeshSlicer
         var n = planeNormal / len;
 
         var verts = mesh.Vertices;
-        var d = new float[verts.Length];
         Vector3 min = verts[0], max = verts[0];
         foreach (var p in verts) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
-        float eps = MathF.Max((max - min).Length() * 1e-6f, 1e-9f);
+        float size = (max - min).Length();
+        if (!float.IsFinite(size)) return null;
+        float eps = MathF.Max(size * 1e-6f, 1e-9f);
+
+        // Crossings are computed from welded positions, so that all copies of an edge meet the plane at one point
+        // and the outline joins up across hard edges and seams.
+        var (weldId, welded) = MeshSlicerWeld.Weld(verts, MathF.Max(size * 1e-5f, 1e-7f));
+        var wd = new float[welded.Length];
         float dMin = float.PositiveInfinity, dMax = float.NegativeInfinity;
-        for (int i = 0; i < verts.Length; i++)
+        for (int w = 0; w < welded.Length; w++)
         {
-            float di = Vector3.Dot(verts[i] - planePoint, n);
-            if (MathF.Abs(di) <= eps) di = 0f; // on the plane: counts as upper, and the cut passes through it
-            d[i] = di;
-            if (di < dMin) dMin = di;
-            if (di > dMax) dMax = di;
+            float dw = Vector3.Dot(welded[w] - planePoint, n);
+            if (MathF.Abs(dw) <= eps) dw = 0f; // on the plane: counts as upper, and the cut passes through it
+            wd[w] = dw;
+            if (dw < dMin) dMin = dw;
+            if (dw > dMax) dMax = dw;
         }
         if (!(dMin < 0f) || !(dMax > 0f)) return null;
-
-        // Outline points are keyed by welded position, so that split vertices (hard edges, seams) join up.
-        var weld = new Dictionary<Vector3, int>();
-        var weldId = new int[verts.Length];
-        for (int i = 0; i < verts.Length; i++)
-        {
-            if (!weld.TryGetValue(verts[i], out int w)) weld[verts[i]] = w = weld.Count;
-            weldId[i] = w;
-        }
+        var d = new float[verts.Length];
+        var pos = new Vector3[verts.Length];
+        for (int i = 0; i < verts.Length; i++) { d[i] = wd[weldId[i]]; pos[i] = welded[weldId[i]]; }
 
         var upper = new MeshSlicerSide(mesh);
         var lower = new MeshSlicerSide(mesh);
@@ -68,8 +68,8 @@ public static partial class MeshSlicer
                 bool aUp = d[a] >= 0;
                 var alone = aUp ? upper : lower;
                 var pair = aUp ? lower : upper;
-                var (pab, tab) = Crossing(a, b, verts, d, weldId);
-                var (pac, tac) = Crossing(a, c, verts, d, weldId);
+                var (pab, tab) = Crossing(a, b, pos, d, weldId);
+                var (pac, tac) = Crossing(a, c, pos, d, weldId);
                 int abAlone = CutVertex(alone, a, b, tab, pab, d), acAlone = CutVertex(alone, a, c, tac, pac, d);
                 int abPair = CutVertex(pair, a, b, tab, pab, d), acPair = CutVertex(pair, a, c, tac, pac, d);
                 alone.Triangle(s, alone.Vertex(a), abAlone, acAlone);

@@ -25,7 +25,7 @@ public sealed class BoxCollider : Collider
 
     internal Vector3 WorldSize => Abs(_size * Transform.LossyScale);
 
-    internal override RigidBodyShape? BuildShape(Vector3 framePosition, Quaternion frameRotation, Vector3 shift)
+    internal override RigidBodyShape? BuildShape(Vector3 framePosition, Quaternion frameRotation, Vector3 shift, bool forMass = true)
     {
         var size = Vector3.Max(WorldSize, new Vector3(MinThickness));
         var inv = Quaternion.Inverse(frameRotation);

@@ -8,12 +8,16 @@ internal static class HullPoints
     public const int MaxPoints = 200;
     static readonly Vector3[] Directions = BuildDirections();
 
+    /// <summary>The distinct vertices in mesh order (hash order would differ between runs and change the simulation).</summary>
     public static Vector3[] Reduce(Vector3[] vertices)
     {
-        var unique = new HashSet<Vector3>(vertices);
+        var seen = new HashSet<Vector3>();
+        var unique = new List<Vector3>();
+        foreach (var v in vertices) if (seen.Add(v)) unique.Add(v);
         if (unique.Count <= MaxPoints) return unique.ToArray();
         // Keep the extreme vertex in each of a fixed fan of directions: those are hull vertices.
-        var picked = new HashSet<Vector3>();
+        var picked = new List<Vector3>();
+        seen.Clear();
         foreach (var d in Directions)
         {
             float best = float.NegativeInfinity;
@@ -23,7 +27,7 @@ internal static class HullPoints
                 float s = Vector3.Dot(v, d);
                 if (s > best) { best = s; bestV = v; }
             }
-            picked.Add(bestV);
+            if (seen.Add(bestV)) picked.Add(bestV);
         }
         return picked.ToArray();
     }

@@ -23,6 +23,13 @@ public sealed class MeshCollider : Collider
         set { if (_mesh == value) return; _mesh = value; _meshVersion = -1; ShapeChanged(); }
     }
 
+    /// <summary>Without a mesh of its own, the collider takes its object's drawn mesh when it first wakes.</summary>
+    protected internal override void Awake()
+    {
+        base.Awake();
+        if (_mesh == null) SharedMesh = GetComponent<MeshRenderer>()?.Mesh;
+    }
+
     public bool Convex
     {
         get => _convex;
@@ -44,21 +51,41 @@ public sealed class MeshCollider : Collider
         }
     }
 
-    internal override RigidBodyShape? BuildShape(Vector3 framePosition, Quaternion frameRotation, Vector3 shift)
+    internal override RigidBodyShape? BuildShape(Vector3 framePosition, Quaternion frameRotation, Vector3 shift, bool forMass = true)
     {
         var local = LocalPoints;
-        if (local.Length == 0) return null;
-        var m = Transform.LocalToWorldMatrix;
-        var inv = Quaternion.Inverse(frameRotation);
+        if (local.Length == 0 || _mesh == null) return null;
+        if (!HullPoints.IsSolid(local)) return FlatBox(framePosition, frameRotation, shift);
+        var toFrame = ToFrameMatrix(framePosition, frameRotation, shift);
         var pts = new JVector[local.Length];
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
         for (int i = 0; i < local.Length; i++)
-            pts[i] = JitterMath.ToJ(ToFrame(Vector3.Transform(local[i], m), framePosition, inv) - shift);
-        if (HullPoints.IsSolid(local))
         {
-            try { return new PointCloudShape(pts); }
-            catch (InvalidOperationException) { }
+            var p = Vector3.Transform(local[i], toFrame);
+            pts[i] = JitterMath.ToJ(p);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
         }
-        return FlatBox(framePosition, frameRotation, shift);
+        var (volume, center, inertia) = forMass ? Mass(toFrame, min, max) : MeshMass.Box(min, max);
+        return new HullShape(pts, volume, JitterMath.ToJ(center), inertia);
+    }
+
+    /// <summary>From mesh space to the frame: the object's placement, then into the frame, then the shift.</summary>
+    Matrix4x4 ToFrameMatrix(Vector3 framePosition, Quaternion frameRotation, Vector3 shift) =>
+        Transform.LocalToWorldMatrix
+        * Matrix4x4.CreateTranslation(-framePosition)
+        * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(frameRotation))
+        * Matrix4x4.CreateTranslation(-shift);
+
+    /// <summary>Mass properties of the mesh as a solid when it is closed, else of the hull's box.</summary>
+    (float volume, Vector3 center, JSymmetricMatrix inertia) Mass(Matrix4x4 toFrame, Vector3 min, Vector3 max)
+    {
+        var src = _mesh!.Vertices;
+        var v = new Vector3[src.Length];
+        for (int i = 0; i < src.Length; i++) v[i] = Vector3.Transform(src[i], toFrame);
+        // A mirroring scale turns the mesh inside out; the volume's sign says so.
+        if (MeshMass.TryCompute(v, _mesh.Triangles, out float volume, out var center, out var inertia)) return (volume, center, inertia);
+        return MeshMass.Box(min, max);
     }
 
     /// <summary>A thin box around the oriented bounds, for meshes without volume.</summary>
@@ -83,10 +110,23 @@ public sealed class MeshCollider : Collider
 
     internal override (float volume, Vector3 center) MassProperties(Vector3 framePosition, Quaternion frameRotation)
     {
-        var shape = BuildShape(framePosition, frameRotation, Vector3.Zero);
-        if (shape == null) return (0f, ToFrame(Transform.Position, framePosition, Quaternion.Inverse(frameRotation)));
-        shape.CalculateMassInertia(out _, out var com, out float mass);
-        return (mass, JitterMath.ToV(com));
+        var local = LocalPoints;
+        if (local.Length == 0 || _mesh == null) return (0f, ToFrame(Transform.Position, framePosition, Quaternion.Inverse(frameRotation)));
+        var toFrame = ToFrameMatrix(framePosition, frameRotation, Vector3.Zero);
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        foreach (var p in local)
+        {
+            var q = Vector3.Transform(p, toFrame);
+            min = Vector3.Min(min, q);
+            max = Vector3.Max(max, q);
+        }
+        if (!HullPoints.IsSolid(local))
+        {
+            var s = Vector3.Max(max - min, new Vector3(0.01f));
+            return (s.X * s.Y * s.Z, (min + max) * 0.5f);
+        }
+        var (volume, center, _) = Mass(toFrame, min, max);
+        return (volume, center);
     }
 
     protected override (Vector3 min, Vector3 max) CalculateWorldBounds()

@@ -36,10 +36,16 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether ray casts, sphere casts and overlap queries report trigger colliders.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
-    /// <summary>Simulation substeps per fixed step; the library stays stable at steps of 1/60 s or less.</summary>
+    /// <summary>Solver substeps per fixed step (contacts are found once per step); the library's solver stays stable
+    /// at substeps of 1/60 s or less.</summary>
     public int Substeps { get; set; } = 2;
 
     public int ColliderCount => _colliders.Count;
+
+    /// <summary>Where the last step's time went, in milliseconds (for benchmarks).</summary>
+    internal readonly record struct StepTimings(double SyncMs, double SimulationMs, double TriggersMs);
+
+    internal StepTimings LastTimings { get; private set; }
     public int RigidbodyCount => _bodies.Count;
 
     /// <summary>Keeps colliders on layers <paramref name="a"/> and <paramref name="b"/> from touching or triggering each other.</summary>
@@ -174,15 +180,31 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         if (_colliders.Count == 0 && _bodies.Count == 0 && !_triggers.HasPairs) return;
+        // A fault in the simulation must not take the frame loop down with it.
+        try { StepUnguarded(dt); }
+        catch (Exception e) { _world.Log.Exception(e); }
+    }
+
+    void StepUnguarded(float dt)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncColliders();
         bool simulate = SyncBodies(dt);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (simulate && _jitter != null)
         {
-            int n = Math.Max(1, Substeps);
-            for (int i = 0; i < n; i++) _jitter.Step(dt / n, false);
-            SyncTransforms(dt);
+            int n = Math.Clamp(Substeps, 1, 16);
+            if (_jitter.SubstepCount != n) _jitter.SubstepCount = n;
+            _jitter.Step(dt, false);
         }
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (simulate) SyncTransforms(dt);
         _triggers.Update();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastTimings = new StepTimings(
+            System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
+            System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
+            System.Diagnostics.Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds);
     }
 
     /// <summary>Takes the library's first, slow step now (during loading) in a scratch world, so that the first fixed

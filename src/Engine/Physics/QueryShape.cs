@@ -17,7 +17,7 @@ internal sealed class QueryShape
         if (_built && key == _key) return _shape;
         _key = key;
         _built = true;
-        _shape = c.BuildShape(c.Transform.Position, c.Transform.Rotation, Vector3.Zero);
+        _shape = c.BuildShape(c.Transform.Position, c.Transform.Rotation, Vector3.Zero, forMass: false);
         return _shape;
     }
 }

@@ -33,7 +33,7 @@ public sealed class SphereCollider : Collider
 
     internal Vector3 WorldCenter => Transform.TransformPoint(_center);
 
-    internal override RigidBodyShape? BuildShape(Vector3 framePosition, Quaternion frameRotation, Vector3 shift)
+    internal override RigidBodyShape? BuildShape(Vector3 framePosition, Quaternion frameRotation, Vector3 shift, bool forMass = true)
     {
         float r = MathF.Max(WorldRadius, BoxCollider.MinThickness);
         var center = ToFrame(WorldCenter, framePosition, Quaternion.Inverse(frameRotation)) - shift;

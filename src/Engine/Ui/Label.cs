@@ -20,7 +20,14 @@ public sealed class Label : Graphic
 
     public Label() => RaycastTarget = false;
 
-    public string Text { get; set; } = "";
+    string _text = "";
+
+    /// <summary>The text shown; null reads back as empty.</summary>
+    public string Text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
 
     public float FontSize
     {

@@ -51,6 +51,9 @@ internal sealed class InterfaceWindow : IDisposable
         /// <summary>The pixel at (x, y) counted from the bottom left, like interface coordinates.</summary>
         public (byte R, byte G, byte B, byte A) At(int x, int y)
         {
+            // raylib answers reads outside the image with a warning each; thousands of them have taken test runs down.
+            if (x < 0 || y < 0 || x >= image.Width || y >= image.Height)
+                throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) is outside the {image.Width} x {image.Height} frame.");
             var c = Raylib.GetImageColor(image, x, image.Height - 1 - y);
             return (c.R, c.G, c.B, c.A);
         }

@@ -62,8 +62,17 @@ internal sealed class QuadBatch
         Rlgl.End();
     }
 
-    public void Solid(float x0, float y0, float x1, float y1, Color color) =>
-        Quad(Rlgl.GetTextureIdDefault(), x0, y0, x1, y1, 0, 0, 1, 1, color);
+    /// <summary>
+    /// A texture with a white point at (u, v) for flat fills; sharing the texture of rounded corners keeps flat and
+    /// rounded rectangles in one draw call.
+    /// </summary>
+    public (uint Texture, float U, float V)? SolidSource { get; set; }
+
+    public void Solid(float x0, float y0, float x1, float y1, Color color)
+    {
+        if (SolidSource is var (texture, u, v)) Quad(texture, x0, y0, x1, y1, u, v, u, v, color);
+        else Quad(Rlgl.GetTextureIdDefault(), x0, y0, x1, y1, 0, 0, 1, 1, color);
+    }
 
     /// <summary>A hollow box, for characters no font has.</summary>
     public void Frame(float x0, float y0, float x1, float y1, float thickness, Color color)

@@ -45,6 +45,7 @@ public sealed class UiPainter : IDisposable
     public void Draw(World world)
     {
         _batch.Begin(world.Screen.Height);
+        _batch.SolidSource = (CornerTexture().Id, 0.5f, 0.5f);
         try
         {
             var visitor = new Visitor(this);

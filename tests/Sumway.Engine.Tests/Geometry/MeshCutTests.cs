@@ -120,7 +120,8 @@ public class MeshCutTests
         foreach (var f in fragments)
         {
             f.Layer = Layers.Piece;
-            f.AddComponent<MeshCollider>().SharedMesh = f.GetComponent<MeshRenderer>()!.Mesh;
+            // The collider picks up the drawn mesh by itself.
+            Assert.Same(f.GetComponent<MeshRenderer>()!.Mesh, f.AddComponent<MeshCollider>().SharedMesh);
             f.AddComponent<Rigidbody>().AddExplosionForce(500f, blast, 3f);
         }
         var start = fragments.ToDictionary(f => f, f => f.GetComponent<MeshCollider>()!.WorldBounds.Center);

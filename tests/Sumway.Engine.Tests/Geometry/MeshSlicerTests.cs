@@ -130,3 +130,42 @@ public class MeshSlicerTests
         Assert.Equal(total, pieces.Sum(Volume), 3);
     }
 }
+
+public class MeshSlicerSeamTests
+{
+    /// <summary>The engine's sphere closes its rings with sin(2π), a hair away from sin(0): the seam must still weld.</summary>
+    [Theory]
+    [InlineData(0f, 0.2f, 1f)]
+    [InlineData(1f, 0.3f, 0f)]
+    [InlineData(0f, 1f, 0f)]   // through the ring of the equator
+    public void SphereWithRoundedSeamGetsAWholeCap(float nx, float ny, float nz)
+    {
+        var mesh = Primitives.Sphere(0.8f);
+        var (upper, lower) = MeshSlicer.Slice(mesh, Vector3.Zero, new Vector3(nx, ny, nz))!.Value;
+        Assert.Null(SliceMeshes.ClosedProblem(upper));
+        Assert.Null(SliceMeshes.ClosedProblem(lower));
+        Assert.Equal(MathF.PI * 0.64f, SliceMeshes.CapArea(upper), 1);
+    }
+}
+
+public class MeshSlicerSubMeshTests
+{
+    [Fact]
+    public void EachSubMeshKeepsItsOwnTrianglesAndTheCapComesLast()
+    {
+        var mesh = TestMeshes.Cube(2f);
+        var all = mesh.Triangles;
+        // The first face (+x) on its own sub-mesh, the other five on another.
+        mesh.SetSubMeshes(all.Take(6).ToArray(), all.Skip(6).ToArray());
+
+        var (upper, lower) = MeshSlicer.Slice(mesh, Vector3.Zero, Vector3.UnitY)!.Value;
+
+        foreach (var half in new[] { upper, lower })
+        {
+            Assert.Equal(3, half.SubMeshCount);
+            Assert.All(half.GetTriangles(0), i => Assert.Equal(Vector3.UnitX, half.Normals[i]));
+            Assert.DoesNotContain(half.GetTriangles(1), i => half.Normals[i] == Vector3.UnitX);
+            Assert.NotEmpty(half.GetTriangles(2));
+        }
+    }
+}

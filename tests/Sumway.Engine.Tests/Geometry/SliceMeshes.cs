@@ -93,11 +93,16 @@ internal static class SliceMeshes
         return (float)(v / 6);
     }
 
-    /// <summary>Every directed edge (by welded position) is matched by exactly one edge running the other way.</summary>
+    /// <summary>Every directed edge (by position, within 1e-5) is matched by exactly one edge running the other way.</summary>
     public static string? ClosedProblem(Mesh m)
     {
-        var ids = new Dictionary<Vector3, int>();
-        int Id(Vector3 p) { if (!ids.TryGetValue(p, out int i)) ids[p] = i = ids.Count; return i; }
+        var reps = new List<Vector3>();
+        int Id(Vector3 p)
+        {
+            for (int i = 0; i < reps.Count; i++) if (Vector3.DistanceSquared(reps[i], p) < 1e-10f) return i;
+            reps.Add(p);
+            return reps.Count - 1;
+        }
         var edges = new Dictionary<(int, int), int>();
         var t = m.Triangles;
         for (int i = 0; i + 2 < t.Length; i += 3)

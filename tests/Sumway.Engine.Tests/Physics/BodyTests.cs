@@ -206,4 +206,66 @@ public class BodyTests
 
         Assert.True(go.Transform.Position.Y < -2f);
     }
+
+    [Fact]
+    public void TheSameSceneRunTwiceEndsTheSame()
+    {
+        Vector3[] Run()
+        {
+            using var w = WithRoad(out _);
+            var r = new System.Random(3);
+            var bodies = new List<Rigidbody>();
+            for (int i = 0; i < 12; i++)
+            {
+                var rb = Fragment(w, "f" + i, OffCentreSlab(r), new Vector3(0, 1 + i * 0.3f, 0), Rotation.Euler(i * 30, i * 17, 0));
+                rb.AddExplosionForce(300f, new Vector3(0, 0.5f, 0), 4f);
+                bodies.Add(rb);
+            }
+            w.Steps(60);
+            return bodies.Select(b => b.Position).ToArray();
+        }
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
+    public void VelocitySetRightAfterAddingTheBodyIsKeptThroughItsFirstStep()
+    {
+        using var w = NewWorld();
+        var digit = new GameObject(w, "digit");
+        digit.AddComponent<MeshCollider>().SharedMesh = TestMeshes.Cube(0.5f);
+        var rb = digit.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(0, 0, 15);
+
+        w.Steps(10);
+
+        Assert.Equal(3f, digit.Transform.Position.Z, 1);
+        Assert.Equal(15f, rb.Velocity.Z, 1);
+    }
+}
+
+public class BodyRemovalTests
+{
+    [Fact]
+    public void DestroyingOnlyTheBodyLeavesItsColliderInTheStaticWorld()
+    {
+        using var w = Scenes.NewWorld();
+        var crate = Scenes.Box(w, "crate", new System.Numerics.Vector3(0, 2, 0), System.Numerics.Vector3.One);
+        var rb = crate.GameObject.AddComponent<Rigidbody>();
+        w.Steps(5);
+        w.Destroy(rb);
+        w.Steps(1);
+        float y = crate.Transform.Position.Y;
+        Assert.Null(crate.AttachedRigidbody);
+
+        // A ball dropped on it now rests on top of it.
+        var ball = new GameObject(w, "ball");
+        ball.Transform.Position = new System.Numerics.Vector3(0, y + 2, 0);
+        ball.AddComponent<SphereCollider>().Radius = 0.25f;
+        ball.AddComponent<Rigidbody>();
+        w.Steps(100);
+
+        Assert.Equal(y, crate.Transform.Position.Y);
+        Assert.Equal(y + 0.75f, ball.Transform.Position.Y, 1);
+    }
 }

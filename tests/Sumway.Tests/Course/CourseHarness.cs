@@ -10,11 +10,17 @@ sealed class CourseHarness : IDisposable
 
     readonly string _dataDir;
 
-    CourseHarness(LevelFile file, int startNumber, float speedMultiplier, bool mirror, LevelFile? additional)
+    CourseHarness(LevelFile file, int startNumber, float speedMultiplier, bool mirror, LevelFile? additional, bool withSound)
     {
         _dataDir = Path.Combine(Path.GetTempPath(), "sumway-tests", Guid.NewGuid().ToString("N"));
         World = new World(new WorldOptions { DataDirectory = _dataDir, Seed = 7 });
         World.Log.WriteToConsole = false;
+        if (withSound)
+        {
+            Audio = new Sumway.Engine.Audio.NullAudioBackend();
+            World.Audio = Audio;
+            Tesmo.SoundManager.Create(World);
+        }
         World.Log.MessageReceived += (m, _, t) => { if (t >= LogType.Error) Errors.Add(m); };
         Assets = CourseAssets.Create(World);
         Port = new DesktopVibrationPort();
@@ -34,8 +40,11 @@ sealed class CourseHarness : IDisposable
     public SwitchedVibrator Vibrator { get; }
     public List<string> Errors { get; } = new();
 
+    /// <summary>With <paramref name="withSound"/> the world gets the process-wide sound manager: only in the "Statics" collection.</summary>
     public static CourseHarness Build(LevelFile file, int startNumber = 2, float speedMultiplier = 1f, bool mirror = false,
-        LevelFile? additional = null) => new(file, startNumber, speedMultiplier, mirror, additional);
+        LevelFile? additional = null, bool withSound = false) => new(file, startNumber, speedMultiplier, mirror, additional, withSound);
+
+    public Sumway.Engine.Audio.NullAudioBackend? Audio { get; }
 
     /// <summary>A straight road with the given obstacles; the player advances <paramref name="speed"/> per step.</summary>
     public static LevelFile Road(float speed = 0.1f, float length = 60f, float width = 4f, EnemySpec[]? enemies = null,

@@ -166,3 +166,31 @@ public class ManagerFlowTests
     static string FindLabel(GameHarness g, string name) =>
         g.World.Scene.Roots.First(r => r.Name == "Canvas").Transform.Find(name)!.GameObject.GetComponent<Sumway.Engine.Ui.Label>()!.Text;
 }
+
+public class HowToDisplayTests
+{
+    [Fact]
+    public void The_swipe_hint_sweeps_while_the_level_waits_hides_at_the_touch_and_starts_again_from_the_left()
+    {
+        using var g = new GameHarness([CourseHarness.Road(speed: 0.12f, length: 12f, width: 3.4f)]);
+        var hint = g.World.Scene.Roots.First(r => r.Name == "Canvas").Transform.Find("HowToDisplay")!.GameObject;
+        var finger = hint.Transform.Find("Finger")!.GameObject.GetComponent<Sumway.Engine.Ui.RectTransform>()!;
+        g.Frames(2);
+        Assert.True(hint.ActiveSelf);
+        float w = hint.GetComponent<Sumway.Engine.Ui.RectTransform>()!.SizeDelta.X / 2f;
+        float start = finger.AnchoredPosition.X;
+        Assert.InRange(start, -w, -w + 20f);
+        g.Frames(72);
+        Assert.InRange(finger.AnchoredPosition.X, w - 20f, w);
+        g.Frames(72);
+        Assert.InRange(finger.AnchoredPosition.X, -w, -w + 20f);
+
+        g.Frames(30);
+        g.Tap();
+        Assert.False(hint.ActiveSelf);
+        Assert.True(g.FramesUntil(() => g.Manager.LevelIndex == 1 && g.Manager.CurrentState == Manager.State.Prepared, 3000));
+        Assert.True(hint.ActiveSelf);
+        g.Frames(1);
+        Assert.InRange(finger.AnchoredPosition.X, -w, -w + 20f);
+    }
+}

@@ -73,6 +73,13 @@ public sealed class UiSample
         fill.RectTransform!.Stretch();
         fill.Type = ImageType.FilledHorizontal;
         fill.FillAmount = 0.6f;
+        var bubble = UiBuilder.Picture(Canvas, "Bubble", ui.LoadSprite("Sprites/Bubble")).Place(Anchor.Center, new Vector2(380, 420));
+        bubble.RectTransform!.SizeDelta = new Vector2(150, 150);
+        var x5 = UiBuilder.Label(bubble, "x5", 64, Color.White, new Vector2(150, 150));
+        x5.Outline = true;
+        x5.OutlineColor = Color.FromBytes(150, 20, 80);
+        UiBuilder.Picture(Canvas, "Wheel", ui.LoadSprite("Sprites/RouletteWheel")).Place(Anchor.Center, new Vector2(-330, 620))
+            .RectTransform!.SizeDelta = new Vector2(220, 220);
         UiBuilder.Picture(Canvas, "Star", ui.LoadSprite("Sprites/Star")).Place(Anchor.Center, new Vector2(-380, 420)).RectTransform!.SizeDelta = new Vector2(100, 100);
     }
 
@@ -85,6 +92,8 @@ public sealed class UiSample
         t.OutlineColor = new Color(0, 0, 0, 0.5f);
         var p = UiBuilder.Label(button, price, 48, Color.White, new Vector2(400, 70)).Place(Anchor.BottomCenter, new Vector2(0, 30));
         p.ShrinkToFit = true;
+        UiBuilder.Picture(button, "Arrow", ui.LoadSprite("Sprites/Arrow")).Place(Anchor.MiddleRight, new Vector2(-20, 10), new Vector2(1f, 0.5f))
+            .RectTransform!.SizeDelta = new Vector2(60, 60);
         return button;
     }
 }

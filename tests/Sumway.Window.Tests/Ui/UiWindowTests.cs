@@ -69,7 +69,7 @@ public class UiWindowTests
         Assert.InRange(button.G, 140, 160);
         var sky = shot.At(20, 500);
         Assert.Equal((120, 180, 230), (sky.R, sky.G, sky.B));
-        Assert.True(CountBright(shot, 100, 340, 860, 900) > 200, "the level label's white letters are drawn");
+        Assert.True(CountBright(shot, 190, 800, 350, 830) > 150, "the level label's white letters are drawn");
     }
 
     [WindowFact]

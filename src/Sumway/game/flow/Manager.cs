@@ -80,7 +80,8 @@ public sealed partial class Manager : Component
         _goal?.Initialize(this);
         HideResultLabels();
         int sound = World.Preferences.GetInt(_prefsKeySound, 1);
-        if (SoundManager.Instance != null) SoundManager.Instance.muted = sound == 0;
+        var soundManager = GameSounds.For(World);
+        if (soundManager != null) soundManager.muted = sound == 0;
         // Play data, upgrade tables, money display, upgrade buttons, reward control and offline bonus view
         // are set up here by the economy and interface work.
         StartBGM();
@@ -207,7 +208,7 @@ public sealed partial class Manager : Component
         World.Preferences.Save();
     }
 
-    public void StartBGM() => SoundManager.Instance?.PlayBgm("Sounds/bgm_2_birds", 0f, true, 0.5f, 0f, 0f, true);
+    public void StartBGM() => GameSounds.For(World)?.PlayBgm("Sounds/bgm_2_birds", 0f, true, 0.5f, 0f, 0f, true);
 
     /// <summary>Money paid by the goal: added without saving and counted into the run's total.</summary>
     public void AddMoneyAndCountUpWithAccumulateAddingMoneyText(int money, bool save) =>

@@ -18,7 +18,7 @@ public sealed class CourseAssets
     public Material RailMaterial { get; } = Flat("Rail", new Color(0.2f, 0.21f, 0.25f));
     public Material RampMaterial { get; } = Flat("Ramp", new Color(1f, 0.72f, 0.2f));
     public Material RampSideMaterial { get; } = Flat("Ramp Side", new Color(0.9f, 0.5f, 0.12f));
-    public Material PartitionMaterial { get; } = Flat("Partition", new Color(0.3f, 0.85f, 1f), emission: new Color(0.05f, 0.2f, 0.3f));
+    public Material PartitionMaterial { get; } = Flat("Partition", new Color(0.97f, 0.97f, 1f), emission: new Color(0.25f, 0.25f, 0.28f));
     public Material GateMaterial { get; } = Flat("Gate", new Color(0.35f, 1f, 0.6f), emission: new Color(0.1f, 0.45f, 0.2f));
     public Material CrossSectionMaterial { get; } = Flat("Cross Section", new Color(1f, 0.95f, 0.8f));
     public Mesh RoadMesh { get; } = CourseMeshes.RoadPiece();

@@ -279,7 +279,7 @@ public static class LevelBuilder
         bar.Transform.LocalScale = new Vector3(spec.Width + 0.1f, 0.1f, 0.1f);
         Draw(bar, assets.CubeMesh, assets.GateMaterial);
         var arrow = Child(go.Transform, "Arrow", new Vector3(0f, 0f, 0.3f));
-        arrow.Transform.LocalRotation = Rotation.LookRotation(new Vector3(destination.X, 0f, destination.Z), Vector3.UnitY);
+        arrow.Transform.LocalRotation = Rotation.Euler(0f, MathF.Atan2(destination.X, destination.Z) * 180f / MathF.PI, 0f);
         arrow.Transform.LocalScale = new Vector3(spec.Width * 0.6f, 1f, 1f);
         Draw(arrow, assets.ArrowMesh, assets.GateMaterial);
         go.AddComponent(new RouteTransitionGate { _destination = destination });

@@ -30,7 +30,21 @@ public sealed class TriggerEnteredDetector : Component
     {
         _initialized = true;
         foreach (var c in GetComponentsInChildren<Collider>(true))
-            if (c.IsTrigger) _colliders.Add(c);
+        {
+            if (!c.IsTrigger) continue;
+            _colliders.Add(c);
+            // Trigger events reach the object that owns the collider; a relay brings those below here up.
+            if (c.GameObject != GameObject && c.GetComponent<Relay>() == null)
+                c.GameObject.AddComponent(new Relay { _detector = this });
+        }
+    }
+
+    internal void Raise(Collider other) => _onEntered?.Invoke(other);
+
+    sealed class Relay : Component
+    {
+        internal TriggerEnteredDetector? _detector;
+        protected override void OnTriggerEnter(Collider other) => _detector?.Raise(other);
     }
 
     public void SetEnableCollidersInChildren(bool enable)
@@ -40,5 +54,5 @@ public sealed class TriggerEnteredDetector : Component
         foreach (var c in _colliders) c.Enabled = enable;
     }
 
-    protected override void OnTriggerEnter(Collider other) => _onEntered?.Invoke(other);
+    protected override void OnTriggerEnter(Collider other) => Raise(other);
 }

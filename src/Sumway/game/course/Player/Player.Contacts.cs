@@ -89,7 +89,7 @@ public sealed partial class Player
     internal static int IncreaseClipIndex(int number) => (int)(2f * MathF.Log10(number)) + 1;
 
     void PlayIncreaseNumberSE(int number) =>
-        CourseSounds.Play($"Sounds/ForNative/Pop_{IncreaseClipIndex(number)}", loop: false, useNativeAudio: true);
+        GameSounds.Play(World, $"Sounds/ForNative/Pop_{IncreaseClipIndex(number)}", loop: false, useNativeAudio: true);
 
     public void UpdateStartNumber(int number) => OnIncreaseNumber(number);
 
@@ -187,12 +187,12 @@ public sealed partial class Player
     }
 
     void PlayDecreaseSE() =>
-        _decreaseChannelIndex = CourseSounds.Play("Sounds/Decrease", loop: true, useNativeAudio: false);
+        _decreaseChannelIndex = GameSounds.Play(World, "Sounds/Decrease", loop: true, useNativeAudio: false);
 
     void StopDecreaseSe()
     {
         if (_decreaseChannelIndex == -1) return;
-        CourseSounds.Stop(_decreaseChannelIndex);
+        GameSounds.Stop(World, _decreaseChannelIndex);
         _decreaseChannelIndex = -1;
     }
 
@@ -223,6 +223,12 @@ public sealed partial class Player
         SpawnDecreaserEffect();
         UpdateDisplayNumber();
         VibrateWeak();
+        ShakeNumber();
+    }
+
+    // Kept apart from the per-step saw check: its closure would otherwise be allocated on every step.
+    void ShakeNumber()
+    {
         _shakeTweener?.Complete();
         var setter = _numberSetter.Transform;
         _shakeTweener = setter.TweenShakePosition(0.24f, new Vector3(0.07f, 0.05f, 0f), 40, 90f, false, true)
@@ -266,7 +272,7 @@ public sealed partial class Player
         if (goalPanel.Collide(this))
         {
             VibrateStrong();
-            CourseSounds.Play("Sounds/ForNative/Hit", loop: false, useNativeAudio: true);
+            GameSounds.Play(World, "Sounds/ForNative/Hit", loop: false, useNativeAudio: true);
             (float m, float r) = _canMoveXOnGoal ? (_maxSpeedRatioOnMovableGoal, _speedRatioPerGoalPanelOnMovableGoal) : (15f, 1.2f);
             _currentSpeed = MathF.Min(r * _currentSpeed, m * _speed);
             return;
@@ -277,7 +283,7 @@ public sealed partial class Player
     void StopAtPanel(float panelZ)
     {
         VibrateWeak();
-        CourseSounds.Play("Sounds/ForNative/Bounce", loop: false, useNativeAudio: true);
+        GameSounds.Play(World, "Sounds/ForNative/Bounce", loop: false, useNativeAudio: true);
         _state = State.Stop;
         _floatManager.StopCheck();
         StopDecreaseSe();
@@ -313,13 +319,13 @@ public sealed partial class Player
     void PlayLevelComplete()
     {
         _particle?.Play();
-        CourseSounds.Play("Sounds/level_complete", loop: false, useNativeAudio: false);
+        GameSounds.Play(World, "Sounds/level_complete", loop: false, useNativeAudio: false);
     }
 
     void OnBroken()
     {
         StopDecreaseSe();
-        CourseSounds.Play("Sounds/ForNative/Hit", loop: false, useNativeAudio: true);
+        GameSounds.Play(World, "Sounds/ForNative/Hit", loop: false, useNativeAudio: true);
         VibrateStrong();
         _level.Failed(_state == State.Jumping ? 0.9f : 0.5f);
         _state = State.Broken;

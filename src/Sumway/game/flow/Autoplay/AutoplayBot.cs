@@ -19,6 +19,10 @@ public sealed class AutoplayBot : Component
     public float LastTarget { get; private set; }
 
     readonly RoadMap _road = new();
+    // What lies ahead this frame, gathered once and scored for every candidate lane.
+    readonly List<Enemy> _enemiesAhead = new();
+    readonly List<Decreaser> _decreasersAhead = new();
+    readonly List<Saw> _sawsAhead = new();
     Level? _mappedLevel;
     Vector2 _pointer;
     bool _down;
@@ -102,6 +106,7 @@ public sealed class AutoplayBot : Component
         _road.Extent(p.Z, p.Z + 1.5f, out float left, out float right);
         if (left > right) { left = p.X - 1f; right = p.X + 1f; }
 
+        _road.Gather(p.Z, LookAhead, _enemiesAhead, _decreasersAhead, _sawsAhead);
         float best = p.X, bestScore = float.NegativeInfinity;
         for (float cx = left + half + Margin; cx <= right - half - Margin + 0.001f; cx += 0.1f)
         {
@@ -132,11 +137,11 @@ public sealed class AutoplayBot : Component
 
         // Numbers in this lane, met in order: absorbable ones add up, a larger one ends the run.
         long number = player.CurrentNumber;
-        foreach (var enemy in _road.EnemiesAhead(p.Z - 0.6f, p.Z + LookAhead))
+        foreach (var enemy in _enemiesAhead)
         {
             if (!enemy.GameObject.ActiveInHierarchy || enemy.IsAbsorbed) continue;
             var e = enemy.Transform.Position;
-            if (IsBlockedByPartition(player, cx, e.X)) continue;
+            if (IsBlockedByPartition(player, cx, e.X) || _road.WallBetween(cx, e.X, e.Z)) continue;
             float reach = half + enemy.ContactHalfWidth;
             float gap = MathF.Abs(e.X - cx);
             float nearness = 1f / (1f + 0.2f * MathF.Max(0f, e.Z - p.Z));
@@ -153,7 +158,7 @@ public sealed class AutoplayBot : Component
                 score -= e.Z - p.Z < ReactionDistance ? 20000f : 40f * nearness;
             }
         }
-        foreach (var decreaser in _road.DecreasersAhead(p.Z - 0.6f, p.Z + LookAhead))
+        foreach (var decreaser in _decreasersAhead)
         {
             if (!decreaser.GameObject.ActiveInHierarchy) continue;
             var d = decreaser.Transform.Position;
@@ -163,7 +168,7 @@ public sealed class AutoplayBot : Component
             if (left >= number) score -= d.Z - p.Z < ReactionDistance ? 20000f : 40f * nearness;
             else score -= 60f * nearness * MathF.Log2(2f + left);
         }
-        foreach (var saw in _road.SawsAhead(p.Z - 0.5f, p.Z + LookAhead * 0.6f))
+        foreach (var saw in _sawsAhead)
         {
             var s = saw.Transform.Position;
             if (MathF.Abs(s.X + saw.BladeX - cx) > half + 0.5f) continue;
@@ -187,6 +192,7 @@ public sealed class AutoplayBot : Component
     {
         readonly List<(float X0, float X1, float Z0, float Z1)> _roads = new();
         readonly List<(float X0, float X1, float Z, float Reach)> _ramps = new();
+        readonly List<(float X, float Z0, float Z1)> _walls = new();
         Enemy[] _enemies = [];
         Decreaser[] _decreasers = [];
         Saw[] _saws = [];
@@ -205,11 +211,26 @@ public sealed class AutoplayBot : Component
             foreach (var ramp in level.GetComponentsInChildren<Ramp>(true))
             {
                 var c = ramp.Transform.Position;
-                _ramps.Add((c.X - 0.8f, c.X + 0.8f, c.Z, c.Z + 2f * ramp.peakDistance + 1f));
+                float half = (ramp.GetComponent<BoxCollider>()?.Size.X ?? 1.6f) / 2f;
+                _ramps.Add((c.X - half, c.X + half, c.Z, c.Z + 2f * ramp.peakDistance + 1f));
+            }
+            _walls.Clear();
+            foreach (var partition in level.GetComponentsInChildren<Partition>(true))
+            {
+                var c = partition.Transform.Position;
+                _walls.Add((c.X, c.Z, c.Z + partition.Length));
             }
             _enemies = level.GetComponentsInChildren<Enemy>(true).OrderBy(e => e.Transform.Position.Z).ToArray();
             _decreasers = level.GetComponentsInChildren<Decreaser>(true);
             _saws = level.GetComponentsInChildren<Saw>(true);
+        }
+
+        /// <summary>Whether a partition alongside <paramref name="z"/> separates the two x positions.</summary>
+        public bool WallBetween(float x0, float x1, float z)
+        {
+            foreach (var w in _walls)
+                if (z >= w.Z0 && z <= w.Z1 && (x0 < w.X) != (x1 < w.X)) return true;
+            return false;
         }
 
         public bool Covers(float x0, float x1, float z)
@@ -244,32 +265,28 @@ public sealed class AutoplayBot : Component
             return false;
         }
 
-        public IEnumerable<Enemy> EnemiesAhead(float z0, float z1)
+        /// <summary>Fills the lists with what lies between just behind the body and <paramref name="lookAhead"/> ahead.</summary>
+        public void Gather(float z, float lookAhead, List<Enemy> enemies, List<Decreaser> decreasers, List<Saw> saws)
         {
+            enemies.Clear();
+            decreasers.Clear();
+            saws.Clear();
             foreach (var e in _enemies)
             {
-                float z = e.Transform.Position.Z;
-                if (z < z0) continue;
-                if (z > z1) yield break;
-                yield return e;
+                float ez = e.Transform.Position.Z;
+                if (ez < z - 0.6f) continue;
+                if (ez > z + lookAhead) break;
+                enemies.Add(e);
             }
-        }
-
-        public IEnumerable<Decreaser> DecreasersAhead(float z0, float z1)
-        {
             foreach (var d in _decreasers)
             {
-                float z = d.Transform.Position.Z;
-                if (z >= z0 && z <= z1) yield return d;
+                float dz = d.Transform.Position.Z;
+                if (dz >= z - 0.6f && dz <= z + lookAhead) decreasers.Add(d);
             }
-        }
-
-        public IEnumerable<Saw> SawsAhead(float z0, float z1)
-        {
             foreach (var s in _saws)
             {
-                float z = s.Transform.Position.Z;
-                if (z >= z0 && z <= z1) yield return s;
+                float sz = s.Transform.Position.Z;
+                if (sz >= z - 0.5f && sz <= z + lookAhead * 0.6f) saws.Add(s);
             }
         }
     }

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Sumway.Engine;
+using Sumway.Engine.Rendering;
+
+/// <summary>
+/// Builds the goal of the main scene (floor, arrival trigger, default panel set) and makes the panel set files under
+/// "GoalPanelSets/" loadable as templates. A missing or broken set file is logged and replaced by a plain built-in row.
+/// </summary>
+public static class GoalBuilder
+{
+    public const string DefaultSetPath = Goal.PanelSetPrefix + "Default";
+    public const float FloorWidth = 6f;
+    const float FloorMargin = 10f;
+
+    /// <summary>Registers the panel set loader and builds the goal with its default set.</summary>
+    public static Goal Create(World world, CourseAssets course)
+    {
+        var assets = new GoalAssets();
+        RegisterPanelSets(world, assets);
+
+        var go = new GameObject(world, "Goal");
+        go.SetActive(false);
+        var floor = new GameObject(world, "GoalFloor", go.Transform) { Layer = Layers.Ground };
+        floor.Transform.LocalScale = new Vector3(FloorWidth, 1f, 30f);
+        var ground = floor.AddComponent<Ground>();
+        var floorCollider = floor.AddComponent<BoxCollider>();
+        floorCollider.Center = new Vector3(0f, -0.5f, 0f);
+        floorCollider.Size = Vector3.One;
+        var floorRenderer = floor.AddComponent<MeshRenderer>();
+        floorRenderer.Mesh = course.RoadMesh;
+        floorRenderer.SharedMaterials = [course.RoadMaterial, course.RoadSideMaterial];
+
+        var trigger = go.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = new Vector3(0f, 1f, 0f);
+        trigger.Size = new Vector3(12f, 2f, 0.4f);
+
+        var defaultSet = world.Resources.LoadTemplate(DefaultSetPath)?.Instantiate(world, go.Transform).GetComponent<GoalPanelSet>();
+        if (defaultSet == null)
+        {
+            world.Log.Error($"{DefaultSetPath}: default panel set missing; using a plain built-in row");
+            defaultSet = BuildSet(world, FallbackFile(), go.Transform, assets, "GoalPanelSet_Fallback");
+        }
+
+        var goal = (Goal)go.AddComponent(new Goal { _goalPanelSet = defaultSet, _ground = ground });
+        go.SetActive(true);
+        return goal;
+    }
+
+    /// <summary>Stretches the floor so that it reaches past the last panel of <paramref name="set"/>.</summary>
+    internal static void FitFloor(Ground ground, GoalPanelSet set)
+    {
+        float last = 0f;
+        foreach (var panel in set.Panels) last = MathF.Max(last, panel.Transform.LocalPosition.Z);
+        var t = ground.Transform;
+        t.LocalScale = new Vector3(t.LocalScale.X, t.LocalScale.Y, last + FloorMargin);
+    }
+
+    public static void RegisterPanelSets(World world, GoalAssets assets)
+    {
+        var cache = new Dictionary<string, ITemplate?>();
+        world.Resources.RegisterTemplateLoader(path =>
+        {
+            if (!path.StartsWith(Goal.PanelSetFolder, StringComparison.Ordinal)) return null;
+            if (cache.TryGetValue(path, out var known)) return known;
+            ITemplate? template = null;
+            var text = world.Resources.LoadText(path);
+            if (text != null)
+            {
+                var file = GoalPanelSetReader.Parse(text, path, out var error);
+                if (file == null) world.Log.Error(error ?? $"{path}: unreadable panel set");
+                else
+                {
+                    string name = path[(path.LastIndexOf('/') + 1)..];
+                    template = new Template(name, (w, parent) => BuildSet(w, file, parent, assets, name).GameObject);
+                }
+            }
+            cache[path] = template;
+            return template;
+        });
+    }
+
+    static GoalPanelSetFile FallbackFile() => new()
+    {
+        Panels =
+        [
+            new GoalPanelSpec { Number = 10, Money = 10, Z = 4f },
+            new GoalPanelSpec { Number = 50, Money = 20, Z = 7f },
+            new GoalPanelSpec { Number = 200, Money = 40, Z = 10f },
+            new GoalPanelSpec { Number = int.MaxValue, Z = 13f, Label = "MAX" },
+        ],
+    };
+
+    public static GoalPanelSet BuildSet(World world, GoalPanelSetFile file, Transform? parent, GoalAssets assets, string name)
+    {
+        var root = new GameObject(world, name, parent);
+        root.SetActive(false);
+        var fx = file.ObtainFx == "confetti" ? assets.ConfettiFx : assets.CoinFx;
+        var panels = new GoalPanel[file.Panels.Length];
+        for (int i = 0; i < panels.Length; i++)
+            panels[i] = BuildPanel(root.Transform, file.Panels[i], assets, fx, i, i == panels.Length - 1);
+
+        ColorGradient? gradient = null;
+        if (file.Gradient.Length > 0)
+            gradient = new ColorGradient(file.Gradient.Select(k => (k.Time, Color.TryParseHex(k.Color, out var c) ? c : Color.White)).ToArray());
+        var set = (GoalPanelSet)root.AddComponent(new GoalPanelSet
+        {
+            _goalPanels = panels,
+            _colorMode = file.ColorMode == "distance" ? GoalPanelSet.ColorMode.Distance : GoalPanelSet.ColorMode.Index,
+            _gradientOverride = gradient,
+        });
+        root.SetActive(true);
+        return set;
+    }
+
+    static GoalPanel BuildPanel(Transform root, GoalPanelSpec spec, GoalAssets assets, ITemplate fx, int index, bool isFinal)
+    {
+        var world = root.GameObject.World;
+        var go = new GameObject(world, $"GoalPanel_{index}", root);
+        go.Transform.LocalPosition = new Vector3(spec.X, 0f, spec.Z);
+        float w = spec.Width, h = spec.Height, d = spec.Depth;
+
+        // The trigger reaches well behind the face: a body that gained speed panel after panel moves up to
+        // about 1.8 units per step and must still be caught by the panel it reached.
+        var collider = go.AddComponent<BoxCollider>();
+        collider.IsTrigger = true;
+        collider.Center = new Vector3(0f, h / 2f, 0.8f);
+        collider.Size = new Vector3(w, h, 1.7f);
+
+        var visual = new GameObject(world, "Panel", go.Transform);
+        visual.Transform.LocalPosition = new Vector3(0f, h / 2f, d / 2f);
+        var renderer = visual.AddComponent<MeshRenderer>();
+        renderer.Mesh = RoundedBoxMesh.Create(new Vector3(w, h, d), MathF.Min(0.08f, d * 0.3f));
+        renderer.SharedMaterial = assets.PanelMaterial;
+
+        var labelGo = new GameObject(world, "Label", go.Transform);
+        labelGo.Transform.LocalPosition = new Vector3(0f, h * 0.5f, -0.03f);
+        var label = labelGo.AddComponent<WorldText>();
+        label.Text = spec.Label ?? NumberUtil.ToUnitString(spec.Number, 6);
+        label.FontSize = MathF.Min(h * 0.42f, w * 0.3f);
+        label.Color = Color.White;
+        label.Outline = true;
+        label.FacesCamera = false;
+
+        if (spec.Money > 0) BuildMoney(go.Transform, spec, assets, fx);
+
+        return (GoalPanel)go.AddComponent(new GoalPanel
+        {
+            _meshRenderer = renderer,
+            _text = label,
+            _collider = collider,
+            _number = spec.Number,
+            _isFinal = isFinal,
+        });
+    }
+
+    static void BuildMoney(Transform panel, GoalPanelSpec spec, GoalAssets assets, ITemplate fx)
+    {
+        var world = panel.GameObject.World;
+        var go = new GameObject(world, "GoalMoney", panel);
+        go.Transform.LocalPosition = new Vector3(0f, spec.Height + 0.45f, 0f);
+
+        var coin = new GameObject(world, "Coin", go.Transform);
+        coin.Transform.LocalScale = new Vector3(0.6f, 0.6f, 0.14f);
+        var coinRenderer = coin.AddComponent<MeshRenderer>();
+        coinRenderer.Mesh = assets.CoinMesh;
+        coinRenderer.SharedMaterial = assets.CoinMaterial;
+
+        var fxRoot = new GameObject(world, "ObtainFxRoot", go.Transform);
+        var bird = FlyingText.Create(world, "FlyingTextBirdView", go.Transform, 0.9f, assets.MoneyTextColor, "+ MONEY");
+        bird._slideInDistance = 1.2f;
+        var third = FlyingText.Create(world, "FlyingTextThirdPersonView", go.Transform, 0.6f, assets.MoneyTextColor, "+ MONEY");
+        third._slideInDistance = 1.6f;
+
+        go.AddComponent(new GoalMoney
+        {
+            _money = spec.Money,
+            _moneyModel = coin,
+            _obtainFxRoot = fxRoot.Transform,
+            _flyingTextWhenBirdView = bird,
+            _flyingTextWhenThirdPersonView = third,
+            _obtainFxTemplate = fx,
+        });
+    }
+}
+
+/// <summary>Materials, meshes and effect templates every goal panel shares.</summary>
+public sealed class GoalAssets
+{
+    public Material PanelMaterial { get; } = new("Goal Panel") { Color = Color.White };
+    public Material CoinMaterial { get; } = new("Coin") { Color = new Color(1f, 0.8f, 0.18f), EmissionColor = new Color(0.35f, 0.25f, 0.02f) };
+    public Mesh CoinMesh { get; } = Primitives.Sphere(0.5f, 20, 12, "Coin");
+    public Color MoneyTextColor { get; } = new(1f, 0.86f, 0.25f);
+
+    public ITemplate CoinFx { get; } = new Template("CoinPickup", (world, parent) =>
+    {
+        var go = new GameObject(world, "CoinPickup", parent);
+        ParticlePresets.CoinPickup(go);
+        return go;
+    });
+
+    public ITemplate ConfettiFx { get; } = new Template("Confetti", (world, parent) =>
+    {
+        var go = new GameObject(world, "Confetti", parent);
+        ParticlePresets.Confetti(go);
+        return go;
+    });
+}
