@@ -55,6 +55,7 @@ public class RendererWindowTests
         {
             WindowRun.Frames(world, 40, 270, 480, new WindowSettings("Sumway test", 270, 480) { ScreenshotPath = path, ScreenshotAt = 0.1 });
             Assert.True(File.Exists(path), "no screenshot");
+            Assert.InRange(shotTime, 0.1, 2.0); // not before the asked game time, and only once reached
             var image = Raylib.LoadImage(path);
             var grab = FrameGrab.FromImage(image);
             Raylib.UnloadImage(image);
