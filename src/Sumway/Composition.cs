@@ -116,6 +116,9 @@ public static class Composition
         var complete = UiBuilder.Label(canvas, "Level Complete!", 110f, new Color(1f, 0.86f, 0.25f), new Vector2(1000f, 160f), "CompleteLabel")
             .Place(Anchor.Center, new Vector2(0f, 560f));
         complete.Outline = true;
+        // A thick dark rim keeps the gold text readable over the yellow goal panels behind it.
+        complete.OutlineWidth = 7f;
+        complete.OutlineColor = new Color(0.32f, 0.14f, 0.02f);
 
         var failedPanel = UiBuilder.Image(canvas, "FailedRoot", new Vector2(860f, 220f), new Color(0.85f, 0.15f, 0.22f, 0.92f), cornerRadius: 40f)
             .Place(Anchor.Center, new Vector2(0f, 560f));

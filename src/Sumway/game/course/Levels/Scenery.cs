@@ -10,7 +10,7 @@ public sealed class Scenery : Component
 {
     public const float GroundDepth = 14f;
     const float GroundSize = 600f;
-    const int TreeCount = 56;
+    const int TreeCount = 80;
     const float Behind = 25f, Span = 140f;
     const float NearestX = 10f, FarthestX = 48f;
 
