@@ -78,12 +78,14 @@ public static class Composition
         rs.Fog = true;
         rs.FogStartDistance = 25f;
         rs.FogEndDistance = 70f;
-        rs.AmbientColor = new Color(0.55f, 0.57f, 0.62f);
+        // A cool, slightly lower ambient under a warm sun: faces turned from the sun fall into shade, tops stay bright
+        // without washing out.
+        rs.AmbientColor = new Color(0.5f, 0.53f, 0.6f);
         var sun = world.CreateObject("Sun");
         sun.Transform.LocalRotation = Rotation.Euler(50f, -30f, 0f);
         var light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.97f, 0.92f);
-        light.Intensity = 1f;
+        light.Intensity = 0.9f;
     }
 
     static CameraManager CreateCameraRig(World world)

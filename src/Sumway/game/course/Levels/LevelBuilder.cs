@@ -97,6 +97,21 @@ public static class LevelBuilder
         c.Size = Vector3.One;
         var r = Draw(go, assets.MarkedRoadMesh(spec.Width, spec.Length), assets.RoadMaterial, assets.RoadSideMaterial, assets.RoadLineMaterial);
         r.IsStatic = true;
+        BuildRoadPillars(root, spec, assets);
+    }
+
+    /// <summary>Columns under the road down to the land below, so it reads as a road in the air.</summary>
+    static void BuildRoadPillars(Transform root, RoadSpec spec, CourseAssets assets)
+    {
+        const float spacing = 12f, size = 0.9f, depth = 16f;
+        int count = Math.Max(1, (int)(spec.Length / spacing));
+        float step = spec.Length / count;
+        for (int i = 0; i < count; i++)
+        {
+            var go = Child(root, "Pillar", new Vector3(spec.X, -1f - depth / 2f, spec.Z + step * (i + 0.5f)));
+            go.Transform.LocalScale = new Vector3(size, depth, size);
+            Draw(go, assets.CubeMesh, assets.RoadSideMaterial).IsStatic = true;
+        }
     }
 
     /// <summary>A number's drawing: setter → tilt pivot → digit slots. The caller owns the contact box.</summary>
