@@ -47,6 +47,8 @@ public sealed class Scenery : Component
             var r = t.AddComponent<MeshRenderer>();
             r.Mesh = tree;
             r.SharedMaterials = [crownMaterial, trunkMaterial];
+            // Trees move only when they wrap round, so their world copies can be kept between frames.
+            r.IsStatic = true;
             scenery._trees[i] = t.Transform;
         }
         return (Scenery)go.AddComponent(scenery);
