@@ -279,6 +279,13 @@ public static class LevelBuilder
         };
         partition.Layout();
         go.AddComponent(partition);
+        // A post at each end, a little taller and wider than the wall, marks where the lanes split and join.
+        foreach (float z in new[] { 0f, spec.Length })
+        {
+            var post = Child(go.Transform, "Post", new Vector3(0f, (spec.Height + 0.2f) / 2f, z));
+            post.Transform.LocalScale = new Vector3(0.2f, spec.Height + 0.2f, 0.2f);
+            Draw(post, assets.CubeMesh, assets.PartitionMaterial);
+        }
     }
 
     static void BuildGate(Transform root, GateSpec spec, CourseAssets assets)
