@@ -206,7 +206,7 @@ public static class LevelBuilder
         var boxRenderer = Draw(boxGo, assets.CubeMesh, assets.DecreaserMaterial);
         var labelGo = Child(go.Transform, "Label", new Vector3(0f, spec.Height + 0.3f, -0.02f));
         var label = labelGo.AddComponent<WorldText>();
-        label.FontSize = 0.7f;
+        label.FontSize = 0.6f;
         label.Color = Color.White;
         label.Outline = true;
         label.FacesCamera = true;
