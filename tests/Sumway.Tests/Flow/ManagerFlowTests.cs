@@ -201,6 +201,21 @@ public class ManagerFlowTests
     }
 
     [Theory]
+    [InlineData(ABTestParameters.SimpleResult.SkipUiAnimation, ABTestParameters.Reward5xPattern.Bar, 0.5f)]
+    [InlineData(ABTestParameters.SimpleResult.SkipUiAnimation, ABTestParameters.Reward5xPattern.Loulette, 0f)]
+    [InlineData(ABTestParameters.SimpleResult.SkipUiAnimation, ABTestParameters.Reward5xPattern.Fixed, 0f)]
+    [InlineData(ABTestParameters.SimpleResult.SkipUiAnimation, ABTestParameters.Reward5xPattern.FixedX3, 0f)]
+    [InlineData(ABTestParameters.SimpleResult.SkipUiAnimation, ABTestParameters.Reward5xPattern.None, 1f)]
+    [InlineData(ABTestParameters.SimpleResult.Off, ABTestParameters.Reward5xPattern.Bar, 1f)]
+    [InlineData(ABTestParameters.SimpleResult.OnlyShowOver1000, ABTestParameters.Reward5xPattern.Loulette, 1f)]
+    [InlineData(ABTestParameters.SimpleResult.HideWhenLoading, ABTestParameters.Reward5xPattern.None, 1f)]
+    public void The_pause_before_the_reward_offer_is_shortened_only_when_the_interface_animation_is_skipped(
+        ABTestParameters.SimpleResult simple, ABTestParameters.Reward5xPattern reward, float seconds)
+    {
+        Assert.Equal(seconds, Manager.ResultPauseSeconds(simple, reward));
+    }
+
+    [Theory]
     [InlineData(-3, 0, 0)]
     [InlineData(-3, 1, 1)]
     [InlineData(0, -1, 0)]
