@@ -87,6 +87,32 @@ public class ManagerFlowTests
     }
 
     [Fact]
+    public void The_failure_banner_grows_in_a_third_of_a_second_and_the_same_level_returns_two_seconds_after_it_shows()
+    {
+        using var g = new GameHarness([Straight(length: 20f, enemies: [new EnemySpec { Z = 2f, Number = 50 }]), Straight()]);
+        g.Frames(2);
+        var first = g.Manager.CurrentLevel;
+        g.Tap();
+        var banner = g.World.Scene.Roots.First(r => r.Name == "Canvas").Transform.Find("FailedRoot")!;
+        Assert.True(g.FramesUntil(() => banner.GameObject.ActiveSelf, 600));
+        long shown = g.World.Clock.FrameCount;
+        Assert.Equal(Manager.State.GameOver, g.Manager.CurrentState);
+        g.Frames(10);
+        Assert.InRange(banner.LocalScale.X, 0.5f, 0.99f);
+        Assert.Equal(banner.LocalScale.X, banner.LocalScale.Z);
+        g.Frames(12);
+        Assert.Equal(Vector3.One, banner.LocalScale);
+
+        Assert.True(g.FramesUntil(() => !banner.GameObject.ActiveSelf, 600));
+        float seconds = (g.World.Clock.FrameCount - shown) / 60f;
+        Assert.InRange(seconds, 2f - 1.5f / 60f, 2f + 1.5f / 60f);
+        Assert.Equal(Manager.State.Prepared, g.Manager.CurrentState);
+        Assert.NotSame(first, g.Manager.CurrentLevel);
+        Assert.Equal(0, g.Manager.LevelIndex);
+        Assert.Equal("Level 1", FindLabel(g, "LevelText"));
+    }
+
+    [Fact]
     public void Failures_slow_the_retry_down_and_a_completion_moves_on_at_full_speed()
     {
         var killer = Straight(length: 20f, enemies: [new EnemySpec { Z = 2f, Number = 50 }]);
