@@ -71,13 +71,16 @@ public sealed partial class Manager : Component
 
         string levelTableName = ABTestParameters.LevelTableName;
         if (!string.IsNullOrEmpty(_levelTableName)) levelTableName = _levelTableName;
-        _levelTable = LevelTable.Load(World, levelTableName) ?? LevelTable.Load(World, ABTestParameters.defaultLevelTableName);
+        // The fallback is tried only for another name: a missing default is reported once.
+        _levelTable = LevelTable.Load(World, levelTableName)
+            ?? (levelTableName != ABTestParameters.defaultLevelTableName ? LevelTable.Load(World, ABTestParameters.defaultLevelTableName) : null);
         Log.Info("LevelTable: " + (_levelTable?.name ?? "(none)"));
 
         string additionalName = ABTestParameters.AdditionalLevelTableName;
         if (!string.IsNullOrEmpty(_additionalLevelTableName)) additionalName = _additionalLevelTableName;
         _additionalLevelTable = AdditionalLevelTable.Load(World, additionalName)
-            ?? AdditionalLevelTable.Load(World, ABTestParameters.defaultAdditionalLevelTableName);
+            ?? (additionalName != ABTestParameters.defaultAdditionalLevelTableName
+                ? AdditionalLevelTable.Load(World, ABTestParameters.defaultAdditionalLevelTableName) : null);
         Log.Info("AdditionalLevelTable: " + (_additionalLevelTable?.name ?? "(none)"));
     }
 
