@@ -33,12 +33,6 @@ static class BodyFragments
         var renderer = piece.GetComponent<MeshRenderer>();
         if (renderer?.Mesh == null || piece.GetComponent<Rigidbody>() != null) return;
         piece.Layer = Layers.Piece;
-        var collider = piece.AddComponent<MeshCollider>();
-        collider.SharedMesh = renderer.Mesh;
-        collider.Convex = true;
-        var body = piece.AddComponent<Rigidbody>();
-        body.AddForce(new Vector3(0f, 2f, 0f), ForceMode.Impulse);
-        float k = world.Random.Range(10, 30);
-        body.AddTorque(new Vector3(k, k, k), ForceMode.Impulse);
+        (piece.GetComponent<MeshCutSetUpper>() ?? piece.AddComponent<MeshCutSetUpper>()).Init();
     }
 }
