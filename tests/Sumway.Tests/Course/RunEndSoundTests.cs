@@ -73,4 +73,47 @@ public class RunEndSoundTests
         Assert.InRange(h.World.Clock.Time - stoppedAt, 1.66, 1.74);
         Assert.Equal(Player.State.Stop, h.Player.CurrentState);
     }
+
+    CourseHarness StoppedAtAPanel(int number)
+    {
+        var h = CourseHarness.Build(CourseHarness.Road(speed: 0.1f, length: 60f), startNumber: number, withSound: true);
+        AddPanel(h, int.MaxValue, 4f);
+        h.Start();
+        h.Steps(2);
+        // Asked for before the stop: nothing happens.
+        h.Player.PlayCountDownAnimation(1f);
+        Assert.Equal(Player.State.Moving, h.Player.CurrentState);
+        h.Player.OnGoal();
+        Assert.True(h.StepUntil(() => h.Player.CurrentState == Player.State.Stop, 500));
+        return h;
+    }
+
+    [Fact]
+    public void The_count_down_keeps_the_big_number_look_and_the_size_of_the_real_number_and_hides_the_body_at_the_end()
+    {
+        using var h = StoppedAtAPanel(1500);
+        var setter = h.Player._numberSetter;
+        var scale = setter.Transform.LocalScale;
+        h.Player.PlayCountDownAnimation(1f);
+        Assert.Equal(Player.State.CountDown, h.Player.CurrentState);
+        h.Steps(1);
+        Assert.True(LoopPlaying(h));
+        Assert.True(h.StepUntil(() => setter.CurrentNumber < 900, 100));
+        Assert.Equal("Number1000", setter._meshRenderers[0].SharedMaterial!.Name);
+        Assert.Equal(scale, setter.Transform.LocalScale);
+        Assert.Equal(1500, h.Player.CurrentNumber);
+        Assert.True(h.StepUntil(() => !h.Player.GameObject.ActiveSelf, 100));
+        h.Steps(1);
+        Assert.False(LoopPlaying(h));
+    }
+
+    [Fact]
+    public void A_count_down_of_no_length_ends_at_once()
+    {
+        using var h = StoppedAtAPanel(600);
+        h.Player.PlayCountDownAnimation(0f);
+        h.Steps(2);
+        Assert.False(h.Player.GameObject.ActiveSelf);
+        Assert.False(LoopPlaying(h));
+    }
 }
