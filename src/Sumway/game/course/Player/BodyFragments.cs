@@ -25,14 +25,14 @@ static class BodyFragments
                     if (!pieces.Contains(piece)) pieces.Add(piece);
             }
         }
-        foreach (var piece in pieces) SetUp(world, piece);
+        foreach (var piece in pieces) SetUp(piece);
     }
 
-    public static void SetUp(World world, GameObject piece)
+    static void SetUp(GameObject piece)
     {
-        var renderer = piece.GetComponent<MeshRenderer>();
-        if (renderer?.Mesh == null || piece.GetComponent<Rigidbody>() != null) return;
+        if (piece.GetComponent<MeshRenderer>()?.Mesh == null || piece.GetComponent<MeshCutSetUpper>() != null) return;
+        // Off the body's and the ground probes' layers, so the falling pieces are neither touched nor stood on.
         piece.Layer = Layers.Piece;
-        (piece.GetComponent<MeshCutSetUpper>() ?? piece.AddComponent<MeshCutSetUpper>()).Init();
+        piece.AddComponent<MeshCutSetUpper>().Init();
     }
 }
