@@ -39,12 +39,20 @@ public sealed partial class Player
         switch (other.GetComponent<ICollidable>())
         {
             case Partition partition:
-                _partitionTransforms.RemoveAll(t => t == partition.Transform);
+                RemovePartition(partition.Transform);
                 break;
             case Saw saw:
                 OnExitSaw(saw);
                 break;
         }
+    }
+
+    // Every entry of it goes: a partition may have been entered more than once. A plain loop, as the trigger
+    // events run inside the fixed step, which allocates nothing.
+    void RemovePartition(Transform partition)
+    {
+        for (int i = _partitionTransforms.Count - 1; i >= 0; i--)
+            if (_partitionTransforms[i] == partition) _partitionTransforms.RemoveAt(i);
     }
 
     /// <summary>False when a partition the body touches stands between it and <paramref name="position"/>.</summary>
