@@ -102,4 +102,21 @@ public class ObstacleContactTests
         Assert.True(h.Level.Enemies[0].GameObject.ActiveSelf);
         Assert.False(h.Level.Enemies[1].GameObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(0, 3f, 1f)]
+    [InlineData(7, 0f, 0f)]
+    public void A_decreaser_with_nothing_to_take_or_no_length_to_push_is_done_on_the_first_push(int number, float length, float moveDistance)
+    {
+        var file = CourseHarness.Road(speed: 0.1f,
+            decreasers: [new DecreaserSpec { Z = 1f, Number = number, Length = length, MoveDistance = moveDistance, PlayerSpeed = 0.01f }]);
+        using var h = CourseHarness.Build(file, startNumber: 20);
+        var decreaser = h.Level.GetComponentInChildren<Decreaser>()!;
+        h.Start();
+        Assert.True(h.StepUntil(() => !decreaser.GameObject.ActiveSelf, 100));
+        h.Steps(1);
+        Assert.Equal(20 - number, h.Player.CurrentNumber);
+        Assert.Equal(0.1f, h.Player.CurrentSpeed);
+        Assert.Equal(Player.State.Moving, h.Player.CurrentState);
+    }
 }
