@@ -116,4 +116,34 @@ public class RunEndSoundTests
         Assert.False(h.Player.GameObject.ActiveSelf);
         Assert.False(LoopPlaying(h));
     }
+
+    [Theory]
+    [InlineData("gate")]
+    [InlineData("decreaser")]
+    [InlineData("saw")]
+    [InlineData("enemy")]
+    public void A_body_that_broke_takes_nothing_it_meets_in_the_same_step(string second)
+    {
+        // Every trigger here starts 1.85 ahead, so the body enters them all in one step, the larger enemy first.
+        var killer = new EnemySpec { Z = 2f, Number = 50 };
+        var file = second switch
+        {
+            "gate" => CourseHarness.Road(enemies: [killer], gates: [new GateSpec { Z = 2f, Width = 3f, Destination = [0f, 0f, 8f] }]),
+            "decreaser" => CourseHarness.Road(enemies: [killer], decreasers: [new DecreaserSpec { Z = 1.85f, Number = 2, PlayerSpeed = 0.01f }]),
+            "saw" => CourseHarness.Road(enemies: [killer], saws: [new SawSpec { Z = 2.05f }]),
+            _ => CourseHarness.Road(enemies: [killer, new EnemySpec { Z = 2f, Number = 1 }]),
+        };
+        using var h = CourseHarness.Build(file, startNumber: 3, withSound: true);
+        h.Start();
+        Assert.True(h.StepUntil(() => h.Player.CurrentState != Player.State.Moving, 100));
+        Assert.NotNull(h.Player.GetComponentInChildren<MeshCutSetUpper>());
+        float z = h.Position.Z;
+        h.Steps(20);
+        Assert.Equal(Player.State.Broken, h.Player.CurrentState);
+        Assert.Equal(z, h.Position.Z);
+        Assert.Equal(3, h.Player.CurrentNumber);
+        Assert.Equal(0.1f, h.Player.CurrentSpeed);
+        Assert.False(LoopPlaying(h));
+        Assert.DoesNotContain(h.Audio!.Plays, p => p.Clip.StartsWith("Sounds/ForNative/Pop_", StringComparison.Ordinal));
+    }
 }

@@ -5,8 +5,13 @@ using Sumway.Engine.Tweening;
 
 public sealed partial class Player
 {
+    // Broken, dropped or stopped: the run is over. Several triggers can be entered in the step that ends it, and taking
+    // the rest would fly the wreck off through a gate, start a decrease loop nobody stops, or redraw a shattered number.
+    bool RunEnded => _state is State.Broken or State.Dropped or State.Stop or State.CountDown;
+
     protected override void OnTriggerEnter(Collider other)
     {
+        if (RunEnded) return;
         var collidable = other.GetComponent<ICollidable>();
         switch (collidable)
         {
