@@ -7,6 +7,7 @@ var benches = new Dictionary<string, Action>
     ["ui-draw"] = UiBench.Draw,
     ["sound"] = SoundBench.Run,
     ["glyphs"] = GlyphBench.Run,
+    ["levels"] = LevelCheck.Run,
     ["render"] = RenderBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["run"] = RunBench.Run,
