@@ -146,4 +146,22 @@ public class RunEndSoundTests
         Assert.False(LoopPlaying(h));
         Assert.DoesNotContain(h.Audio!.Plays, p => p.Clip.StartsWith("Sounds/ForNative/Pop_", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Leaving_a_saw_behind_a_partition_that_the_body_never_took_keeps_the_decreasers_loop_playing()
+    {
+        var file = CourseHarness.Road(speed: 0.05f, length: 30f,
+            partitions: [new PartitionSpec { X = 0.2f, Z = -1f, Length = 20f }],
+            decreasers: [new DecreaserSpec { X = -0.3f, Z = 1f, Number = 20, Width = 0.8f, Length = 6f, MoveDistance = 2f, PlayerSpeed = 0.05f }],
+            saws: [new SawSpec { X = 0.3f, Z = 3f }]);
+        using var h = CourseHarness.Build(file, startNumber: 50, withSound: true);
+        var decreaser = h.Level.GetComponentInChildren<Decreaser>()!;
+        h.Start();
+        Assert.True(h.StepUntil(() => decreaser.started, 200));
+        Assert.True(h.StepUntil(() => h.Position.Z > 4f, 200));
+        Assert.False(decreaser.finished);
+        Assert.True(LoopPlaying(h));
+        Assert.True(h.StepUntil(() => decreaser.finished, 400));
+        Assert.Equal(30, h.Player.CurrentNumber);
+    }
 }

@@ -219,10 +219,11 @@ public sealed partial class Player
         if (_saws.Count == 1) PlayDecreaseSE();
     }
 
+    // Only leaving a saw the body took ends the loop: one it never took (behind a partition, or met after the run ended)
+    // must not silence a decreaser that is still eating.
     void OnExitSaw(Saw saw)
     {
-        _saws.Remove(saw);
-        if (_saws.Count == 0) StopDecreaseSe();
+        if (_saws.Remove(saw) && _saws.Count == 0) StopDecreaseSe();
     }
 
     void ProcessSaw()
