@@ -68,4 +68,32 @@ public class BodyBreakTests
         Assert.InRange(droppedAt - movedAt, 1L, 10L);
         Assert.True(h.Player._floatManager.Dropped);
     }
+
+    [Fact]
+    public void A_digit_over_the_edge_sags_down_and_back_while_the_others_hold_the_body_up_and_it_recovers_on_the_road()
+    {
+        using var h = CourseHarness.Build(CourseHarness.Road(speed: 0.02f, width: 3f), startNumber: 100);
+        var floats = h.Player._floatManager._numberFloats;
+        float radius = 0.2f * h.Player._numberSetter.CurrentScale;
+        float RayX(int slot) => floats[slot]._rayStart.Position.X;
+        // The ones digit just past the road's right edge at 1.5, the hundreds digit well on it.
+        float x = 1.5f + radius + 0.05f - (RayX(0) - h.Position.X);
+        h.Player._rigidbody.Position = new Vector3(x, 0f, 0f);
+        Assert.True(RayX(2) < 1.5f - radius, $"hundreds digit at {RayX(2)}");
+        h.Start();
+        h.Steps(40);
+        Assert.Equal(Player.State.Moving, h.Player.CurrentState);
+        Assert.False(floats[0].IsGround);
+        Assert.True(floats[2].IsGround);
+        var sagged = floats[0].Transform.LocalPosition;
+        Assert.Equal(-0.405f, sagged.Y, 0.005f);
+        Assert.Equal(0.073f, sagged.Z, 0.005f);
+        Assert.Equal(-0.25f, floats[2].Transform.LocalPosition.Y, 0.001f);
+
+        h.Player._rigidbody.Position = h.Position with { X = 0f };
+        h.Steps(40);
+        Assert.True(floats[0].IsGround);
+        Assert.Equal(-0.25f, floats[0].Transform.LocalPosition.Y, 0.005f);
+        Assert.Equal(0f, floats[0].Transform.LocalPosition.Z, 0.005f);
+    }
 }

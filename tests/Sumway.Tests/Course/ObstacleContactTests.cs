@@ -84,4 +84,39 @@ public class ObstacleContactTests
         var gaps = ticks.Zip(ticks.Skip(1), (a, b) => (int)(b - a)).ToArray();
         Assert.All(gaps, g => Assert.InRange(g, steps, steps + 1));
     }
+
+    [Fact]
+    public void Past_the_end_of_a_partition_the_body_forgets_it_and_touches_things_across_its_line_again()
+    {
+        var file = CourseHarness.Road(speed: 0.1f,
+            partitions: [new PartitionSpec { X = 0.2f, Z = 0.3f, Length = 3f }],
+            enemies: [new EnemySpec { X = 0.25f, Z = 2f, Number = 1 }, new EnemySpec { X = 0.25f, Z = 6f, Number = 1 }]);
+        using var h = CourseHarness.Build(file, startNumber: 3);
+        h.Start();
+        Assert.True(h.StepUntil(() => h.Player.PartitionTransforms.Count == 1, 100));
+        Assert.True(h.StepUntil(() => h.Position.Z > 4f, 100));
+        Assert.Empty(h.Player.PartitionTransforms);
+        Assert.Equal(3, h.Player.CurrentNumber);
+        Assert.True(h.StepUntil(() => h.Position.Z > 7f, 100));
+        Assert.Equal(4, h.Player.CurrentNumber);
+        Assert.True(h.Level.Enemies[0].GameObject.ActiveSelf);
+        Assert.False(h.Level.Enemies[1].GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, 3f, 1f)]
+    [InlineData(7, 0f, 0f)]
+    public void A_decreaser_with_nothing_to_take_or_no_length_to_push_is_done_on_the_first_push(int number, float length, float moveDistance)
+    {
+        var file = CourseHarness.Road(speed: 0.1f,
+            decreasers: [new DecreaserSpec { Z = 1f, Number = number, Length = length, MoveDistance = moveDistance, PlayerSpeed = 0.01f }]);
+        using var h = CourseHarness.Build(file, startNumber: 20);
+        var decreaser = h.Level.GetComponentInChildren<Decreaser>()!;
+        h.Start();
+        Assert.True(h.StepUntil(() => !decreaser.GameObject.ActiveSelf, 100));
+        h.Steps(1);
+        Assert.Equal(20 - number, h.Player.CurrentNumber);
+        Assert.Equal(0.1f, h.Player.CurrentSpeed);
+        Assert.Equal(Player.State.Moving, h.Player.CurrentState);
+    }
 }

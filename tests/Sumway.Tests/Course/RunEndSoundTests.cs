@@ -116,4 +116,52 @@ public class RunEndSoundTests
         Assert.False(h.Player.GameObject.ActiveSelf);
         Assert.False(LoopPlaying(h));
     }
+
+    [Theory]
+    [InlineData("gate")]
+    [InlineData("decreaser")]
+    [InlineData("saw")]
+    [InlineData("enemy")]
+    public void A_body_that_broke_takes_nothing_it_meets_in_the_same_step(string second)
+    {
+        // Every trigger here starts 1.85 ahead, so the body enters them all in one step, the larger enemy first.
+        var killer = new EnemySpec { Z = 2f, Number = 50 };
+        var file = second switch
+        {
+            "gate" => CourseHarness.Road(enemies: [killer], gates: [new GateSpec { Z = 2f, Width = 3f, Destination = [0f, 0f, 8f] }]),
+            "decreaser" => CourseHarness.Road(enemies: [killer], decreasers: [new DecreaserSpec { Z = 1.85f, Number = 2, PlayerSpeed = 0.01f }]),
+            "saw" => CourseHarness.Road(enemies: [killer], saws: [new SawSpec { Z = 2.05f }]),
+            _ => CourseHarness.Road(enemies: [killer, new EnemySpec { Z = 2f, Number = 1 }]),
+        };
+        using var h = CourseHarness.Build(file, startNumber: 3, withSound: true);
+        h.Start();
+        Assert.True(h.StepUntil(() => h.Player.CurrentState != Player.State.Moving, 100));
+        Assert.NotNull(h.Player.GetComponentInChildren<MeshCutSetUpper>());
+        float z = h.Position.Z;
+        h.Steps(20);
+        Assert.Equal(Player.State.Broken, h.Player.CurrentState);
+        Assert.Equal(z, h.Position.Z);
+        Assert.Equal(3, h.Player.CurrentNumber);
+        Assert.Equal(0.1f, h.Player.CurrentSpeed);
+        Assert.False(LoopPlaying(h));
+        Assert.DoesNotContain(h.Audio!.Plays, p => p.Clip.StartsWith("Sounds/ForNative/Pop_", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Leaving_a_saw_behind_a_partition_that_the_body_never_took_keeps_the_decreasers_loop_playing()
+    {
+        var file = CourseHarness.Road(speed: 0.05f, length: 30f,
+            partitions: [new PartitionSpec { X = 0.2f, Z = -1f, Length = 20f }],
+            decreasers: [new DecreaserSpec { X = -0.3f, Z = 1f, Number = 20, Width = 0.8f, Length = 6f, MoveDistance = 2f, PlayerSpeed = 0.05f }],
+            saws: [new SawSpec { X = 0.3f, Z = 3f }]);
+        using var h = CourseHarness.Build(file, startNumber: 50, withSound: true);
+        var decreaser = h.Level.GetComponentInChildren<Decreaser>()!;
+        h.Start();
+        Assert.True(h.StepUntil(() => decreaser.started, 200));
+        Assert.True(h.StepUntil(() => h.Position.Z > 4f, 200));
+        Assert.False(decreaser.finished);
+        Assert.True(LoopPlaying(h));
+        Assert.True(h.StepUntil(() => decreaser.finished, 400));
+        Assert.Equal(30, h.Player.CurrentNumber);
+    }
 }
