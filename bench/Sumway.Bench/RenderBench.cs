@@ -24,7 +24,7 @@ static class RenderBench
         Report("scene, render scale 0.5", Measure(w => Build(w, 0.5f)));
     }
 
-    sealed record Figures(double Mean, double Median, double P95, double Scene, double Overlay, double Present, int DrawCalls, int Triangles, int Visible, int Labels, int Particles);
+    sealed record Figures(double Mean, double Median, double P95, double Scene, double Overlay, double Present, double BytesPerFrame, int DrawCalls, int Triangles, int Visible, int Labels, int Particles);
 
     static Figures Measure(Action<World> build)
     {
@@ -33,11 +33,13 @@ static class RenderBench
         build(world);
         var samples = new List<double>();
         double scene = 0, overlay = 0, present = 0;
+        long bytesAtStart = 0;
         long frame = 0;
         var host = new WindowHost(new WindowSettings("Sumway render bench", Width, Height));
         host.Run(world, () =>
         {
             // Called before each frame: the previous frame's figures are complete.
+            if (frame == Warmup + 1) bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
             if (frame++ > Warmup)
             {
                 var st = world.RenderStats;
@@ -51,13 +53,14 @@ static class RenderBench
         samples.Sort();
         var s = world.RenderStats;
         int n = samples.Count;
-        return new Figures(samples.Average(), samples[n / 2], samples[(int)(n * 0.95)], scene / n, overlay / n, present / n,
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - bytesAtStart) / (double)n;
+        return new Figures(samples.Average(), samples[n / 2], samples[(int)(n * 0.95)], scene / n, overlay / n, present / n, bytes,
             s.DrawCalls, s.Triangles, s.VisibleRenderers, s.Labels, s.Particles);
     }
 
     static void Report(string name, Figures f) =>
         Console.WriteLine($"render  {name,-26} frame CPU ms: mean {f.Mean,6:F2}  median {f.Median,6:F2}  p95 {f.P95,6:F2}   " +
-                          $"(scene {f.Scene,5:F2}, labels+interface {f.Overlay,5:F2}, present {f.Present,5:F2})   " +
+                          $"(scene {f.Scene,5:F2}, labels+interface {f.Overlay,5:F2}, present {f.Present,5:F2})  {f.BytesPerFrame,7:F0} B allocated per frame   " +
                           $"draw calls {f.DrawCalls,4}  triangles {f.Triangles,6}  meshes drawn {f.Visible,3}  labels {f.Labels,2}  particles {f.Particles,3}");
 
     /// <summary>A long road with blocks either side, the camera behind, fog, a few particle effects, labels and an interface.</summary>

@@ -28,8 +28,8 @@ public static class Composition
         var game = new RunningGame();
         if (withSound) SoundManager.Create(world);
 
-        SetUpLook(world);
         var background = BackgroundManager.Load(world);
+        SetUpLook(world, background);
         var assets = CourseAssets.Create(world, background);
         LevelTemplates.Register(world, assets);
 
@@ -71,8 +71,9 @@ public static class Composition
         return game;
     }
 
-    static void SetUpLook(World world)
+    static void SetUpLook(World world, BackgroundManager background)
     {
+        Scenery.Create(world, background.GroundMaterial);
         var rs = world.RenderSettings;
         rs.Fog = true;
         rs.FogStartDistance = 25f;

@@ -20,6 +20,8 @@ public static class GameHost
         // The sound device comes first so that the sound manager finds it; headless runs stay silent.
         world.Audio = windowed ? new RaylibAudioBackend(world.Log) : new NullAudioBackend();
         var game = Composition.Compose(world, options);
+        // The physics library's first step is slow; pay for it while loading rather than in the first shatter.
+        Sumway.Engine.Physics.PhysicsWorld.WarmUp();
         long maxFrames = options.Frames ?? long.MaxValue;
         if (options.Headless)
         {

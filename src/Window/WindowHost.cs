@@ -53,6 +53,7 @@ public sealed class WindowHost(WindowSettings settings)
                 last = start;
 
                 WriteScreen(world);
+                world.App.NotifyPause(Raylib.IsWindowMinimized());
                 ReadInput(world, settings.ReadPointer);
                 BeforeFrame?.Invoke(world);
                 world.RunFrame(dt);

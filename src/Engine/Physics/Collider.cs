@@ -45,7 +45,10 @@ public abstract class Collider : Component
     internal Rigidbody? Owner { get; set; }              // body this collider's solid shape is built into
     internal StaticBodyLink? StaticLink { get; set; }     // the static body when it has no rigid body
     internal QueryShape Query { get; } = new();
-    internal Vector3 BoundsMin, BoundsMax;               // world bounds at the last trigger pass
+    internal Vector3 BoundsMin, BoundsMax;               // bounds swept over this step, for the trigger pass
+    internal Vector3 LastPosition, LastMin, LastMax;      // placement and bounds at the last trigger pass
+    internal Vector3 StepMove;                           // how far a body's collider moved since then
+    internal bool HasLastPass;
 
     protected void ShapeChanged() => ShapeVersion++;
 
@@ -89,7 +92,11 @@ public abstract class Collider : Component
 
     protected internal override void Awake() => Id = World.Physics.NextColliderId();
 
-    protected internal override void OnEnable() => World.Physics.Register(this);
+    protected internal override void OnEnable()
+    {
+        HasLastPass = false; // back from being disabled: no path to sweep
+        World.Physics.Register(this);
+    }
 
     protected internal override void OnDisable() => World.Physics.Unregister(this);
 

@@ -9,6 +9,8 @@ namespace Sumway.Engine.Physics;
 /// transition. A pair counts when one side is a trigger, at least one side belongs to a rigid body (kinematic ones
 /// too), they belong to different bodies and their layers may touch. Exits come first, then enters, each in the
 /// order of the colliders' creation. A pair also exits when one side is disabled, deactivated or destroyed.
+/// A body that moved clean through a trigger within one step (fast and thin) still gets its enter and exit, in that
+/// step, after the others; a jump of more than <see cref="MaxSweep"/> counts as a teleport and sweeps nothing.
 /// </summary>
 internal sealed class TriggerTracker
 {
@@ -25,6 +27,10 @@ internal sealed class TriggerTracker
     readonly Dictionary<long, Pair> _pairs = new();
     readonly List<(long key, Pair pair)> _enters = new();
     readonly List<(long key, Pair pair)> _exits = new();
+    readonly List<(long key, Pair pair)> _passes = new();
+
+    /// <summary>Longest move in one step that is still swept for triggers passed through.</summary>
+    public const float MaxSweep = 5f;
     readonly List<Component> _receivers = new();
     static readonly Comparison<(long key, Pair pair)> ByKey = (x, y) => x.key.CompareTo(y.key);
     int _stamp;
@@ -50,15 +56,18 @@ internal sealed class TriggerTracker
         foreach (var (key, _) in _exits) _pairs.Remove(key);
         _exits.Sort(ByKey);
         _enters.Sort(ByKey);
+        _passes.Sort(ByKey);
         try
         {
             foreach (var (_, p) in _exits) Dispatch(p, enter: false);
             foreach (var (_, p) in _enters) Dispatch(p, enter: true);
+            foreach (var (_, p) in _passes) { Dispatch(p, enter: true); Dispatch(p, enter: false); }
         }
         finally
         {
             _exits.Clear();
             _enters.Clear();
+            _passes.Clear();
         }
     }
 
@@ -70,8 +79,25 @@ internal sealed class TriggerTracker
         {
             var c = _sorted[i];
             var (min, max) = c.ComputeWorldBounds();
+            var position = c.Transform.Position;
+            c.StepMove = Vector3.Zero;
             c.BoundsMin = min;
             c.BoundsMax = max;
+            if (c.HasLastPass && c.CachedRigidbody != null)
+            {
+                var move = position - c.LastPosition;
+                if (move != Vector3.Zero && move.LengthSquared() <= MaxSweep * MaxSweep)
+                {
+                    // Candidates along the whole path of this step.
+                    c.StepMove = move;
+                    c.BoundsMin = Vector3.Min(min, c.LastMin);
+                    c.BoundsMax = Vector3.Max(max, c.LastMax);
+                }
+            }
+            c.LastPosition = position;
+            c.LastMin = min;
+            c.LastMax = max;
+            c.HasLastPass = true;
         }
         // Insertion sort: the order barely changes from one step to the next.
         for (int i = 1; i < n; i++)
@@ -97,13 +123,14 @@ internal sealed class TriggerTracker
                 if (ra == rb) continue;
                 if (!PhysicsWorld.BoxesOverlap(a.BoundsMin, a.BoundsMax, b.BoundsMin, b.BoundsMax)) continue;
                 if (_physics.LayersIgnored(a.GameObject.Layer, b.GameObject.Layer)) continue;
-                if (!Touching(a, b)) continue;
-                Mark(a, b, ra, rb);
+                if (Touching(a, b, Vector3.Zero, Vector3.Zero)) Mark(a, b, ra, rb);
+                else if (PassedThrough(a, b)) MarkPass(a, b, ra, rb);
             }
         }
     }
 
-    static bool Touching(Collider a, Collider b)
+    /// <summary>Exact overlap of the two shapes, each moved back by an offset.</summary>
+    static bool Touching(Collider a, Collider b, Vector3 backA, Vector3 backB)
     {
         var sa = a.Query.Get(a);
         var sb = b.Query.Get(b);
@@ -111,7 +138,41 @@ internal sealed class TriggerTracker
         var ta = a.Transform;
         var tb = b.Transform;
         return NarrowPhase.Overlap(sa, sb, JitterMath.ToJ(ta.Rotation), JitterMath.ToJ(tb.Rotation),
-            JitterMath.ToJ(ta.Position), JitterMath.ToJ(tb.Position));
+            JitterMath.ToJ(ta.Position - backA), JitterMath.ToJ(tb.Position - backB));
+    }
+
+    /// <summary>Whether the pair touched somewhere along this step's moves though it does not touch now.</summary>
+    bool PassedThrough(Collider a, Collider b)
+    {
+        var relative = a.StepMove - b.StepMove;
+        float distance = relative.Length();
+        if (distance < 1e-5f) return false;
+        long key = PairKey(a, b);
+        if (_pairs.ContainsKey(key)) return false; // it was inside before: this is a plain exit
+        // Sample finer than half the thinner side, so nothing as thick as that is stepped over.
+        float thin = MathF.Max(MathF.Min(Thickness(a), Thickness(b)), 0.02f);
+        int samples = Math.Min(32, (int)MathF.Ceiling(distance / (0.5f * thin)));
+        for (int k = 1; k < samples; k++)
+        {
+            float back = 1f - k / (float)samples;
+            if (Touching(a, b, a.StepMove * back, b.StepMove * back)) return true;
+        }
+        return false;
+    }
+
+    static float Thickness(Collider c)
+    {
+        var size = c.LastMax - c.LastMin;
+        return MathF.Min(size.X, MathF.Min(size.Y, size.Z));
+    }
+
+    static long PairKey(Collider a, Collider b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    void MarkPass(Collider a, Collider b, Rigidbody? ra, Rigidbody? rb)
+    {
+        if (a.Id > b.Id) { (a, b) = (b, a); (ra, rb) = (rb, ra); }
+        _passes.Add((PairKey(a, b), new Pair { A = a, B = b, BodyA = ra, BodyB = rb, Stamp = _stamp }));
     }
 
     void Mark(Collider a, Collider b, Rigidbody? ra, Rigidbody? rb)

@@ -5,30 +5,33 @@ namespace Sumway.Engine.Rendering;
 /// <summary>Ready-made effects for the run: each adds a configured particle system to an object and returns it.</summary>
 public static class ParticlePresets
 {
-    /// <summary>A quick ring of glowing sparks, played when the number absorbs another.</summary>
+    /// <summary>
+    /// A quick ring of small sparks, played when the number absorbs another. Alpha-blended in a saturated colour:
+    /// added light washes out to white over a bright road.
+    /// </summary>
     public static ParticleSystem AbsorbBurst(GameObject host, Color color)
     {
         var ps = host.AddComponent<ParticleSystem>();
         ps.PlayOnAwake = false;
         ps.Loop = false;
-        ps.Duration = 0.8f;
+        ps.Duration = 0.6f;
         ps.EmissionRate = 0f;
-        ps.Bursts = new[] { new ParticleBurst(0f, 28) };
+        ps.Bursts = new[] { new ParticleBurst(0f, 26) };
         ps.Shape = ParticleShape.Sphere;
-        ps.ShapeRadius = 0.4f;
+        ps.ShapeRadius = 0.35f;
         ps.EmitFromShell = true;
-        ps.StartLifetime = new FloatRange(0.35f, 0.65f);
-        ps.StartSpeed = new FloatRange(3f, 6.5f);
-        ps.StartSize = new FloatRange(0.18f, 0.34f);
+        ps.StartLifetime = new FloatRange(0.25f, 0.5f);
+        ps.StartSpeed = new FloatRange(3.5f, 6.5f);
+        ps.StartSize = new FloatRange(0.09f, 0.18f);
         ps.StartColor = color;
-        ps.Drag = 3.5f;
-        ps.Gravity = 1.5f;
+        ps.Drag = 4f;
+        ps.Gravity = 2f;
         ps.ColorOverLifetimeStart = Color.White;
         ps.ColorOverLifetimeEnd = Color.White.WithAlpha(0f);
         ps.SizeOverLifetimeStart = 1f;
-        ps.SizeOverLifetimeEnd = 0.2f;
+        ps.SizeOverLifetimeEnd = 0.3f;
         ps.SimulationSpace = ParticleSimulationSpace.World;
-        ps.Blend = ParticleBlend.Additive;
+        ps.Blend = ParticleBlend.Alpha;
         return ps;
     }
 
@@ -38,12 +41,12 @@ public static class ParticlePresets
         var ps = host.AddComponent<ParticleSystem>();
         ps.Loop = true;
         ps.Duration = 1f;
-        ps.EmissionRate = 18f;
+        ps.EmissionRate = 24f;
         ps.Shape = ParticleShape.Sphere;
         ps.ShapeRadius = radius;
         ps.StartLifetime = new FloatRange(0.5f, 1.1f);
         ps.StartSpeed = new FloatRange(0.1f, 0.6f);
-        ps.StartSize = new FloatRange(0.08f, 0.22f);
+        ps.StartSize = new FloatRange(0.06f, 0.14f);
         ps.StartColor = color;
         ps.StartSpin = new FloatRange(90f, 240f);
         ps.Gravity = -0.6f;
@@ -52,7 +55,7 @@ public static class ParticlePresets
         ps.SizeOverLifetimeStart = 1.2f;
         ps.SizeOverLifetimeEnd = 0f;
         ps.SimulationSpace = ParticleSimulationSpace.Local;
-        ps.Blend = ParticleBlend.Additive;
+        ps.Blend = ParticleBlend.Alpha;
         return ps;
     }
 

@@ -22,8 +22,9 @@ internal sealed class LabelDrawer
         if (cam == null) return 0;
         var camPos = cam.Transform.Position;
         _visible.Clear();
-        foreach (var t in world.Rendering.Texts)
+        for (int ti = 0; ti < world.Rendering.Texts.Count; ti++)
         {
+            var t = world.Rendering.Texts[ti];
             if (string.IsNullOrEmpty(t.Text) || t.Color.A <= 0f || !cam.DrawsLayer(t.GameObject.Layer)) continue;
             var pos = t.Transform.Position;
             float depth = Vector3.Dot(pos - camPos, cam.Transform.Forward);

@@ -128,8 +128,9 @@ internal sealed unsafe class LitShader : IDisposable
         var dirs = stackalloc Vector3[MaxLights];
         var colors = stackalloc Vector3[MaxLights];
         int n = 0;
-        foreach (var l in lights)
+        for (int li = 0; li < lights.Count; li++)
         {
+            var l = lights[li];
             if (n == MaxLights) break;
             dirs[n] = Vector3.Normalize(l.Direction);
             colors[n] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;

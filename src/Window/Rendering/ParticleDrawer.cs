@@ -32,8 +32,9 @@ internal sealed class ParticleDrawer : IDisposable
         var settings = world.RenderSettings;
         var camPos = cam.Transform.Position;
         Rlgl.DisableBackfaceCulling();
-        foreach (var ps in world.Rendering.ParticleSystems)
+        for (int si = 0; si < world.Rendering.ParticleSystems.Count; si++)
         {
+            var ps = world.Rendering.ParticleSystems[si];
             if (ps.RenderMode != ParticleRenderMode.Cube || ps.ParticleCount == 0 || !cam.DrawsLayer(ps.GameObject.Layer)) continue;
             Rlgl.Begin((int)DrawMode.Quads);
             foreach (ref readonly var p in ps.Particles)
@@ -69,8 +70,9 @@ internal sealed class ParticleDrawer : IDisposable
         var forward = cam.Transform.Forward;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        foreach (var ps in world.Rendering.ParticleSystems)
+        for (int si = 0; si < world.Rendering.ParticleSystems.Count; si++)
         {
+            var ps = world.Rendering.ParticleSystems[si];
             if (ps.RenderMode != ParticleRenderMode.Billboard || ps.ParticleCount == 0 || !cam.DrawsLayer(ps.GameObject.Layer)) continue;
             Raylib.BeginBlendMode(ps.Blend == ParticleBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
             var particles = ps.Particles;
@@ -119,8 +121,9 @@ internal sealed class ParticleDrawer : IDisposable
         var a = world.RenderSettings.AmbientColor;
         var sum = new Vector3(a.R, a.G, a.B);
         int n = 0;
-        foreach (var l in lights)
+        for (int li = 0; li < lights.Count; li++)
         {
+            var l = lights[li];
             if (n++ == LitShader.MaxLights) break;
             float d = MathF.Max(0f, Vector3.Dot(normal, -Vector3.Normalize(l.Direction)));
             sum += new Vector3(l.Color.R, l.Color.G, l.Color.B) * (l.Intensity * d);

@@ -29,6 +29,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     readonly SkyDrawer _sky;
     readonly UiPainter _ui;
     readonly MeshBatcher _batcher;
+    readonly MeshValidator _validator;
     readonly List<Camera> _cameras = new();
     readonly List<(MeshRenderer r, int part, Material m)> _opaque = new(), _outlined = new();
     readonly List<(float depth, MeshRenderer r, int part, Material m)> _transparent = new();
@@ -54,6 +55,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _labels = new LabelDrawer(text ?? _ui.TextDrawer);
         _sky = new SkyDrawer(_textures);
         _batcher = new MeshBatcher();
+        _validator = new MeshValidator(log);
         _material = Raylib.LoadMaterialDefault();
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         if (_shader.Valid) _material.Shader = _shader.Shader;
@@ -193,10 +195,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _opaque.Clear();
         _outlined.Clear();
         _transparent.Clear();
-        foreach (var r in world.Rendering.Renderers)
+        for (int ri = 0; ri < world.Rendering.Renderers.Count; ri++)
         {
+            var r = world.Rendering.Renderers[ri];
             var mesh = r.Mesh;
-            if (!r.Visible || mesh == null || mesh.VertexCount == 0 || !cam.DrawsLayer(r.GameObject.Layer)) continue;
+            if (!r.Visible || mesh == null || mesh.VertexCount == 0 || !cam.DrawsLayer(r.GameObject.Layer) || !_validator.IsDrawable(mesh)) continue;
             var bounds = r.WorldBounds;
             if (!frustum.Intersects(bounds)) { stats.CulledRenderers++; continue; }
             stats.VisibleRenderers++;

@@ -20,7 +20,7 @@ internal sealed class InterfaceWindow : IDisposable
         if (!WindowHost.HasDisplay()) throw new InvalidOperationException("A window needs a display (DISPLAY is unset).");
         World = world;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, "Sumway interface");
+        WindowHost.OpenWindow(width, height, "Sumway interface");
         world.Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 96f);
         Painter = new UiPainter(world.Log, world.Options.AssetDirectory);
     }

@@ -182,4 +182,37 @@ public class TriggerTests
         Assert.Empty(offLog.Events);
         Assert.Equal(new[] { "enter bar" }, onLog.Events);
     }
+
+    [Fact]
+    public void FastBodyStillEntersAndLeavesThinTriggersItSteppedOver()
+    {
+        using var w = NewWorld();
+        // Three 0.3-deep panels 0.5 apart; the 1-deep body jumps from z = -1 to 3 in one step, touching none at either end.
+        var logs = new List<TriggerLog>();
+        for (int i = 0; i < 3; i++)
+            logs.Add(Box(w, "panel" + i, new Vector3(0, 0, 1.1f + i * 0.5f), new Vector3(2, 2, 0.3f), trigger: true).GameObject.AddComponent<TriggerLog>());
+        var (mover, log) = Mover(w, 0f, startZ: -1f);
+        w.Steps(1);
+        mover.GetComponent<StepMover>()!.PerStep = new Vector3(0, 0, 4f);
+
+        w.Steps(2);
+
+        Assert.Equal(new[] { "enter panel0", "exit panel0", "enter panel1", "exit panel1", "enter panel2", "exit panel2" }, log.Events);
+        Assert.All(logs, l => Assert.Equal(new[] { "enter mover", "exit mover" }, l.Events));
+    }
+
+    [Fact]
+    public void TeleportingPastTriggersSweepsNothing()
+    {
+        using var w = NewWorld();
+        var gateLog = Box(w, "gate", new Vector3(0, 0, 20), new Vector3(2, 2, 0.3f), trigger: true).GameObject.AddComponent<TriggerLog>();
+        var box = Box(w, "mover", Vector3.Zero, Vector3.One);
+        var rb = Kinematic(box.GameObject);
+        w.Steps(2);
+
+        rb.Position = new Vector3(0, 0, 40);
+        w.Steps(2);
+
+        Assert.Empty(gateLog.Events);
+    }
 }

@@ -163,6 +163,60 @@ public class ManagerFlowTests
         finally { Directory.Delete(root, true); }
     }
 
+    [Fact]
+    public void The_last_completed_run_of_a_counted_session_is_stored_before_the_exit_and_survives_a_restart()
+    {
+        using var g = new GameHarness([Straight(length: 15f), Straight(length: 15f)], runs: 2);
+        for (int run = 0; run < 2; run++)
+        {
+            Assert.True(g.FramesUntil(() => g.Manager.CurrentState == Manager.State.Prepared, 3000));
+            g.Tap();
+            Assert.True(g.FramesUntil(() => g.Manager.CurrentState == Manager.State.GameOver, 3000));
+        }
+        Assert.True(g.FramesUntil(() => g.Game.ShouldExit, 600));
+        Assert.Equal(2, g.Game.Results.Count(r => r.Result == RunResult.Complete));
+        Assert.Equal(2, g.Manager.LevelIndex);
+
+        using var restarted = new GameHarness([Straight(length: 15f), Straight(length: 15f)], dataDir: g.DataDir);
+        restarted.Frames(1);
+        Assert.Equal(2, restarted.Manager.LevelIndex);
+        Assert.Equal("Level 3", FindLabel(restarted, "LevelText"));
+    }
+
+    [Fact]
+    public void A_completed_run_pops_the_label_pauses_and_places_the_next_level_after_two_and_a_third_seconds()
+    {
+        using var g = new GameHarness([Straight(length: 15f), Straight(length: 15f)]);
+        g.Frames(2);
+        g.Tap();
+        Assert.True(g.FramesUntil(() => g.Manager.CurrentState == Manager.State.GameOver, 3000));
+        long ended = g.World.Clock.FrameCount;
+        var label = g.World.Scene.Roots.First(r => r.Name == "Canvas").Transform.Find("CompleteLabel")!;
+        Assert.True(label.GameObject.ActiveSelf);
+        Assert.True(g.FramesUntil(() => g.Manager.LevelIndex == 1, 600));
+        float seconds = (g.World.Clock.FrameCount - ended) / 60f;
+        Assert.InRange(seconds, 2.35f - 1.5f / 60f, 2.35f + 1.5f / 60f);
+        Assert.Equal(Manager.State.Prepared, g.Manager.CurrentState);
+        Assert.False(label.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(-3, 0, 0)]
+    [InlineData(-3, 1, 1)]
+    [InlineData(0, -1, 0)]
+    [InlineData(4, -2, 2)]
+    [InlineData(4, 1, 5)]
+    public void The_stored_level_index_never_goes_below_zero(int stored, int increment, int expected)
+    {
+        using var g = new GameHarness([Straight(), Straight()], levelIndex: stored);
+        g.Frames(1);
+        // A tampered negative index plays the first level rather than an entry before the table.
+        Assert.Equal(Manager.State.Prepared, g.Manager.CurrentState);
+        Assert.Equal($"Level {Math.Max(stored, 0) + 1}", FindLabel(g, "LevelText"));
+        g.Manager.LevelIndexIncrement(increment);
+        Assert.Equal(expected, g.Manager.LevelIndex);
+    }
+
     static string FindLabel(GameHarness g, string name) =>
         g.World.Scene.Roots.First(r => r.Name == "Canvas").Transform.Find(name)!.GameObject.GetComponent<Sumway.Engine.Ui.Label>()!.Text;
 }

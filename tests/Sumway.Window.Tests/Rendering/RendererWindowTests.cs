@@ -55,6 +55,7 @@ public class RendererWindowTests
         {
             WindowRun.Frames(world, 40, 270, 480, new WindowSettings("Sumway test", 270, 480) { ScreenshotPath = path, ScreenshotAt = 0.1 });
             Assert.True(File.Exists(path), "no screenshot");
+            Assert.InRange(shotTime, 0.1, 2.0); // not before the asked game time, and only once reached
             var image = Raylib.LoadImage(path);
             var grab = FrameGrab.FromImage(image);
             Raylib.UnloadImage(image);
@@ -209,5 +210,41 @@ public class RendererWindowTests
             var c = grab.At((int)s.X, grab.Height - 1 - (int)s.Y);
             Assert.True(isRed ? WindowRun.IsRed(c) : WindowRun.IsBlue(c), $"at {pos}: {c.R},{c.G},{c.B}");
         }
+    }
+
+    [WindowFact]
+    public void Broken_meshes_missing_textures_and_unusable_screenshot_paths_are_logged_once_and_the_rest_still_draws()
+    {
+        using var world = PlainWorld();
+        var errors = new List<string>();
+        world.Log.MessageReceived += (message, _, type) => { if (type >= LogType.Error) errors.Add(message); };
+        AddCamera(world, new Vector3(0, 0, -10), Vector3.Zero);
+
+        var badIndex = Primitives.Cube(name: "BadIndex");
+        badIndex.Triangles = new[] { 0, 1, 99 };
+        AddMesh(world, badIndex, new Color(0, 1, 0), new Vector3(-2, 1, 0));
+        var huge = new Mesh("Huge") { Vertices = new Vector3[70000], Triangles = new[] { 0, 1, 2 } };
+        huge.RecalculateBounds();
+        AddMesh(world, huge, new Color(0, 1, 0), new Vector3(2, 1, 0));
+        var textured = AddMesh(world, Primitives.Cube(), new Color(1, 0, 0), Vector3.Zero);
+        textured.SharedMaterial!.Texture = "Sprites/NoSuchPicture";
+
+        var blocker = Path.Combine(Path.GetTempPath(), "sumway-not-a-folder-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(blocker, "a file where the screenshot folder should be");
+        try
+        {
+            var grab = WindowRun.Frames(world, 4, settings: new WindowSettings("Sumway test", 320, 480)
+            {
+                ScreenshotPath = Path.Combine(blocker, "shot.png"),
+            });
+            Assert.True(grab.Find(WindowRun.IsRed).count > 50, "the mesh with the missing texture is still drawn");
+            Assert.Equal(0, grab.Find(WindowRun.IsGreen).count);
+        }
+        finally { File.Delete(blocker); }
+
+        Assert.Single(errors, e => e.Contains("BadIndex"));
+        Assert.Single(errors, e => e.Contains("Huge"));
+        Assert.Single(errors, e => e.Contains("NoSuchPicture"));
+        Assert.Single(errors, e => e.Contains("Screenshot"));
     }
 }

@@ -20,6 +20,7 @@ public sealed partial class Manager
         // with the economy work.
         yield return new WaitForSeconds(1f);
         NextLevel(true);
+        RunSettled?.Invoke();
     }
 
     /// <summary>After a break or a drop: the failure banner, then the same level again, a little slower.</summary>
@@ -39,5 +40,6 @@ public sealed partial class Manager
         yield return new WaitForSeconds(2f);
         _failedRoot?.SetActive(false);
         StartPrepare(false);
+        RunSettled?.Invoke();
     }
 }

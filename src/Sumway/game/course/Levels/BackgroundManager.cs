@@ -10,6 +10,8 @@ public sealed class BackgroundSetting
     public string fogColor { get; set; } = "#CFE9FF";
     public string roadColor { get; set; } = "#F1EEE9";
     public string roadSideColor { get; set; } = "#C9C3BA";
+    /// <summary>The land far below the road.</summary>
+    public string groundColor { get; set; } = "#9CCB8A";
 }
 
 /// <summary>
@@ -25,6 +27,9 @@ public sealed class BackgroundManager
 
     public Material RoadMaterial { get; } = new("Road");
     public Material RoadSideMaterial { get; } = new("Road Side");
+    /// <summary>The painted lines on the road: the road's colour, much lighter.</summary>
+    public Material RoadLineMaterial { get; } = new("Road Line");
+    public Material GroundMaterial { get; } = new("Ground");
 
     /// <summary>The settings asset, or one default look (with a logged error) when it is missing or unreadable.</summary>
     public static BackgroundManager Load(World world)
@@ -67,6 +72,8 @@ public sealed class BackgroundManager
         rs.FogColor = Parse(s.fogColor, rs.FogColor);
         RoadMaterial.Color = Parse(s.roadColor, RoadMaterial.Color);
         RoadSideMaterial.Color = Parse(s.roadSideColor, RoadSideMaterial.Color);
+        RoadLineMaterial.Color = Color.Lerp(RoadMaterial.Color, Color.White, 0.6f);
+        GroundMaterial.Color = Parse(s.groundColor, GroundMaterial.Color);
     }
 
     static Color Parse(string? hex, Color fallback) => hex != null && Color.TryParseHex(hex, out var c) ? c : fallback;

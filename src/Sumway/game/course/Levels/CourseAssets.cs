@@ -12,18 +12,30 @@ public sealed class CourseAssets
     public required NumberMaterials NumberMaterials { get; init; }
     public required Material RoadMaterial { get; init; }
     public required Material RoadSideMaterial { get; init; }
+    public Material RoadLineMaterial { get; init; } = Flat("Road Line", new Color(0.98f, 0.98f, 0.98f));
     public Material DecreaserMaterial { get; } = Flat("Decreaser", new Color(0.93f, 0.22f, 0.3f));
-    public Material SawMaterial { get; } = Flat("Saw", new Color(0.86f, 0.88f, 0.92f), emission: new Color(0.15f, 0.15f, 0.18f));
-    public Material SawEdgeMaterial { get; } = Flat("Saw Edge", new Color(1f, 0.55f, 0.1f));
+    public Material SawMaterial { get; } = Flat("Saw", new Color(0.62f, 0.66f, 0.72f));
+    public Material SawEdgeMaterial { get; } = Flat("Saw Edge", new Color(0.3f, 0.32f, 0.37f));
+    public Material SawHubMaterial { get; } = Flat("Saw Hub", new Color(0.95f, 0.28f, 0.18f));
     public Material RailMaterial { get; } = Flat("Rail", new Color(0.2f, 0.21f, 0.25f));
-    public Material RampMaterial { get; } = Flat("Ramp", new Color(1f, 0.72f, 0.2f));
+    public Material RampMaterial { get; } = Flat("Ramp", new Color(1f, 0.8f, 0.22f));
     public Material RampSideMaterial { get; } = Flat("Ramp Side", new Color(0.9f, 0.5f, 0.12f));
-    public Material PartitionMaterial { get; } = Flat("Partition", new Color(0.97f, 0.97f, 1f), emission: new Color(0.25f, 0.25f, 0.28f));
+    public Material RampStripeMaterial { get; } = Flat("Ramp Stripe", new Color(0.95f, 0.36f, 0.1f));
+    // Walls are orange with a dark rim, so they never read as a painted line on the road.
+    public Material PartitionMaterial { get; } = new("Partition")
+    {
+        Color = new Color(1f, 0.52f, 0.16f),
+        EmissionColor = new Color(0.12f, 0.05f, 0f),
+        Outline = true,
+        OutlineWidth = 0.02f,
+        OutlineColor = new Color(0.35f, 0.14f, 0.04f),
+    };
     public Material GateMaterial { get; } = Flat("Gate", new Color(0.35f, 1f, 0.6f), emission: new Color(0.1f, 0.45f, 0.2f));
     public Material CrossSectionMaterial { get; } = Flat("Cross Section", new Color(1f, 0.95f, 0.8f));
     public Mesh RoadMesh { get; } = CourseMeshes.RoadPiece();
+    readonly Dictionary<(float, float), Mesh> _markedRoads = new();
     public Mesh CubeMesh { get; } = CourseMeshes.Cube();
-    public Mesh BladeMesh { get; } = CourseMeshes.Blade(0.34f, 0.14f, 10);
+    public Mesh BladeMesh { get; } = CourseMeshes.Blade(0.36f, 0.05f, 12);
     public Mesh ArrowMesh { get; } = CourseMeshes.Arrow(1f, 1.4f);
 
     public ITemplate DecreaserEffect { get; } = new Template("DecreaserEffect", (world, parent) =>
@@ -44,12 +56,21 @@ public sealed class CourseAssets
         return go;
     });
 
+    /// <summary>A road piece with markings for a road of this size, shared by every road of the same size.</summary>
+    public Mesh MarkedRoadMesh(float width, float length)
+    {
+        if (!_markedRoads.TryGetValue((width, length), out var mesh))
+            _markedRoads[(width, length)] = mesh = CourseMeshes.MarkedRoad(width, length);
+        return mesh;
+    }
+
     public static CourseAssets Create(World world, BackgroundManager? background = null) => new()
     {
         Numbers = NumberData.CreateDefault(),
         NumberMaterials = NumberMaterials.Create(),
         RoadMaterial = background?.RoadMaterial ?? Flat("Road", new Color(0.95f, 0.93f, 0.9f)),
         RoadSideMaterial = background?.RoadSideMaterial ?? Flat("Road Side", new Color(0.78f, 0.75f, 0.7f)),
+        RoadLineMaterial = background?.RoadLineMaterial ?? Flat("Road Line", new Color(0.98f, 0.98f, 0.98f)),
     };
 
     static Material Flat(string name, Color color, bool transparent = false, Color? emission = null)

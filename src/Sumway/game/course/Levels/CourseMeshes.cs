@@ -68,6 +68,41 @@ public static class CourseMeshes
     /// <summary>A unit road piece: top at y = 0, one unit deep, x and z from −0.5 to 0.5; top and sides apart.</summary>
     public static Mesh RoadPiece() => Box(new Vector3(-0.5f, -1f, -0.5f), new Vector3(0.5f, 0f, 0.5f), true, "Road");
 
+    /// <summary>
+    /// A road piece like <see cref="RoadPiece"/> with painted markings as a third sub-mesh: a line along each edge and
+    /// dashes down the middle. Drawn scaled to <paramref name="width"/> × <paramref name="length"/>, so the markings
+    /// are laid out in those world units.
+    /// </summary>
+    public static Mesh MarkedRoad(float width, float length)
+    {
+        var b = new Builder();
+        var min = new Vector3(-0.5f, -1f, -0.5f);
+        var max = new Vector3(0.5f, 0f, 0.5f);
+        Vector3 P(float x, float y, float z) => new(x == 0 ? min.X : max.X, y == 0 ? min.Y : max.Y, z == 0 ? min.Z : max.Z);
+        b.Quad(0, P(0, 1, 0), P(1, 1, 0), P(1, 1, 1), P(0, 1, 1), Vector3.UnitY);
+        b.Quad(1, P(0, 0, 0), P(1, 0, 0), P(1, 0, 1), P(0, 0, 1), -Vector3.UnitY);
+        b.Quad(1, P(0, 0, 0), P(0, 1, 0), P(0, 1, 1), P(0, 0, 1), -Vector3.UnitX);
+        b.Quad(1, P(1, 0, 0), P(1, 1, 0), P(1, 1, 1), P(1, 0, 1), Vector3.UnitX);
+        b.Quad(1, P(0, 0, 0), P(1, 0, 0), P(1, 1, 0), P(0, 1, 0), -Vector3.UnitZ);
+        b.Quad(1, P(0, 0, 1), P(1, 0, 1), P(1, 1, 1), P(0, 1, 1), Vector3.UnitZ);
+
+        width = MathF.Max(width, 0.01f);
+        length = MathF.Max(length, 0.01f);
+        const float y = 0.004f, inset = 0.12f, line = 0.1f, dash = 1.2f, gap = 1.3f;
+        void Strip(float x0, float x1, float z0, float z1) =>
+            b.Quad(2, new(x0 / width, y, z0 / length - 0.5f), new(x1 / width, y, z0 / length - 0.5f),
+                new(x1 / width, y, z1 / length - 0.5f), new(x0 / width, y, z1 / length - 0.5f), Vector3.UnitY);
+        float hw = width / 2f;
+        if (width > 4f * (inset + line))
+        {
+            Strip(-hw + inset, -hw + inset + line, 0f, length);
+            Strip(hw - inset - line, hw - inset, 0f, length);
+        }
+        for (float z = gap / 2f; z + dash <= length; z += dash + gap)
+            Strip(-line / 2f, line / 2f, z, z + dash);
+        return b.Build("Road");
+    }
+
     /// <summary>A unit cube centred on the origin.</summary>
     public static Mesh Cube() => Box(new Vector3(-0.5f), new Vector3(0.5f), false, "Cube");
 
@@ -85,31 +120,77 @@ public static class CourseMeshes
         b.Triangle(1, a0, b0, c0, -Vector3.UnitX);
         b.Triangle(1, a1, b1, c1, Vector3.UnitX);
         b.Quad(1, a0, a1, b1, b0, -Vector3.UnitY);
+
+        // Chevrons pointing up the slope (third sub-mesh), lifted a hair off it.
+        float up = 0.006f;
+        var lift = slope * up;
+        Vector3 OnSlope(float x, float z) => new Vector3(x, height * z / length, z) + lift;
+        float arm = MathF.Min(length * 0.16f, 0.45f), thick = arm * 0.8f, span = hw * 0.62f;
+        for (float z = length * 0.1f; z + arm + thick <= length * 0.95f; z += length * 0.32f)
+        {
+            foreach (float side in new[] { -1f, 1f })
+            {
+                // One arm from the tip at the centre back and out to the side.
+                var tip0 = OnSlope(0f, z + arm + thick);
+                var tip1 = OnSlope(0f, z + arm);
+                var out0 = OnSlope(side * span, z + thick);
+                var out1 = OnSlope(side * span, z);
+                b.Quad(2, tip0, out0, out1, tip1, slope);
+            }
+        }
         return b.Build("Wedge");
     }
 
-    /// <summary>A disc standing in the y–z plane (its axis along x), like a circular saw blade, with teeth.</summary>
+    /// <summary>
+    /// A circular saw blade standing in the y–z plane (its axis along x): a flat steel disc (first sub-mesh), hooked
+    /// teeth round its rim (second) and a raised hub with bolt caps (third).
+    /// </summary>
     public static Mesh Blade(float radius, float thickness, int teeth = 12)
     {
         var b = new Builder();
-        int n = teeth * 2;
         float hx = thickness / 2f;
-        var rim = new Vector3[n];
-        for (int i = 0; i < n; i++)
+        float inner = radius * 0.78f;
+        Vector3 At(float x, float angle, float r) => new(x, MathF.Sin(angle) * r, MathF.Cos(angle) * r);
+
+        // The disc: a ring of segments out to the tooth roots, both faces and no rim (the teeth cover it).
+        int segments = teeth * 2;
+        for (int i = 0; i < segments; i++)
         {
-            float a = MathF.Tau * i / n;
-            float r = i % 2 == 0 ? radius : radius * 0.8f;
-            rim[i] = new Vector3(0, MathF.Sin(a) * r, MathF.Cos(a) * r);
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            foreach (float x in new[] { -hx, hx })
+                b.Triangle(0, new Vector3(x, 0, 0), At(x, a0, inner), At(x, a1, inner), new Vector3(x, 0, 0));
         }
-        for (int i = 0; i < n; i++)
+
+        // Each tooth is a thinner hooked prism: a long back slope to a sharp tip, then a steep face down to the root.
+        float tx = hx * 0.8f;
+        for (int i = 0; i < teeth; i++)
         {
-            var p = rim[i];
-            var q = rim[(i + 1) % n];
-            var mid = (p + q) * 0.5f;
-            b.Triangle(0, new Vector3(-hx, 0, 0), new Vector3(-hx, p.Y, p.Z), new Vector3(-hx, q.Y, q.Z), -Vector3.UnitX);
-            b.Triangle(0, new Vector3(hx, 0, 0), new Vector3(hx, p.Y, p.Z), new Vector3(hx, q.Y, q.Z), Vector3.UnitX);
-            b.Quad(1, new Vector3(-hx, p.Y, p.Z), new Vector3(hx, p.Y, p.Z), new Vector3(hx, q.Y, q.Z), new Vector3(-hx, q.Y, q.Z),
-                new Vector3(0, mid.Y, mid.Z));
+            float a0 = MathF.Tau * i / teeth, a1 = MathF.Tau * (i + 1) / teeth;
+            float tip = a0 + (a1 - a0) * 0.82f;
+            Vector3 root0(float x) => At(x, a0, inner * 0.98f);
+            Vector3 top(float x) => At(x, tip, radius);
+            Vector3 root1(float x) => At(x, a1, inner * 0.98f);
+            var centre = At(0, (a0 + a1) / 2f, inner * 0.9f);
+            foreach (float x in new[] { -tx, tx })
+            {
+                b.Triangle(1, root0(x), top(x), root1(x), new Vector3(x, 0, 0));
+                b.Triangle(1, root0(x), root1(x), centre with { X = x }, new Vector3(x, 0, 0));
+            }
+            var back = (root0(0) + top(0)) * 0.5f;
+            var face = (top(0) + root1(0)) * 0.5f;
+            b.Quad(1, root0(-tx), root0(tx), top(tx), top(-tx), back);
+            b.Quad(1, top(-tx), top(tx), root1(tx), root1(-tx), face);
+        }
+
+        // The hub: a short, wider cylinder with a flat cap on each face.
+        float hub = radius * 0.26f, hubX = hx * 2.2f;
+        const int hubSides = 12;
+        for (int i = 0; i < hubSides; i++)
+        {
+            float a0 = MathF.Tau * i / hubSides, a1 = MathF.Tau * (i + 1) / hubSides;
+            b.Quad(2, At(-hubX, a0, hub), At(hubX, a0, hub), At(hubX, a1, hub), At(-hubX, a1, hub), At(0, (a0 + a1) / 2f, 1f));
+            foreach (float x in new[] { -hubX, hubX })
+                b.Triangle(2, new Vector3(x, 0, 0), At(x, a0, hub), At(x, a1, hub), new Vector3(x, 0, 0));
         }
         return b.Build("Blade");
     }

@@ -95,7 +95,7 @@ public static class LevelBuilder
         var c = go.AddComponent<BoxCollider>();
         c.Center = new Vector3(0f, -0.5f, 0f);
         c.Size = Vector3.One;
-        var r = Draw(go, assets.RoadMesh, assets.RoadMaterial, assets.RoadSideMaterial);
+        var r = Draw(go, assets.MarkedRoadMesh(spec.Width, spec.Length), assets.RoadMaterial, assets.RoadSideMaterial, assets.RoadLineMaterial);
         r.IsStatic = true;
     }
 
@@ -145,7 +145,7 @@ public static class LevelBuilder
         var floatManager = (FloatManager)go.AddComponent(new FloatManager { _numberFloats = floats });
 
         var particleGo = Child(go.Transform, "AbsorbFx", new Vector3(0f, 0.4f, 0f));
-        var particle = ParticlePresets.AbsorbBurst(particleGo, new Color(1f, 0.95f, 0.55f));
+        var particle = ParticlePresets.AbsorbBurst(particleGo, new Color(1f, 0.78f, 0.18f));
         var bigGo = Child(go.Transform, "BigNumberFx", new Vector3(0f, 0.5f, 0f));
         var big = ParticlePresets.BigNumberSparkle(bigGo, new Color(1f, 0.85f, 0.3f));
         bigGo.SetActive(false);
@@ -219,7 +219,10 @@ public static class LevelBuilder
         railGo.Transform.LocalScale = new Vector3(1f, 0.08f, 0.16f);
         Draw(railGo, assets.CubeMesh, assets.RailMaterial);
         var bladeGo = Child(go.Transform, "Blade", new Vector3(0f, 0.3f, 0f));
-        Draw(bladeGo, assets.BladeMesh, assets.SawMaterial, assets.SawEdgeMaterial);
+        // The blade mesh turns about its own x axis; turned a quarter round it stands across the road along its rail,
+        // showing its face to the oncoming body.
+        bladeGo.Transform.LocalRotation = Rotation.Euler(0f, 90f, 0f);
+        Draw(bladeGo, assets.BladeMesh, assets.SawMaterial, assets.SawEdgeMaterial, assets.SawHubMaterial);
         var collider = Trigger(go, bladeGo.Transform.LocalPosition, new Vector3(0.4f, 0.5f, 0.4f));
         var saw = new Saw
         {
@@ -238,7 +241,7 @@ public static class LevelBuilder
     {
         var go = Child(root, "Ramp", new Vector3(spec.X, 0f, spec.Z));
         float height = MathF.Min(0.45f, spec.PeakHeight * 0.4f + 0.1f);
-        Draw(go, CourseMeshes.Wedge(spec.Width, height, spec.Length), assets.RampMaterial, assets.RampSideMaterial);
+        Draw(go, CourseMeshes.Wedge(spec.Width, height, spec.Length), assets.RampMaterial, assets.RampSideMaterial, assets.RampStripeMaterial);
         Trigger(go, new Vector3(0f, 0.25f, spec.Length / 2f), new Vector3(spec.Width, 0.5f, spec.Length));
         go.AddComponent(new Ramp { _peakHeight = spec.PeakHeight, _peakDistance = spec.PeakDistance });
     }

@@ -9,28 +9,30 @@ static class BodyFragments
     /// <summary>Breaks every active drawn part of the body into physical pieces.</summary>
     public static void Shatter(World world, MeshRenderer[] renderers, Material capMaterial)
     {
-        var pieces = new HashSet<GameObject>();
+        // A list, not a set: pieces take their random pushes in cut order, so a seeded run repeats.
+        var pieces = new List<GameObject>();
         foreach (var renderer in renderers)
         {
             if (!renderer.GameObject.ActiveInHierarchy || renderer.Mesh == null) continue;
-            pieces.Add(renderer.GameObject);
+            if (!pieces.Contains(renderer.GameObject)) pieces.Add(renderer.GameObject);
             // Two cuts through the centre by random planes; the part itself stays one of the pieces.
             for (int i = 0; i < 2; i++)
             {
                 var normal = new Vector3(world.Random.Range(0f, 360f), world.Random.Range(0f, 360f), world.Random.Range(0f, 360f));
                 var result = MeshSlicer.Cut(renderer.GameObject, renderer.WorldBounds.Center, normal, capMaterial, false);
                 if (result == null) continue;
-                foreach (var piece in result) pieces.Add(piece);
+                foreach (var piece in result)
+                    if (!pieces.Contains(piece)) pieces.Add(piece);
             }
         }
-        foreach (var piece in pieces) SetUp(world, piece);
+        foreach (var piece in pieces) SetUp(piece);
     }
 
-    public static void SetUp(World world, GameObject piece)
+    static void SetUp(GameObject piece)
     {
-        var renderer = piece.GetComponent<MeshRenderer>();
-        if (renderer?.Mesh == null || piece.GetComponent<Rigidbody>() != null) return;
+        if (piece.GetComponent<MeshRenderer>()?.Mesh == null || piece.GetComponent<MeshCutSetUpper>() != null) return;
+        // Off the body's and the ground probes' layers, so the falling pieces are neither touched nor stood on.
         piece.Layer = Layers.Piece;
-        (piece.GetComponent<MeshCutSetUpper>() ?? piece.AddComponent<MeshCutSetUpper>()).Init();
+        piece.AddComponent<MeshCutSetUpper>().Init();
     }
 }

@@ -85,8 +85,11 @@ public sealed partial class Player
         _increaseNumberTweener = _numberSetter.Transform.TweenPunchScale(new Vector3(0.5f), 0.2f, 1, 1f);
     }
 
-    /// <summary>The pop clip rises one step each time the number grows by a factor of √10.</summary>
-    internal static int IncreaseClipIndex(int number) => (int)(2f * MathF.Log10(number)) + 1;
+    /// <summary>
+    /// The pop clip rises one step each time the number grows by a factor of √10. A number below 1 has no logarithm
+    /// and takes the first clip rather than asking for one that can't exist.
+    /// </summary>
+    internal static int IncreaseClipIndex(int number) => number < 1 ? 1 : (int)(2f * MathF.Log10(number)) + 1;
 
     void PlayIncreaseNumberSE(int number) =>
         GameSounds.Play(World, $"Sounds/ForNative/Pop_{IncreaseClipIndex(number)}", loop: false, useNativeAudio: true);
@@ -198,6 +201,7 @@ public sealed partial class Player
 
     void OnEnterSaw(Saw saw)
     {
+        if (_saws.Contains(saw)) return;
         _saws.Add(saw);
         if (_saws.Count == 1) PlayDecreaseSE();
     }

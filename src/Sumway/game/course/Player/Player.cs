@@ -42,7 +42,8 @@ public sealed partial class Player : Component
     float _currentSpeed;
     float _lastDisplayNumberUpdateTime;
     readonly List<Transform> _partitionTransforms = new();
-    readonly HashSet<Saw> _saws = new();
+    // In contact order, so that several saws eat the number in the same order every run.
+    readonly List<Saw> _saws = new();
     Decreaser? _decreaser;
     int _decreaseChannelIndex = -1;
     float _speedMultiplier = 1f;

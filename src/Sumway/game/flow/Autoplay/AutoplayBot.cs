@@ -141,7 +141,7 @@ public sealed class AutoplayBot : Component
         {
             if (!enemy.GameObject.ActiveInHierarchy || enemy.IsAbsorbed) continue;
             var e = enemy.Transform.Position;
-            if (IsBlockedByPartition(player, cx, e.X)) continue;
+            if (IsBlockedByPartition(player, cx, e.X) || _road.WallBetween(cx, e.X, e.Z)) continue;
             float reach = half + enemy.ContactHalfWidth;
             float gap = MathF.Abs(e.X - cx);
             float nearness = 1f / (1f + 0.2f * MathF.Max(0f, e.Z - p.Z));
@@ -192,6 +192,7 @@ public sealed class AutoplayBot : Component
     {
         readonly List<(float X0, float X1, float Z0, float Z1)> _roads = new();
         readonly List<(float X0, float X1, float Z, float Reach)> _ramps = new();
+        readonly List<(float X, float Z0, float Z1)> _walls = new();
         Enemy[] _enemies = [];
         Decreaser[] _decreasers = [];
         Saw[] _saws = [];
@@ -210,11 +211,26 @@ public sealed class AutoplayBot : Component
             foreach (var ramp in level.GetComponentsInChildren<Ramp>(true))
             {
                 var c = ramp.Transform.Position;
-                _ramps.Add((c.X - 0.8f, c.X + 0.8f, c.Z, c.Z + 2f * ramp.peakDistance + 1f));
+                float half = (ramp.GetComponent<BoxCollider>()?.Size.X ?? 1.6f) / 2f;
+                _ramps.Add((c.X - half, c.X + half, c.Z, c.Z + 2f * ramp.peakDistance + 1f));
+            }
+            _walls.Clear();
+            foreach (var partition in level.GetComponentsInChildren<Partition>(true))
+            {
+                var c = partition.Transform.Position;
+                _walls.Add((c.X, c.Z, c.Z + partition.Length));
             }
             _enemies = level.GetComponentsInChildren<Enemy>(true).OrderBy(e => e.Transform.Position.Z).ToArray();
             _decreasers = level.GetComponentsInChildren<Decreaser>(true);
             _saws = level.GetComponentsInChildren<Saw>(true);
+        }
+
+        /// <summary>Whether a partition alongside <paramref name="z"/> separates the two x positions.</summary>
+        public bool WallBetween(float x0, float x1, float z)
+        {
+            foreach (var w in _walls)
+                if (z >= w.Z0 && z <= w.Z1 && (x0 < w.X) != (x1 < w.X)) return true;
+            return false;
         }
 
         public bool Covers(float x0, float x1, float z)
