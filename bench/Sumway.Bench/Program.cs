@@ -8,6 +8,7 @@ var benches = new Dictionary<string, Action>
     ["sound"] = SoundBench.Run,
     ["glyphs"] = GlyphBench.Run,
     ["levels"] = LevelCheck.Run,
+    ["goal"] = GoalBench.Run,
     ["render"] = RenderBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["run"] = RunBench.Run,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sumway.Engine;
+using Sumway.Engine.Geometry;
 using Sumway.Engine.Rendering;
 
 /// <summary>
@@ -17,6 +18,7 @@ public static class GoalBuilder
     {
         var assets = new GoalAssets();
         RegisterPanelSets(world, assets);
+        WarmUp();
 
         var go = new GameObject(world, "Goal");
         go.SetActive(false);
@@ -45,6 +47,17 @@ public static class GoalBuilder
         var goal = (Goal)go.AddComponent(new Goal { _goalPanelSet = defaultSet, _ground = ground });
         go.SetActive(true);
         return goal;
+    }
+
+    /// <summary>
+    /// The first panel to break would otherwise pay for the physics library's first step and the slicer's first cut
+    /// (a frame of about a tenth of a second); both are taken here, while the scene loads.
+    /// </summary>
+    static void WarmUp()
+    {
+        Sumway.Engine.Physics.PhysicsWorld.WarmUp();
+        var box = RoundedBoxMesh.Create(new Vector3(1f, 1f, 0.3f), 0.05f);
+        MeshSlicer.Slice(box, Vector3.Zero, new Vector3(0.3f, 1f, 0.1f));
     }
 
     /// <summary>Stretches the floor so that it reaches past the last panel of <paramref name="set"/>.</summary>
