@@ -73,7 +73,7 @@ public static class Composition
 
     static void SetUpLook(World world, BackgroundManager background)
     {
-        Scenery.Create(world, background.GroundMaterial);
+        Scenery.Create(world, background.GroundMaterial, background.GroundDetailMaterial);
         var rs = world.RenderSettings;
         rs.Fog = true;
         rs.FogStartDistance = 25f;

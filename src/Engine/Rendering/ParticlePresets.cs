@@ -84,20 +84,20 @@ public static class ParticlePresets
         return ps;
     }
 
-    /// <summary>Chunks that fly apart and fall, for a number that pops or breaks.</summary>
+    /// <summary>A handful of small chips that fly apart and fall; light enough to play several times a second.</summary>
     public static ParticleSystem Pop(GameObject host, Color color)
     {
         var ps = host.AddComponent<ParticleSystem>();
         ps.PlayOnAwake = false;
         ps.Loop = false;
-        ps.Duration = 1.2f;
+        ps.Duration = 0.8f;
         ps.EmissionRate = 0f;
-        ps.Bursts = new[] { new ParticleBurst(0f, 22) };
+        ps.Bursts = new[] { new ParticleBurst(0f, 9) };
         ps.Shape = ParticleShape.Hemisphere;
-        ps.ShapeRadius = 0.5f;
-        ps.StartLifetime = new FloatRange(0.6f, 1f);
-        ps.StartSpeed = new FloatRange(2.5f, 5.5f);
-        ps.StartSize = new FloatRange(0.12f, 0.28f);
+        ps.ShapeRadius = 0.35f;
+        ps.StartLifetime = new FloatRange(0.4f, 0.7f);
+        ps.StartSpeed = new FloatRange(2f, 4f);
+        ps.StartSize = new FloatRange(0.07f, 0.15f);
         ps.StartColor = color;
         ps.StartSpin = new FloatRange(120f, 480f);
         ps.Gravity = 10f;

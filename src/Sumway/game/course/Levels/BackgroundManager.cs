@@ -30,6 +30,8 @@ public sealed class BackgroundManager
     /// <summary>The painted lines on the road: the road's colour, much lighter.</summary>
     public Material RoadLineMaterial { get; } = new("Road Line");
     public Material GroundMaterial { get; } = new("Ground");
+    /// <summary>Tree crowns on the ground: the ground's colour, darker.</summary>
+    public Material GroundDetailMaterial { get; } = new("Ground Detail");
 
     /// <summary>The settings asset, or one default look (with a logged error) when it is missing or unreadable.</summary>
     public static BackgroundManager Load(World world)
@@ -74,6 +76,7 @@ public sealed class BackgroundManager
         RoadSideMaterial.Color = Parse(s.roadSideColor, RoadSideMaterial.Color);
         RoadLineMaterial.Color = Color.Lerp(RoadMaterial.Color, Color.White, 0.6f);
         GroundMaterial.Color = Parse(s.groundColor, GroundMaterial.Color);
+        GroundDetailMaterial.Color = Color.Lerp(GroundMaterial.Color, Color.Black, 0.35f);
     }
 
     static Color Parse(string? hex, Color fallback) => hex != null && Color.TryParseHex(hex, out var c) ? c : fallback;

@@ -30,7 +30,13 @@ public sealed class CourseAssets
         OutlineWidth = 0.02f,
         OutlineColor = new Color(0.35f, 0.14f, 0.04f),
     };
-    public Material GateMaterial { get; } = Flat("Gate", new Color(0.35f, 1f, 0.6f), emission: new Color(0.1f, 0.45f, 0.2f));
+    public Material GateMaterial { get; } = Flat("Gate", new Color(0.2f, 0.95f, 0.5f), emission: new Color(0.05f, 0.3f, 0.12f));
+    public Material GatePaneMaterial { get; } = new("Gate Pane")
+    {
+        Color = new Color(0.45f, 1f, 0.65f, 0.28f),
+        EmissionColor = new Color(0.15f, 0.4f, 0.2f),
+        Transparent = true,
+    };
     public Material CrossSectionMaterial { get; } = Flat("Cross Section", new Color(1f, 0.95f, 0.8f));
     public Mesh RoadMesh { get; } = CourseMeshes.RoadPiece();
     readonly Dictionary<(float, float), Mesh> _markedRoads = new();

@@ -103,6 +103,40 @@ public static class CourseMeshes
         return b.Build("Road");
     }
 
+    /// <summary>
+    /// A low-poly tree standing on the origin, about one unit wide and two high: a faceted crown (first sub-mesh) on
+    /// a square trunk (second).
+    /// </summary>
+    public static Mesh Tree()
+    {
+        var b = new Builder();
+        const float trunk = 0.12f, trunkTop = 0.7f;
+        var t0 = new Vector3(-trunk, 0f, -trunk);
+        var t1 = new Vector3(trunk, trunkTop, trunk);
+        Vector3 T(float x, float y, float z) => new(x == 0 ? t0.X : t1.X, y == 0 ? t0.Y : t1.Y, z == 0 ? t0.Z : t1.Z);
+        b.Quad(1, T(0, 0, 0), T(0, 1, 0), T(0, 1, 1), T(0, 0, 1), -Vector3.UnitX);
+        b.Quad(1, T(1, 0, 0), T(1, 1, 0), T(1, 1, 1), T(1, 0, 1), Vector3.UnitX);
+        b.Quad(1, T(0, 0, 0), T(1, 0, 0), T(1, 1, 0), T(0, 1, 0), -Vector3.UnitZ);
+        b.Quad(1, T(0, 0, 1), T(1, 0, 1), T(1, 1, 1), T(0, 1, 1), Vector3.UnitZ);
+
+        // The crown: a six-sided double cone, wide at a third of its height.
+        const int sides = 6;
+        const float radius = 0.55f, bottom = 0.5f, waist = 0.95f, top = 2.1f;
+        var apex = new Vector3(0f, top, 0f);
+        var foot = new Vector3(0f, bottom, 0f);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides;
+            var p = new Vector3(MathF.Cos(a0) * radius, waist, MathF.Sin(a0) * radius);
+            var q = new Vector3(MathF.Cos(a1) * radius, waist, MathF.Sin(a1) * radius);
+            var mid = (p + q) * 0.5f;
+            var outward = new Vector3(mid.X, 0f, mid.Z);
+            b.Triangle(0, p, q, apex, Vector3.Normalize(outward) * (top - waist) + Vector3.UnitY * radius);
+            b.Triangle(0, p, q, foot, Vector3.Normalize(outward) * (waist - bottom) - Vector3.UnitY * radius);
+        }
+        return b.Build("Tree");
+    }
+
     /// <summary>A unit cube centred on the origin.</summary>
     public static Mesh Cube() => Box(new Vector3(-0.5f), new Vector3(0.5f), false, "Cube");
 

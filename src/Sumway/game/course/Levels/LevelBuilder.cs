@@ -191,7 +191,7 @@ public static class LevelBuilder
         var boxRenderer = Draw(boxGo, assets.CubeMesh, assets.DecreaserMaterial);
         var labelGo = Child(go.Transform, "Label", new Vector3(0f, spec.Height + 0.3f, -0.02f));
         var label = labelGo.AddComponent<WorldText>();
-        label.FontSize = 0.55f;
+        label.FontSize = 0.7f;
         label.Color = Color.White;
         label.Outline = true;
         label.FacesCamera = true;
@@ -275,12 +275,16 @@ public static class LevelBuilder
         foreach (float side in new[] { -hw, hw })
         {
             var post = Child(go.Transform, "Post", new Vector3(side, 0.6f, 0f));
-            post.Transform.LocalScale = new Vector3(0.1f, 1.2f, 0.1f);
+            post.Transform.LocalScale = new Vector3(0.16f, 1.2f, 0.16f);
             Draw(post, assets.CubeMesh, assets.GateMaterial);
         }
         var bar = Child(go.Transform, "Bar", new Vector3(0f, 1.2f, 0f));
-        bar.Transform.LocalScale = new Vector3(spec.Width + 0.1f, 0.1f, 0.1f);
+        bar.Transform.LocalScale = new Vector3(spec.Width + 0.16f, 0.16f, 0.16f);
         Draw(bar, assets.CubeMesh, assets.GateMaterial);
+        // A faint glowing pane between the posts marks the gate as something to drive through.
+        var pane = Child(go.Transform, "Pane", new Vector3(0f, 0.6f, 0f));
+        pane.Transform.LocalScale = new Vector3(spec.Width - 0.16f, 1.2f, 0.02f);
+        Draw(pane, assets.CubeMesh, assets.GatePaneMaterial);
         var arrow = Child(go.Transform, "Arrow", new Vector3(0f, 0f, 0.3f));
         arrow.Transform.LocalRotation = Rotation.Euler(0f, MathF.Atan2(destination.X, destination.Z) * 180f / MathF.PI, 0f);
         arrow.Transform.LocalScale = new Vector3(spec.Width * 0.6f, 1f, 1f);
