@@ -3,12 +3,12 @@
 /// carries at each point so that every choice has an absorbable number, every danger is larger than that, and
 /// every decreaser leaves something. Road pieces are cut where a ramp's gap, a route gate or a narrow stretch needs it.
 /// </summary>
-sealed class LevelDesigner(LevelPlan plan)
+sealed class LevelDesigner(LevelPlan plan, int variant = 0)
 {
     const float Width = 5f;
     const float Lane = 1.35f;
 
-    readonly Random _rng = new(plan.Level * 7919 + 17);
+    readonly Random _rng = new(plan.Level * 7919 + 17 + 104729 * variant);
     readonly List<RoadSpec> _roads = new();
     readonly List<EnemySpec> _enemies = new();
     readonly List<DecreaserSpec> _decreasers = new();

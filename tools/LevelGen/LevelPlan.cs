@@ -40,6 +40,12 @@ sealed record LevelPlan(int Level, float T, int Segments, float Speed, float Goo
             Feature: feature);
     }
 
+    /// <summary>
+    /// The number a good run should carry to the goal: from about 150 on the first generated level to about 12,000
+    /// on the last, so that later goals break more panels.
+    /// </summary>
+    public float TargetNumber => 150f * MathF.Pow(80f, T);
+
     public string Describe() =>
         $"level {Level}, difficulty {T:0.00}: {Segments} stretches at speed {Speed:0.000}, featuring {Feature}";
 }

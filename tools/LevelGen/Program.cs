@@ -11,7 +11,9 @@ var written = new List<string>();
 for (int level = LevelPlan.FirstGenerated; level <= LevelPlan.LastLevel; level++)
 {
     var plan = LevelPlan.For(level);
-    var design = new LevelDesigner(plan).Design();
+    // Of the first variants, the one whose good run ends nearest the level's target number (on a log scale).
+    var design = Enumerable.Range(0, 40).Select(v => new LevelDesigner(plan, v).Design())
+        .MinBy(d => Math.Abs(Math.Log(Math.Max(1, d.ExpectedNumber) / plan.TargetNumber)))!;
     string name = $"Level_{level:00}";
     string text = LevelWriter.Write(design, plan.Describe());
     Check(text, name);
