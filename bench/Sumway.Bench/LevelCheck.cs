@@ -7,7 +7,7 @@ using Sumway.Engine;
 /// Plays every level of the table headless with the autoplay bot, each in its own world, retrying a failed level
 /// as the game does (slower each time), and prints per level whether and on which try the bot completed it, the final
 /// number, the panels broken, the money and the run's length. Fails (exit code 1) when a level is never completed.
-/// Options after the name: --mirrored (the odd pass), --tries N (default 6).
+/// Options after the name: --mirrored (the odd pass), --tries N (default 6), --seed N (added to each level's seed).
 /// </summary>
 static class LevelCheck
 {
@@ -22,6 +22,8 @@ static class LevelCheck
         int maxTries = 6;
         int ti = Array.IndexOf(args, "--tries");
         if (ti >= 0 && ti + 1 < args.Length) maxTries = int.Parse(args[ti + 1], CultureInfo.InvariantCulture);
+        int si = Array.IndexOf(args, "--seed");
+        int seed = si >= 0 && si + 1 < args.Length ? int.Parse(args[si + 1], CultureInfo.InvariantCulture) : 0;
 
         int count;
         using (var probe = NewWorld(0, out var dir))
@@ -39,7 +41,7 @@ static class LevelCheck
         var clock = Stopwatch.StartNew();
         var outcomes = new ConcurrentBag<Outcome>();
         Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) },
-            i => outcomes.Add(Play(mirrored ? i + count : i, maxTries)));
+            i => outcomes.Add(Play(mirrored ? i + count : i, maxTries, seed)));
 
         Console.WriteLine($"level check of {ABTestParameters.defaultLevelTableName}{(mirrored ? " (mirrored pass)" : "")}: " +
             $"{count} levels, up to {maxTries} tries each, {clock.Elapsed.TotalSeconds:0.0} s");
@@ -69,12 +71,13 @@ static class LevelCheck
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    static Outcome Play(int levelIndex, int maxTries)
+    static Outcome Play(int levelIndex, int maxTries, int seedOffset)
     {
-        using var world = NewWorld(levelIndex + 1, out var dir);
+        int seed = levelIndex + 1 + seedOffset;
+        using var world = NewWorld(seed, out var dir);
         world.Preferences.SetInt("QB_LevelIndex", levelIndex);
         world.Preferences.Save();
-        var game = Composition.Compose(world, new LaunchOptions { Headless = true, Autoplay = true, Seed = levelIndex + 1 },
+        var game = Composition.Compose(world, new LaunchOptions { Headless = true, Autoplay = true, Seed = seed },
             withSound: false, runOutput: TextWriter.Null);
         var goal = (Goal)game.Manager._goal!;
         var failures = new List<string>();
