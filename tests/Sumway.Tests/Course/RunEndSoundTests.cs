@@ -164,4 +164,42 @@ public class RunEndSoundTests
         Assert.True(h.StepUntil(() => decreaser.finished, 400));
         Assert.Equal(30, h.Player.CurrentNumber);
     }
+
+    [Fact]
+    public void The_decrease_loop_plays_on_while_either_a_decreaser_or_a_saw_still_eats_and_stops_when_neither_does()
+    {
+        // Into the saw, then into a long decreaser, then out of the saw while the decreaser still eats.
+        var file = CourseHarness.Road(speed: 0.05f, length: 30f,
+            saws: [new SawSpec { Z = 1f }],
+            decreasers: [new DecreaserSpec { Z = 1.1f, Number = 20, Length = 4f, MoveDistance = 2f, PlayerSpeed = 0.05f }]);
+        using var h = CourseHarness.Build(file, startNumber: 1000, withSound: true);
+        var decreaser = h.Level.GetComponentInChildren<Decreaser>()!;
+        h.Start();
+        Assert.True(h.StepUntil(() => decreaser.started, 200));
+        Assert.True(h.StepUntil(() => h.Position.Z > 2f, 200));
+        Assert.False(decreaser.finished);
+        Assert.True(LoopPlaying(h));
+        Assert.True(h.StepUntil(() => decreaser.finished, 400));
+        h.Steps(2);
+        Assert.False(LoopPlaying(h));
+    }
+
+    [Fact]
+    public void A_decreaser_used_up_inside_a_saw_leaves_the_loop_to_the_saw()
+    {
+        var file = CourseHarness.Road(speed: 0.05f, length: 30f,
+            decreasers: [new DecreaserSpec { Z = 1f, Number = 10, Length = 1f, MoveDistance = 0.5f, PlayerSpeed = 0.05f }],
+            saws: [new SawSpec { Z = 2.3f }]);
+        using var h = CourseHarness.Build(file, startNumber: 1000, withSound: true);
+        var decreaser = h.Level.GetComponentInChildren<Decreaser>()!;
+        h.Start();
+        Assert.True(h.StepUntil(() => decreaser.finished, 400));
+        int number = h.Player.CurrentNumber;
+        h.Steps(2);
+        Assert.True(LoopPlaying(h));
+        Assert.True(h.StepUntil(() => h.Position.Z > 2.8f, 100));
+        h.Steps(1);
+        Assert.False(LoopPlaying(h));
+        Assert.True(h.Player.CurrentNumber < number, "the saw cut after the decreaser was used up");
+    }
 }

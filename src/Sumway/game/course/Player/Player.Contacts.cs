@@ -184,7 +184,7 @@ public sealed partial class Player
         }
         if (_decreaser.finished)
         {
-            StopDecreaseSe();
+            if (_saws.Count == 0) StopDecreaseSe();
             UpdateDisplayNumber();
             _decreaser = null;
             _currentSpeed = _speed;
@@ -219,11 +219,11 @@ public sealed partial class Player
         if (_saws.Count == 1) PlayDecreaseSE();
     }
 
-    // Only leaving a saw the body took ends the loop: one it never took (behind a partition, or met after the run ended)
-    // must not silence a decreaser that is still eating.
+    // Only leaving the last saw the body took ends the loop, and not while a decreaser still eats: the loop is one
+    // sound for everything that eats the number.
     void OnExitSaw(Saw saw)
     {
-        if (_saws.Remove(saw) && _saws.Count == 0) StopDecreaseSe();
+        if (_saws.Remove(saw) && _saws.Count == 0 && _decreaser == null) StopDecreaseSe();
     }
 
     void ProcessSaw()
