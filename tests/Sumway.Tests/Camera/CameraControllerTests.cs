@@ -148,4 +148,22 @@ public class CameraControllerTests
 
         Assert.Equal(60f, camera.FieldOfView, 3);
     }
+
+    [Fact]
+    public void A_goal_target_on_the_goal_position_does_not_stop_the_rig_turning_later()
+    {
+        var (_, rig, camera) = CreateRig(Vector3.Zero, Vector3.Zero);
+        var controller = new CameraController(camera, rig)
+        {
+            PositionGoal = new Vector3(0, 2, 0),
+            TargetGoal = new Vector3(0, 2, 0),
+        };
+        for (int i = 0; i < 5; i++) controller.ManualUpdate(0.1f);
+
+        controller.TargetGoal = controller.PositionGoal + Vector3.UnitX;
+        for (int i = 0; i < 200; i++) controller.ManualUpdate(0.1f);
+
+        Assert.False(float.IsNaN(controller.Target.X));
+        AssertNear(Vector3.UnitX, rig.Forward, 0.01f);
+    }
 }

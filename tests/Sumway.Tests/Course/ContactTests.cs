@@ -6,6 +6,7 @@ public class ContactTests
     [InlineData(12, 12, 24)]
     [InlineData(5, 5, 10)]
     [InlineData(30, 4, 34)]
+    [InlineData(2147483000, 1000, 2147483647)]
     public void A_body_at_least_as_large_as_an_enemy_absorbs_it(int body, int enemy, int result)
     {
         var file = CourseHarness.Road(enemies: [new EnemySpec { Z = 2f, Number = enemy }]);

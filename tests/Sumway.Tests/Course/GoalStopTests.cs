@@ -12,6 +12,9 @@ public class GoalStopTests
     [InlineData(316, 5)]
     [InlineData(1000, 7)]
     [InlineData(99999, 10)]
+    [InlineData(2147483647, 19)]
+    [InlineData(0, 1)]
+    [InlineData(-40, 1)]
     public void The_pop_clip_rises_one_step_for_every_factor_of_root_ten(int number, int clip)
     {
         Assert.Equal(clip, Player.IncreaseClipIndex(number));

@@ -24,6 +24,26 @@ public class PlayerRunTests
         Assert.Equal(8 * 0.0625f, h.Position.Z, 5);
     }
 
+    [Fact]
+    public void A_paused_level_freezes_the_run_and_the_steering_without_changing_the_state()
+    {
+        using var h = CourseHarness.Build(CourseHarness.Road(speed: 0.1f));
+        h.Start();
+        h.Steps(5);
+        var at = h.Position;
+        h.Level.OnPause();
+        h.Steps(10);
+        h.Player.Move(new Vector2(200f, 0f));
+        Assert.Equal(at, h.Position);
+        Assert.Equal(Player.State.Moving, h.Player.CurrentState);
+
+        h.Level.OnResume();
+        h.Steps(2);
+        h.Player.Move(new Vector2(50f, 0f));
+        Assert.Equal(at.Z + 0.2f, h.Position.Z, 4);
+        Assert.Equal(50f * 3.5f / 1080f, h.Position.X, 4);
+    }
+
     [Theory]
     [InlineData(50f, false, 50f * 3.5f / 1080f)]
     [InlineData(50f, true, 50f * 3.5f / 1080f * 0.7f)]

@@ -87,6 +87,32 @@ public class ManagerFlowTests
     }
 
     [Fact]
+    public void The_failure_banner_grows_in_a_third_of_a_second_and_the_same_level_returns_two_seconds_after_it_shows()
+    {
+        using var g = new GameHarness([Straight(length: 20f, enemies: [new EnemySpec { Z = 2f, Number = 50 }]), Straight()]);
+        g.Frames(2);
+        var first = g.Manager.CurrentLevel;
+        g.Tap();
+        var banner = g.World.Scene.Roots.First(r => r.Name == "Canvas").Transform.Find("FailedRoot")!;
+        Assert.True(g.FramesUntil(() => banner.GameObject.ActiveSelf, 600));
+        long shown = g.World.Clock.FrameCount;
+        Assert.Equal(Manager.State.GameOver, g.Manager.CurrentState);
+        g.Frames(10);
+        Assert.InRange(banner.LocalScale.X, 0.5f, 0.99f);
+        Assert.Equal(banner.LocalScale.X, banner.LocalScale.Z);
+        g.Frames(12);
+        Assert.Equal(Vector3.One, banner.LocalScale);
+
+        Assert.True(g.FramesUntil(() => !banner.GameObject.ActiveSelf, 600));
+        float seconds = (g.World.Clock.FrameCount - shown) / 60f;
+        Assert.InRange(seconds, 2f - 1.5f / 60f, 2f + 1.5f / 60f);
+        Assert.Equal(Manager.State.Prepared, g.Manager.CurrentState);
+        Assert.NotSame(first, g.Manager.CurrentLevel);
+        Assert.Equal(0, g.Manager.LevelIndex);
+        Assert.Equal("Level 1", FindLabel(g, "LevelText"));
+    }
+
+    [Fact]
     public void Failures_slow_the_retry_down_and_a_completion_moves_on_at_full_speed()
     {
         var killer = Straight(length: 20f, enemies: [new EnemySpec { Z = 2f, Number = 50 }]);
@@ -161,6 +187,75 @@ public class ManagerFlowTests
             Assert.NotNull(g.Manager.CurrentLevel);
         }
         finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
+    public void The_last_completed_run_of_a_counted_session_is_stored_before_the_exit_and_survives_a_restart()
+    {
+        using var g = new GameHarness([Straight(length: 15f), Straight(length: 15f)], runs: 2);
+        for (int run = 0; run < 2; run++)
+        {
+            Assert.True(g.FramesUntil(() => g.Manager.CurrentState == Manager.State.Prepared, 3000));
+            g.Tap();
+            Assert.True(g.FramesUntil(() => g.Manager.CurrentState == Manager.State.GameOver, 3000));
+        }
+        Assert.True(g.FramesUntil(() => g.Game.ShouldExit, 600));
+        Assert.Equal(2, g.Game.Results.Count(r => r.Result == RunResult.Complete));
+        Assert.Equal(2, g.Manager.LevelIndex);
+
+        using var restarted = new GameHarness([Straight(length: 15f), Straight(length: 15f)], dataDir: g.DataDir);
+        restarted.Frames(1);
+        Assert.Equal(2, restarted.Manager.LevelIndex);
+        Assert.Equal("Level 3", FindLabel(restarted, "LevelText"));
+    }
+
+    [Fact]
+    public void A_completed_run_pops_the_label_pauses_and_places_the_next_level_after_two_and_a_third_seconds()
+    {
+        using var g = new GameHarness([Straight(length: 15f), Straight(length: 15f)]);
+        g.Frames(2);
+        g.Tap();
+        Assert.True(g.FramesUntil(() => g.Manager.CurrentState == Manager.State.GameOver, 3000));
+        long ended = g.World.Clock.FrameCount;
+        var label = g.World.Scene.Roots.First(r => r.Name == "Canvas").Transform.Find("CompleteLabel")!;
+        Assert.True(label.GameObject.ActiveSelf);
+        Assert.True(g.FramesUntil(() => g.Manager.LevelIndex == 1, 600));
+        float seconds = (g.World.Clock.FrameCount - ended) / 60f;
+        Assert.InRange(seconds, 2.35f - 1.5f / 60f, 2.35f + 1.5f / 60f);
+        Assert.Equal(Manager.State.Prepared, g.Manager.CurrentState);
+        Assert.False(label.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(ABTestParameters.SimpleResult.SkipUiAnimation, ABTestParameters.Reward5xPattern.Bar, 0.5f)]
+    [InlineData(ABTestParameters.SimpleResult.SkipUiAnimation, ABTestParameters.Reward5xPattern.Loulette, 0f)]
+    [InlineData(ABTestParameters.SimpleResult.SkipUiAnimation, ABTestParameters.Reward5xPattern.Fixed, 0f)]
+    [InlineData(ABTestParameters.SimpleResult.SkipUiAnimation, ABTestParameters.Reward5xPattern.FixedX3, 0f)]
+    [InlineData(ABTestParameters.SimpleResult.SkipUiAnimation, ABTestParameters.Reward5xPattern.None, 1f)]
+    [InlineData(ABTestParameters.SimpleResult.Off, ABTestParameters.Reward5xPattern.Bar, 1f)]
+    [InlineData(ABTestParameters.SimpleResult.OnlyShowOver1000, ABTestParameters.Reward5xPattern.Loulette, 1f)]
+    [InlineData(ABTestParameters.SimpleResult.HideWhenLoading, ABTestParameters.Reward5xPattern.None, 1f)]
+    public void The_pause_before_the_reward_offer_is_shortened_only_when_the_interface_animation_is_skipped(
+        ABTestParameters.SimpleResult simple, ABTestParameters.Reward5xPattern reward, float seconds)
+    {
+        Assert.Equal(seconds, Manager.ResultPauseSeconds(simple, reward));
+    }
+
+    [Theory]
+    [InlineData(-3, 0, 0)]
+    [InlineData(-3, 1, 1)]
+    [InlineData(0, -1, 0)]
+    [InlineData(4, -2, 2)]
+    [InlineData(4, 1, 5)]
+    public void The_stored_level_index_never_goes_below_zero(int stored, int increment, int expected)
+    {
+        using var g = new GameHarness([Straight(), Straight()], levelIndex: stored);
+        g.Frames(1);
+        // A tampered negative index plays the first level rather than an entry before the table.
+        Assert.Equal(Manager.State.Prepared, g.Manager.CurrentState);
+        Assert.Equal($"Level {Math.Max(stored, 0) + 1}", FindLabel(g, "LevelText"));
+        g.Manager.LevelIndexIncrement(increment);
+        Assert.Equal(expected, g.Manager.LevelIndex);
     }
 
     static string FindLabel(GameHarness g, string name) =>

@@ -133,4 +133,18 @@ public class GoalPanelTests
         Assert.True(h.Panels[10].IsFinal);
         Assert.Null(h.Panels[10].Money);
     }
+
+    [Fact]
+    public void Only_the_labels_of_the_next_rows_are_drawn_and_the_following_ones_appear_as_panels_break()
+    {
+        using var h = new GoalHarness(35, GoalHarness.TenPanels());
+        h.Steps(1);
+        bool[] Drawn() => h.Panels.Select(p => p._text!.Enabled && p._text.GameObject.ActiveInHierarchy).ToArray();
+        Assert.Equal(new[] { true, true, false, false }, Drawn()[..4]);
+
+        h.Player.StartMoving();
+        Assert.True(h.StepUntil(() => h.Panels[2].IsBroken));
+        h.Steps(1);
+        Assert.Equal(new[] { false, false, false, true, true, false }, Drawn()[..6]);
+    }
 }

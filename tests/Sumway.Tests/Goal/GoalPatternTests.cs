@@ -92,4 +92,28 @@ public class GoalPatternTests
         h.Steps(10);
         Assert.Equal(70f, fog.FogEndDistance);
     }
+
+    [Theory]
+    [InlineData(ABTestParameters.GoalPattern.Default, 30)]
+    [InlineData(ABTestParameters.GoalPattern.Rainbow, 30)]
+    [InlineData(ABTestParameters.GoalPattern.Gold, 30)]
+    [InlineData(ABTestParameters.GoalPattern.Movable, 30)]
+    [InlineData(ABTestParameters.GoalPattern.MovableBoss, 3000)]
+    [InlineData(ABTestParameters.GoalPattern.MovableBossFx, 3000)]
+    public void On_every_set_a_stronger_body_breaks_more_panels_and_is_paid_for_each(ABTestParameters.GoalPattern pattern, int weak)
+    {
+        (int Broken, int Money, int Paid) Run(int number)
+        {
+            using var h = new GoalHarness(number, pattern: pattern);
+            h.RunToStop();
+            var broken = h.Panels.Where(p => p.IsBroken).ToArray();
+            Assert.All(broken, p => Assert.True(p.Number <= number));
+            return (broken.Length, broken.Sum(p => p.Money?.money ?? 0), h.Goal.MoneyPaid);
+        }
+        var low = Run(weak);
+        var high = Run(weak * 20);
+        Assert.InRange(low.Broken, 1, high.Broken - 2);
+        Assert.Equal(low.Money, low.Paid);
+        Assert.Equal(high.Money, high.Paid);
+    }
 }

@@ -125,9 +125,11 @@ public sealed class CameraController
         var b = TargetGoal - PositionGoal;
         float dB = b.Length();
 
-        // The look direction turns towards the goal direction; the distance follows linearly.
-        var from = a / dA;
-        var q = Rotation.FromToRotation(from, b / dB);
+        // The look direction turns towards the goal direction; the distance follows linearly. A look-at point on top
+        // of its position has no direction: keep the rig's own instead of letting NaN into the camera for good.
+        var from = dA > 0.00001f ? a / dA : controlTransform.Forward;
+        var to = dB > 0.00001f ? b / dB : from;
+        var q = Rotation.FromToRotation(from, to);
         var turn = Quaternion.Slerp(Quaternion.Identity, q, Math.Clamp(k * deltaTime, 0f, 1f));
         var w = Vector3.Transform(from, turn);
         var direction = w.Length() > 0.00001f ? Vector3.Normalize(w) : Vector3.Zero;

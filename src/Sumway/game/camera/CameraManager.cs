@@ -20,7 +20,7 @@ public sealed class CameraManager : Component
     internal Camera? _camera;
     internal float _stiffness = 10f; // high enough that the body never lags far behind its framing
     internal float _lookAheadDistance = 10f;
-    internal float _playerMargin = 0.6f;
+    internal float _playerMargin = 1.2f;
     internal GoalControlType _goalControlType = GoalControlType.Default;
 
     readonly float _widthWhenStop = 1.1f;

@@ -15,12 +15,27 @@ public sealed partial class Manager
             _completeLabel.LocalScale = Vector3.Zero;
             yield return _completeLabel.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack).WaitForCompletion();
         }
-        yield return new WaitForSeconds(1f);
-        // The reward offer, the income, the level-end report and the save of the play data come in here
-        // with the economy work.
+        var reward5xParttern = ABTestParameters.Reward5x;
+        float pause = ResultPauseSeconds(ABTestParameters.SimpleResultType, reward5xParttern);
+        if (pause > 0f) yield return new WaitForSeconds(pause);
+        // The no-connection check, the reward offer, the income, the level-end report and the save of the play data
+        // come in here with the economy work.
         yield return new WaitForSeconds(1f);
         NextLevel(true);
+        RunSettled?.Invoke();
     }
+
+    /// <summary>
+    /// The pause between the complete label and the reward offer: skipping the interface animation shortens it to
+    /// half a second for the bar and drops it for the wheel and the fixed multipliers.
+    /// </summary>
+    public static float ResultPauseSeconds(ABTestParameters.SimpleResult simpleResult, ABTestParameters.Reward5xPattern reward5x) =>
+        simpleResult != ABTestParameters.SimpleResult.SkipUiAnimation ? 1f : reward5x switch
+        {
+            ABTestParameters.Reward5xPattern.Bar => 0.5f,
+            ABTestParameters.Reward5xPattern.None => 1f,
+            _ => 0f,
+        };
 
     /// <summary>After a break or a drop: the failure banner, then the same level again, a little slower.</summary>
     IEnumerator CoFailed(float waitSeconds)
@@ -39,5 +54,6 @@ public sealed partial class Manager
         yield return new WaitForSeconds(2f);
         _failedRoot?.SetActive(false);
         StartPrepare(false);
+        RunSettled?.Invoke();
     }
 }

@@ -49,14 +49,20 @@ public sealed partial class Manager : Component
     public LevelTable? LevelTable => _levelTable;
     public AdditionalLevelTable? AdditionalLevelTable => _additionalLevelTable;
 
-    /// <summary>The stored level index: completed levels, counted from 0.</summary>
-    public int LevelIndex => World.Preferences.GetInt(_prefsKeyLevelIndex, 0);
+    /// <summary>The stored level index: completed levels, counted from 0. A tampered negative entry counts as 0.</summary>
+    public int LevelIndex => Math.Max(World.Preferences.GetInt(_prefsKeyLevelIndex, 0), 0);
 
     /// <summary>Money the goal paid out in the current run.</summary>
     public int LevelMoney => _levelMoney;
 
     /// <summary>Raised once per ended run, when the manager accepts its end.</summary>
     public event Action<RunResult>? RunEnded;
+
+    /// <summary>
+    /// Raised when the result or failure sequence of an ended run has handed over to the next prepare: by then the
+    /// run's level index is stored, so a host may exit without losing it.
+    /// </summary>
+    public event Action? RunSettled;
 
     protected override void Awake()
     {
@@ -65,13 +71,16 @@ public sealed partial class Manager : Component
 
         string levelTableName = ABTestParameters.LevelTableName;
         if (!string.IsNullOrEmpty(_levelTableName)) levelTableName = _levelTableName;
-        _levelTable = LevelTable.Load(World, levelTableName) ?? LevelTable.Load(World, ABTestParameters.defaultLevelTableName);
+        // The fallback is tried only for another name: a missing default is reported once.
+        _levelTable = LevelTable.Load(World, levelTableName)
+            ?? (levelTableName != ABTestParameters.defaultLevelTableName ? LevelTable.Load(World, ABTestParameters.defaultLevelTableName) : null);
         Log.Info("LevelTable: " + (_levelTable?.name ?? "(none)"));
 
         string additionalName = ABTestParameters.AdditionalLevelTableName;
         if (!string.IsNullOrEmpty(_additionalLevelTableName)) additionalName = _additionalLevelTableName;
         _additionalLevelTable = AdditionalLevelTable.Load(World, additionalName)
-            ?? AdditionalLevelTable.Load(World, ABTestParameters.defaultAdditionalLevelTableName);
+            ?? (additionalName != ABTestParameters.defaultAdditionalLevelTableName
+                ? AdditionalLevelTable.Load(World, ABTestParameters.defaultAdditionalLevelTableName) : null);
         Log.Info("AdditionalLevelTable: " + (_additionalLevelTable?.name ?? "(none)"));
     }
 
@@ -203,7 +212,7 @@ public sealed partial class Manager : Component
 
     public void LevelIndexIncrement(int increment)
     {
-        int v = World.Preferences.GetInt(_prefsKeyLevelIndex, 0) + increment;
+        int v = LevelIndex + increment;
         World.Preferences.SetInt(_prefsKeyLevelIndex, Math.Max(v, 0));
         World.Preferences.Save();
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sumway.Engine;
+using Sumway.Engine.Geometry;
 using Sumway.Engine.Rendering;
 
 /// <summary>
@@ -17,6 +18,7 @@ public static class GoalBuilder
     {
         var assets = new GoalAssets();
         RegisterPanelSets(world, assets);
+        WarmUp();
 
         var go = new GameObject(world, "Goal");
         go.SetActive(false);
@@ -45,6 +47,17 @@ public static class GoalBuilder
         var goal = (Goal)go.AddComponent(new Goal { _goalPanelSet = defaultSet, _ground = ground });
         go.SetActive(true);
         return goal;
+    }
+
+    /// <summary>
+    /// The first panel to break would otherwise pay for the physics library's first step and the slicer's first cut
+    /// (a frame of about a tenth of a second); both are taken here, while the scene loads.
+    /// </summary>
+    static void WarmUp()
+    {
+        Sumway.Engine.Physics.PhysicsWorld.WarmUp();
+        var box = RoundedBoxMesh.Create(new Vector3(1f, 1f, 0.3f), 0.05f);
+        MeshSlicer.Slice(box, Vector3.Zero, new Vector3(0.3f, 1f, 0.1f));
     }
 
     /// <summary>Stretches the floor so that it reaches past the last panel of <paramref name="set"/>.</summary>
@@ -134,10 +147,11 @@ public static class GoalBuilder
         renderer.SharedMaterial = assets.PanelMaterial;
 
         var labelGo = new GameObject(world, "Label", go.Transform);
-        labelGo.Transform.LocalPosition = new Vector3(0f, h * 0.5f, -0.03f);
+        // In the upper part of the face: the label is drawn over the scene, and there it stays clear of the body.
+        labelGo.Transform.LocalPosition = new Vector3(0f, h * 0.66f, -0.03f);
         var label = labelGo.AddComponent<WorldText>();
         label.Text = spec.Label ?? NumberUtil.ToUnitString(spec.Number, 6);
-        label.FontSize = MathF.Min(h * 0.42f, w * 0.3f);
+        label.FontSize = MathF.Min(h * 0.45f, w * 0.3f);
         label.Color = Color.White;
         label.Outline = true;
         label.FacesCamera = false;
@@ -158,19 +172,20 @@ public static class GoalBuilder
     {
         var world = panel.GameObject.World;
         var go = new GameObject(world, "GoalMoney", panel);
-        go.Transform.LocalPosition = new Vector3(0f, spec.Height + 0.45f, 0f);
+        go.Transform.LocalPosition = new Vector3(0f, spec.Height + 0.35f, 0f);
 
         var coin = new GameObject(world, "Coin", go.Transform);
-        coin.Transform.LocalScale = new Vector3(0.6f, 0.6f, 0.14f);
+        coin.Transform.LocalScale = new Vector3(0.45f, 0.45f, 0.1f);
         var coinRenderer = coin.AddComponent<MeshRenderer>();
         coinRenderer.Mesh = assets.CoinMesh;
         coinRenderer.SharedMaterial = assets.CoinMaterial;
 
         var fxRoot = new GameObject(world, "ObtainFxRoot", go.Transform);
-        var bird = FlyingText.Create(world, "FlyingTextBirdView", go.Transform, 0.9f, assets.MoneyTextColor, "+ MONEY");
-        bird._slideInDistance = 1.2f;
-        var third = FlyingText.Create(world, "FlyingTextThirdPersonView", go.Transform, 0.6f, assets.MoneyTextColor, "+ MONEY");
-        third._slideInDistance = 1.6f;
+        // Seen from above the label can be larger; from behind the body it rises less, so it stays clear of the camera.
+        var bird = FlyingText.Create(world, "FlyingTextBirdView", go.Transform, 0.55f, assets.MoneyTextColor, "MONEY");
+        bird._slideInDistance = 1f;
+        var third = FlyingText.Create(world, "FlyingTextThirdPersonView", go.Transform, 0.38f, assets.MoneyTextColor, "MONEY");
+        third._slideInDistance = 0.6f;
 
         go.AddComponent(new GoalMoney
         {

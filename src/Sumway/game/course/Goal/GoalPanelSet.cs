@@ -12,7 +12,25 @@ public sealed class GoalPanelSet : Component
     internal ColorGradient? _gradientOverride;
     internal ABTestParameters.GoalPattern _goalPattern = ABTestParameters.GoalPattern.Rainbow;
 
+    /// <summary>How far behind the next whole panel labels are still drawn.</summary>
+    const float LabelReach = 3.5f;
+
     public IReadOnlyList<GoalPanel> Panels => _goalPanels;
+
+    // World labels are drawn over the scene, not hidden by the panels in front of them: only the labels of the next
+    // row or two are drawn, so that the numbers further on do not pile up over the near panels.
+    protected override void LateUpdate()
+    {
+        float next = float.PositiveInfinity;
+        foreach (var panel in _goalPanels)
+            if (!panel.IsBroken) next = MathF.Min(next, panel.Transform.LocalPosition.Z);
+        foreach (var panel in _goalPanels)
+        {
+            if (panel._text == null) continue;
+            bool shown = !panel.IsBroken && panel.Transform.LocalPosition.Z <= next + LabelReach;
+            if (panel._text.Enabled != shown) panel._text.Enabled = shown;
+        }
+    }
 
     public void Initialize(ColorGradient gradient, GoalPanel.OnBroken onBrokenDelegate)
     {

@@ -57,6 +57,14 @@ public static class LevelFileReader
     /// <summary>The path of the first field that can't be built from, or null.</summary>
     static string? Validate(LevelFile f)
     {
+        // An explicit null in place of a list reads as null: reported, not walked.
+        if (f.Roads == null) return "roads: must be a list";
+        if (f.Enemies == null) return "enemies: must be a list";
+        if (f.Decreasers == null) return "decreasers: must be a list";
+        if (f.Saws == null) return "saws: must be a list";
+        if (f.Ramps == null) return "ramps: must be a list";
+        if (f.Partitions == null) return "partitions: must be a list";
+        if (f.Gates == null) return "gates: must be a list";
         bool isLevel = f.Kind == LevelFileKinds.Level;
         if (!isLevel && f.Kind != LevelFileKinds.Additional) return "kind: must be \"level\" or \"additional\"";
         if (f.MaximumSizeNumber < 1) return "maximumSizeNumber: must be at least 1";

@@ -7,11 +7,9 @@ public sealed class LevelMetaData
     public string guid { get; set; } = "";
 }
 
-/// <summary>The ordered list of level templates; level index n plays entry n mod count.</summary>
-public sealed class LevelTable
+/// <summary>What both kinds of level table share: their entries, their name and how an index walks them.</summary>
+public abstract class LevelTableAsset
 {
-    public const string Folder = "LevelTables/";
-
     public LevelMetaData[] _levelMetaDataList { get; set; } = [];
 
     /// <summary>The asset's name, for the start-up log line.</summary>
@@ -19,11 +17,15 @@ public sealed class LevelTable
 
     public int Count => _levelMetaDataList.Length;
 
-    /// <summary>Loads "LevelTables/{tableName}"; null (and a logged file-not-found) when missing or unreadable.</summary>
-    public static LevelTable? Load(World world, string tableName)
+    public int GetLoopCount(int levelIndex) => Count == 0 ? 0 : levelIndex / Count;
+
+    public int GetActualLevelIndex(int levelIndex) => Count == 0 ? 0 : levelIndex % Count;
+
+    /// <summary>Loads "{folder}{tableName}"; null (and a logged file-not-found) when missing or unreadable.</summary>
+    protected static T? Load<T>(World world, string folder, string tableName) where T : LevelTableAsset
     {
-        string path = Folder + tableName;
-        var table = world.Resources.LoadJson<LevelTable>(path);
+        string path = folder + tableName;
+        var table = world.Resources.LoadJson<T>(path);
         if (table == null)
         {
             world.Log.Exception(new FileNotFoundException(path));
@@ -33,10 +35,14 @@ public sealed class LevelTable
         table.name = tableName;
         return table;
     }
+}
 
-    public int GetLoopCount(int levelIndex) => Count == 0 ? 0 : levelIndex / Count;
+/// <summary>The ordered list of level templates; level index n plays entry n mod count.</summary>
+public sealed class LevelTable : LevelTableAsset
+{
+    public const string Folder = "LevelTables/";
 
-    public int GetActualLevelIndex(int levelIndex) => Count == 0 ? 0 : levelIndex % Count;
+    public static LevelTable? Load(World world, string tableName) => Load<LevelTable>(world, Folder, tableName);
 
     /// <summary>Places a copy of entry (levelIndex mod count) under <paramref name="parent"/>; null when it can't.</summary>
     public Level? Instantiate(World world, int levelIndex, Transform parent)
@@ -52,33 +58,14 @@ public sealed class LevelTable
 }
 
 /// <summary>Road pieces appended behind levels from a given index on.</summary>
-public sealed class AdditionalLevelTable
+public sealed class AdditionalLevelTable : LevelTableAsset
 {
     public const string Folder = "AdditionalLevelTables/";
 
     public int _offsetCount { get; set; }
-    public LevelMetaData[] _levelMetaDataList { get; set; } = [];
-    public string name { get; set; } = "";
 
-    public int Count => _levelMetaDataList.Length;
-
-    public static AdditionalLevelTable? Load(World world, string tableName)
-    {
-        string path = Folder + tableName;
-        var table = world.Resources.LoadJson<AdditionalLevelTable>(path);
-        if (table == null)
-        {
-            world.Log.Exception(new FileNotFoundException(path));
-            return null;
-        }
-        table._levelMetaDataList ??= [];
-        table.name = tableName;
-        return table;
-    }
-
-    public int GetLoopCount(int levelIndex) => Count == 0 ? 0 : levelIndex / Count;
-
-    public int GetActualLevelIndex(int levelIndex) => Count == 0 ? 0 : levelIndex % Count;
+    public static AdditionalLevelTable? Load(World world, string tableName) =>
+        Load<AdditionalLevelTable>(world, Folder, tableName);
 
     int EntryIndex(int levelIndex) => Math.Max(0, levelIndex - _offsetCount) % Count;
 

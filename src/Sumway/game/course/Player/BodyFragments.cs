@@ -25,20 +25,14 @@ static class BodyFragments
                     if (!pieces.Contains(piece)) pieces.Add(piece);
             }
         }
-        foreach (var piece in pieces) SetUp(world, piece);
+        foreach (var piece in pieces) SetUp(piece);
     }
 
-    public static void SetUp(World world, GameObject piece)
+    static void SetUp(GameObject piece)
     {
-        var renderer = piece.GetComponent<MeshRenderer>();
-        if (renderer?.Mesh == null || piece.GetComponent<Rigidbody>() != null) return;
+        if (piece.GetComponent<MeshRenderer>()?.Mesh == null || piece.GetComponent<MeshCutSetUpper>() != null) return;
+        // Off the body's and the ground probes' layers, so the falling pieces are neither touched nor stood on.
         piece.Layer = Layers.Piece;
-        var collider = piece.AddComponent<MeshCollider>();
-        collider.SharedMesh = renderer.Mesh;
-        collider.Convex = true;
-        var body = piece.AddComponent<Rigidbody>();
-        body.AddForce(new Vector3(0f, 2f, 0f), ForceMode.Impulse);
-        float k = world.Random.Range(10, 30);
-        body.AddTorque(new Vector3(k, k, k), ForceMode.Impulse);
+        piece.AddComponent<MeshCutSetUpper>().Init();
     }
 }

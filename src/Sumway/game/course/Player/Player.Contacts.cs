@@ -5,8 +5,13 @@ using Sumway.Engine.Tweening;
 
 public sealed partial class Player
 {
+    // Broken, dropped or stopped: the run is over. Several triggers can be entered in the step that ends it, and taking
+    // the rest would fly the wreck off through a gate, start a decrease loop nobody stops, or redraw a shattered number.
+    bool RunEnded => _state is State.Broken or State.Dropped or State.Stop or State.CountDown;
+
     protected override void OnTriggerEnter(Collider other)
     {
+        if (RunEnded) return;
         var collidable = other.GetComponent<ICollidable>();
         switch (collidable)
         {
@@ -39,12 +44,20 @@ public sealed partial class Player
         switch (other.GetComponent<ICollidable>())
         {
             case Partition partition:
-                _partitionTransforms.RemoveAll(t => t == partition.Transform);
+                RemovePartition(partition.Transform);
                 break;
             case Saw saw:
                 OnExitSaw(saw);
                 break;
         }
+    }
+
+    // Every entry of it goes: a partition may have been entered more than once. A plain loop, as the trigger
+    // events run inside the fixed step, which allocates nothing.
+    void RemovePartition(Transform partition)
+    {
+        for (int i = _partitionTransforms.Count - 1; i >= 0; i--)
+            if (_partitionTransforms[i] == partition) _partitionTransforms.RemoveAt(i);
     }
 
     /// <summary>False when a partition the body touches stands between it and <paramref name="position"/>.</summary>
@@ -85,8 +98,11 @@ public sealed partial class Player
         _increaseNumberTweener = _numberSetter.Transform.TweenPunchScale(new Vector3(0.5f), 0.2f, 1, 1f);
     }
 
-    /// <summary>The pop clip rises one step each time the number grows by a factor of √10.</summary>
-    internal static int IncreaseClipIndex(int number) => (int)(2f * MathF.Log10(number)) + 1;
+    /// <summary>
+    /// The pop clip rises one step each time the number grows by a factor of √10. A number below 1 has no logarithm
+    /// and takes the first clip rather than asking for one that can't exist.
+    /// </summary>
+    internal static int IncreaseClipIndex(int number) => number < 1 ? 1 : (int)(2f * MathF.Log10(number)) + 1;
 
     void PlayIncreaseNumberSE(int number) =>
         GameSounds.Play(World, $"Sounds/ForNative/Pop_{IncreaseClipIndex(number)}", loop: false, useNativeAudio: true);
@@ -168,7 +184,7 @@ public sealed partial class Player
         }
         if (_decreaser.finished)
         {
-            StopDecreaseSe();
+            if (_saws.Count == 0) StopDecreaseSe();
             UpdateDisplayNumber();
             _decreaser = null;
             _currentSpeed = _speed;
@@ -203,10 +219,11 @@ public sealed partial class Player
         if (_saws.Count == 1) PlayDecreaseSE();
     }
 
+    // Only leaving the last saw the body took ends the loop, and not while a decreaser still eats: the loop is one
+    // sound for everything that eats the number.
     void OnExitSaw(Saw saw)
     {
-        _saws.Remove(saw);
-        if (_saws.Count == 0) StopDecreaseSe();
+        if (_saws.Remove(saw) && _saws.Count == 0 && _decreaser == null) StopDecreaseSe();
     }
 
     void ProcessSaw()

@@ -2,7 +2,8 @@ using System.Globalization;
 using System.Text;
 
 /// <summary>
-/// Writes one JSON line per ended run and asks the host to exit once the requested number of runs has ended.
+/// Writes one JSON line per ended run and asks the host to exit once the requested number of runs has ended and
+/// the last one's result has been stored (the level index goes up only at the end of the result sequence).
 /// </summary>
 public sealed class RunReporter
 {
@@ -16,9 +17,11 @@ public sealed class RunReporter
         _runs = runs;
         _game = game;
         manager.RunEnded += OnRunEnded;
+        manager.RunSettled += OnRunSettled;
     }
 
     public int Ended { get; private set; }
+    public int Settled { get; private set; }
 
     void OnRunEnded(RunResult result)
     {
@@ -26,7 +29,12 @@ public sealed class RunReporter
         _output.WriteLine(Format(result));
         _output.Flush();
         _game.Results.Add(result);
-        if (_runs is int n && Ended >= n)
+    }
+
+    void OnRunSettled()
+    {
+        Settled++;
+        if (_runs is int n && Settled >= n)
         {
             _game.ExitCode = 0;
             _game.ShouldExit = true;
