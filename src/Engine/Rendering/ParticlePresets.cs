@@ -37,25 +37,26 @@ public static class ParticlePresets
         return ps;
     }
 
-    /// <summary>A steady glitter around a big number.</summary>
+    /// <summary>A steady glitter around a big number; long-lived and large, as big numbers emit only a few a second.</summary>
     public static ParticleSystem BigNumberSparkle(GameObject host, Color color, float radius = 1.2f)
     {
         var ps = host.AddComponent<ParticleSystem>();
         ps.Loop = true;
         ps.Duration = 1f;
-        ps.EmissionRate = 24f;
+        ps.EmissionRate = 30f;
         ps.Shape = ParticleShape.Sphere;
         ps.ShapeRadius = radius;
-        ps.StartLifetime = new FloatRange(0.5f, 1.1f);
+        ps.StartLifetime = new FloatRange(0.8f, 1.6f);
         ps.StartSpeed = new FloatRange(0.1f, 0.6f);
-        ps.StartSize = new FloatRange(0.06f, 0.14f);
+        ps.StartSize = new FloatRange(0.16f, 0.3f);
         ps.StartColor = color;
+        ps.StartColorChoices = new[] { color, Color.Lerp(color, Color.White, 0.7f) };
         ps.StartSpin = new FloatRange(90f, 240f);
         ps.Gravity = -0.6f;
         ps.ColorOverLifetimeStart = Color.White;
         ps.ColorOverLifetimeEnd = Color.White.WithAlpha(0f);
         ps.SizeOverLifetimeStart = 1.2f;
-        ps.SizeOverLifetimeEnd = 0f;
+        ps.SizeOverLifetimeEnd = 0.2f;
         ps.SimulationSpace = ParticleSimulationSpace.Local;
         ps.Blend = ParticleBlend.Alpha;
         return ps;

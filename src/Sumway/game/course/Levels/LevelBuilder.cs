@@ -161,10 +161,10 @@ public static class LevelBuilder
 
         var particleGo = Child(go.Transform, "AbsorbFx", new Vector3(0f, 0.4f, 0f));
         var particle = ParticlePresets.AbsorbBurst(particleGo, new Color(1f, 0.78f, 0.18f));
-        var bigGo = Child(go.Transform, "BigNumberFx", new Vector3(0f, 0.5f, 0f));
+        var bigGo = Child(go.Transform, "BigNumberFx", new Vector3(0f, 0.9f, 0f));
         var big = ParticlePresets.BigNumberSparkle(bigGo, new Color(1f, 0.85f, 0.3f));
         bigGo.SetActive(false);
-        var big10000Go = Child(go.Transform, "BigNumberFx10000", new Vector3(0f, 0.5f, 0f));
+        var big10000Go = Child(go.Transform, "BigNumberFx10000", new Vector3(0f, 0.9f, 0f));
         var big10000 = ParticlePresets.BigNumberSparkle(big10000Go, new Color(0.95f, 0.4f, 1f), 1.6f);
         big10000Go.SetActive(false);
         var fxPoint = Child(go.Transform, "DecreaserFxPoint", new Vector3(0f, 0.3f, 0.3f));
