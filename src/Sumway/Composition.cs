@@ -78,12 +78,14 @@ public static class Composition
         rs.Fog = true;
         rs.FogStartDistance = 25f;
         rs.FogEndDistance = 70f;
-        rs.AmbientColor = new Color(0.55f, 0.57f, 0.62f);
+        // A cool, slightly lower ambient under a warm sun: faces turned from the sun fall into shade, tops stay bright
+        // without washing out.
+        rs.AmbientColor = new Color(0.5f, 0.53f, 0.6f);
         var sun = world.CreateObject("Sun");
         sun.Transform.LocalRotation = Rotation.Euler(50f, -30f, 0f);
         var light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.97f, 0.92f);
-        light.Intensity = 1f;
+        light.Intensity = 0.9f;
     }
 
     static CameraManager CreateCameraRig(World world)
@@ -116,6 +118,9 @@ public static class Composition
         var complete = UiBuilder.Label(canvas, "Level Complete!", 110f, new Color(1f, 0.86f, 0.25f), new Vector2(1000f, 160f), "CompleteLabel")
             .Place(Anchor.Center, new Vector2(0f, 560f));
         complete.Outline = true;
+        // A thick dark rim keeps the gold text readable over the yellow goal panels behind it.
+        complete.OutlineWidth = 7f;
+        complete.OutlineColor = new Color(0.32f, 0.14f, 0.02f);
 
         var failedPanel = UiBuilder.Image(canvas, "FailedRoot", new Vector2(860f, 220f), new Color(0.85f, 0.15f, 0.22f, 0.92f), cornerRadius: 40f)
             .Place(Anchor.Center, new Vector2(0f, 560f));

@@ -24,6 +24,8 @@ public static class ParticlePresets
         ps.StartSpeed = new FloatRange(3.5f, 6.5f);
         ps.StartSize = new FloatRange(0.09f, 0.18f);
         ps.StartColor = color;
+        // A few pale sparks among the coloured ones keep the burst bright over any road.
+        ps.StartColorChoices = new[] { color, color, Color.Lerp(color, Color.White, 0.65f) };
         ps.Drag = 4f;
         ps.Gravity = 2f;
         ps.ColorOverLifetimeStart = Color.White;

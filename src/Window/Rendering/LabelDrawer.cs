@@ -64,10 +64,14 @@ internal sealed class LabelDrawer
             {
                 float o = MathF.Max(1f, pixelHeight / 14f);
                 var oc = t.OutlineColor with { A = t.OutlineColor.A * t.Color.A };
-                for (int dx = -1; dx <= 1; dx++)
-                    for (int dy = -1; dy <= 1; dy++)
-                        if (dx != 0 || dy != 0)
-                            Text.Draw(t.Text, p0 + new Vector2(dx * o, dy * o), origin, rotation, pixelHeight, oc);
+                // Offset copies make the rim; a wide rim needs more of them round the circle, or their gaps show
+                // as notches round big text.
+                int copies = o <= 3f ? 8 : 16;
+                for (int k = 0; k < copies; k++)
+                {
+                    float a = MathF.Tau * k / copies;
+                    Text.Draw(t.Text, p0 + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, origin, rotation, pixelHeight, oc);
+                }
             }
             Text.Draw(t.Text, p0, origin, rotation, pixelHeight, color);
             drawn++;

@@ -21,15 +21,8 @@ public sealed class CourseAssets
     public Material RampMaterial { get; } = Flat("Ramp", new Color(1f, 0.8f, 0.22f));
     public Material RampSideMaterial { get; } = Flat("Ramp Side", new Color(0.9f, 0.5f, 0.12f));
     public Material RampStripeMaterial { get; } = Flat("Ramp Stripe", new Color(0.95f, 0.36f, 0.1f));
-    // Walls are orange with a dark rim, so they never read as a painted line on the road.
-    public Material PartitionMaterial { get; } = new("Partition")
-    {
-        Color = new Color(1f, 0.52f, 0.16f),
-        EmissionColor = new Color(0.12f, 0.05f, 0f),
-        Outline = true,
-        OutlineWidth = 0.02f,
-        OutlineColor = new Color(0.35f, 0.14f, 0.04f),
-    };
+    // Walls are orange, so they never read as a painted line on the road.
+    public Material PartitionMaterial { get; } = Flat("Partition", new Color(1f, 0.52f, 0.16f), emission: new Color(0.12f, 0.05f, 0f));
     public Material GateMaterial { get; } = Flat("Gate", new Color(0.2f, 0.95f, 0.5f), emission: new Color(0.05f, 0.3f, 0.12f));
     public Material GatePaneMaterial { get; } = new("Gate Pane")
     {

@@ -97,6 +97,21 @@ public static class LevelBuilder
         c.Size = Vector3.One;
         var r = Draw(go, assets.MarkedRoadMesh(spec.Width, spec.Length), assets.RoadMaterial, assets.RoadSideMaterial, assets.RoadLineMaterial);
         r.IsStatic = true;
+        BuildRoadPillars(root, spec, assets);
+    }
+
+    /// <summary>Columns under the road down to the land below, so it reads as a road in the air.</summary>
+    static void BuildRoadPillars(Transform root, RoadSpec spec, CourseAssets assets)
+    {
+        const float spacing = 12f, size = 0.9f, depth = 16f;
+        int count = Math.Max(1, (int)(spec.Length / spacing));
+        float step = spec.Length / count;
+        for (int i = 0; i < count; i++)
+        {
+            var go = Child(root, "Pillar", new Vector3(spec.X, -1f - depth / 2f, spec.Z + step * (i + 0.5f)));
+            go.Transform.LocalScale = new Vector3(size, depth, size);
+            Draw(go, assets.CubeMesh, assets.RoadSideMaterial).IsStatic = true;
+        }
     }
 
     /// <summary>A number's drawing: setter → tilt pivot → digit slots. The caller owns the contact box.</summary>
@@ -191,7 +206,7 @@ public static class LevelBuilder
         var boxRenderer = Draw(boxGo, assets.CubeMesh, assets.DecreaserMaterial);
         var labelGo = Child(go.Transform, "Label", new Vector3(0f, spec.Height + 0.3f, -0.02f));
         var label = labelGo.AddComponent<WorldText>();
-        label.FontSize = 0.7f;
+        label.FontSize = 0.6f;
         label.Color = Color.White;
         label.Outline = true;
         label.FacesCamera = true;
@@ -264,6 +279,13 @@ public static class LevelBuilder
         };
         partition.Layout();
         go.AddComponent(partition);
+        // A post at each end, a little taller and wider than the wall, marks where the lanes split and join.
+        foreach (float z in new[] { 0f, spec.Length })
+        {
+            var post = Child(go.Transform, "Post", new Vector3(0f, (spec.Height + 0.2f) / 2f, z));
+            post.Transform.LocalScale = new Vector3(0.2f, spec.Height + 0.2f, 0.2f);
+            Draw(post, assets.CubeMesh, assets.PartitionMaterial);
+        }
     }
 
     static void BuildGate(Transform root, GateSpec spec, CourseAssets assets)

@@ -10,7 +10,7 @@ public sealed class Scenery : Component
 {
     public const float GroundDepth = 14f;
     const float GroundSize = 600f;
-    const int TreeCount = 56;
+    const int TreeCount = 80;
     const float Behind = 25f, Span = 140f;
     const float NearestX = 10f, FarthestX = 48f;
 
@@ -47,6 +47,8 @@ public sealed class Scenery : Component
             var r = t.AddComponent<MeshRenderer>();
             r.Mesh = tree;
             r.SharedMaterials = [crownMaterial, trunkMaterial];
+            // Trees move only when they wrap round, so their world copies can be kept between frames.
+            r.IsStatic = true;
             scenery._trees[i] = t.Transform;
         }
         return (Scenery)go.AddComponent(scenery);
