@@ -8,20 +8,14 @@ namespace Sumway.Engine.Tweening;
 /// the opposite direction, scaled per axis by <c>strength</c> and shrinking to nothing with fade-out.
 /// Returns exactly to the start value.
 /// </summary>
-internal sealed class ShakeTween : Tweener
+internal sealed class ShakeTween : OffsetTween
 {
-    readonly Transform _transform;
-    readonly TransformChannel _channel;
     readonly Vector3[] _points; // offset reached at the end of each equal slice; the last is zero
     readonly bool _snapping;
-    Vector3 _start;
-    Quaternion _startRotation;
 
     public ShakeTween(TweenRunner runner, Transform transform, TransformChannel channel, float duration, Vector3 strength,
-        int vibrato, float randomness, bool snapping, bool fadeOut) : base(runner, duration)
+        int vibrato, float randomness, bool snapping, bool fadeOut) : base(runner, transform, channel, duration)
     {
-        _transform = transform;
-        _channel = channel;
         _snapping = snapping;
         int count = Math.Max(2, (int)MathF.Round(Math.Max(0, vibrato) * Duration) + 1);
         _points = new Vector3[count];
@@ -60,25 +54,13 @@ internal sealed class ShakeTween : Tweener
         return mask.X != 0f ? Vector3.UnitX : mask.Y != 0f ? Vector3.UnitY : mask.Z != 0f ? Vector3.UnitZ : Vector3.Zero;
     }
 
-    private protected override void OnStartup()
+    private protected override Vector3 OffsetAt(float s)
     {
-        _start = _channel == TransformChannel.Position ? _transform.LocalPosition : _transform.LocalScale;
-        _startRotation = _transform.LocalRotation;
-    }
-
-    private protected override void Evaluate(float eased, int loopsDone)
-    {
-        float s = Math.Clamp(eased, 0f, 1f);
-        var offset = Vector3.Zero;
-        if (s > 0f && s < 1f)
-        {
-            float slice = s * _points.Length;
-            int i = Math.Min((int)slice, _points.Length - 1);
-            var from = i == 0 ? Vector3.Zero : _points[i - 1];
-            offset = Vector3.Lerp(from, _points[i], slice - i);
-            // Snapping moves by whole units, so the start value itself stays as it was.
-            if (_snapping) offset = new Vector3(MathF.Round(offset.X), MathF.Round(offset.Y), MathF.Round(offset.Z));
-        }
-        TransformOffsets.Apply(_transform, _channel, _start, _startRotation, offset, s <= 0f || s >= 1f);
+        float slice = s * _points.Length;
+        int i = Math.Min((int)slice, _points.Length - 1);
+        var from = i == 0 ? Vector3.Zero : _points[i - 1];
+        var offset = Vector3.Lerp(from, _points[i], slice - i);
+        // Snapping moves by whole units, so the start value itself stays as it was.
+        return _snapping ? new Vector3(MathF.Round(offset.X), MathF.Round(offset.Y), MathF.Round(offset.Z)) : offset;
     }
 }

@@ -69,14 +69,14 @@ internal sealed unsafe class LitShader : IDisposable
                     vec3 n = normalize(fragNormal);
                     vec3 light = ambient;
                     vec3 toEye = normalize(viewPos - fragPosition);
-                    float spec = 0.0;
+                    float shine = 0.0;
                     for (int i = 0; i < lightCount; i++) {
                         float d = max(dot(n, -lightDir[i]), 0.0);
                         light += lightColor[i] * d;
                         vec3 h = normalize(toEye - lightDir[i]);
-                        spec += pow(max(dot(n, h), 0.0), 32.0) * 0.18 * length(lightColor[i]) * step(0.0001, d);
+                        shine += pow(max(dot(n, h), 0.0), 32.0) * 0.18 * length(lightColor[i]) * step(0.0001, d);
                     }
-                    c = base.rgb * light + vec3(spec);
+                    c = base.rgb * light + vec3(shine);
                 }
                 c += emission.rgb;
             }

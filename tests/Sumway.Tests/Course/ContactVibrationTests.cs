@@ -3,30 +3,6 @@ using Sumway.Engine;
 
 public class ContactVibrationTests
 {
-    sealed class Panel : Component, IGoalPanel
-    {
-        public int Number;
-        public Transform PanelTransform => Transform;
-
-        public bool Collide(Player player)
-        {
-            if (player.CurrentNumber < Number) return false;
-            GameObject.SetActive(false);
-            return true;
-        }
-    }
-
-    static void AddPanel(CourseHarness h, int number, float z)
-    {
-        var go = new GameObject(h.World, $"Panel{number}", h.Level.Transform);
-        go.Transform.LocalPosition = new Vector3(0f, 0f, z);
-        var box = go.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Center = new Vector3(0f, 0.5f, 0f);
-        box.Size = new Vector3(3f, 1f, 0.2f);
-        go.AddComponent(new Panel { Number = number });
-    }
-
     [Theory]
     [InlineData("absorb", 1, 0)]
     [InlineData("break", 0, 1)]
@@ -44,9 +20,9 @@ public class ContactVibrationTests
         using var h = CourseHarness.Build(file, startNumber: 5);
         if (scenario == "goal")
         {
-            AddPanel(h, 2, 3f);
-            AddPanel(h, 4, 4.5f);
-            AddPanel(h, 9, 6f);
+            h.AddPanel(2, 3f);
+            h.AddPanel(4, 4.5f);
+            h.AddPanel(9, 6f);
         }
         h.Start();
         if (scenario == "goal") h.Player.OnGoal();

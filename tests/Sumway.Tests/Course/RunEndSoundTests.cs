@@ -4,30 +4,6 @@ using Sumway.Engine;
 [Collection("Statics")]
 public class RunEndSoundTests
 {
-    sealed class Panel : Component, IGoalPanel
-    {
-        public int Number;
-        public Transform PanelTransform => Transform;
-
-        public bool Collide(Player player)
-        {
-            if (player.CurrentNumber < Number) return false;
-            GameObject.SetActive(false);
-            return true;
-        }
-    }
-
-    static void AddPanel(CourseHarness h, int number, float z)
-    {
-        var go = new GameObject(h.World, $"Panel{number}", h.Level.Transform);
-        go.Transform.LocalPosition = new Vector3(0f, 0f, z);
-        var box = go.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Center = new Vector3(0f, 0.5f, 0f);
-        box.Size = new Vector3(3f, 1f, 0.2f);
-        go.AddComponent(new Panel { Number = number });
-    }
-
     static bool LoopPlaying(CourseHarness h) =>
         h.Audio!.Voices.Any(v => v.IsPlaying && v.Clip?.Name == "Sounds/Decrease");
 
@@ -54,9 +30,9 @@ public class RunEndSoundTests
     public void At_the_goal_each_broken_panel_hits_the_stop_bounces_and_the_level_complete_sound_comes_later()
     {
         using var h = CourseHarness.Build(CourseHarness.Road(speed: 0.1f, length: 60f), startNumber: 30, withSound: true);
-        AddPanel(h, 10, 4f);
-        AddPanel(h, 20, 5.5f);
-        AddPanel(h, 40, 7f);
+        h.AddPanel(10, 4f);
+        h.AddPanel(20, 5.5f);
+        h.AddPanel(40, 7f);
         h.Start();
         h.Steps(2);
         h.Player.OnGoal();
@@ -77,7 +53,7 @@ public class RunEndSoundTests
     CourseHarness StoppedAtAPanel(int number)
     {
         var h = CourseHarness.Build(CourseHarness.Road(speed: 0.1f, length: 60f), startNumber: number, withSound: true);
-        AddPanel(h, int.MaxValue, 4f);
+        h.AddPanel(int.MaxValue, 4f);
         h.Start();
         h.Steps(2);
         // Asked for before the stop: nothing happens.

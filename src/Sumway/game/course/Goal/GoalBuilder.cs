@@ -126,12 +126,12 @@ public static class GoalBuilder
         return set;
     }
 
-    static GoalPanel BuildPanel(Transform root, GoalPanelSpec spec, GoalAssets assets, ITemplate fx, int index, bool isFinal)
+    static GoalPanel BuildPanel(Transform root, GoalPanelSpec desc, GoalAssets assets, ITemplate fx, int index, bool isFinal)
     {
         var world = root.GameObject.World;
         var go = new GameObject(world, $"GoalPanel_{index}", root);
-        go.Transform.LocalPosition = new Vector3(spec.X, 0f, spec.Z);
-        float w = spec.Width, h = spec.Height, d = spec.Depth;
+        go.Transform.LocalPosition = new Vector3(desc.X, 0f, desc.Z);
+        float w = desc.Width, h = desc.Height, d = desc.Depth;
 
         // The trigger reaches well behind the face: a body that gained speed panel after panel moves up to
         // about 1.8 units per step and must still be caught by the panel it reached.
@@ -150,29 +150,29 @@ public static class GoalBuilder
         // In the upper part of the face: the label is drawn over the scene, and there it stays clear of the body.
         labelGo.Transform.LocalPosition = new Vector3(0f, h * 0.66f, -0.03f);
         var label = labelGo.AddComponent<WorldText>();
-        label.Text = spec.Label ?? NumberUtil.ToUnitString(spec.Number, 6);
+        label.Text = desc.Label ?? NumberUtil.ToUnitString(desc.Number, 6);
         label.FontSize = MathF.Min(h * 0.45f, w * 0.3f);
         label.Color = Color.White;
         label.Outline = true;
         label.FacesCamera = false;
 
-        if (spec.Money > 0) BuildMoney(go.Transform, spec, assets, fx);
+        if (desc.Money > 0) BuildMoney(go.Transform, desc, assets, fx);
 
         return (GoalPanel)go.AddComponent(new GoalPanel
         {
             _meshRenderer = renderer,
             _text = label,
             _collider = collider,
-            _number = spec.Number,
+            _number = desc.Number,
             _isFinal = isFinal,
         });
     }
 
-    static void BuildMoney(Transform panel, GoalPanelSpec spec, GoalAssets assets, ITemplate fx)
+    static void BuildMoney(Transform panel, GoalPanelSpec desc, GoalAssets assets, ITemplate fx)
     {
         var world = panel.GameObject.World;
         var go = new GameObject(world, "GoalMoney", panel);
-        go.Transform.LocalPosition = new Vector3(0f, spec.Height + 0.35f, 0f);
+        go.Transform.LocalPosition = new Vector3(0f, desc.Height + 0.35f, 0f);
 
         var coin = new GameObject(world, "Coin", go.Transform);
         coin.Transform.LocalScale = new Vector3(0.45f, 0.45f, 0.1f);
@@ -189,7 +189,7 @@ public static class GoalBuilder
 
         go.AddComponent(new GoalMoney
         {
-            _money = spec.Money,
+            _money = desc.Money,
             _moneyModel = coin,
             _obtainFxRoot = fxRoot.Transform,
             _flyingTextWhenBirdView = bird,

@@ -86,29 +86,29 @@ public static class LevelBuilder
         return c;
     }
 
-    static void BuildRoad(Transform root, RoadSpec spec, CourseAssets assets)
+    static void BuildRoad(Transform root, RoadSpec desc, CourseAssets assets)
     {
-        var go = Child(root, "Road", new Vector3(spec.X, 0f, spec.Z + spec.Length / 2f));
+        var go = Child(root, "Road", new Vector3(desc.X, 0f, desc.Z + desc.Length / 2f));
         go.Layer = Layers.Ground;
-        go.Transform.LocalScale = new Vector3(spec.Width, 1f, spec.Length);
+        go.Transform.LocalScale = new Vector3(desc.Width, 1f, desc.Length);
         go.AddComponent<Ground>();
         var c = go.AddComponent<BoxCollider>();
         c.Center = new Vector3(0f, -0.5f, 0f);
         c.Size = Vector3.One;
-        var r = Draw(go, assets.MarkedRoadMesh(spec.Width, spec.Length), assets.RoadMaterial, assets.RoadSideMaterial, assets.RoadLineMaterial);
+        var r = Draw(go, assets.MarkedRoadMesh(desc.Width, desc.Length), assets.RoadMaterial, assets.RoadSideMaterial, assets.RoadLineMaterial);
         r.IsStatic = true;
-        BuildRoadPillars(root, spec, assets);
+        BuildRoadPillars(root, desc, assets);
     }
 
     /// <summary>Columns under the road down to the land below, so it reads as a road in the air.</summary>
-    static void BuildRoadPillars(Transform root, RoadSpec spec, CourseAssets assets)
+    static void BuildRoadPillars(Transform root, RoadSpec desc, CourseAssets assets)
     {
         const float spacing = 12f, size = 0.9f, depth = 16f;
-        int count = Math.Max(1, (int)(spec.Length / spacing));
-        float step = spec.Length / count;
+        int count = Math.Max(1, (int)(desc.Length / spacing));
+        float step = desc.Length / count;
         for (int i = 0; i < count; i++)
         {
-            var go = Child(root, "Pillar", new Vector3(spec.X, -1f - depth / 2f, spec.Z + step * (i + 0.5f)));
+            var go = Child(root, "Pillar", new Vector3(desc.X, -1f - depth / 2f, desc.Z + step * (i + 0.5f)));
             go.Transform.LocalScale = new Vector3(size, depth, size);
             Draw(go, assets.CubeMesh, assets.RoadSideMaterial).IsStatic = true;
         }
@@ -141,7 +141,7 @@ public static class LevelBuilder
         return setter;
     }
 
-    static Player BuildPlayer(Transform root, PlayerSpec spec, CourseAssets assets)
+    static Player BuildPlayer(Transform root, PlayerSpec desc, CourseAssets assets)
     {
         var go = Child(root, "Player", Vector3.Zero);
         go.Layer = Layers.Player;
@@ -181,30 +181,30 @@ public static class LevelBuilder
             _numberAngleOffsetTransform = spin,
             _bigNumberEffect = big,
             _bigNumberEffect10000 = big10000,
-            _speed = spec.Speed,
-            _maxSpeedRatioOnMovableGoal = spec.MaxSpeedRatioOnMovableGoal ?? 1.3f,
-            _speedRatioPerGoalPanelOnMovableGoal = spec.SpeedRatioPerGoalPanelOnMovableGoal ?? 1.2f,
+            _speed = desc.Speed,
+            _maxSpeedRatioOnMovableGoal = desc.MaxSpeedRatioOnMovableGoal ?? 1.3f,
+            _speedRatioPerGoalPanelOnMovableGoal = desc.SpeedRatioPerGoalPanelOnMovableGoal ?? 1.2f,
         };
         go.AddComponent(player);
         return player;
     }
 
-    static void BuildEnemy(Transform root, EnemySpec spec, CourseAssets assets)
+    static void BuildEnemy(Transform root, EnemySpec desc, CourseAssets assets)
     {
-        var go = Child(root, $"Enemy_{spec.Number}", new Vector3(spec.X, spec.Y, spec.Z));
+        var go = Child(root, $"Enemy_{desc.Number}", new Vector3(desc.X, desc.Y, desc.Z));
         var box = Trigger(go, new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.3f));
         var setter = BuildNumber(go.Transform, assets, box, out _, out _);
-        go.AddComponent(new Enemy { _numberSetter = setter, _currentNum = spec.Number });
+        go.AddComponent(new Enemy { _numberSetter = setter, _currentNum = desc.Number });
     }
 
-    static void BuildDecreaser(Transform root, DecreaserSpec spec, CourseAssets assets)
+    static void BuildDecreaser(Transform root, DecreaserSpec desc, CourseAssets assets)
     {
-        var go = Child(root, $"Decreaser_{spec.Number}", new Vector3(spec.X, 0f, spec.Z));
-        var collider = Trigger(go, new Vector3(0f, spec.Height / 2f, 0.15f), new Vector3(spec.Width, spec.Height, 0.3f));
+        var go = Child(root, $"Decreaser_{desc.Number}", new Vector3(desc.X, 0f, desc.Z));
+        var collider = Trigger(go, new Vector3(0f, desc.Height / 2f, 0.15f), new Vector3(desc.Width, desc.Height, 0.3f));
         var boxGo = Child(go.Transform, "Box", Vector3.Zero);
-        boxGo.Transform.LocalScale = new Vector3(spec.Width, spec.Height, spec.Length);
+        boxGo.Transform.LocalScale = new Vector3(desc.Width, desc.Height, desc.Length);
         var boxRenderer = Draw(boxGo, assets.CubeMesh, assets.DecreaserMaterial);
-        var labelGo = Child(go.Transform, "Label", new Vector3(0f, spec.Height + 0.3f, -0.02f));
+        var labelGo = Child(go.Transform, "Label", new Vector3(0f, desc.Height + 0.3f, -0.02f));
         var label = labelGo.AddComponent<WorldText>();
         label.FontSize = 0.6f;
         label.Color = Color.White;
@@ -217,19 +217,19 @@ public static class LevelBuilder
             _boxMeshFilter = boxRenderer,
             _boxCollider = collider,
             _breakEffectTemplate = assets.BreakEffect,
-            _number = spec.Number,
-            _length = spec.Length,
-            _width = spec.Width,
-            _playerSpeed = spec.PlayerSpeed,
-            _moveDistance = spec.MoveDistance,
+            _number = desc.Number,
+            _length = desc.Length,
+            _width = desc.Width,
+            _playerSpeed = desc.PlayerSpeed,
+            _moveDistance = desc.MoveDistance,
         };
         decreaser.Layout();
         go.AddComponent(decreaser);
     }
 
-    static void BuildSaw(Transform root, SawSpec spec, CourseAssets assets)
+    static void BuildSaw(Transform root, SawSpec desc, CourseAssets assets)
     {
-        var go = Child(root, "Saw", new Vector3(spec.X, 0f, spec.Z));
+        var go = Child(root, "Saw", new Vector3(desc.X, 0f, desc.Z));
         var railGo = Child(go.Transform, "Rail", new Vector3(0f, 0.03f, 0f));
         railGo.Transform.LocalScale = new Vector3(1f, 0.08f, 0.16f);
         Draw(railGo, assets.CubeMesh, assets.RailMaterial);
@@ -244,26 +244,26 @@ public static class LevelBuilder
             _sawTransform = bladeGo.Transform,
             _collider = collider,
             _railTransform = railGo.Transform,
-            _railLength = spec.RailLength,
-            _startVelocity = spec.StartVelocity,
-            _startPosition = spec.StartPosition,
+            _railLength = desc.RailLength,
+            _startVelocity = desc.StartVelocity,
+            _startPosition = desc.StartPosition,
         };
         saw.Layout();
         go.AddComponent(saw);
     }
 
-    static void BuildRamp(Transform root, RampSpec spec, CourseAssets assets)
+    static void BuildRamp(Transform root, RampSpec desc, CourseAssets assets)
     {
-        var go = Child(root, "Ramp", new Vector3(spec.X, 0f, spec.Z));
-        float height = MathF.Min(0.45f, spec.PeakHeight * 0.4f + 0.1f);
-        Draw(go, CourseMeshes.Wedge(spec.Width, height, spec.Length), assets.RampMaterial, assets.RampSideMaterial, assets.RampStripeMaterial);
-        Trigger(go, new Vector3(0f, 0.25f, spec.Length / 2f), new Vector3(spec.Width, 0.5f, spec.Length));
-        go.AddComponent(new Ramp { _peakHeight = spec.PeakHeight, _peakDistance = spec.PeakDistance });
+        var go = Child(root, "Ramp", new Vector3(desc.X, 0f, desc.Z));
+        float height = MathF.Min(0.45f, desc.PeakHeight * 0.4f + 0.1f);
+        Draw(go, CourseMeshes.Wedge(desc.Width, height, desc.Length), assets.RampMaterial, assets.RampSideMaterial, assets.RampStripeMaterial);
+        Trigger(go, new Vector3(0f, 0.25f, desc.Length / 2f), new Vector3(desc.Width, 0.5f, desc.Length));
+        go.AddComponent(new Ramp { _peakHeight = desc.PeakHeight, _peakDistance = desc.PeakDistance });
     }
 
-    static void BuildPartition(Transform root, PartitionSpec spec, CourseAssets assets)
+    static void BuildPartition(Transform root, PartitionSpec desc, CourseAssets assets)
     {
-        var go = Child(root, "Partition", new Vector3(spec.X, 0f, spec.Z));
+        var go = Child(root, "Partition", new Vector3(desc.X, 0f, desc.Z));
         var collider = go.AddComponent<BoxCollider>();
         collider.IsTrigger = true;
         var boxGo = Child(go.Transform, "Box", Vector3.Zero);
@@ -274,26 +274,26 @@ public static class LevelBuilder
             _boxTransform = boxGo.Transform,
             _boxMeshFilter = renderer,
             _meshRenderer = renderer,
-            _height = spec.Height,
-            _length = spec.Length,
+            _height = desc.Height,
+            _length = desc.Length,
         };
         partition.Layout();
         go.AddComponent(partition);
         // A post at each end, a little taller and wider than the wall, marks where the lanes split and join.
-        foreach (float z in new[] { 0f, spec.Length })
+        foreach (float z in new[] { 0f, desc.Length })
         {
-            var post = Child(go.Transform, "Post", new Vector3(0f, (spec.Height + 0.2f) / 2f, z));
-            post.Transform.LocalScale = new Vector3(0.2f, spec.Height + 0.2f, 0.2f);
+            var post = Child(go.Transform, "Post", new Vector3(0f, (desc.Height + 0.2f) / 2f, z));
+            post.Transform.LocalScale = new Vector3(0.2f, desc.Height + 0.2f, 0.2f);
             Draw(post, assets.CubeMesh, assets.PartitionMaterial);
         }
     }
 
-    static void BuildGate(Transform root, GateSpec spec, CourseAssets assets)
+    static void BuildGate(Transform root, GateSpec desc, CourseAssets assets)
     {
-        var go = Child(root, "RouteGate", new Vector3(spec.X, 0f, spec.Z));
-        Trigger(go, new Vector3(0f, 0.5f, 0f), new Vector3(spec.Width, 1f, 0.3f));
-        var destination = new Vector3(spec.Destination[0], spec.Destination[1], spec.Destination[2]);
-        float hw = spec.Width / 2f;
+        var go = Child(root, "RouteGate", new Vector3(desc.X, 0f, desc.Z));
+        Trigger(go, new Vector3(0f, 0.5f, 0f), new Vector3(desc.Width, 1f, 0.3f));
+        var destination = new Vector3(desc.Destination[0], desc.Destination[1], desc.Destination[2]);
+        float hw = desc.Width / 2f;
         foreach (float side in new[] { -hw, hw })
         {
             var post = Child(go.Transform, "Post", new Vector3(side, 0.6f, 0f));
@@ -301,15 +301,15 @@ public static class LevelBuilder
             Draw(post, assets.CubeMesh, assets.GateMaterial);
         }
         var bar = Child(go.Transform, "Bar", new Vector3(0f, 1.2f, 0f));
-        bar.Transform.LocalScale = new Vector3(spec.Width + 0.16f, 0.16f, 0.16f);
+        bar.Transform.LocalScale = new Vector3(desc.Width + 0.16f, 0.16f, 0.16f);
         Draw(bar, assets.CubeMesh, assets.GateMaterial);
         // A faint glowing pane between the posts marks the gate as something to drive through.
         var pane = Child(go.Transform, "Pane", new Vector3(0f, 0.6f, 0f));
-        pane.Transform.LocalScale = new Vector3(spec.Width - 0.16f, 1.2f, 0.02f);
+        pane.Transform.LocalScale = new Vector3(desc.Width - 0.16f, 1.2f, 0.02f);
         Draw(pane, assets.CubeMesh, assets.GatePaneMaterial);
         var arrow = Child(go.Transform, "Arrow", new Vector3(0f, 0f, 0.3f));
         arrow.Transform.LocalRotation = Rotation.Euler(0f, MathF.Atan2(destination.X, destination.Z) * 180f / MathF.PI, 0f);
-        arrow.Transform.LocalScale = new Vector3(spec.Width * 0.6f, 1f, 1f);
+        arrow.Transform.LocalScale = new Vector3(desc.Width * 0.6f, 1f, 1f);
         Draw(arrow, assets.ArrowMesh, assets.GateMaterial);
         go.AddComponent(new RouteTransitionGate { _destination = destination });
     }

@@ -1,0 +1,39 @@
+using System.Numerics;
+
+namespace Sumway.Engine.Tweening;
+
+/// <summary>
+/// A tween that moves a local position, rotation (Euler degrees) or scale away from where it started and back:
+/// the subclass says how far off it is at each point of its course; at both ends it sits exactly on the start.
+/// </summary>
+internal abstract class OffsetTween : Tweener
+{
+    readonly Transform _transform;
+    readonly TransformChannel _channel;
+    Vector3 _start;
+    Quaternion _startRotation;
+
+    protected OffsetTween(TweenRunner runner, Transform transform, TransformChannel channel, float duration)
+        : base(runner, duration)
+    {
+        _transform = transform;
+        _channel = channel;
+    }
+
+    /// <summary>The offset at <paramref name="s"/>, strictly between 0 and 1.</summary>
+    private protected abstract Vector3 OffsetAt(float s);
+
+    private protected sealed override void OnStartup()
+    {
+        _start = _channel == TransformChannel.Position ? _transform.LocalPosition : _transform.LocalScale;
+        _startRotation = _transform.LocalRotation;
+    }
+
+    private protected sealed override void Evaluate(float eased, int loopsDone)
+    {
+        float s = Math.Clamp(eased, 0f, 1f);
+        bool atEnd = s <= 0f || s >= 1f;
+        var offset = atEnd ? Vector3.Zero : OffsetAt(s);
+        TransformOffsets.Apply(_transform, _channel, _start, _startRotation, offset, atEnd);
+    }
+}
