@@ -154,7 +154,10 @@ internal sealed class SceneLabelDrawer
             {
                 if (!atlas.TryGet(rune.Value, out var g))
                 {
-                    x += FontLibrary.MissingAdvance(size);
+                    // No face has this character: a box shows that something is missing (rare, so its own texture is fine).
+                    float m = FontLibrary.MissingAdvance(size);
+                    Frame(p, x + m * 0.12f, lineTop - size * 0.85f, x + m * 0.88f, lineTop - size * 0.12f, size * 0.06f, color);
+                    x += m;
                     continue;
                 }
                 var s = g.Source;
@@ -172,6 +175,15 @@ internal sealed class SceneLabelDrawer
                 x += g.Advance * k;
             }
         }
+    }
+
+    static void Frame(in Placement p, float x0, float y0, float x1, float y1, float thickness, Raylib_cs.Color color)
+    {
+        uint white = Rlgl.GetTextureIdDefault();
+        Quad(white, p, x0, y0, x1, y0 + thickness, 0, 0, 1, 1, color);
+        Quad(white, p, x0, y1 - thickness, x1, y1, 0, 0, 1, 1, color);
+        Quad(white, p, x0, y0 + thickness, x0 + thickness, y1 - thickness, 0, 0, 1, 1, color);
+        Quad(white, p, x1 - thickness, y0 + thickness, x1, y1 - thickness, 0, 0, 1, 1, color);
     }
 
     static void Quad(uint texture, in Placement p, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Raylib_cs.Color color)

@@ -138,4 +138,15 @@ public class WorldLabelWindowTests
         Assert.Equal(24, world.RenderStats.Labels);
         Assert.Equal(1, world.RenderStats.DrawCalls);
     }
+
+    [WindowFact]
+    public void A_character_no_font_has_shows_as_a_hollow_box()
+    {
+        using var world = PlainWorld();
+        AddLabel(world, "\uE000", new Vector3(0f, 0f, 4f), new Color(1, 0, 0));
+        var grab = WindowRun.Frames(world, 3);
+        var (centre, n) = grab.Find(WindowRun.IsRed);
+        Assert.True(n > 200, $"{n} red pixels");
+        Assert.False(WindowRun.IsRed(grab.At((int)centre.X, (int)centre.Y)), "the box is filled");
+    }
 }
