@@ -42,7 +42,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     int _lastSurfaceVersion;
     RenderStats? _stats;
 
-    /// <param name="text">World-label text; the interface's fonts when null.</param>
+    /// <param name="text">Text of always-on-top world labels; the interface's fonts when null.</param>
     public RaylibRenderer(World world, ITextDrawer? text = null)
     {
         var log = world.Log;
