@@ -16,6 +16,11 @@ public sealed class WorldText : Component
     public bool FacesCamera { get; set; } = true;
     public bool Outline { get; set; }
     public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 0.85f);
+    /// <summary>
+    /// Drawn over everything, as screen text after the scene (for short pop-ups that must stay readable); otherwise
+    /// the label sits in the scene and geometry in front of it hides it.
+    /// </summary>
+    public bool AlwaysOnTop { get; set; }
 
     /// <summary>Line height in world units after the transform's vertical scale.</summary>
     public float WorldLineHeight => FontSize * MathF.Abs(Transform.LossyScale.Y);

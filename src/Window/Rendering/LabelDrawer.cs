@@ -5,8 +5,9 @@ using Sumway.Engine.Rendering;
 namespace Sumway.Window.Rendering;
 
 /// <summary>
-/// World labels, projected through the main camera and drawn as screen text at full window resolution after the
-/// scene, far ones first. Size follows distance; fixed labels turn and shrink with their transform.
+/// Always-on-top world labels, projected through the main camera and drawn as screen text at full window resolution
+/// after the scene, far ones first. Size follows distance; fixed labels turn and shrink with their transform.
+/// The other labels are drawn in the scene by <see cref="SceneLabelDrawer"/>.
 /// </summary>
 internal sealed class LabelDrawer
 {
@@ -25,7 +26,7 @@ internal sealed class LabelDrawer
         for (int ti = 0; ti < world.Rendering.Texts.Count; ti++)
         {
             var t = world.Rendering.Texts[ti];
-            if (string.IsNullOrEmpty(t.Text) || t.Color.A <= 0f || !cam.DrawsLayer(t.GameObject.Layer)) continue;
+            if (!t.AlwaysOnTop || string.IsNullOrEmpty(t.Text) || t.Color.A <= 0f || !cam.DrawsLayer(t.GameObject.Layer)) continue;
             var pos = t.Transform.Position;
             float depth = Vector3.Dot(pos - camPos, cam.Transform.Forward);
             if (depth < cam.NearClip || depth > cam.FarClip) continue;

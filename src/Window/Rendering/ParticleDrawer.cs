@@ -55,6 +55,8 @@ internal sealed class ParticleDrawer : IDisposable
             }
             Rlgl.End();
         }
+        // The batch keeps the quads until it is drawn: draw it while culling is still off.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         return drawn;
     }
@@ -111,6 +113,7 @@ internal sealed class ParticleDrawer : IDisposable
             Rlgl.SetTexture(0);
             Raylib.EndBlendMode();
         }
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         return drawn;

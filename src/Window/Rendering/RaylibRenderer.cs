@@ -11,8 +11,8 @@ namespace Sumway.Window.Rendering;
 
 /// <summary>
 /// Draws a world with raylib: per camera (in depth order) the sky, opaque meshes with their outlines, particle
-/// cubes, transparent meshes far to near, and particle sprites; into an offscreen target at the render scale,
-/// stretched over the window; then world labels and the interface at full resolution.
+/// cubes, transparent meshes far to near, particle sprites and world labels; into an offscreen target at the render
+/// scale, stretched over the window; then always-on-top labels and the interface at full resolution.
 /// The frame is begun here and ended by the host, after screenshots have read it.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
@@ -26,6 +26,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     readonly TextureCache _textures;
     readonly ParticleDrawer _particles;
     readonly LabelDrawer _labels;
+    readonly SceneLabelDrawer _sceneLabels;
     readonly SkyDrawer _sky;
     readonly UiPainter _ui;
     readonly MeshBatcher _batcher;
@@ -41,7 +42,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     int _lastSurfaceVersion;
     RenderStats? _stats;
 
-    /// <param name="text">World-label text; the interface's fonts when null.</param>
+    /// <param name="text">Text of always-on-top world labels; the interface's fonts when null.</param>
     public RaylibRenderer(World world, ITextDrawer? text = null)
     {
         var log = world.Log;
@@ -53,6 +54,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _textures = new TextureCache(log, world.Resources.Root);
         _particles = new ParticleDrawer();
         _labels = new LabelDrawer(text ?? _ui.TextDrawer);
+        _sceneLabels = new SceneLabelDrawer(_ui.Fonts);
         _sky = new SkyDrawer(_textures);
         _batcher = new MeshBatcher();
         _validator = new MeshValidator(log);
@@ -106,7 +108,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 DrawScene(world, w, h);
             }
             long t1 = Stopwatch.GetTimestamp();
-            stats.Labels = _labels.Draw(world, Camera.Main(world), w, h);
+            stats.Labels += _labels.Draw(world, Camera.Main(world), w, h);
             _ui.Draw(world);
             Rlgl.DrawRenderBatchActive();
             stats.SceneCpuMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
@@ -145,11 +147,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 case CameraClearFlags.Skybox: _sky.Draw(world, cam, width, height); break;
                 case CameraClearFlags.SolidColor: Raylib.ClearBackground(cam.BackgroundColor.ToRaylib()); break;
             }
-            Draw3D(world, cam);
+            Draw3D(world, cam, (float)height / Math.Max(1, world.Screen.Height));
         }
     }
 
-    void Draw3D(World world, Camera cam)
+    /// <param name="pixelScale">Target pixels per window pixel.</param>
+    void Draw3D(World world, Camera cam, float pixelScale)
     {
         var stats = _stats!;
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, cam.FieldOfView, CameraProjection.Perspective));
@@ -185,6 +188,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Rlgl.EnableDepthMask();
         }
         stats.Particles += _particles.DrawBillboards(world, cam, frustum);
+        stats.Labels += _sceneLabels.Draw(world, cam, frustum, pixelScale);
+        stats.DrawCalls += _sceneLabels.Batches;
         Rlgl.SetCullFace(CullGlBack);
         Raylib.EndMode3D();
     }

@@ -32,12 +32,14 @@ public sealed class FlyingText : Component
         main.FontSize = fontSize;
         main.Color = color;
         main.Outline = true;
+        main.AlwaysOnTop = true;
         var sub = new GameObject(world, "SubText", root.Transform);
         sub.Transform.LocalPosition = new Vector3(0f, -0.75f * fontSize, 0f);
         var subLabel = sub.AddComponent<WorldText>();
         subLabel.FontSize = fontSize * 0.45f;
         subLabel.Color = color;
         subLabel.Outline = true;
+        subLabel.AlwaysOnTop = true;
         subLabel.Text = subText;
         return (FlyingText)go.AddComponent(new FlyingText { _root = root.Transform, _text = main, _subText = subLabel });
     }

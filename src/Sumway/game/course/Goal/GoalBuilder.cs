@@ -147,7 +147,7 @@ public static class GoalBuilder
         renderer.SharedMaterial = assets.PanelMaterial;
 
         var labelGo = new GameObject(world, "Label", go.Transform);
-        // In the upper part of the face: the label is drawn over the scene, and there it stays clear of the body.
+        // In the upper part of the face, where the body passing in front hides it least.
         labelGo.Transform.LocalPosition = new Vector3(0f, h * 0.66f, -0.03f);
         var label = labelGo.AddComponent<WorldText>();
         label.Text = desc.Label ?? NumberUtil.ToUnitString(desc.Number, 6);
