@@ -12,6 +12,9 @@ namespace Sumway.Window.Rendering;
 internal sealed class LabelDrawer
 {
     const float MinPixelHeight = 3f;
+    // A label drawn over everything that comes close to the camera (a pop text the body ran past) would fill the
+    // screen: it fades out between these depths in world units.
+    const float NearFadeStart = 3.5f, NearFadeEnd = 2f;
     readonly List<(float depth, WorldText text)> _visible = new();
 
     public ITextDrawer Text { get; set; }
@@ -54,17 +57,20 @@ internal sealed class LabelDrawer
                 rotation = MathF.Atan2(pr.Y - p0.Y, pr.X - p0.X) * Mathf.Rad2Deg;
             }
             if (pixelHeight < MinPixelHeight || !float.IsFinite(pixelHeight)) continue;
+            float nearFade = Math.Clamp((depth - NearFadeEnd) / (NearFadeStart - NearFadeEnd), 0f, 1f);
+            if (nearFade <= 0f) continue;
             var size = Text.Measure(t.Text, pixelHeight);
             if (p0.X + size.X < -windowWidth || p0.X - size.X > 2 * windowWidth || p0.Y < -size.Y || p0.Y > windowHeight + size.Y) continue;
 
             float ax = t.Alignment switch { WorldTextAlignment.Left => 0f, WorldTextAlignment.Right => size.X, _ => size.X * 0.5f };
             var origin = new Vector2(ax, size.Y * 0.5f);
             float fog = settings.FogFactor(Vector3.Distance(pos, camPos));
-            var color = Color.Lerp(t.Color, settings.FogColor.WithAlpha(t.Color.A), fog) with { A = t.Color.A };
+            float alpha = t.Color.A * nearFade;
+            var color = Color.Lerp(t.Color, settings.FogColor.WithAlpha(alpha), fog) with { A = alpha };
             if (t.Outline)
             {
                 float o = MathF.Max(1f, pixelHeight / 14f);
-                var oc = t.OutlineColor with { A = t.OutlineColor.A * t.Color.A };
+                var oc = t.OutlineColor with { A = t.OutlineColor.A * alpha };
                 // Offset copies make the rim; a wide rim needs more of them round the circle, or their gaps show
                 // as notches round big text.
                 int copies = o <= 3f ? 8 : 16;
