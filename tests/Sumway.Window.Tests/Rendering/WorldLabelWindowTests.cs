@@ -74,6 +74,20 @@ public class WorldLabelWindowTests
         Assert.True(grab.Find(WindowRun.IsBlue).count > 1000, "the tile is not drawn");
     }
 
+    [WindowTheory]
+    [InlineData(10f, true)]  // well ahead: drawn
+    [InlineData(1.5f, false)] // a pop text the camera has run up to: faded out, not filling the screen
+    public void A_label_over_everything_fades_out_as_the_camera_comes_up_to_it(float labelZ, bool shows)
+    {
+        using var world = PlainWorld();
+        AddLabel(world, "MMMM", new Vector3(0f, 0f, labelZ), new Color(1, 0, 0), alwaysOnTop: true).FontSize = 0.3f;
+
+        var grab = WindowRun.Frames(world, 3);
+        int red = grab.Find(WindowRun.IsRed).count;
+        if (shows) Assert.True(red > 100, $"only {red} red pixels");
+        else Assert.Equal(0, red);
+    }
+
     /// <summary>Dark pixels per column, in <paramref name="bins"/> bins across the ink's extent.</summary>
     static float[] InkProfile(FrameGrab grab, int bins)
     {
