@@ -163,14 +163,10 @@ internal sealed class SceneLabelDrawer
                 var s = g.Source;
                 if (s.Width > 0 && s.Height > 0)
                 {
-                    float x0 = x + (g.OffsetX - pad) * k;
-                    float y1 = lineTop - (g.OffsetY - pad) * k;
-                    float x1 = x0 + (s.Width + 2 * pad) * k;
-                    float y0 = y1 - (s.Height + 2 * pad) * k;
-                    float u0 = (s.X - pad) / tw, v0 = (s.Y - pad) / th, u1 = (s.X + s.Width + pad) / tw, v1 = (s.Y + s.Height + pad) / th;
-                    Quad(tex.Id, p, x0, y0, x1, y1, u0, v0, u1, v1, color);
+                    var q = g.Place(x, lineTop, k, pad, tw, th);
+                    Quad(tex.Id, p, q.X0, q.Y0, q.X1, q.Y1, q.U0, q.V0, q.U1, q.V1, color);
                     // A fallback face without a bold: a second copy a hair to the right thickens its strokes.
-                    if (g.Embolden) Quad(tex.Id, p, x0 + size * 0.035f, y0, x1 + size * 0.035f, y1, u0, v0, u1, v1, color);
+                    if (g.Embolden) Quad(tex.Id, p, q.X0 + size * 0.035f, q.Y0, q.X1 + size * 0.035f, q.Y1, q.U0, q.V0, q.U1, q.V1, color);
                 }
                 x += g.Advance * k;
             }

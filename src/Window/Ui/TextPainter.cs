@@ -181,17 +181,13 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
                 var s = g.Source;
                 if (s.Width > 0 && s.Height > 0)
                 {
-                    float x0 = x + (g.OffsetX - pad) * k;
-                    float y1 = lineTop - (g.OffsetY - pad) * k;
-                    float x1 = x0 + (s.Width + 2 * pad) * k;
-                    float y0 = y1 - (s.Height + 2 * pad) * k;
-                    float u0 = (s.X - pad) / tw, v0 = (s.Y - pad) / th, u1 = (s.X + s.Width + pad) / tw, v1 = (s.Y + s.Height + pad) / th;
-                    batch.Quad(tex.Id, x0, y0, x1, y1, u0, v0, u1, v1, color);
+                    var q = g.Place(x, lineTop, k, pad, tw, th);
+                    batch.Quad(tex.Id, q.X0, q.Y0, q.X1, q.Y1, q.U0, q.V0, q.U1, q.V1, color);
                     if (g.Embolden)
                     {
                         // A fallback face without a bold: a second pass a hair to the right thickens its strokes.
                         float thicken = MathF.Max(1f / MathF.Max(batch.Scale, 1e-3f), size * 0.035f);
-                        batch.Quad(tex.Id, x0 + thicken, y0, x1 + thicken, y1, u0, v0, u1, v1, color);
+                        batch.Quad(tex.Id, q.X0 + thicken, q.Y0, q.X1 + thicken, q.Y1, q.U0, q.V0, q.U1, q.V1, color);
                     }
                 }
                 x += g.Advance * k;

@@ -154,4 +154,24 @@ internal sealed unsafe class FontAtlas : IDisposable
 }
 
 /// <summary>A glyph's placement at its atlas size: offsets from the line's top-left, advance and atlas rectangle.</summary>
-internal readonly record struct Glyph(int OffsetX, int OffsetY, float Advance, Rectangle Source, bool Embolden);
+internal readonly record struct Glyph(int OffsetX, int OffsetY, float Advance, Rectangle Source, bool Embolden)
+{
+    /// <summary>
+    /// Where this glyph's quad goes for a pen at <paramref name="x"/> on a line whose top is <paramref name="lineTop"/>
+    /// (y up), at <paramref name="k"/> units per atlas pixel, with <paramref name="pad"/> atlas pixels of margin kept
+    /// round it; and its texture coordinates in an atlas of the given size.
+    /// </summary>
+    public GlyphQuad Place(float x, float lineTop, float k, float pad, float atlasWidth, float atlasHeight)
+    {
+        var s = Source;
+        float x0 = x + (OffsetX - pad) * k;
+        float y1 = lineTop - (OffsetY - pad) * k;
+        float x1 = x0 + (s.Width + 2 * pad) * k;
+        float y0 = y1 - (s.Height + 2 * pad) * k;
+        return new GlyphQuad(x0, y0, x1, y1, (s.X - pad) / atlasWidth, (s.Y - pad) / atlasHeight,
+            (s.X + s.Width + pad) / atlasWidth, (s.Y + s.Height + pad) / atlasHeight);
+    }
+}
+
+/// <summary>A glyph's quad corners and its texture coordinates.</summary>
+internal readonly record struct GlyphQuad(float X0, float Y0, float X1, float Y1, float U0, float V0, float U1, float V1);
