@@ -14,7 +14,7 @@ internal sealed class LabelDrawer
     const float MinPixelHeight = 3f;
     // A label drawn over everything that comes close to the camera (a pop text the body ran past) would fill the
     // screen: it fades out between these depths in world units.
-    const float NearFadeStart = 3.5f, NearFadeEnd = 2f;
+    const float NearFadeStart = 2.6f, NearFadeEnd = 1.4f;
     readonly List<(float depth, WorldText text)> _visible = new();
 
     public ITextDrawer Text { get; set; }

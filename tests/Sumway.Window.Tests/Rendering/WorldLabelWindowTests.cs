@@ -76,7 +76,7 @@ public class WorldLabelWindowTests
 
     [WindowTheory]
     [InlineData(10f, true)]  // well ahead: drawn
-    [InlineData(1.5f, false)] // a pop text the camera has run up to: faded out, not filling the screen
+    [InlineData(1.0f, false)] // a pop text the camera has run up to: faded out, not filling the screen
     public void A_label_over_everything_fades_out_as_the_camera_comes_up_to_it(float labelZ, bool shows)
     {
         using var world = PlainWorld();
