@@ -111,6 +111,10 @@ public static class Composition
         var surface = UiBuilder.Surface(canvas, "MainButton");
         surface.GameObject.AddComponent(new MainButton { _manager = input });
 
+        // A soft dark pill keeps the level label readable over the far end of the road; it takes no touches.
+        var levelPill = UiBuilder.Image(canvas, "LevelPill", new Vector2(330f, 104f), new Color(0.05f, 0.1f, 0.2f, 0.28f), cornerRadius: 52f)
+            .Place(Anchor.TopCenter, new Vector2(0f, -140f));
+        levelPill.RaycastTarget = false;
         var levelText = UiBuilder.Label(canvas, "Level 1", 72f, Color.White, new Vector2(700f, 110f), "LevelText")
             .Place(Anchor.TopCenter, new Vector2(0f, -140f));
         levelText.Outline = true;
