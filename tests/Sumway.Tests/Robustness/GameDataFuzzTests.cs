@@ -48,6 +48,53 @@ public class GameDataFuzzTests
     }
 
     // A byte order mark is dropped by the resources, so it doesn't count against the text.
+    [Theory]
+    [InlineData("LevelTables/Money_tiva.json", "{ \"_levelMetaDataList\": [ null, { \"loadPath\": null } ] }")]
+    [InlineData("LevelTables/Money_tiva.json", "{ \"_levelMetaDataList\": [ { \"loadPath\": \"../../../../etc/passwd\" } ] }")]
+    [InlineData("LevelTables/Money_tiva.json", "{ \"_levelMetaDataList\": [ { \"loadPath\": \"/etc/passwd\" } ] }")]
+    [InlineData("LevelTables/Money_tiva.json", "{ \"_levelMetaDataList\": [ { \"loadPath\": \"Levels/Backgrounds\" } ] }")]
+    [InlineData("LevelTables/Money_tiva.json", "{ \"_levelMetaDataList\": [ { \"loadPath\": \"GoalPanelSets/GoalPanelSet_Gold\" } ] }")]
+    [InlineData("LevelTables/Money_tiva.json", "{ \"_levelMetaDataList\": null }")]
+    [InlineData("AdditionalLevelTables/Default.json", "{ \"_offsetCount\": -2147483648, \"_levelMetaDataList\": [ { \"loadPath\": \"Levels/Level_02\" } ] }")]
+    [InlineData("AdditionalLevelTables/Default.json", "{ \"_offsetCount\": 0, \"_levelMetaDataList\": [ null, { \"loadPath\": \"Levels/Additional_01\" } ] }")]
+    [InlineData("Levels/Backgrounds.json", "{ \"_settings\": [ { \"skyTop\": null, \"roadColor\": \"#GGGGGG\" } ], \"_changeInterval\": -2147483648 }")]
+    [InlineData("Levels/Level_01.json", "{ \"kind\": \"additional\", \"roads\": [ { \"length\": 10 } ] }")]
+    public void A_table_or_look_pointing_at_nothing_sane_still_gives_a_playable_level(string file, string text)
+    {
+        using var assets = new AssetCopy();
+        File.WriteAllText(Path.Combine(assets.Path, file), text);
+        Play(file, assets.Path);
+    }
+
+    [Theory]
+    [InlineData("{ \"ints\": { \"QB_LevelIndex\": 3", true)]
+    [InlineData("{ \"ints\": { \"QB_LevelIndex\": \"three\" } }", true)]
+    [InlineData("{ \"ints\": { \"QB_LevelIndex\": 2147483647 } }", false)]
+    [InlineData("{ \"ints\": { \"QB_LevelIndex\": -2147483648 } }", false)]
+    [InlineData("{ \"ints\": null, \"floats\": { \"x\": \"NaN\" }, \"strings\": { \"Tesmo.HyperCasual.SystemService.SaveData\": \"{{{\" } }", false)]
+    public void Damaged_preferences_still_give_a_playable_level_and_a_refused_file_is_kept(string prefs, bool refused)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "sumway-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            string file = Path.Combine(data, Preferences.FileName);
+            File.WriteAllText(file, prefs);
+            Watchdog.Run(prefs, () =>
+            {
+                using var g = new GameHarness([CourseHarness.Road()], autoplay: true, dataDir: data);
+                Assert.True(g.FramesUntil(() => g.Manager.CurrentState != Manager.State.PreGame, FramesToPrepare), prefs);
+                g.Frames(FramesPlayed);
+                Assert.Equal(refused, g.Errors.Any(e => e.Contains(Preferences.FileName, StringComparison.Ordinal)));
+            });
+            if (refused) Assert.Equal(prefs, File.ReadAllText(file + Preferences.CorruptSuffix));
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
     static bool IsJson(string text)
     {
         try
