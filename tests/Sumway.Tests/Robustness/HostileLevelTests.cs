@@ -53,6 +53,16 @@ public class HostileLevelTests
     }
 
     [Fact]
+    public void A_template_too_long_for_any_level_is_refused_before_it_is_parsed()
+    {
+        string enemies = string.Join(", ", Enumerable.Repeat("{ \"z\": 8, \"number\": 1 }", 200_000));
+        string json = $"{{ {Head}, {Road}, \"enemies\": [ {enemies} ] }}";
+        Assert.True(json.Length > LevelFileReader.MaxTextLength);
+        Assert.Null(LevelFileReader.Parse(json, "Levels/Huge", out var error));
+        Assert.Contains("Levels/Huge: level template too long", error);
+    }
+
+    [Fact]
     public void Values_at_the_bounds_are_still_accepted_and_build()
     {
         string json = $$"""

@@ -27,11 +27,18 @@ public static class LevelFileReader
     public const int MaxNumber = 1_000_000;
     /// <summary>Most objects in one list.</summary>
     public const int MaxObjects = 1_000;
+    /// <summary>Longest template text: refused before it is parsed, so a huge file can't fill memory with entries.</summary>
+    public const int MaxTextLength = 4 << 20;
 
     /// <summary>Parses <paramref name="json"/>; on failure <paramref name="error"/> names the file and field.</summary>
     public static LevelFile? Parse(string json, string path, out string? error)
     {
         LevelFile? file;
+        if (json.Length > MaxTextLength)
+        {
+            error = $"{path}: level template too long ({json.Length} characters, at most {MaxTextLength})";
+            return null;
+        }
         try
         {
             file = JsonSerializer.Deserialize<LevelFile>(json, Options);
