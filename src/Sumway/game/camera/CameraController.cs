@@ -129,7 +129,7 @@ public sealed class CameraController
         // of its position has no direction: keep the rig's own instead of letting NaN into the camera for good.
         var from = dA > 0.00001f ? a / dA : controlTransform.Forward;
         var to = dB > 0.00001f ? b / dB : from;
-        var q = ShortestArc(from, to);
+        var q = Rotation.FromToRotation(from, to);
         var turn = Quaternion.Slerp(Quaternion.Identity, q, Math.Clamp(k * deltaTime, 0f, 1f));
         var w = Vector3.Transform(from, turn);
         var direction = w.Length() > 0.00001f ? Vector3.Normalize(w) : Vector3.Zero;
@@ -142,18 +142,6 @@ public sealed class CameraController
         controlTransform.LookAt(target, upVector);
 
         if (processFov) camera.FieldOfView += k * ((FieldOfViewGoal - camera.FieldOfView) * deltaTime);
-    }
-
-    /// <summary>
-    /// The shortest-arc turn between two unit directions, exact down to the smallest angles so that the look direction
-    /// settles on its goal instead of stalling a fraction of a degree short.
-    /// </summary>
-    static Quaternion ShortestArc(Vector3 from, Vector3 to)
-    {
-        float d = Vector3.Dot(from, to);
-        if (d < -0.999999f) return Rotation.FromToRotation(from, to); // a half turn about any perpendicular axis
-        var c = Vector3.Cross(from, to);
-        return Quaternion.Normalize(new Quaternion(c, 1f + d));
     }
 
     /// <summary>An orthonormal frame looking along a direction, with x to the right of world up.</summary>
