@@ -68,11 +68,22 @@ public static class GoalPanelSetReader
         return file;
     }
 
+    /// <summary>Most panels (and gradient keys) in one set.</summary>
+    public const int MaxPanels = 1_000;
+
+    // The same reach as a level's: beyond it the physics refuses the panels' bodies.
+    static bool Place(float v) => MathF.Abs(v) <= LevelFileReader.MaxExtent;
+
+    static bool Size(float v) => v > 0f && v <= LevelFileReader.MaxExtent;
+
     static string? Validate(GoalPanelSetFile f)
     {
         if (f.ColorMode is not ("index" or "distance")) return "colorMode: must be \"index\" or \"distance\"";
         if (f.ObtainFx is not ("coins" or "confetti")) return "obtainFx: must be \"coins\" or \"confetti\"";
         if (f.Panels is not { Length: > 0 }) return "panels: at least one panel is needed";
+        if (f.Panels.Length > MaxPanels) return $"panels: at most {MaxPanels} panels";
+        if (f.Gradient == null) return "gradient: must be a list";
+        if (f.Gradient.Length > MaxPanels) return $"gradient: at most {MaxPanels} keys";
         for (int i = 0; i < f.Gradient.Length; i++)
         {
             var k = f.Gradient[i];
@@ -84,9 +95,8 @@ public static class GoalPanelSetReader
             if (p == null) return $"panels[{i}]";
             if (p.Number < 1) return $"panels[{i}].number: must be at least 1";
             if (p.Money < 0) return $"panels[{i}].money: must not be negative";
-            if (!float.IsFinite(p.X) || !float.IsFinite(p.Z)) return $"panels[{i}].x/z";
-            if (!(p.Width > 0f) || !(p.Height > 0f) || !(p.Depth > 0f) || !float.IsFinite(p.Width + p.Height + p.Depth))
-                return $"panels[{i}].width/height/depth: must be positive";
+            if (!Place(p.X) || !Place(p.Z)) return $"panels[{i}].x/z";
+            if (!Size(p.Width) || !Size(p.Height) || !Size(p.Depth)) return $"panels[{i}].width/height/depth: must be positive";
         }
         return null;
     }

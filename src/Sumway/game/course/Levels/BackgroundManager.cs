@@ -42,7 +42,11 @@ public sealed class BackgroundManager
             world.Log.Error($"{AssetPath}: background settings missing; using the default look");
             manager = new BackgroundManager();
         }
-        if (manager._settings == null || manager._settings.Length == 0) manager._settings = [new BackgroundSetting()];
+        // A null in the list is a look that can't be applied: it is dropped, not stepped on later.
+        var settings = manager._settings?.Where(x => x != null).ToArray() ?? [];
+        if (manager._settings != null && settings.Length != manager._settings.Length)
+            world.Log.Error($"{AssetPath}: {manager._settings.Length - settings.Length} empty look(s) in _settings skipped");
+        manager._settings = settings.Length == 0 ? [new BackgroundSetting()] : settings;
         manager.Apply(world, manager._settings[0]);
         return manager;
     }
