@@ -80,12 +80,12 @@ public static class Rotation
         return Quaternion.Slerp(from, to, maxDegrees / angle);
     }
 
+    /// <summary>The shortest-arc turn from one direction to another, exact down to the smallest angles.</summary>
     public static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {
         var a = Vector3.Normalize(from);
         var b = Vector3.Normalize(to);
         float d = Vector3.Dot(a, b);
-        if (d > 0.999999f) return Quaternion.Identity;
         if (d < -0.999999f)
         {
             var axis = Vector3.Cross(Vector3.UnitX, a);

@@ -50,6 +50,24 @@ public class TransformTests
         SameRotation(q, Rotation.Euler(Rotation.ToEuler(q)));
     }
 
+    [Theory]
+    [InlineData(0.01f)]
+    [InlineData(0.05f)]
+    [InlineData(2f)]
+    [InlineData(90f)]
+    [InlineData(179.9f)]
+    [InlineData(180f)]
+    public void From_to_rotation_turns_one_direction_exactly_onto_the_other(float degrees)
+    {
+        var from = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(0.3f, -0.5f, 0.8f));
+        var axis = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Cross(from, System.Numerics.Vector3.UnitY));
+        var to = System.Numerics.Vector3.Transform(from, Rotation.AngleAxis(degrees, axis));
+
+        var turned = System.Numerics.Vector3.Transform(from, Rotation.FromToRotation(from, to));
+
+        Assert.True(System.Numerics.Vector3.Distance(to, turned) < 1e-4f, $"{degrees}°: {turned} instead of {to}");
+    }
+
     [Fact]
     public void A_child_follows_its_parent_s_placement()
     {

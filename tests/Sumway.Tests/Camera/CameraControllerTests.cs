@@ -166,4 +166,36 @@ public class CameraControllerTests
         Assert.False(float.IsNaN(controller.Target.X));
         AssertNear(Vector3.UnitX, rig.Forward, 0.01f);
     }
+
+    [Theory]
+    [InlineData(0.01f)]
+    [InlineData(0.05f)]
+    [InlineData(2f)]
+    public void A_full_step_turns_all_the_way_even_through_the_smallest_angles(float degrees)
+    {
+        var (_, rig, camera) = CreateRig(Vector3.Zero, Vector3.Zero);
+        var goal = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Mathf.Deg2Rad));
+        var controller = new CameraController(camera, rig) { TargetGoal = goal };
+
+        controller.ManualUpdate(1f);
+
+        Assert.True(Vector3.Distance(goal, rig.Forward) < 2e-6f, $"expected {goal}, got {rig.Forward}");
+    }
+
+    [Fact]
+    public void Look_distance_and_up_vector_overshoot_with_a_large_step()
+    {
+        var (_, rig, camera) = CreateRig(Vector3.Zero, Vector3.Zero);
+        var controller = new CameraController(camera, rig)
+        {
+            TargetGoal = new Vector3(0, 0, 3),
+            UpVectorGoal = Vector3.UnitX,
+            Stiffness = 2f,
+        };
+
+        controller.ManualUpdate(1f); // k × dt = 2
+
+        AssertNear(new Vector3(0, 0, 5), controller.Target); // 1 + (3 − 1) × 2
+        AssertNear(new Vector3(2, -1, 0), controller.UpVector);
+    }
 }

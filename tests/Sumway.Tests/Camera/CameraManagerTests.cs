@@ -78,4 +78,100 @@ public class CameraManagerTests
         g.Frames(30);
         Assert.Equal(Vector3.Zero, camera.LocalPosition);
     }
+
+    [Fact]
+    public void Before_any_level_starts_the_rig_stays_put()
+    {
+        var world = new World();
+        world.Screen.Set(1080, 1920, 96);
+        var rig = world.CreateObject("CameraRig").Transform;
+        rig.Position = new Vector3(1f, 6f, -9f);
+        rig.LocalRotation = Rotation.Euler(34f, 0f, 0f);
+        var camera = new GameObject(world, "Camera", rig).AddComponent<Engine.Rendering.Camera>();
+        camera.FieldOfView = 60f;
+        var manager = (CameraManager)rig.GameObject.AddComponent(new CameraManager { _camera = camera });
+        manager.Controller!.PositionGoal = new Vector3(0f, 20f, 0f);
+        manager.Controller.FieldOfViewGoal = 30f;
+
+        for (int i = 0; i < 30; i++) world.RunFrame(1 / 60.0);
+
+        Assert.Equal(new Vector3(1f, 6f, -9f), rig.Position);
+        Assert.Equal(Rotation.Euler(34f, 0f, 0f), rig.Rotation);
+        Assert.Equal(60f, camera.FieldOfView);
+    }
+
+    [Fact]
+    public void A_count_down_freezes_the_goals_while_the_rig_still_eases_towards_them()
+    {
+        using var g = new GameHarness([CourseHarness.Road(speed: 0.12f, length: 12f, width: 3.4f)]);
+        g.Frames(2);
+        g.Tap();
+        Assert.True(g.FramesUntil(() => g.Player.CurrentState == Player.State.Stop, 1000));
+        var controller = Rig(g).Controller!;
+        var rig = Rig(g).Transform;
+
+        g.Player.PlayCountDownAnimation(2f);
+        var goal = controller.PositionGoal;
+        var target = controller.TargetGoal;
+        float stiffness = controller.Stiffness;
+        var before = rig.Position;
+        g.Frames(10);
+
+        Assert.Equal(goal, controller.PositionGoal);
+        Assert.Equal(target, controller.TargetGoal);
+        Assert.Equal(stiffness, controller.Stiffness);
+        Assert.True(Vector3.Distance(before, rig.Position) > 1e-3f, "the rig stopped easing");
+        Assert.True(Vector3.Distance(goal, rig.Position) < Vector3.Distance(goal, before));
+    }
+
+    [Fact]
+    public void A_stopped_body_is_seen_from_above_and_the_down_angle_far_clip_is_restored_by_the_next_level()
+    {
+        using var g = new GameHarness([CourseHarness.Road(speed: 0.12f, length: 12f, width: 3.4f)]);
+        g.Frames(2);
+        var manager = Rig(g);
+        var camera = g.World.Scene.FindObjectOfType<Engine.Rendering.Camera>()!;
+        float farClip = camera.FarClip;
+        Assert.NotEqual(100f, farClip);
+        g.Tap();
+        Assert.True(g.FramesUntil(() => g.Player.CurrentState == Player.State.Goal, 1000));
+        g.Frames(1);
+        Assert.Equal(CameraManager.GoalControlType.DownAngle, manager.CurrentGoalControlType);
+        Assert.Equal(100f, camera.FarClip);
+
+        Assert.True(g.FramesUntil(() => g.Player.CurrentState == Player.State.Stop, 1000));
+        g.Frames(90);
+        var down = Vector3.Normalize(new Vector3(0f, -0.6f, 1f));
+        Assert.True(Vector3.Distance(down, manager.Transform.Forward) < 1e-3f, $"looking along {manager.Transform.Forward}");
+
+        manager.StartLevel(g.Player, 3.4f);
+        Assert.Equal(farClip, camera.FarClip);
+    }
+
+    [Fact]
+    public void A_default_goal_pattern_keeps_the_last_goal_mode_at_level_start()
+    {
+        var saved = ABTestParameters.GoalBossNumber;
+        try
+        {
+            using var g = new GameHarness([Road()]);
+            g.Frames(2);
+            var manager = Rig(g);
+            manager._goalControlType = CameraManager.GoalControlType.Playable;
+
+            ABTestParameters.GoalBossNumber = ABTestParameters.GoalPattern.Default;
+            manager.StartLevel(g.Player, 3.4f);
+            Assert.Equal(CameraManager.GoalControlType.Playable, manager.CurrentGoalControlType);
+
+            ABTestParameters.GoalBossNumber = ABTestParameters.GoalPattern.MovableBossFx;
+            manager.StartLevel(g.Player, 3.4f);
+            ABTestParameters.GoalBossNumber = ABTestParameters.GoalPattern.Default;
+            manager.StartLevel(g.Player, 3.4f);
+            Assert.Equal(CameraManager.GoalControlType.PlayableDownAngle, manager.CurrentGoalControlType);
+        }
+        finally
+        {
+            ABTestParameters.GoalBossNumber = saved;
+        }
+    }
 }
