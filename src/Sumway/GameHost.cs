@@ -15,23 +15,21 @@ public static class GameHost
 
     public static int Run(LaunchOptions options)
     {
+        // Raylib crashes the process without a display: say so before anything is built.
+        if (!options.Headless && !WindowHost.HasDisplay())
+        {
+            Console.Error.WriteLine("Sumway: no display found (DISPLAY / WAYLAND_DISPLAY unset). Run it on a desktop, under xvfb-run, or with --headless.");
+            return 1;
+        }
         using var world = CreateWorld(options);
-        bool windowed = !options.Headless && WindowHost.HasDisplay();
         // The sound device comes first so that the sound manager finds it; headless runs stay silent.
-        world.Audio = windowed ? new RaylibAudioBackend(world.Log) : new NullAudioBackend();
+        world.Audio = options.Headless ? new NullAudioBackend() : new RaylibAudioBackend(world.Log);
         var game = Composition.Compose(world, options);
-        // The physics library's first step is slow; pay for it while loading rather than in the first shatter.
-        Sumway.Engine.Physics.PhysicsWorld.WarmUp();
         long maxFrames = options.Frames ?? long.MaxValue;
         if (options.Headless)
         {
             HeadlessHost.Run(world, () => game.ShouldExit, maxFrames);
             return game.ExitCode;
-        }
-        if (!WindowHost.HasDisplay())
-        {
-            Console.Error.WriteLine("Sumway: no display found (DISPLAY / WAYLAND_DISPLAY unset). Run it on a desktop, under xvfb-run, or with --headless.");
-            return 1;
         }
         var host = new WindowHost(new WindowSettings("Sumway", options.Width, options.Height)
         {
