@@ -35,7 +35,8 @@ public static class Composition
 
         var camera = CreateCameraRig(world);
         var port = new DesktopVibrationPort();
-        var vibrator = new SwitchedVibrator(new Vibrator(port, log: world.Log));
+        // Rate-limited on the world's real-time clock, so a simulated run asks for the same vibrations every time.
+        var vibrator = new SwitchedVibrator(new Vibrator(port, () => DateTime.UnixEpoch.AddSeconds(world.Clock.RealTime), world.Log));
         game.Vibrator = vibrator;
         game.VibrationPort = port;
 
