@@ -2,8 +2,8 @@ using Sumway.Engine;
 using Tesmo;
 
 /// <summary>
-/// The game's sounds through the scene's sound manager. The manager is one process-wide instance; a world that
-/// doesn't own it (a second world, as tests run side by side) stays silent instead of playing into another's.
+/// The game's sounds through the scene's sound manager. The instance is shared by every world on a thread; a world
+/// that doesn't own it (a second world alive beside the first) stays silent instead of playing into the other's.
 /// </summary>
 static class GameSounds
 {
