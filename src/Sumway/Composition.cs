@@ -23,8 +23,11 @@ public static class Composition
         var camera = CreateCameraRig(world);
         var port = new DesktopVibrationPort();
         // Rate-limited on the world's real-time clock, so a simulated run asks for the same vibrations every time.
-        var vibrator = new SwitchedVibrator(new Vibrator(port, () => DateTime.UnixEpoch.AddSeconds(world.Clock.RealTime), world.Log));
-        game.Vibrator = vibrator;
+        var vibrator = new Vibrator(port, () => DateTime.UnixEpoch.AddSeconds(world.Clock.RealTime), world.Log);
+        var services = Services.Create(world, new ServiceOptions { OfflineForever = options.OfflineForever, OfflineSeconds = options.OfflineSeconds },
+            vibrator, withSound ? SoundManager.Instance : null);
+        game.Services = services;
+        game.Vibrator = services.SystemService;
         game.VibrationPort = port;
 
         var levelRoot = world.CreateObject("LevelRoot");
@@ -39,7 +42,9 @@ public static class Composition
             _completeLabel = ui.CompleteLabel,
             _cameraManager = camera,
             _goal = goal,
-            _systemService = vibrator,
+            _systemService = services.SystemService,
+            _noConnectionWindow = services.NoConnectionWindow,
+            _abOverrides = options.AbOverrides,
             _levelRoot = levelRoot.Transform,
             _inputManager = ui.Input,
             _levelText = ui.LevelText,

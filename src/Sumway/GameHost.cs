@@ -24,6 +24,8 @@ public static class GameHost
         using var world = CreateWorld(options);
         // The sound device comes first so that the sound manager finds it; headless runs stay silent.
         world.Audio = options.Headless ? new NullAudioBackend() : new RaylibAudioBackend(world.Log);
+        // The window opens at this size; the services take the screen's facts when the game is composed.
+        if (!options.Headless) world.Screen.Set(options.Width, options.Height, world.Screen.Dpi);
         var game = Composition.Compose(world, options);
         long maxFrames = options.Frames ?? long.MaxValue;
         if (options.Headless)

@@ -18,8 +18,13 @@ public sealed partial class Manager
         var reward5xParttern = ABTestParameters.Reward5x;
         float pause = ResultPauseSeconds(ABTestParameters.SimpleResultType, reward5xParttern);
         if (pause > 0f) yield return new WaitForSeconds(pause);
-        // The no-connection check, the reward offer, the income, the level-end report and the save of the play data
-        // come in here with the economy work.
+        if (_noConnectionWindow != null)
+        {
+            _noConnectionWindow.TryShow();
+            while (_noConnectionWindow.visible) yield return null;
+        }
+        // The reward offer, the income and the save of the play data come in here with the economy work.
+        _systemService?.OnLevelEnd(true, 0);
         yield return new WaitForSeconds(1f);
         NextLevel(true);
         RunSettled?.Invoke();
@@ -41,7 +46,7 @@ public sealed partial class Manager
     IEnumerator CoFailed(float waitSeconds)
     {
         _currentLevelFailCount += 1;
-        // The level-fail report to the system service comes in here.
+        _systemService?.OnLevelFail(true);
         yield return new WaitForSeconds(waitSeconds);
         if (_failedRoot != null)
         {

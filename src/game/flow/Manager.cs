@@ -24,7 +24,10 @@ public sealed partial class Manager : Component
     internal Transform? _completeLabel;
     internal CameraManager? _cameraManager;
     internal ILevelGoal? _goal;
-    internal IVibrator? _systemService;
+    internal SystemService? _systemService;
+    internal NoConnectionWindow? _noConnectionWindow;
+    /// <summary>A/B parameters set from the command line for this run, applied over the drawn groups.</summary>
+    internal IReadOnlyList<ABTestParameters.Override> _abOverrides = [];
     internal Transform _levelRoot = null!;
     internal InputManager? _inputManager;
     internal Label? _levelText;
@@ -67,7 +70,18 @@ public sealed partial class Manager : Component
     protected override void Awake()
     {
         Clock.TargetFrameRate = 60;
-        // The system service, its A/B groups and the banner notification join here once the platform services land.
+        ABTestParameters.ResetToInitialValues();
+        if (_systemService != null)
+        {
+            _systemService.ManualStart(ABTestParameters.ABTestEntries, null);
+            ABTestParameters.InitializeParameters(_systemService);
+        }
+        foreach (var o in _abOverrides)
+        {
+            if (ABTestParameters.ApplyOverride(o) is { } error) Log.Error(error);
+            else Log.Info($"A/B parameter {o.Name} = {o.Value} for this run");
+        }
+        // The banner notification joins here with the advertisements.
 
         string levelTableName = ABTestParameters.LevelTableName;
         if (!string.IsNullOrEmpty(_levelTableName)) levelTableName = _levelTableName;
@@ -86,6 +100,11 @@ public sealed partial class Manager : Component
 
     protected override void Start()
     {
+        if (_noConnectionWindow != null)
+        {
+            _noConnectionWindow.GameObject.SetActive(true);
+            _noConnectionWindow.Init(0);
+        }
         _goal?.Initialize(this);
         HideResultLabels();
         int sound = World.Preferences.GetInt(_prefsKeySound, 1);
@@ -95,6 +114,11 @@ public sealed partial class Manager : Component
         // are set up here by the economy and interface work.
         StartBGM();
         StartPrepare(ABTestParameters.OfflineBonusType != ABTestParameters.OfflineBonus.Off);
+    }
+
+    protected override void Update()
+    {
+        _noConnectionWindow?.ManualUpdate();
     }
 
     void StartPrepare(bool isLogin)
@@ -139,6 +163,7 @@ public sealed partial class Manager : Component
 
         _howToDisplay?.Show();
         _levelMoney = 0;
+        _systemService?.OnLevelStart(true);
         _state = State.Prepared;
         _prepare = null;
         yield break;

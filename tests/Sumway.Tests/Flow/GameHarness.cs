@@ -10,7 +10,8 @@ sealed class GameHarness : IDisposable
     readonly string _root;
 
     public GameHarness(LevelFile[] levels, bool autoplay = false, int? runs = null, int seed = 1, int levelIndex = 0,
-        string? dataDir = null, string? assetDir = null)
+        string? dataDir = null, string? assetDir = null, IReadOnlyList<ABTestParameters.Override>? ab = null,
+        Func<LaunchOptions, LaunchOptions>? options = null)
     {
         _root = Path.Combine(Path.GetTempPath(), "sumway-tests", Guid.NewGuid().ToString("N"));
         string assets = assetDir ?? Path.Combine(_root, "assets");
@@ -36,8 +37,8 @@ sealed class GameHarness : IDisposable
             World.Preferences.SetInt("QB_LevelIndex", levelIndex);
             World.Preferences.Save();
         }
-        Game = Composition.Compose(World, new LaunchOptions { Headless = true, Autoplay = autoplay, Levels = runs, Seed = seed },
-            withSound: false, runOutput: Output);
+        var launch = new LaunchOptions { Headless = true, Autoplay = autoplay, Levels = runs, Seed = seed, AbOverrides = ab ?? [] };
+        Game = Composition.Compose(World, options?.Invoke(launch) ?? launch, withSound: false, runOutput: Output);
     }
 
     public World World { get; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sumway.Engine;
+using Tesmo.HyperCasual;
 
 /// <summary>
 /// A built-in player for --autoplay: it touches to start and steers by the same pointer drags a player makes,
@@ -30,6 +31,14 @@ public sealed class AutoplayBot : Component
 
     protected override void Update()
     {
+        if (_manager._systemService?.OpenGdprDialog is { } consent)
+        {
+            // The consent dialog stops the game: accept it with a press and a release on its button.
+            var at = consent.acceptButton.GetComponent<Sumway.Engine.Ui.RectTransform>()!.ScreenRect.Center;
+            if (!_down) Press(at);
+            else Release(at);
+            return;
+        }
         var level = _manager.CurrentLevel;
         var state = _manager.CurrentState;
         var screen = new Vector2(World.Screen.Width, World.Screen.Height);

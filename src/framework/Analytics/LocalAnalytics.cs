@@ -1,0 +1,191 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Sumway.Engine;
+
+namespace Tesmo;
+
+/// <summary>
+/// The analytics back end of the desktop game: every event and user property becomes one JSON line appended to
+/// "analytics/events-YYYY-MM-DD.jsonl" in the data folder (one file per UTC day; files beyond the newest
+/// <see cref="MaxDayFiles"/> are removed). Lines are formatted on the main thread, in order, and written by one
+/// worker thread, append-only, so a crash tears at most the last line. The dependency check passes when the
+/// analytics folder takes a file.
+/// </summary>
+public sealed class LocalAnalytics : IAnalyticsSdk, IDisposable
+{
+    public const string FolderName = "analytics";
+    public const string FilePrefix = "events-";
+    public const string FileExtension = ".jsonl";
+    public const int MaxDayFiles = 30;
+
+    readonly IServiceFiles _files;
+    readonly MainThreadQueue _mainThread;
+    readonly Log _log;
+    readonly Func<double> _realTime;
+    readonly Func<DateTime> _utcNow;
+    readonly object _gate = new();
+    readonly List<(string File, string Line)> _pending = new();
+    readonly HashSet<string> _filesSeen = new(StringComparer.Ordinal);
+    readonly ArrayBufferWriter<byte> _buffer = new(512);
+    Thread? _worker;
+    long _sequence;
+    long _enqueued, _written;
+    bool _stopping;
+    bool _writeErrorReported;
+
+    public LocalAnalytics(IServiceFiles files, MainThreadQueue mainThread, Log log, Func<double> realTimeSinceStartup,
+        Func<DateTime>? utcNow = null)
+    {
+        _files = files;
+        _mainThread = mainThread;
+        _log = log;
+        _realTime = realTimeSinceStartup;
+        _utcNow = utcNow ?? (() => DateTime.UtcNow);
+    }
+
+    /// <summary>Lines handed to the writer and not yet on the disk.</summary>
+    public long PendingLines { get { lock (_gate) return _enqueued - _written; } }
+
+    public static string FileNameFor(DateTime utc) => $"{FolderName}/{FilePrefix}{utc:yyyy-MM-dd}{FileExtension}";
+
+    public Task<DependencyStatus> CheckDependenciesAsync() => Task.Run(() =>
+    {
+        if (_files.TryMakeWritable(FolderName, out string? error)) return DependencyStatus.Available;
+        _mainThread.Post(() => _log.Warning($"LocalAnalytics: the folder '{FolderName}' in {_files.Folder} is not writable: {error}"));
+        return DependencyStatus.UnavailablePermission;
+    });
+
+    public void SetUserProperty(string name, string value) => Write("user_property", name, value, null);
+
+    public void LogEvent(string name, AnalyticsParameter[]? parameters) => Write("event", name, null, parameters);
+
+    void Write(string kind, string name, string? value, AnalyticsParameter[]? parameters)
+    {
+        var utc = _utcNow();
+        _buffer.Clear();
+        using (var json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("seq", ++_sequence);
+            json.WriteString("utc", utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            json.WriteNumber("t", Math.Round(_realTime(), 3));
+            json.WriteString("kind", kind);
+            json.WriteString("name", name);
+            if (value != null) json.WriteString("value", value);
+            if (parameters != null)
+            {
+                json.WriteStartObject("params");
+                foreach (var p in parameters)
+                {
+                    switch (p.ValueKind)
+                    {
+                        case AnalyticsParameter.Kind.Int: json.WriteNumber(p.Name, p.IntValue); break;
+                        case AnalyticsParameter.Kind.Float:
+                            if (double.IsFinite(p.FloatValue)) json.WriteNumber(p.Name, p.FloatValue);
+                            else json.WriteString(p.Name, p.FloatValue.ToString(CultureInfo.InvariantCulture));
+                            break;
+                        default: json.WriteString(p.Name, p.StringValue); break;
+                    }
+                }
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
+        }
+        string line = Encoding.UTF8.GetString(_buffer.WrittenSpan);
+        lock (_gate)
+        {
+            _pending.Add((FileNameFor(utc), line));
+            _enqueued++;
+            Monitor.PulseAll(_gate);
+        }
+        if (_worker == null)
+        {
+            _worker = new Thread(WriteLoop) { IsBackground = true, Name = "analytics log" };
+            _worker.Start();
+        }
+    }
+
+    void WriteLoop()
+    {
+        var batch = new List<(string File, string Line)>();
+        var lines = new List<string>();
+        while (true)
+        {
+            lock (_gate)
+            {
+                while (_pending.Count == 0 && !_stopping) Monitor.Wait(_gate);
+                if (_pending.Count == 0) return;
+                batch.AddRange(_pending);
+                _pending.Clear();
+            }
+            int i = 0;
+            while (i < batch.Count)
+            {
+                string file = batch[i].File;
+                lines.Clear();
+                while (i < batch.Count && batch[i].File == file) lines.Add(batch[i++].Line);
+                WriteLines(file, lines);
+            }
+            lock (_gate)
+            {
+                _written += batch.Count;
+                Monitor.PulseAll(_gate);
+            }
+            batch.Clear();
+        }
+    }
+
+    void WriteLines(string file, List<string> lines)
+    {
+        try
+        {
+            if (_filesSeen.Add(file)) RemoveOldDays(file);
+            _files.AppendLines(file, lines);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            int lost = lines.Count;
+            bool first = !_writeErrorReported;
+            _writeErrorReported = true;
+            if (first) _mainThread.Post(() => _log.Error($"LocalAnalytics: {lost} lines could not be written to {file}: {e.Message}"));
+        }
+    }
+
+    void RemoveOldDays(string current)
+    {
+        var days = _files.List(FolderName, FilePrefix + "*" + FileExtension).ToList();
+        if (!days.Contains(current, StringComparer.Ordinal)) days.Add(current);
+        days.Sort(StringComparer.Ordinal);
+        for (int i = 0; i < days.Count - MaxDayFiles; i++)
+            if (days[i] != current) _files.Delete(days[i]);
+    }
+
+    /// <summary>Waits until every line handed over so far is on the disk (or the time is up).</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            while (_written < _enqueued)
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_gate, left);
+            }
+            return true;
+        }
+    }
+
+    public void Dispose()
+    {
+        Flush(TimeSpan.FromSeconds(3));
+        lock (_gate)
+        {
+            _stopping = true;
+            Monitor.PulseAll(_gate);
+        }
+        _worker?.Join(TimeSpan.FromSeconds(1));
+    }
+}
