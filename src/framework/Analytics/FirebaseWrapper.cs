@@ -236,7 +236,7 @@ public sealed partial class FirebaseWrapper
         var items = new List<ConfigDataItem>();
         foreach (var item in parsed.items ?? [])
         {
-            if (item?.key == null) continue;
+            if (string.IsNullOrEmpty(item?.key)) continue;
             items.Add(new ConfigDataItem { key = item.key, stringValue = item.stringValue ?? "" });
         }
         data = new ConfigData { overrideEnabled = parsed.overrideEnabled, items = items };

@@ -171,6 +171,8 @@ public sealed partial class SystemService : Component, IVibrator
         {
             _inSuspend = true;
             _suspendStartTime = Now;
+            // A desktop game is often closed while suspended: the play time so far is kept now.
+            Save();
         }
         else if (!pause && _inSuspend)
         {
@@ -181,6 +183,8 @@ public sealed partial class SystemService : Component, IVibrator
 
     protected override void OnDestroy()
     {
+        // Quitting keeps the play time of this run, which otherwise reaches storage only with the next setting change.
+        Save();
         Log.MessageReceived -= OnLogReceived;
         World.App.PauseChanged -= OnApplicationPause;
         _mainThread?.Drain(Log);
