@@ -9,10 +9,15 @@ using Tesmo.HyperCasual;
 /// <summary>The composition root: builds the main scene of the game into a world.</summary>
 public static class Composition
 {
-    /// <summary>Builds the game. <paramref name="withSound"/> false leaves out the (process-wide) sound manager, for tests.</summary>
-    public static RunningGame Compose(World world, LaunchOptions options, bool withSound = true, TextWriter? runOutput = null)
+    /// <summary>
+    /// Builds the game over what the host supplies. <paramref name="withSound"/> false leaves out the sound manager
+    /// (tests that don't listen skip loading the clips).
+    /// </summary>
+    public static RunningGame Compose(World world, LaunchOptions options, Platform platform, bool withSound = true,
+        TextWriter? runOutput = null)
     {
         var game = new RunningGame();
+        world.Audio = platform.Audio;
         if (withSound) SoundManager.Create(world);
 
         var background = BackgroundManager.Load(world);
@@ -21,11 +26,10 @@ public static class Composition
         LevelTemplates.Register(world, assets);
 
         var camera = CreateCameraRig(world);
-        var port = new DesktopVibrationPort();
         // Rate-limited on the world's real-time clock, so a simulated run asks for the same vibrations every time.
-        var vibrator = new SwitchedVibrator(new Vibrator(port, () => DateTime.UnixEpoch.AddSeconds(world.Clock.RealTime), world.Log));
+        var vibrator = new SwitchedVibrator(new Vibrator(platform.Vibration,
+            () => DateTime.UnixEpoch.AddSeconds(world.Clock.RealTime), world.Log));
         game.Vibrator = vibrator;
-        game.VibrationPort = port;
 
         var levelRoot = world.CreateObject("LevelRoot");
         var goal = GoalBuilder.Create(world, assets);
