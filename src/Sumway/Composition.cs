@@ -37,7 +37,7 @@ public static class Composition
 
         var managerGo = world.CreateObject("Manager");
         managerGo.SetActive(false);
-        var manager = (Manager)managerGo.AddComponent(new Manager
+        var manager = managerGo.AddComponent(new Manager
         {
             _failedRoot = ui.FailedRoot,
             _completeLabel = ui.CompleteLabel,
@@ -57,7 +57,7 @@ public static class Composition
         if (options.Autoplay)
         {
             var botGo = world.CreateObject("AutoplayBot");
-            game.Bot = (AutoplayBot)botGo.AddComponent(new AutoplayBot { _manager = manager });
+            game.Bot = botGo.AddComponent(new AutoplayBot { _manager = manager });
         }
         _ = new RunReporter(manager, game, options.Levels, runOutput ?? Console.Out);
         return game;
@@ -89,7 +89,7 @@ public static class Composition
         var camera = cameraGo.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.FarClip = 200f;
-        var manager = (CameraManager)rig.AddComponent(new CameraManager { _camera = camera });
+        var manager = rig.AddComponent(new CameraManager { _camera = camera });
         return manager;
     }
 
@@ -128,7 +128,7 @@ public static class Composition
             .Place(Anchor.TopCenter, new Vector2(0f, 40f));
         hintLabel.Outline = true;
         var finger = UiBuilder.Picture(hintRect, "Finger", world.Ui.LoadSprite("Sprites/Finger"));
-        var howTo = (HowToDisplay)hintRect.GameObject.AddComponent(new HowToDisplay
+        var howTo = hintRect.GameObject.AddComponent(new HowToDisplay
         {
             _fingerTransform = finger.RectTransform,
             _hintRect = hintRect,

@@ -155,9 +155,9 @@ public static class LevelBuilder
         for (int i = 0; i < slots.Length; i++)
         {
             var ray = Child(slots[i].Transform, "RayStart", new Vector3(0f, 0.75f, 0f));
-            floats[i] = (NumberFloat)slots[i].GameObject.AddComponent(new NumberFloat { _rayStart = ray.Transform });
+            floats[i] = slots[i].GameObject.AddComponent(new NumberFloat { _rayStart = ray.Transform });
         }
-        var floatManager = (FloatManager)go.AddComponent(new FloatManager { _numberFloats = floats });
+        var floatManager = go.AddComponent(new FloatManager { _numberFloats = floats });
 
         var particleGo = Child(go.Transform, "AbsorbFx", new Vector3(0f, 0.4f, 0f));
         var particle = ParticlePresets.AbsorbBurst(particleGo, new Color(1f, 0.78f, 0.18f));
