@@ -22,7 +22,7 @@ public static class GoalBuilder
 
         var go = new GameObject(world, "Goal");
         go.SetActive(false);
-        var floor = new GameObject(world, "GoalFloor", go.Transform) { Layer = Layers.Ground };
+        var floor = new GameObject(world, "GoalFloor", go.Transform) { Layer = GameLayers.Ground };
         floor.Transform.LocalScale = new Vector3(FloorWidth, 1f, 30f);
         var ground = floor.AddComponent<Ground>();
         var floorCollider = floor.AddComponent<BoxCollider>();

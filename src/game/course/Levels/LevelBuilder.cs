@@ -89,7 +89,7 @@ public static class LevelBuilder
     static void BuildRoad(Transform root, RoadSpec desc, CourseAssets assets)
     {
         var go = Child(root, "Road", new Vector3(desc.X, 0f, desc.Z + desc.Length / 2f));
-        go.Layer = Layers.Ground;
+        go.Layer = GameLayers.Ground;
         go.Transform.LocalScale = new Vector3(desc.Width, 1f, desc.Length);
         go.AddComponent<Ground>();
         var c = go.AddComponent<BoxCollider>();
@@ -144,7 +144,7 @@ public static class LevelBuilder
     static Player BuildPlayer(Transform root, PlayerSpec desc, CourseAssets assets)
     {
         var go = Child(root, "Player", Vector3.Zero);
-        go.Layer = Layers.Player;
+        go.Layer = GameLayers.Player;
         var body = go.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
