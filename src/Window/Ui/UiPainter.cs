@@ -26,8 +26,8 @@ public sealed class UiPainter : IDisposable
     public UiPainter(Log log, string? assetDirectory = null)
     {
         _log = log;
-        _textures = new TextureCache(log);
         var assets = assetDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        _textures = new TextureCache(log, assets);
         Fonts = new FontLibrary(Path.Combine(assets, "Fonts"), log);
         _text = new TextPainter(Fonts, _batch);
         TextDrawer = new FontTextDrawer(Fonts, ownsFonts: false);
@@ -37,6 +37,9 @@ public sealed class UiPainter : IDisposable
     public FontTextDrawer TextDrawer { get; }
 
     internal FontLibrary Fonts { get; }
+
+    /// <summary>The window's one texture cache, shared with the 3D renderer.</summary>
+    internal TextureCache Textures => _textures;
     internal TextPainter Text => _text;
 
     /// <summary>Quads drawn by the last <see cref="Draw"/>.</summary>
