@@ -217,7 +217,7 @@ public sealed partial class Manager : Component
         World.Preferences.Save();
     }
 
-    public void StartBGM() => GameSounds.For(World)?.PlayBgm("Sounds/bgm_2_birds", 0f, true, 0.5f, 0f, 0f, true);
+    public void StartBGM() => GameSounds.For(World)?.PlayBgm(GameSounds.Bgm, 0f, true, 0.5f, 0f, 0f, true);
 
     /// <summary>Money paid by the goal: added without saving and counted into the run's total.</summary>
     public void AddMoneyAndCountUpWithAccumulateAddingMoneyText(int money, bool save) =>
