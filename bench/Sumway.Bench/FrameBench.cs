@@ -1,3 +1,4 @@
+using Tesmo.HyperCasual;
 using System.Diagnostics;
 using Raylib_cs;
 using Sumway.Engine;
@@ -99,7 +100,7 @@ static class FrameBench
             DataDirectory = data, Seed = 1,
         });
         world.Log.WriteToConsole = false;
-        var game = Composition.Compose(world, new LaunchOptions { Autoplay = true, Width = w, Height = h }, withSound: false, runOutput: TextWriter.Null);
+        var game = Composition.Compose(world, new LaunchOptions { Autoplay = true, Width = w, Height = h }, Platform.Recording(), withSound: false, runOutput: TextWriter.Null);
         world.RenderSettings.RenderScale = 1f;
         var phase = goalAssets != null ? new GoalBench.Phase(game, world) : null;
         var samples = new List<double>();
