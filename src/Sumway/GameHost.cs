@@ -2,6 +2,7 @@ using Sumway.Engine;
 using Sumway.Engine.Audio;
 using Sumway.Window;
 using Sumway.Window.Audio;
+using Tesmo.HyperCasual;
 
 /// <summary>Creates the world for the command line, composes the game into it and runs it headless or in a window.</summary>
 public static class GameHost
@@ -22,11 +23,12 @@ public static class GameHost
             return 1;
         }
         using var world = CreateWorld(options);
-        // The sound device comes first so that the sound manager finds it; headless runs stay silent.
-        world.Audio = options.Headless ? new NullAudioBackend() : new RaylibAudioBackend(world.Log);
+        // Headless runs stay silent; a window plays through the sound card. The services run on their local back ends.
+        var platform = Platform.Desktop(options.Headless ? new NullAudioBackend() : new RaylibAudioBackend(world.Log),
+            new DesktopVibrationPort(), options.OfflineForever, options.OfflineSeconds);
         // The window opens at this size; the services take the screen's facts when the game is composed.
         if (!options.Headless) world.Screen.Set(options.Width, options.Height, world.Screen.Dpi);
-        var game = Composition.Compose(world, options);
+        var game = Composition.Compose(world, options, platform);
         long maxFrames = options.Frames ?? long.MaxValue;
         if (options.Headless)
         {

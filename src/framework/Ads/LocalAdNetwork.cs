@@ -8,22 +8,22 @@ namespace Tesmo;
 /// the country and consent geography of the services' settings, and keeps the user's consent flag in
 /// "ad_network.json" in the data folder. It has no advertisements yet: nothing is ever ready.
 /// </summary>
-public sealed class LocalAdNetwork : IAdNetwork
+public sealed class LocalAdNetwork : IAdNetwork, IServicePort
 {
     public const string StateFileName = "ad_network.json";
 
     sealed class State { public bool hasUserConsent; }
 
-    readonly IServiceFiles _files;
-    readonly Log _log;
-    readonly ServiceSettings _settings;
-    readonly State _state;
+    DataStore? _store;
+    Log? _log;
+    ServiceSettings _settings = new();
+    State _state = new();
 
-    public LocalAdNetwork(IServiceFiles files, ServiceSettings settings, Log log)
+    public void Bind(ServiceHost host)
     {
-        _files = files;
-        _settings = settings;
-        _log = log;
+        _store = host.Store;
+        _settings = host.Settings;
+        _log = host.Log;
         _state = LoadState();
     }
 
@@ -34,7 +34,7 @@ public sealed class LocalAdNetwork : IAdNetwork
     {
         if (IsInitialized) return;
         IsInitialized = true;
-        _log.Info($"LocalAdNetwork: initialised (country {CountryCode}, consent geography {ConsentFlowUserGeography})");
+        _log?.Info($"LocalAdNetwork: initialised (country {CountryCode}, consent geography {ConsentFlowUserGeography})");
     }
 
     public string CountryCode => IsInitialized ? _settings.countryCode : "";
@@ -49,11 +49,8 @@ public sealed class LocalAdNetwork : IAdNetwork
     {
         if (_state.hasUserConsent == consent) return;
         _state.hasUserConsent = consent;
-        try { _files.WriteWhole(StateFileName, Encoding.UTF8.GetBytes(JsonRecords.Serialize(_state))); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"LocalAdNetwork: the consent could not be stored: {e.Message}");
-        }
+        if (_store != null && !_store.WriteWhole(StateFileName, Encoding.UTF8.GetBytes(JsonRecords.Serialize(_state))))
+            _log?.Error("LocalAdNetwork: the consent could not be stored; it will be asked again next time");
     }
 
     public bool IsInterstitialReady(string adUnitId) => false;
@@ -63,18 +60,16 @@ public sealed class LocalAdNetwork : IAdNetwork
     public void ShowMediationDebugger()
     {
         MediationDebuggerOpened++;
-        _log.Info("LocalAdNetwork: mediation debugger (no advertisements are served yet)");
+        _log?.Info("LocalAdNetwork: mediation debugger (no advertisements are served yet)");
     }
 
     State LoadState()
     {
-        var read = _files.Read(StateFileName, 4096);
-        if (read.Status == FileReadStatus.Missing) return new State();
-        if (read.Status == FileReadStatus.Ok && JsonRecords.TryDeserialize<State>(Encoding.UTF8.GetString(read.Bytes!), out var s, out _))
-            return s;
-        _log.Error($"LocalAdNetwork: {StateFileName} is damaged; it is kept aside and consent will be asked again");
-        try { _files.KeepAside(StateFileName); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _log.Error(e.Message); }
+        var read = _store!.Read(StateFileName, 4096);
+        if (!read.IsOk) return new State(); // missing, or kept aside by the store
+        if (JsonRecords.TryDeserialize<State>(Encoding.UTF8.GetString(read.Bytes), out var s, out _)) return s;
+        _log?.Error($"LocalAdNetwork: {StateFileName} is damaged; it is kept aside and consent will be asked again");
+        _store.KeepAside(StateFileName, "not an ad network record");
         return new State();
     }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using Sumway.Engine;
 
 namespace Tesmo;
 
@@ -6,9 +7,14 @@ namespace Tesmo;
 /// Writes files of the data folder one after another off the main thread: each file is written whole (atomically)
 /// before the next is opened, and its completion is reported on the main thread.
 /// </summary>
-public sealed class FileWriter(IServiceFiles files, MainThreadQueue mainThread)
+public sealed class FileWriter(DataStore store, MainThreadQueue mainThread)
 {
-    public sealed record Item(string path, byte[] bytes, Action<Exception?>? onComplete);
+    public sealed class Item(string path, byte[] bytes, Action<Exception?>? onComplete)
+    {
+        public readonly string path = path;
+        public readonly byte[] bytes = bytes;
+        public readonly Action<Exception?>? onComplete = onComplete;
+    }
 
     readonly Queue<Item> _queue = new();
 
@@ -28,7 +34,8 @@ public sealed class FileWriter(IServiceFiles files, MainThreadQueue mainThread)
         var item = _queue.Peek();
         mainThread.Run<bool>(() =>
         {
-            files.WriteWhole(item.path, item.bytes);
+            // The store logs why a write failed; the caller hears that it did.
+            if (!store.WriteWhole(item.path, item.bytes)) throw new IOException($"{item.path} could not be written");
             return true;
         }, (_, error) =>
         {

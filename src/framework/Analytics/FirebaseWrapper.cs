@@ -11,7 +11,7 @@ public sealed class ServiceContext
     /// <summary>Seconds of real time since the world started.</summary>
     public required Func<double> RealTimeSinceStartup { get; init; }
     public required MainThreadQueue MainThread { get; init; }
-    public required IServiceFiles Files { get; init; }
+    public required DataStore Store { get; init; }
     public required IAnalyticsSdk Analytics { get; init; }
     public required ServiceSettings Settings { get; init; }
     /// <summary>Whether the operating system sees a network (serves only the remote-configuration fetch).</summary>
@@ -38,7 +38,6 @@ public sealed partial class FirebaseWrapper
     readonly string _cacheFileName;
     UserProperty? _userProperty;
     bool _fetchForced;
-    bool _cacheDamaged;
 
     public FirebaseWrapper(ServiceContext context, FileWriter fileWriter, string? remoteConfigCachePath = null)
     {
@@ -68,7 +67,7 @@ public sealed partial class FirebaseWrapper
     public Action? OnRemoteConfigFetched { get; set; }
 
     /// <summary>Full path of the cache file.</summary>
-    public string RemoteConfigCachePath => Path.Combine(_context.Files.Folder, _cacheFileName);
+    public string RemoteConfigCachePath => Path.Combine(_context.Store.Folder, _cacheFileName);
 
     /// <summary>Events not yet sent.</summary>
     public int QueuedEventCount => _eventQueue.Count;
@@ -184,30 +183,27 @@ public sealed partial class FirebaseWrapper
 
     bool LoadCache()
     {
-        var read = _context.Files.Read(_cacheFileName, MaxCacheBytes);
-        if (read.Status == FileReadStatus.Missing)
+        var read = _context.Store.Read(_cacheFileName, MaxCacheBytes);
+        if (read.Status == StoredStatus.Missing)
         {
-            _log.Warning(read.Error ?? "no remote-configuration cache");
+            _log.Warning(read.Problem ?? "no remote-configuration cache");
             return false;
         }
-        if (read.Status == FileReadStatus.Damaged || read.Bytes == null)
+        if (!read.IsOk)
         {
-            _cacheDamaged = true;
-            _log.Error($"FirebaseWrapper: remote-configuration cache {_cacheFileName} can't be read: {read.Error}");
+            // The store has logged it and kept the file aside.
             return false;
         }
-        string text;
-        try { text = new UTF8Encoding(false, true).GetString(read.Bytes); }
-        catch (DecoderFallbackException e)
+        string? error;
+        string text = "";
+        try { text = new UTF8Encoding(false, true).GetString(read.Bytes); error = null; }
+        catch (DecoderFallbackException e) { error = "not UTF-8 text: " + e.Message; }
+        ConfigData data = new();
+        if (error != null || !TryParseConfig(text, out data, out error))
         {
-            _cacheDamaged = true;
-            _log.Error($"FirebaseWrapper: remote-configuration cache {_cacheFileName} is not UTF-8 text: {e.Message}");
-            return false;
-        }
-        if (!TryParseConfig(text, out var data, out string? error))
-        {
-            _cacheDamaged = true;
             _log.Error($"FirebaseWrapper: remote-configuration cache {_cacheFileName} is damaged: {error}");
+            // Kept aside, so the next fetch writes a fresh cache without losing this one.
+            _context.Store.KeepAside(_cacheFileName, "not a remote-configuration record");
             return false;
         }
         _config.Clear();
@@ -285,14 +281,14 @@ public sealed partial class FirebaseWrapper
     public float GetConfigFloat(string key, float defaultValue) => GetConfig(key, out float v) ? v : defaultValue;
     public string? GetConfigString(string key, string? defaultValue) => GetConfig(key, out string? v) ? v : defaultValue;
 
-    public void DeleteCache() => DeleteCacheFile(_context.Files, _cacheFileName, _log);
+    public void DeleteCache() => DeleteCacheFile(_context.Store, _cacheFileName, _log);
 
-    public static void DeleteCacheDefaultPath(IServiceFiles files, Log log) => DeleteCacheFile(files, DefaultCacheFileName, log);
+    public static void DeleteCacheDefaultPath(DataStore store, Log log) => DeleteCacheFile(store, DefaultCacheFileName, log);
 
-    static void DeleteCacheFile(IServiceFiles files, string fileName, Log log)
+    static void DeleteCacheFile(DataStore store, string fileName, Log log)
     {
-        try { files.Delete(fileName); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { log.Error($"DeleteCache: {e.Message}"); }
+        // The store logs what it can't delete.
+        if (!store.Delete(fileName)) log.Error($"DeleteCache: {fileName} is still there");
     }
 
     void StartFetch()
@@ -327,15 +323,6 @@ public sealed partial class FirebaseWrapper
         {
             _log.Warning($"Remote config: {url} sent no configuration ({error}); the cache is kept");
             return;
-        }
-        if (_cacheDamaged)
-        {
-            try { _context.Files.KeepAside(_cacheFileName); _cacheDamaged = false; }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _log.Error($"Remote config: the damaged cache can't be kept aside ({e.Message}); it is not replaced");
-                return;
-            }
         }
         _fileWriter.SaveAsync(_cacheFileName, JsonRecords.Serialize(data), err =>
         {

@@ -38,3 +38,32 @@ public interface IAnalyticsSdk
 
     void LogEvent(string name, AnalyticsParameter[]? parameters);
 }
+
+/// <summary>
+/// An analytics back end that keeps every line in memory instead of writing it (tests and benchmarks): the same JSON
+/// lines the local log would hold, without the time fields.
+/// </summary>
+public sealed class RecordingAnalytics : IAnalyticsSdk
+{
+    public DependencyStatus Status { get; set; } = DependencyStatus.Available;
+    public List<string> Lines { get; } = new();
+
+    public Task<DependencyStatus> CheckDependenciesAsync() => Task.FromResult(Status);
+
+    public void SetUserProperty(string name, string value) => Lines.Add($"user_property {name}={value}");
+
+    public void LogEvent(string name, AnalyticsParameter[]? parameters)
+    {
+        if (parameters == null)
+        {
+            Lines.Add($"event {name}");
+            return;
+        }
+        Lines.Add($"event {name} " + string.Join(" ", parameters.Select(p => p.ValueKind switch
+        {
+            AnalyticsParameter.Kind.Int => $"{p.Name}={p.IntValue}",
+            AnalyticsParameter.Kind.Float => $"{p.Name}={p.FloatValue.ToString(System.Globalization.CultureInfo.InvariantCulture)}",
+            _ => $"{p.Name}='{p.StringValue}'",
+        })));
+    }
+}

@@ -8,54 +8,60 @@ namespace Tesmo;
 
 /// <summary>
 /// The analytics back end of the desktop game: every event and user property becomes one JSON line appended to
-/// "analytics/events-YYYY-MM-DD.jsonl" in the data folder (one file per UTC day; files beyond the newest
-/// <see cref="MaxDayFiles"/> are removed). Lines are formatted on the main thread, in order, and written by one
-/// worker thread, append-only, so a crash tears at most the last line. The dependency check passes when the
-/// analytics folder takes a file.
+/// "analytics-YYYY-MM-DD.jsonl" in the data folder (one file per UTC day; files beyond the newest
+/// <see cref="MaxDayFiles"/> are removed). Lines are formatted on the main thread, in order, and written through the
+/// data store by one worker thread, append-only, so a crash tears at most the last line. The dependency check passes
+/// when the data folder takes a file.
 /// </summary>
-public sealed class LocalAnalytics : IAnalyticsSdk, IDisposable
+public sealed class LocalAnalytics : IAnalyticsSdk, IServicePort, IDisposable
 {
-    public const string FolderName = "analytics";
-    public const string FilePrefix = "events-";
+    public const string FilePrefix = "analytics-";
+    const string ProbeFileName = "analytics.probe";
     public const string FileExtension = ".jsonl";
     public const int MaxDayFiles = 30;
 
-    readonly IServiceFiles _files;
-    readonly MainThreadQueue _mainThread;
-    readonly Log _log;
-    readonly Func<double> _realTime;
-    readonly Func<DateTime> _utcNow;
     readonly object _gate = new();
     readonly List<(string File, string Line)> _pending = new();
     readonly HashSet<string> _filesSeen = new(StringComparer.Ordinal);
     readonly ArrayBufferWriter<byte> _buffer = new(512);
+    readonly Func<DateTime> _utcNow;
+    DataStore? _store;
+    MainThreadQueue? _mainThread;
+    Log? _log;
+    Func<double> _realTime = () => 0;
     Thread? _worker;
     long _sequence;
     long _enqueued, _written;
     bool _stopping;
     bool _writeErrorReported;
 
-    public LocalAnalytics(IServiceFiles files, MainThreadQueue mainThread, Log log, Func<double> realTimeSinceStartup,
-        Func<DateTime>? utcNow = null)
+    public LocalAnalytics(Func<DateTime>? utcNow = null) => _utcNow = utcNow ?? (() => DateTime.UtcNow);
+
+    public void Bind(ServiceHost host)
     {
-        _files = files;
-        _mainThread = mainThread;
-        _log = log;
-        _realTime = realTimeSinceStartup;
-        _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        _store = host.Store;
+        _mainThread = host.MainThread;
+        _log = host.Log;
+        var clock = host.World.Clock;
+        _realTime = () => clock.RealTime;
     }
 
     /// <summary>Lines handed to the writer and not yet on the disk.</summary>
     public long PendingLines { get { lock (_gate) return _enqueued - _written; } }
 
-    public static string FileNameFor(DateTime utc) => $"{FolderName}/{FilePrefix}{utc:yyyy-MM-dd}{FileExtension}";
+    public static string FileNameFor(DateTime utc) => $"{FilePrefix}{utc:yyyy-MM-dd}{FileExtension}";
 
-    public Task<DependencyStatus> CheckDependenciesAsync() => Task.Run(() =>
+    public Task<DependencyStatus> CheckDependenciesAsync()
     {
-        if (_files.TryMakeWritable(FolderName, out string? error)) return DependencyStatus.Available;
-        _mainThread.Post(() => _log.Warning($"LocalAnalytics: the folder '{FolderName}' in {_files.Folder} is not writable: {error}"));
-        return DependencyStatus.UnavailablePermission;
-    });
+        var store = _store ?? throw new InvalidOperationException("LocalAnalytics is not bound to a world.");
+        return Task.Run(() =>
+        {
+            // The store logs why the folder refused the probe.
+            if (!store.WriteWhole(ProbeFileName, [(byte)'\n'], flush: false)) return DependencyStatus.UnavailablePermission;
+            store.Delete(ProbeFileName);
+            return DependencyStatus.Available;
+        });
+    }
 
     public void SetUserProperty(string name, string value) => Write("user_property", name, value, null);
 
@@ -142,24 +148,29 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IDisposable
         try
         {
             if (_filesSeen.Add(file)) RemoveOldDays(file);
-            _files.AppendLines(file, lines);
+            if (_store!.AppendLines(file, lines)) return;
+            ReportLost(file, lines.Count, "the store refused them");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            int lost = lines.Count;
-            bool first = !_writeErrorReported;
-            _writeErrorReported = true;
-            if (first) _mainThread.Post(() => _log.Error($"LocalAnalytics: {lost} lines could not be written to {file}: {e.Message}"));
+            ReportLost(file, lines.Count, e.Message);
         }
+    }
+
+    void ReportLost(string file, int lost, string why)
+    {
+        bool first = !_writeErrorReported;
+        _writeErrorReported = true;
+        if (first) _mainThread!.Post(() => _log!.Error($"LocalAnalytics: {lost} lines could not be written to {file}: {why}"));
     }
 
     void RemoveOldDays(string current)
     {
-        var days = _files.List(FolderName, FilePrefix + "*" + FileExtension).ToList();
+        var days = _store!.Names(FilePrefix, FileExtension).ToList();
         if (!days.Contains(current, StringComparer.Ordinal)) days.Add(current);
         days.Sort(StringComparer.Ordinal);
         for (int i = 0; i < days.Count - MaxDayFiles; i++)
-            if (days[i] != current) _files.Delete(days[i]);
+            if (days[i] != current) _store.Delete(days[i]);
     }
 
     /// <summary>Waits until every line handed over so far is on the disk (or the time is up).</summary>
@@ -177,6 +188,8 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IDisposable
             return true;
         }
     }
+
+    public void Flush() => Flush(TimeSpan.FromSeconds(3));
 
     public void Dispose()
     {

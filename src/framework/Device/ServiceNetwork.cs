@@ -12,7 +12,11 @@ public interface IServiceNetwork
 /// The local services are always reachable, unless the run is told to be offline: for the whole run, or for its
 /// first seconds of unscaled time.
 /// </summary>
-public sealed class LocalServiceNetwork(Clock clock, double? offlineSeconds = null, bool offlineForever = false) : IServiceNetwork
+public sealed class LocalServiceNetwork(double? offlineSeconds = null, bool offlineForever = false) : IServiceNetwork, IServicePort
 {
-    public bool IsReachable => !offlineForever && (offlineSeconds is not double s || clock.UnscaledTime >= s);
+    Clock? _clock;
+
+    public void Bind(ServiceHost host) => _clock = host.World.Clock;
+
+    public bool IsReachable => !offlineForever && (offlineSeconds is not double s || (_clock?.UnscaledTime ?? 0) >= s);
 }

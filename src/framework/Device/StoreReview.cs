@@ -71,18 +71,27 @@ public static class StoreReview
 /// The desktop game's review flow: an in-game rating dialog. A star or "Not now" closes it; the choice is kept
 /// nowhere, as with a store's own review sheet.
 /// </summary>
-public sealed class InGameStoreReview(World world, Func<Transform> parent) : IStoreReview
+public sealed class InGameStoreReview : IStoreReview, IServicePort
 {
+    World? _world;
+    Canvas? _canvas;
+
+    public void Bind(ServiceHost host) => _world = host.World;
+
     /// <summary>The dialog on screen, if any.</summary>
     public ReviewDialog? Open { get; private set; }
 
-    public ReviewOperation RequestReviewFlow() => ReviewOperation.Completed(ReviewErrorCode.NoError);
+    public ReviewOperation RequestReviewFlow() =>
+        ReviewOperation.Completed(_world == null ? ReviewErrorCode.PlayStoreNotFound : ReviewErrorCode.NoError);
 
     public ReviewOperation LaunchReviewFlow()
     {
-        var op = new ReviewOperation();
+        if (_world == null) return ReviewOperation.Completed(ReviewErrorCode.PlayStoreNotFound);
         if (Open != null) return ReviewOperation.Completed(ReviewErrorCode.NoActiveReviewFlow);
-        Open = ReviewDialog.Create(world, parent(), () =>
+        // Its own canvas above the game's and the services', as a store's sheet covers the app.
+        _canvas ??= UiBuilder.Canvas(_world, "ReviewCanvas", 110, 0.5f);
+        var op = new ReviewOperation();
+        Open = ReviewDialog.Create(_world, _canvas.Transform, () =>
         {
             Open = null;
             op.Complete(ReviewErrorCode.NoError);

@@ -24,19 +24,15 @@ public sealed class ServiceSettings
     /// <summary>The hidden command's taps on a 3 × 3 grid (1 bottom left … 9 top right).</summary>
     public string hiddenCommandPassword = "1397";
 
-    public static ServiceSettings Load(IServiceFiles files, Log log)
+    public static ServiceSettings Load(DataStore store, Log log)
     {
-        var read = files.Read(FileName, MaxBytes);
-        if (read.Status == FileReadStatus.Missing) return new ServiceSettings();
-        string? error = read.Error;
-        if (read.Status == FileReadStatus.Ok && read.Bytes != null)
-        {
-            string text = Encoding.UTF8.GetString(read.Bytes);
-            if (JsonRecords.TryDeserialize<ServiceSettings>(text, out var settings, out error)) return settings.Checked();
-        }
+        var read = store.Read(FileName, MaxBytes);
+        if (read.Status == StoredStatus.Missing) return new ServiceSettings();
+        if (!read.IsOk) return new ServiceSettings(); // logged and kept aside by the store
+        if (JsonRecords.TryDeserialize<ServiceSettings>(Encoding.UTF8.GetString(read.Bytes), out var settings, out string? error))
+            return settings.Checked();
         log.Error($"ServiceSettings: {FileName} is damaged ({error}); it is kept aside and the defaults are used");
-        try { files.KeepAside(FileName); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Error($"ServiceSettings: can't keep {FileName} aside: {e.Message}"); }
+        store.KeepAside(FileName, "not a settings record");
         return new ServiceSettings();
     }
 

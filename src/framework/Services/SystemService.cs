@@ -79,13 +79,13 @@ public sealed partial class SystemService : Component, IVibrator
 
         hiddenCommand.onMatch = ShowDebugMenu;
 
-        _fileWriter = new FileWriter(ports.Files, _mainThread!);
+        _fileWriter = new FileWriter(ports.Store, _mainThread!);
         _firebase = new FirebaseWrapper(new ServiceContext
         {
             Log = Log,
             RealTimeSinceStartup = () => Clock.RealTime,
             MainThread = _mainThread!,
-            Files = ports.Files,
+            Store = ports.Store,
             Analytics = ports.Analytics,
             Settings = ports.Settings,
             SystemNetworkReachable = () => World.App.Reachability != NetworkReachability.NotReachable,
@@ -204,14 +204,22 @@ public sealed partial class SystemService : Component, IVibrator
         Save();
     }
 
+    /// <summary>Vibrations asked for while the switch was on, before the rate limit.</summary>
+    public int WeakRequests { get; private set; }
+    public int StrongRequests { get; private set; }
+
     public void VibrateWeak()
     {
-        if (VibrationEnabled) vibrator.VibrateWeak();
+        if (!VibrationEnabled) return;
+        WeakRequests++;
+        vibrator.VibrateWeak();
     }
 
     public void VibrateStrong()
     {
-        if (VibrationEnabled) vibrator.VibrateStrong();
+        if (!VibrationEnabled) return;
+        StrongRequests++;
+        vibrator.VibrateStrong();
     }
 
     // ---- advertisements ----

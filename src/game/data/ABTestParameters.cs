@@ -38,10 +38,10 @@ public static class ABTestParameters
     [ThreadStatic] static GoalPattern? _goalBossNumber;
     public static GoalPattern GoalBossNumber { get => _goalBossNumber ?? GoalPattern.Rainbow; internal set => _goalBossNumber = value; }
 
-    static readonly SystemService.AbTestEntry?[] _abTestEntries = CreateEntries();
+    static readonly SystemService.AbTestEntry?[] Entries = CreateEntries();
 
     /// <summary>The game's A/B tests, one slot per <see cref="AbTest"/>; the empty slots hold no test.</summary>
-    public static SystemService.AbTestEntry?[] ABTestEntries => _abTestEntries;
+    public static SystemService.AbTestEntry?[] ABTestEntries => Entries;
 
     static SystemService.AbTestEntry?[] CreateEntries()
     {
@@ -53,7 +53,7 @@ public static class ABTestParameters
     }
 
     static string? S(SystemService systemService, AbTest slot, string defaultValue) =>
-        systemService.GetTestGroupStringValue(_abTestEntries[(int)slot], defaultValue);
+        systemService.GetTestGroupStringValue(Entries[(int)slot], defaultValue);
 
     /// <summary>Turns the drawn groups into the parameters; once, at the manager's creation.</summary>
     public static void InitializeParameters(SystemService systemService)
@@ -71,9 +71,9 @@ public static class ABTestParameters
             "On" => OfflineBonus.On,
             _ => OfflineBonus.Off,
         };
-        DataVersion = systemService.GetTestGroupIntValue(_abTestEntries[(int)AbTest.DataVersion], 2);
+        DataVersion = systemService.GetTestGroupIntValue(Entries[(int)AbTest.DataVersion], 2);
         UpgradeCooldown = RewardedType != Rewarded.None
-            ? systemService.GetTestGroupFloatValue(_abTestEntries[(int)AbTest.UpgradeCooldown], -1f)
+            ? systemService.GetTestGroupFloatValue(Entries[(int)AbTest.UpgradeCooldown], -1f)
             : -1f;
         Reward5x = Reward5xPattern.None;
         SimpleResultType = SimpleResult.OnlyShowOver1000;

@@ -6,9 +6,8 @@ public sealed class RunningGame
     public bool ShouldExit { get; set; }
     public int ExitCode { get; set; }
     public Manager Manager { get; set; } = null!;
-    public IVibrator Vibrator { get; set; } = null!;
+    public SystemService Vibrator { get; set; } = null!;
     public Services Services { get; set; } = null!;
-    public DesktopVibrationPort VibrationPort { get; set; } = null!;
     public AutoplayBot? Bot { get; set; }
     /// <summary>Every run that ended, in order.</summary>
     public List<RunResult> Results { get; } = new();

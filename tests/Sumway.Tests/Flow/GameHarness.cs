@@ -1,5 +1,7 @@
+using Tesmo;
 using System.Numerics;
 using Sumway.Engine;
+using Tesmo.HyperCasual;
 
 /// <summary>
 /// The whole game composed headless over a temporary asset folder that holds only the given levels,
@@ -11,7 +13,7 @@ sealed class GameHarness : IDisposable
 
     public GameHarness(LevelFile[] levels, bool autoplay = false, int? runs = null, int seed = 1, int levelIndex = 0,
         string? dataDir = null, string? assetDir = null, IReadOnlyList<ABTestParameters.Override>? ab = null,
-        Func<LaunchOptions, LaunchOptions>? options = null)
+        Func<LaunchOptions, LaunchOptions>? options = null, bool analyticsLog = false)
     {
         _root = Path.Combine(Path.GetTempPath(), "sumway-tests", Guid.NewGuid().ToString("N"));
         string assets = assetDir ?? Path.Combine(_root, "assets");
@@ -38,10 +40,16 @@ sealed class GameHarness : IDisposable
             World.Preferences.Save();
         }
         var launch = new LaunchOptions { Headless = true, Autoplay = autoplay, Levels = runs, Seed = seed, AbOverrides = ab ?? [] };
-        Game = Composition.Compose(World, options?.Invoke(launch) ?? launch, withSound: false, runOutput: Output);
+        launch = options?.Invoke(launch) ?? launch;
+        if (launch.OfflineForever || launch.OfflineSeconds != null)
+            Platform = Platform with { Network = new LocalServiceNetwork(launch.OfflineSeconds, launch.OfflineForever) };
+        if (analyticsLog) Platform = Platform with { Analytics = new LocalAnalytics() };
+        Game = Composition.Compose(World, launch, Platform, withSound: false, runOutput: Output);
     }
 
     public World World { get; }
+    /// <summary>The recorders the game was given in place of the sound card and the vibration motor.</summary>
+    public Platform Platform { get; private set; } = Platform.Recording();
     public RunningGame Game { get; }
     public Manager Manager => Game.Manager;
     public Player Player => Manager.CurrentLevel!.Player;

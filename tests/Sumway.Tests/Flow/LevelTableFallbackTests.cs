@@ -14,7 +14,7 @@ public class LevelTableFallbackTests
             ab: [new(nameof(ABTestParameters.LevelTableName), levelTable), new(nameof(ABTestParameters.AdditionalLevelTableName), additionalTable)]);
         g.Frames(1);
         Assert.Equal(Manager.State.Prepared, g.Manager.CurrentState);
-        Assert.Equal("Money_tiva", g.Manager.LevelTable!.name);
+        Assert.Equal("Money_tiva", g.Manager.LevelTable!.Name);
         Assert.Null(g.Manager.AdditionalLevelTable);
         Assert.Equal(levelTable == "Money_tiva" ? 0 : 1, g.Errors.Count(e => e == "FileNotFoundException: LevelTables/" + levelTable));
         // The harness has no additional tables at all: the chosen one and the default are each reported once.

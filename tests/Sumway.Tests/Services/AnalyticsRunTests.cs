@@ -14,7 +14,7 @@ public class AnalyticsRunTests
 
     static (List<string> Runs, List<JsonElement> Log) Play(int seed)
     {
-        using var g = new GameHarness(Levels, autoplay: true, runs: 6, seed: seed);
+        using var g = new GameHarness(Levels, autoplay: true, runs: 6, seed: seed, analyticsLog: true);
         Assert.True(g.FramesUntil(() => g.Game.ShouldExit, 60 * 600));
         var runs = g.Output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
         g.World.Dispose();

@@ -45,13 +45,13 @@ public class AnalyticsTests : IDisposable
 
     FirebaseWrapper Wrapper(string? settingsUrl = null)
     {
-        var files = new DataFolderFiles(_dir);
+        var files = new DataStore(_dir, _log);
         var context = new ServiceContext
         {
             Log = _log,
             RealTimeSinceStartup = () => 1.2345,
             MainThread = _main,
-            Files = files,
+            Store = files,
             Analytics = _sdk,
             Settings = new ServiceSettings { remoteConfigUrl = settingsUrl ?? "" },
             SystemNetworkReachable = () => true,
@@ -114,13 +114,23 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public async Task The_check_fails_when_the_analytics_folder_is_not_writable()
+    public async Task The_check_fails_when_the_data_folder_takes_no_file()
     {
-        File.WriteAllText(Path.Combine(_dir, LocalAnalytics.FolderName), "a file where the folder should be");
-        var analytics = new LocalAnalytics(new DataFolderFiles(_dir), _main, _log, () => 0);
-        Assert.Equal(DependencyStatus.UnavailablePermission, await analytics.CheckDependenciesAsync());
-        Assert.Equal(DependencyStatus.Available, await new LocalAnalytics(new DataFolderFiles(Path.Combine(_dir, "other")), _main, _log, () => 0)
-            .CheckDependenciesAsync());
+        string notAFolder = Path.Combine(_dir, "file");
+        File.WriteAllText(notAFolder, "a file where the data folder should be");
+        async Task<DependencyStatus> Check(string folder)
+        {
+            var world = new World(new WorldOptions { DataDirectory = folder });
+            world.Log.WriteToConsole = false;
+            var analytics = new LocalAnalytics();
+            analytics.Bind(new ServiceHost { World = world, Settings = new ServiceSettings(), MainThread = _main });
+            var status = await analytics.CheckDependenciesAsync();
+            world.Dispose();
+            return status;
+        }
+        Assert.Equal(DependencyStatus.UnavailablePermission, await Check(notAFolder));
+        Assert.Equal(DependencyStatus.Available, await Check(Path.Combine(_dir, "data")));
+        Assert.DoesNotContain(Directory.GetFiles(Path.Combine(_dir, "data")), f => f.EndsWith(".probe"));
     }
 
     [Theory]
@@ -211,14 +221,14 @@ public class AnalyticsTests : IDisposable
     [Fact]
     public void Two_writes_in_a_row_finish_the_first_file_before_the_second_starts_and_report_on_the_main_thread()
     {
-        var files = new DataFolderFiles(_dir);
+        var files = new DataStore(_dir, _log);
         var main = new MainThreadQueue(deterministic: true);
         var writer = new FileWriter(files, main);
         var done = new List<string>();
         int mainThread = Environment.CurrentManagedThreadId;
         writer.SaveAsync("a.txt", new string('a', 200_000), e => { Assert.Null(e); Assert.True(File.Exists(Path.Combine(_dir, "a.txt"))); Assert.False(File.Exists(Path.Combine(_dir, "b.txt"))); Assert.Equal(mainThread, Environment.CurrentManagedThreadId); done.Add("a"); });
         writer.SaveAsync("b.txt", "b", e => { Assert.Null(e); done.Add("b"); });
-        writer.SaveAsync("../outside.txt", "x", e => { Assert.IsType<ArgumentException>(e); done.Add("refused"); });
+        writer.SaveAsync("../outside.txt", "x", e => { Assert.NotNull(e); done.Add("refused"); });
         for (int i = 0; i < 100 && done.Count < 3; i++)
         {
             main.Drain(_log);

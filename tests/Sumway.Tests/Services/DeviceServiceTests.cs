@@ -85,6 +85,7 @@ public class DeviceServiceTests
     {
         using var g = new GameHarness([CourseHarness.Road(speed: 0.3f, length: 12f, width: 3.4f)], autoplay: true, runs: 1,
             options: o => o with { OfflineSeconds = 30 });
+        Assert.False(g.Platform.Network.IsReachable);
         var window = g.Game.Services.NoConnectionWindow;
         Assert.True(g.FramesUntil(() => window.visible, 60 * 60));
         Assert.True(g.World.Clock.UnscaledTime < 30);
@@ -132,7 +133,7 @@ public class DeviceServiceTests
             Assert.Null(again.System.OpenGdprDialog);
             Assert.False(again.Services.AdService.NeedGdprDialog);
         }
-        Directory.Delete(dir, true);
+        TestFolders.Remove(dir);
     }
 
     [Fact]

@@ -114,7 +114,7 @@ public class RemoteConfigFetchTests
             Assert.Equal(12, next.Firebase.GetConfigInt("limit", 5));
             Assert.True(next.Firebase.RemoteConfigReady);
         }
-        Directory.Delete(dir, true);
+        TestFolders.Remove(dir);
     }
 
     [Theory]
@@ -143,7 +143,7 @@ public class RemoteConfigFetchTests
             Assert.Equal(1, server.Requests);
         }
         Assert.Equal(kept, File.ReadAllText(cache));
-        Directory.Delete(dir, true);
+        TestFolders.Remove(dir);
     }
 
     [Fact]

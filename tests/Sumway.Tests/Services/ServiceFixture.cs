@@ -7,7 +7,7 @@ sealed class ServiceFixture : IDisposable
 {
     bool _ownsFolder;
 
-    public ServiceFixture(string? dataDir = null, int seed = 1, ServiceOptions? options = null, string? settingsJson = null,
+    public ServiceFixture(string? dataDir = null, int seed = 1, IServiceNetwork? network = null, string? settingsJson = null,
         bool start = true, SystemService.AbTestEntry?[]? entries = null, Action? onAssign = null, int screenWidth = 1080,
         int screenHeight = 1920, float dpi = 96f)
     {
@@ -24,12 +24,15 @@ sealed class ServiceFixture : IDisposable
         };
         World.Screen.Set(screenWidth, screenHeight, dpi);
         Port = new DesktopVibrationPort();
-        Services = Tesmo.HyperCasual.Services.Create(World, options ?? new ServiceOptions(),
+        Platform = Platform.Recording() with { Vibration = Port, Analytics = new LocalAnalytics(), Network = network ?? new LocalServiceNetwork() };
+        Services = Tesmo.HyperCasual.Services.Create(World, Platform,
             new Vibrator(Port, () => DateTime.UnixEpoch.AddSeconds(World.Clock.RealTime), World.Log), null);
         if (start) System.ManualStart(entries ?? ABTestParameters.ABTestEntries, onAssign);
     }
 
     public World World { get; }
+    public Platform Platform { get; }
+    public InGameStoreReview Review => (InGameStoreReview)Platform.Review;
     public Services Services { get; }
     public SystemService System => Services.SystemService;
     public FirebaseWrapper Firebase => System.Firebase!;
@@ -46,7 +49,7 @@ sealed class ServiceFixture : IDisposable
     /// <summary>Every line of the analytics log written so far, parsed.</summary>
     public List<System.Text.Json.JsonElement> LogLines()
     {
-        Services.Analytics.Flush(TimeSpan.FromSeconds(5));
+        ((LocalAnalytics)Services.Analytics).Flush(TimeSpan.FromSeconds(5));
         return AnalyticsLog.Read(DataDir);
     }
 
@@ -73,11 +76,21 @@ static class AnalyticsLog
     public static List<System.Text.Json.JsonElement> Read(string dataDir)
     {
         var lines = new List<System.Text.Json.JsonElement>();
-        string folder = Path.Combine(dataDir, LocalAnalytics.FolderName);
-        if (!Directory.Exists(folder)) return lines;
-        foreach (var file in Directory.GetFiles(folder, "*.jsonl").OrderBy(f => f, StringComparer.Ordinal))
+        if (!Directory.Exists(dataDir)) return lines;
+        foreach (var file in Directory.GetFiles(dataDir, LocalAnalytics.FilePrefix + "*" + LocalAnalytics.FileExtension).OrderBy(f => f, StringComparer.Ordinal))
             foreach (var line in File.ReadAllLines(file))
                 if (line.Length > 0) lines.Add(System.Text.Json.JsonDocument.Parse(line).RootElement.Clone());
         return lines;
+    }
+}
+
+static class TestFolders
+{
+    /// <summary>Removes a test's data folder; a file still closing on another thread only leaves it for the temp cleaner.</summary>
+    public static void Remove(string dir)
+    {
+        try { Directory.Delete(dir, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }

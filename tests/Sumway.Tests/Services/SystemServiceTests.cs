@@ -40,7 +40,7 @@ public class SystemServiceTests
             Assert.Equal(groups, again.System.Record!.testGroupValues);
             Assert.Equal(1, assigned);
         }
-        Directory.Delete(dir, true);
+        TestFolders.Remove(dir);
     }
 
     [Fact]
@@ -157,7 +157,7 @@ public class SystemServiceTests
             again.Frames(30);
             Assert.Equal(1.5 + Clock.DefaultMaximumDeltaTime, again.System.TotalPlayTime, 3);
         }
-        Directory.Delete(dir, true);
+        TestFolders.Remove(dir);
     }
 
     [Fact]
@@ -257,21 +257,21 @@ public class SystemServiceTests
         var runner = f.World.CreateObject("Runner").AddComponent<Runner>();
         runner.StartCoroutine(f.System.CoShowInterstitial());
         f.Frames(2);
-        Assert.Null(f.Services.Review.Open);
+        Assert.Null(f.Review.Open);
         f.System.Record.totalPlayTime = f.System.reviewRequestTimeInSeconds;
         var request = runner.StartCoroutine(f.System.CoShowInterstitial());
         f.Frames(3);
-        var dialog = f.Services.Review.Open;
+        var dialog = f.Review.Open;
         Assert.NotNull(dialog);
         Assert.Empty(f.Events("ts_store_review"));
         dialog.notNowButton.Click();
         f.Frames(3);
-        Assert.Null(f.Services.Review.Open);
+        Assert.Null(f.Review.Open);
         Assert.Single(f.Events("ts_store_review"));
         Assert.True(Stored(f).reviewRequested);
         runner.StartCoroutine(f.System.CoShowInterstitial());
         f.Frames(3);
-        Assert.Null(f.Services.Review.Open);
+        Assert.Null(f.Review.Open);
         Assert.Contains("CoAndroidReview end : NoError", f.Messages);
     }
 
