@@ -13,7 +13,8 @@ public sealed class AutoplayBot : Component
     const float Margin = 0.15f;
     const float ReactionDistance = 2.5f;
 
-    internal Manager _manager = null!;
+    /// <summary>The manager whose levels the bot plays.</summary>
+    public required Manager Manager { get; init; }
 
     /// <summary>The x the bot steered towards in its last frame.</summary>
     public float LastTarget { get; private set; }
@@ -30,8 +31,8 @@ public sealed class AutoplayBot : Component
 
     protected override void Update()
     {
-        var level = _manager.CurrentLevel;
-        var state = _manager.CurrentState;
+        var level = Manager.CurrentLevel;
+        var state = Manager.CurrentState;
         var screen = new Vector2(World.Screen.Width, World.Screen.Height);
         var center = screen * new Vector2(0.5f, 0.35f);
 
