@@ -26,6 +26,11 @@ public sealed class Level : Orrinworks.Pelmora.Level
     public float RoadWidth { get; private set; }
     public IReadOnlyList<Enemy> Enemies => _enemies;
 
+    protected override void Awake()
+    {
+        Require(_player);
+    }
+
     public void InitializeFromGenerator(float goalDistance) => _goalDistance = goalDistance;
 
     public void Init(Manager? manager, CameraManager? cameraManager, IVibrator? vibrator, AdditionalLevel? additionalLevel,

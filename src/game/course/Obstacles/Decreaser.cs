@@ -52,6 +52,7 @@ public sealed class Decreaser : Component, ICollidable
 
     protected override void Awake()
     {
+        if (!(Require(_boxTransform) & Require(_boxMeshFilter) & Require(_boxCollider))) return;
         if (_meshBaked) return;
         _meshBaked = true;
         _startScale = _boxTransform.LocalScale;

@@ -16,6 +16,11 @@ public sealed class Enemy : Component, ICollidable
     /// <summary>Half the width of the contact box as it is now (narrower while the enemy is dangerous).</summary>
     public float ContactHalfWidth => _numberSetter.ColliderSize.X / 2f;
 
+    protected override void Awake()
+    {
+        Require(_numberSetter);
+    }
+
     public void Init(int playerNumber, int maximunNum, float characterSize, float defaultScale, Vector3 cameraPosition)
     {
         bool outline = Vector3.Distance(Transform.Position, cameraPosition) < _renderOutlineDistance;

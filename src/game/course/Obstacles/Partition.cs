@@ -37,6 +37,7 @@ public sealed class Partition : Component, ICollidable
 
     protected override void Awake()
     {
+        if (!(Require(_boxCollider) & Require(_boxTransform) & Require(_boxMeshFilter))) return;
         // The size goes into the mesh, so neither the mesh nor the collider is drawn or tested scaled.
         _boxMeshFilter.Mesh = RoundedBoxMesh.Create(_boxTransform.LocalScale, _boxEdgeRadius);
         _boxTransform.LocalScale = Vector3.One;

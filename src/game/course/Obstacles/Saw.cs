@@ -33,6 +33,12 @@ public sealed class Saw : Component, ICollidable
         _collider.Center = _sawTransform.LocalPosition;
     }
 
+    protected override void Awake()
+    {
+        Require(_sawTransform);
+        Require(_collider);
+    }
+
     public void Initialize(float speedMultiplier, bool mirror)
     {
         _sawTransform.TweenLocalEulerAngles(new Vector3(-360f, 0f, 0f), 1.5f, RotateMode.LocalAxisAdd)

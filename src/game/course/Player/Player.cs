@@ -16,7 +16,7 @@ public sealed partial class Player : Component
     const float _moveX = 3.5f;
     const float _goalCenteringDuration = 0.5f;
 
-    // Set by the level template.
+    // Set by the level template; the references it can't work without are checked when it wakes.
     internal NumberSetter _numberSetter = null!;
     internal FloatManager _floatManager = null!;
     internal ParticleSystem? _particle;
@@ -76,6 +76,14 @@ public sealed partial class Player : Component
         n > 9999 ? NumberSetter.BigNumberType._10000 : n >= 1000 ? NumberSetter.BigNumberType._1000 : NumberSetter.BigNumberType.None;
 
     float Now => (float)Clock.Time;
+
+    protected override void Awake()
+    {
+        Require(_numberSetter);
+        Require(_floatManager);
+        Require(_rigidbody);
+        Require(_numberAngleOffsetTransform);
+    }
 
     public void Init(Level level, int maximunNum, float characterSize, float defaultScale, IVibrator? vibrator,
         CameraManager? cameraManager, float speedMultiplier, int startNumber)
