@@ -67,7 +67,7 @@ static class GoalBench
     }
 
     /// <summary>The game's assets with a one-level table: 2 grows to 75 on a short straight road.</summary>
-    static string MakeAssets()
+    internal static string MakeAssets()
     {
         string source = Path.Combine(AppContext.BaseDirectory, "assets");
         string dir = Path.Combine(Path.GetTempPath(), "sumway-goalbench", Guid.NewGuid().ToString("N"));
@@ -101,7 +101,7 @@ static class GoalBench
     }
 
     /// <summary>Which part of the level a frame belongs to: 0 running, 1 at the goal with fragments alive, 2 done.</summary>
-    sealed class Phase(RunningGame game, World world)
+    internal sealed class Phase(RunningGame game, World world)
     {
         readonly Goal _goal = (Goal)game.Manager.Goal;
         double _firstBreak = -1;

@@ -26,7 +26,8 @@ public sealed class GameObject
     public Transform Transform { get; }
     public bool IsDestroyed { get; internal set; }
     internal bool PendingDestroy { get; set; }
-    internal IReadOnlyList<Component> ComponentList => _components;
+    /// <summary>The components in the order they were added; read-only and walked without allocating.</summary>
+    public IReadOnlyList<Component> ComponentList => _components;
 
     public bool ActiveSelf => _activeSelf;
 

@@ -136,7 +136,7 @@ public static class DemoScene
     sealed class Spin : Component
     {
         public float DegreesPerSecond { get; set; } = 30f;
-        protected internal override void Update() => Transform.Rotate(new Vector3(0, DegreesPerSecond * Clock.DeltaTime, 0));
+        protected override void Update() => Transform.Rotate(new Vector3(0, DegreesPerSecond * Clock.DeltaTime, 0));
     }
 
     sealed class Replay : Component
@@ -145,7 +145,7 @@ public static class DemoScene
         public float Interval { get; set; } = 2f;
         float _next;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Clock.Time < _next) return;
             _next = (float)Clock.Time + Interval;
