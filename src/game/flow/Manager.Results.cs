@@ -13,8 +13,7 @@ public sealed partial class Manager
         label.GameObject.SetActive(true);
         label.LocalScale = Vector3.Zero;
         yield return label.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack).WaitForCompletion();
-        var reward5xParttern = ABTestParameters.Reward5x;
-        float pause = ResultPauseSeconds(ABTestParameters.SimpleResultType, reward5xParttern);
+        float pause = ResultPauseSeconds(_levelParameters.SimpleResult, _levelParameters.Reward5x);
         if (pause > 0f) yield return new WaitForSeconds(pause);
         // The no-connection check, the reward offer, the income, the level-end report and the save of the play data
         // come in here with the economy work.

@@ -34,6 +34,7 @@ public sealed partial class Manager : Component
     LevelTable? _levelTable;
     AdditionalLevelTable? _additionalLevelTable;
     Level? _currentLevel;
+    LevelParameters _levelParameters;
     int _currentLevelFailCount;
     State _state = State.PreGame;
     int _levelMoney;
@@ -121,7 +122,9 @@ public sealed partial class Manager : Component
         bool mirror = IsMirrored(levelIndex, _levelTable?.Count ?? 1);
         int startNumber = 2; // the start-number upgrade row's number once the upgrade tables land
 
-        _currentLevel.Init(this, CameraManager, SystemService, additionalLevel, playerSpeedMultiplier, mirror, startNumber);
+        _levelParameters = LevelParameters.Read();
+        _currentLevel.Init(this, CameraManager, SystemService, additionalLevel, playerSpeedMultiplier, mirror, startNumber,
+            _levelParameters);
 
         Goal.Restore();
         Goal.SetPositions(_currentLevel.GoalDistance, _currentLevel.RoadEndDistance);

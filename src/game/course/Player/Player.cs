@@ -52,6 +52,7 @@ public sealed partial class Player : Component
     float _jumpPeakDistance;
     float _jumpPeakHeight;
     bool _bouncing;
+    LevelParameters _parameters;
     bool _canMoveXOnGoal;
     bool _centeringOnGoal;
     float _goalCenteringTime;
@@ -87,7 +88,7 @@ public sealed partial class Player : Component
     }
 
     public void Init(Level level, int maximunNum, float characterSize, float defaultScale, IVibrator? vibrator,
-        CameraManager? cameraManager, float speedMultiplier, int startNumber)
+        CameraManager? cameraManager, float speedMultiplier, int startNumber, LevelParameters parameters)
     {
         _level = level;
         _vibrator = vibrator;
@@ -101,7 +102,8 @@ public sealed partial class Player : Component
         _speedMultiplier = speedMultiplier;
         _transitionRouteTo = Vector3.Zero;
 
-        _canMoveXOnGoal = ABTestParameters.IsMovableGoal(ABTestParameters.GoalBossNumber);
+        _parameters = parameters;
+        _canMoveXOnGoal = ABTestParameters.IsMovableGoal(parameters.GoalPattern);
         _centeringOnGoal = true;
         _goalCenteringTime = 0f;
 
