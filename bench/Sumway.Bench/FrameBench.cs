@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using Sumway.Engine;
 using Sumway.Window;
+using Tesmo.HyperCasual;
 
 /// <summary>
 /// The window's frame on the main thread (frame start to the end of the buffer swap, the wait for the next frame
@@ -29,11 +30,13 @@ static class FrameBench
             foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
             {
                 var empty = Empty(w, h, out int threads);
-                var play = Play(w, h, null, out _);
-                var goal = Play(w, h, goalAssets, out int panels);
+                var play = Play(w, h, null, out _, out string playParts);
+                var goal = Play(w, h, goalAssets, out int panels, out string goalParts);
                 Report($"{w}x{h} empty window", empty, null);
                 Report($"{w}x{h} level 1 with the bot", play, empty);
+                Console.WriteLine($"frame    {playParts}");
                 Report($"{w}x{h} goal, {panels} panels shattering", goal, empty);
+                Console.WriteLine($"frame    {goalParts}");
                 Console.WriteLine($"frame  {w}x{h} rasteriser threads (llvmpipe): {threads}");
             }
         }
@@ -90,7 +93,7 @@ static class FrameBench
     }
 
     /// <summary>The bot plays (the game's own assets, or the goal bench's short level); frames at the goal only for the latter.</summary>
-    static List<double> Play(int w, int h, string? goalAssets, out int panels)
+    static List<double> Play(int w, int h, string? goalAssets, out int panels, out string parts)
     {
         string data = Path.Combine(Path.GetTempPath(), "sumway-framebench", Guid.NewGuid().ToString("N"));
         using var world = new World(new WorldOptions
@@ -99,10 +102,20 @@ static class FrameBench
             DataDirectory = data, Seed = 1,
         });
         world.Log.WriteToConsole = false;
-        var game = Composition.Compose(world, new LaunchOptions { Autoplay = true, Width = w, Height = h }, withSound: false, runOutput: TextWriter.Null);
+        var game = Composition.Compose(world, new LaunchOptions { Autoplay = true, Width = w, Height = h }, Platform.Recording(), withSound: false, runOutput: TextWriter.Null);
         world.RenderSettings.RenderScale = 1f;
         var phase = goalAssets != null ? new GoalBench.Phase(game, world) : null;
         var samples = new List<double>();
+        double scene = 0, overlay = 0, present = 0, draws = 0;
+        void Add()
+        {
+            var st = world.RenderStats;
+            samples.Add(st.FrameCpuMs);
+            scene += st.SceneCpuMs;
+            overlay += st.OverlayCpuMs;
+            present += st.PresentCpuMs;
+            draws += st.DrawCalls;
+        }
         int last = -1;
         var host = new WindowHost(new WindowSettings("Sumway frame bench", w, h) { ReadPointer = false });
         host.Run(world, () =>
@@ -111,14 +124,16 @@ static class FrameBench
             long frame = world.Clock.FrameCount;
             if (phase == null)
             {
-                if (frame > GameWarmup) samples.Add(world.RenderStats.FrameCpuMs);
+                if (frame > GameWarmup) Add();
                 return samples.Count >= GameFrames || game.ShouldExit;
             }
-            if (last == 1) samples.Add(world.RenderStats.FrameCpuMs);
+            if (last == 1) Add();
             last = phase.Current();
             return last == 2;
         }, 60 * 60);
         panels = phase?.Panels ?? 0;
+        int n = Math.Max(1, samples.Count);
+        parts = $"means: scene {scene / n:F2} ms, labels + interface {overlay / n:F2} ms, present {present / n:F2} ms, {draws / n:F0} draw calls";
         try { Directory.Delete(data, true); } catch (IOException) { }
         return samples;
     }

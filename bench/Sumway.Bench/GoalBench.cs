@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Sumway.Engine;
+using Tesmo.HyperCasual;
 using Sumway.Window;
 
 /// <summary>
@@ -120,8 +121,8 @@ static class GoalBench
     static Samples Headless(string assets, int seed)
     {
         using var world = NewWorld(assets, seed, true, out var data);
-        var game = Composition.Compose(world, new LaunchOptions { Headless = true, Autoplay = true, Seed = seed }, withSound: false,
-            runOutput: TextWriter.Null);
+        var game = Composition.Compose(world, new LaunchOptions { Headless = true, Autoplay = true, Seed = seed }, Platform.Recording(),
+            withSound: false, runOutput: TextWriter.Null);
         var phase = new Phase(game, world);
         var run = new List<double>();
         var goal = new List<double>();
@@ -152,7 +153,8 @@ static class GoalBench
     static Samples Windowed(string assets)
     {
         using var world = NewWorld(assets, 1, false, out var data);
-        var game = Composition.Compose(world, new LaunchOptions { Autoplay = true }, withSound: false, runOutput: TextWriter.Null);
+        var game = Composition.Compose(world, new LaunchOptions { Autoplay = true }, Platform.Recording(), withSound: false,
+            runOutput: TextWriter.Null);
         var phase = new Phase(game, world);
         var run = new List<double>();
         var goal = new List<double>();

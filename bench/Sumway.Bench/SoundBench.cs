@@ -31,7 +31,7 @@ static class SoundBench
         world.Log.ConsoleLevel = LogType.Warning;
         world.Audio = new NullAudioBackend();
         var go = world.CreateObject("Sound");
-        var manager = (SoundManager)go.AddComponent(new SoundManager { autoUpdate = false });
+        var manager = go.AddComponent(new SoundManager { autoUpdate = false });
         string[] pops = Enumerable.Range(1, GameSounds.PopCount).Select(GameSounds.Pop).ToArray();
         manager.Preload(pops);
         manager.Preload([GameSounds.Decrease, GameSounds.Hit, GameSounds.Bgm]);

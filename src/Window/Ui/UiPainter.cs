@@ -18,7 +18,7 @@ public sealed class UiPainter : IDisposable
 
     readonly Log _log;
     readonly TextureCache _textures;
-    readonly QuadBatch _batch = new();
+    readonly QuadBatch _batch = new(deferred: true);
     readonly TextPainter _text;
     Texture2D? _corner;
 
@@ -45,9 +45,13 @@ public sealed class UiPainter : IDisposable
     /// <summary>Quads drawn by the last <see cref="Draw"/>.</summary>
     public int LastQuadCount => _batch.QuadCount;
 
+    /// <summary>Draw calls of the last <see cref="Draw"/>.</summary>
+    public int LastDrawCalls => _batch.DrawCalls;
+
     public void Draw(World world)
     {
-        _batch.Begin(world.Screen.Height);
+        Fonts.ReleaseRetired(); // the last frame, which may have drawn with them, has been shown
+        _batch.Begin(world.Screen.Width, world.Screen.Height);
         _batch.SolidSource = (CornerTexture().Id, 0.5f, 0.5f);
         try
         {
@@ -152,6 +156,7 @@ public sealed class UiPainter : IDisposable
 
     public void Dispose()
     {
+        _batch.Dispose();
         _textures.Dispose();
         Fonts.Dispose();
         _corner = null;
