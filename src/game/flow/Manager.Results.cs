@@ -9,22 +9,16 @@ public sealed partial class Manager
     IEnumerator CoGameOver()
     {
         _currentLevelFailCount = 0;
-        if (_completeLabel != null)
-        {
-            _completeLabel.GameObject.SetActive(true);
-            _completeLabel.LocalScale = Vector3.Zero;
-            yield return _completeLabel.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack).WaitForCompletion();
-        }
-        var reward5xParttern = ABTestParameters.Reward5x;
-        float pause = ResultPauseSeconds(ABTestParameters.SimpleResultType, reward5xParttern);
+        var label = Interface.Results.Complete;
+        label.GameObject.SetActive(true);
+        label.LocalScale = Vector3.Zero;
+        yield return label.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack).WaitForCompletion();
+        float pause = ResultPauseSeconds(_levelParameters.SimpleResult, _levelParameters.Reward5x);
         if (pause > 0f) yield return new WaitForSeconds(pause);
-        if (_noConnectionWindow != null)
-        {
-            _noConnectionWindow.TryShow();
-            while (_noConnectionWindow.visible) yield return null;
-        }
+        NoConnectionWindow.TryShow();
+        while (NoConnectionWindow.visible) yield return null;
         // The reward offer, the income and the save of the play data come in here with the economy work.
-        _systemService?.OnLevelEnd(true, 0);
+        SystemService.OnLevelEnd(true, 0);
         yield return new WaitForSeconds(1f);
         NextLevel(true);
         RunSettled?.Invoke();
@@ -46,18 +40,15 @@ public sealed partial class Manager
     IEnumerator CoFailed(float waitSeconds)
     {
         _currentLevelFailCount += 1;
-        _systemService?.OnLevelFail(true);
+        SystemService.OnLevelFail(true);
         yield return new WaitForSeconds(waitSeconds);
-        if (_failedRoot != null)
-        {
-            var banner = _failedRoot.Transform;
-            _failedRoot.SetActive(true);
-            banner.LocalScale = Vector3.Zero;
-            World.Tweens.To(() => banner.LocalScale.X, v => banner.LocalScale = new Vector3(v), 1f, 0.35f)
-                .SetLink(_failedRoot);
-        }
+        var failed = Interface.Results.Failed;
+        var banner = failed.Transform;
+        failed.SetActive(true);
+        banner.LocalScale = Vector3.Zero;
+        World.Tweens.To(() => banner.LocalScale.X, v => banner.LocalScale = new Vector3(v), 1f, 0.35f).SetLink(failed);
         yield return new WaitForSeconds(2f);
-        _failedRoot?.SetActive(false);
+        failed.SetActive(false);
         StartPrepare(false);
         RunSettled?.Invoke();
     }

@@ -19,27 +19,24 @@ public sealed partial class Manager : Component
     const float _slowDownRate = 0.9f;
     const string StateError = "stateが不正です";
 
-    // Scene references, set by the composition root.
-    internal GameObject? _failedRoot;
-    internal Transform? _completeLabel;
-    internal CameraManager? _cameraManager;
-    internal ILevelGoal? _goal;
-    internal SystemService? _systemService;
-    internal NoConnectionWindow? _noConnectionWindow;
+    // Scene references, set by the composition root; the compiler refuses a manager built without one.
+    public required GameInterface Interface { get; init; }
+    public required CameraManager CameraManager { get; init; }
+    public required ILevelGoal Goal { get; init; }
+    public required SystemService SystemService { get; init; }
+    public required NoConnectionWindow NoConnectionWindow { get; init; }
+    public required Transform LevelRoot { get; init; }
+    public required BackgroundManager BackgroundManager { get; init; }
+    public required CourseAssets CourseAssets { get; init; }
     /// <summary>A/B parameters set from the command line for this run, applied over the drawn groups.</summary>
-    internal IReadOnlyList<ABTestParameters.Override> _abOverrides = [];
-    internal Transform _levelRoot = null!;
-    internal InputManager? _inputManager;
-    internal Label? _levelText;
-    internal HowToDisplay? _howToDisplay;
-    internal BackgroundManager? _backgroundManager;
-    internal CourseAssets? _courseAssets;
+    public IReadOnlyList<ABTestParameters.Override> AbOverrides { get; init; } = [];
     internal string _levelTableName = "";
     internal string _additionalLevelTableName = "";
 
     LevelTable? _levelTable;
     AdditionalLevelTable? _additionalLevelTable;
     Level? _currentLevel;
+    LevelParameters _levelParameters;
     int _currentLevelFailCount;
     State _state = State.PreGame;
     int _levelMoney;
@@ -71,12 +68,9 @@ public sealed partial class Manager : Component
     {
         Clock.TargetFrameRate = 60;
         ABTestParameters.ResetToInitialValues();
-        if (_systemService != null)
-        {
-            _systemService.ManualStart(ABTestParameters.ABTestEntries, null);
-            ABTestParameters.InitializeParameters(_systemService);
-        }
-        foreach (var o in _abOverrides)
+        SystemService.ManualStart(ABTestParameters.ABTestEntries, null);
+        ABTestParameters.InitializeParameters(SystemService);
+        foreach (var o in AbOverrides)
         {
             if (ABTestParameters.ApplyOverride(o) is { } error) Log.Error(error);
             else Log.Info($"A/B parameter {o.Name} = {o.Value} for this run");
@@ -100,12 +94,9 @@ public sealed partial class Manager : Component
 
     protected override void Start()
     {
-        if (_noConnectionWindow != null)
-        {
-            _noConnectionWindow.GameObject.SetActive(true);
-            _noConnectionWindow.Init(0);
-        }
-        _goal?.Initialize(this);
+        NoConnectionWindow.GameObject.SetActive(true);
+        NoConnectionWindow.Init(0);
+        Goal.Initialize(this);
         HideResultLabels();
         int sound = World.Preferences.GetInt(_prefsKeySound, 1);
         var soundManager = GameSounds.For(World);
@@ -118,7 +109,7 @@ public sealed partial class Manager : Component
 
     protected override void Update()
     {
-        _noConnectionWindow?.ManualUpdate();
+        NoConnectionWindow.ManualUpdate();
     }
 
     void StartPrepare(bool isLogin)
@@ -140,30 +131,32 @@ public sealed partial class Manager : Component
         _currentLevel = PlaceLevel(levelIndex);
         AdditionalLevel? additionalLevel = null;
         if (_additionalLevelTable != null && _additionalLevelTable.HasLevel(levelIndex))
-            additionalLevel = _additionalLevelTable.Instantiate(World, levelIndex, _levelRoot);
+            additionalLevel = _additionalLevelTable.Instantiate(World, levelIndex, LevelRoot);
 
-        _inputManager?.Init(_currentLevel);
+        Interface.Input.Init(_currentLevel);
 
         float playerSpeedMultiplier = SpeedMultiplierAfterFailures(_currentLevelFailCount);
         bool mirror = IsMirrored(levelIndex, _levelTable?.Count ?? 1);
         int startNumber = 2; // the start-number upgrade row's number once the upgrade tables land
 
-        _currentLevel.Init(this, _cameraManager, _systemService, additionalLevel, playerSpeedMultiplier, mirror, startNumber);
+        _levelParameters = LevelParameters.Read();
+        _currentLevel.Init(this, CameraManager, SystemService, additionalLevel, playerSpeedMultiplier, mirror, startNumber,
+            _levelParameters);
 
-        _goal?.Restore();
-        _goal?.SetPositions(_currentLevel.GoalDistance, _currentLevel.RoadEndDistance);
+        Goal.Restore();
+        Goal.SetPositions(_currentLevel.GoalDistance, _currentLevel.RoadEndDistance);
         HideResultLabels();
-        if (_levelText != null) _levelText.Text = $"Level {levelIndex + 1}";
-        _backgroundManager?.UpdateBackground(World, levelIndex);
+        Interface.LevelText.Text = $"Level {levelIndex + 1}";
+        BackgroundManager.UpdateBackground(World, levelIndex);
 
         if (isLogin)
         {
             // The login bonus sequence runs here once it lands.
         }
 
-        _howToDisplay?.Show();
+        Interface.HowTo.Show();
         _levelMoney = 0;
-        _systemService?.OnLevelStart(true);
+        SystemService.OnLevelStart(true);
         _state = State.Prepared;
         _prepare = null;
         yield break;
@@ -172,11 +165,10 @@ public sealed partial class Manager : Component
     /// <summary>The table's level for the index; a missing or broken template falls back to a plain road, never to nothing.</summary>
     Level PlaceLevel(int levelIndex)
     {
-        var level = _levelTable?.Instantiate(World, levelIndex, _levelRoot);
+        var level = _levelTable?.Instantiate(World, levelIndex, LevelRoot);
         if (level != null) return level;
         Log.Error($"Manager: no level could be placed for index {levelIndex}; playing the built-in fallback road");
-        _courseAssets ??= CourseAssets.Create(World, _backgroundManager);
-        return LevelBuilder.BuildFallbackLevel(World, _levelRoot, _courseAssets);
+        return LevelBuilder.BuildFallbackLevel(World, LevelRoot, CourseAssets);
     }
 
     /// <summary>0.9 per failure of the same level, never below 0.7.</summary>
@@ -194,7 +186,7 @@ public sealed partial class Manager : Component
         }
         _state = State.Game;
         _runStartTime = (float)Clock.Time;
-        _howToDisplay?.Hide();
+        Interface.HowTo.Hide();
         // The upgrade buttons hide here, and a pending "levelup" event is sent, once they land.
     }
 
@@ -250,8 +242,8 @@ public sealed partial class Manager : Component
 
     void HideResultLabels()
     {
-        _completeLabel?.GameObject.SetActive(false);
-        _failedRoot?.SetActive(false);
+        Interface.Results.Complete.GameObject.SetActive(false);
+        Interface.Results.Failed.SetActive(false);
     }
 }
 

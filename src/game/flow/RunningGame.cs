@@ -5,10 +5,10 @@ public sealed class RunningGame
 {
     public bool ShouldExit { get; set; }
     public int ExitCode { get; set; }
-    public Manager Manager { get; set; } = null!;
-    public SystemService Vibrator { get; set; } = null!;
-    public Services Services { get; set; } = null!;
-    public AutoplayBot? Bot { get; set; }
+    public required Manager Manager { get; init; }
+    public required SystemService Vibrator { get; init; }
+    public required Services Services { get; init; }
+    public AutoplayBot? Bot { get; init; }
     /// <summary>Every run that ended, in order.</summary>
     public List<RunResult> Results { get; } = new();
 }

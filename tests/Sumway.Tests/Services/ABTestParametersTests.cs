@@ -102,7 +102,7 @@ public class ABTestParametersTests
             : Convert.ToString(actual, System.Globalization.CultureInfo.InvariantCulture)!;
         Assert.Equal(value, shown);
         if (name == "GoalBossNumber")
-            Assert.Equal(actual, ((Goal)g.Manager._goal!).Pattern);
+            Assert.Equal(actual, ((Goal)g.Manager.Goal).Pattern);
     }
 
     [Theory]

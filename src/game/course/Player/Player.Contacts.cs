@@ -280,7 +280,7 @@ public sealed partial class Player
     {
         _state = State.Goal;
         if (_canMoveXOnGoal) _currentSpeed = _speed;
-        else if (ABTestParameters.GoalBossNumber != ABTestParameters.GoalPattern.Default) _currentSpeed *= 1.2f;
+        else if (_parameters.GoalPattern != ABTestParameters.GoalPattern.Default) _currentSpeed *= 1.2f;
         else _currentSpeed *= 2f;
     }
 
@@ -310,7 +310,7 @@ public sealed partial class Player
         var p = _rigidbody.Position;
         _rigidbody.Position = new Vector3(p.X, p.Y, panelZ - 0.25f);
         var target = new Vector3(p.X, p.Y, panelZ - 0.9f);
-        bool skipUi = ABTestParameters.SimpleResultType == ABTestParameters.SimpleResult.SkipUiAnimation;
+        bool skipUi = _parameters.SimpleResult == ABTestParameters.SimpleResult.SkipUiAnimation;
         var pivot = _numberAngleOffsetTransform;
 
         var sequence = World.Tweens.Sequence()
