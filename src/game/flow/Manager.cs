@@ -156,7 +156,7 @@ public sealed partial class Manager : Component
 
         Interface.HowTo.Show();
         _levelMoney = 0;
-        SystemService.OnLevelStart(true);
+        SystemService.OnLevelStart(true, levelIndex + 1);
         _state = State.Prepared;
         _prepare = null;
         yield break;
