@@ -12,6 +12,9 @@ public static class Composition
     public static RunningGame Compose(World world, LaunchOptions options, Platform platform, bool withSound = true,
         TextWriter? runOutput = null)
     {
+        // The statics the design names are per thread; a new world on this thread starts them afresh.
+        ABTestParameters.ResetToInitialValues();
+        SoundManager.ResetInstance();
         world.Audio = platform.Audio;
         if (withSound) SoundManager.Create(world);
 
