@@ -21,7 +21,9 @@ public static class Composition
         var background = BackgroundManager.Load(world);
         SceneLook.Build(world, background);
         var assets = CourseAssets.Create(world, background);
+        var goalAssets = new GoalAssets();
         LevelTemplates.Register(world, assets);
+        GoalBuilder.RegisterPanelSets(world, goalAssets);
 
         var camera = CameraRig.Build(world);
         // Rate-limited on the world's real-time clock, so a simulated run asks for the same vibrations every time.
@@ -29,7 +31,8 @@ public static class Composition
             () => DateTime.UnixEpoch.AddSeconds(world.Clock.RealTime), world.Log));
 
         var levelRoot = world.CreateObject("LevelRoot");
-        var goal = GoalBuilder.Create(world, assets);
+        GoalBuilder.WarmUp();
+        var goal = GoalBuilder.Create(world, assets, goalAssets);
         var ui = GameInterface.Build(world);
 
         var manager = world.CreateObject("Manager").AddComponent(new Manager
