@@ -3,7 +3,7 @@ using Sumway.Engine;
 using Sumway.Engine.Tweening;
 
 /// <summary>A numbered enemy: absorbed by a body whose number is at least its own, breaks a smaller one.</summary>
-public sealed class Enemy : Component, ICollidable
+public sealed class Enemy : Component, ICollidable, ICourseNumber
 {
     const float _renderOutlineDistance = 12f;
 

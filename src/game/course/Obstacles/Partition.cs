@@ -6,7 +6,7 @@ using Sumway.Engine.Rendering;
 /// A thin wall along the road that splits it into lanes. The body keeps it while overlapping: it blocks steering
 /// towards it, pushes the body out and hides what stands behind it.
 /// </summary>
-public sealed class Partition : Component, ICollidable
+public sealed class Partition : Component, ICollidable, ICourseWall
 {
     const float _boxEdgeRadius = 0.03f;
     public const float width = 0.1f;

@@ -4,7 +4,7 @@ using Sumway.Engine;
 using Sumway.Engine.Tweening;
 
 /// <summary>A spinning blade that slides along its rail and cuts 5 % of the body's number per tick.</summary>
-public sealed class Saw : Component, ICollidable
+public sealed class Saw : Component, ICollidable, ICourseHazard
 {
     const float _sawSize = 0.5f;
 
@@ -19,6 +19,7 @@ public sealed class Saw : Component, ICollidable
 
     public float CurrentVelocity => _currentVelocity;
     public float BladeX => _sawTransform.LocalPosition.X;
+    public float HazardOffsetX => BladeX;
 
     /// <summary>Places the rail and the blade from the parameters.</summary>
     internal void Layout()

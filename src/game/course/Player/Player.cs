@@ -14,7 +14,8 @@ public sealed partial class Player : Component
     public enum State { Idle, Moving, Jumping, Dropped, Broken, TransitionRoute, Goal, Stop, CountDown }
 
     const float _displayNumberUpdateInterval = 0.06f;
-    const float _moveX = 3.5f;
+    /// <summary>Steering gain: world units per screen width of drag (the autoplay bot drags by it too).</summary>
+    internal const float _moveX = 3.5f;
     const float _goalCenteringDuration = 0.5f;
 
     // Set by the level template; the references it can't work without are checked when it wakes.
