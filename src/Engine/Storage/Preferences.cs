@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using System.Text.Json;
 
 namespace Sumway.Engine;
@@ -87,7 +88,7 @@ public sealed class Preferences
     public bool Save()
     {
         Load();
-        var file = new PreferencesFile { ints = new(_ints), floats = new(_floats), strings = new(_strings) };
+        var file = new PreferencesFile { Ints = new(_ints), Floats = new(_floats), Strings = new(_strings) };
         if (!_store.WriteWhole(FileName, JsonSerializer.SerializeToUtf8Bytes(file, FileOptions))) return false;
         IsDirty = false;
         return true;
@@ -120,9 +121,9 @@ public sealed class Preferences
             _store.KeepAside(FileName, reason ?? "not a preferences object");
             return this;
         }
-        Copy(file.ints, _ints);
-        Copy(file.floats, _floats);
-        Copy(file.strings, _strings);
+        Copy(file.Ints, _ints);
+        Copy(file.Floats, _floats);
+        Copy(file.Strings, _strings);
         return this;
     }
 
@@ -138,8 +139,8 @@ public sealed class Preferences
 
     sealed class PreferencesFile
     {
-        public Dictionary<string, int>? ints;
-        public Dictionary<string, float>? floats;
-        public Dictionary<string, string>? strings;
+        [JsonPropertyName("ints")] public Dictionary<string, int>? Ints;
+        [JsonPropertyName("floats")] public Dictionary<string, float>? Floats;
+        [JsonPropertyName("strings")] public Dictionary<string, string>? Strings;
     }
 }

@@ -90,14 +90,14 @@ public sealed partial class Manager : Component
         // The fallback is tried only for another name: a missing default is reported once.
         _levelTable = LevelTable.Load(World, levelTableName)
             ?? (levelTableName != ABTestParameters.defaultLevelTableName ? LevelTable.Load(World, ABTestParameters.defaultLevelTableName) : null);
-        Log.Info("LevelTable: " + (_levelTable?.name ?? "(none)"));
+        Log.Info("LevelTable: " + (_levelTable?.Name ?? "(none)"));
 
         string additionalName = ABTestParameters.AdditionalLevelTableName;
         if (!string.IsNullOrEmpty(_additionalLevelTableName)) additionalName = _additionalLevelTableName;
         _additionalLevelTable = AdditionalLevelTable.Load(World, additionalName)
             ?? (additionalName != ABTestParameters.defaultAdditionalLevelTableName
                 ? AdditionalLevelTable.Load(World, ABTestParameters.defaultAdditionalLevelTableName) : null);
-        Log.Info("AdditionalLevelTable: " + (_additionalLevelTable?.name ?? "(none)"));
+        Log.Info("AdditionalLevelTable: " + (_additionalLevelTable?.Name ?? "(none)"));
     }
 
     protected override void Start()
@@ -298,7 +298,7 @@ public sealed partial class Manager : Component
         World.Preferences.Save();
     }
 
-    public void StartBGM() => GameSounds.For(World)?.PlayBgm("Sounds/bgm_2_birds", 0f, true, 0.5f, 0f, 0f, true);
+    public void StartBGM() => GameSounds.For(World)?.PlayBgm(GameSounds.Bgm, 0f, true, 0.5f, 0f, 0f, true);
 
     /// <summary>Money paid by the goal: added without saving and counted into the run's total.</summary>
     public void AddMoneyAndCountUpWithAccumulateAddingMoneyText(int money, bool save) =>

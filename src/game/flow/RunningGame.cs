@@ -7,7 +7,6 @@ public sealed class RunningGame
     public int ExitCode { get; set; }
     public Manager Manager { get; set; } = null!;
     public SwitchedVibrator Vibrator { get; set; } = null!;
-    public DesktopVibrationPort VibrationPort { get; set; } = null!;
     public AutoplayBot? Bot { get; set; }
     /// <summary>Every run that ended, in order.</summary>
     public List<RunResult> Results { get; } = new();
