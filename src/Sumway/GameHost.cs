@@ -51,17 +51,26 @@ public static class GameHost
             }
 
             long maxFrames = options.Frames ?? long.MaxValue;
-            if (options.Headless) HeadlessHost.Run(world, game.CheckShouldExit, maxFrames);
-            else
+            try
             {
-                var host = new WindowHost(new WindowSettings("Sumway", options.Width, options.Height)
+                if (options.Headless) HeadlessHost.Run(world, game.CheckShouldExit, maxFrames);
+                else
                 {
-                    ScreenshotPath = options.ScreenshotPath,
-                    ScreenshotAt = options.ScreenshotAt,
-                    ReadPointer = !options.Autoplay,
-                });
-                try { host.Run(world, game.CheckShouldExit, maxFrames); }
-                catch (WindowSizeException e) { return Refuse(e.Message, 2); }
+                    var host = new WindowHost(new WindowSettings("Sumway", options.Width, options.Height)
+                    {
+                        ScreenshotPath = options.ScreenshotPath,
+                        ScreenshotAt = options.ScreenshotAt,
+                        ReadPointer = !options.Autoplay,
+                    });
+                    host.Run(world, game.CheckShouldExit, maxFrames);
+                }
+            }
+            catch (WindowSizeException e) { return Refuse(e.Message, 2); }
+            catch (Exception e)
+            {
+                // Components' own failures are logged by the world and the game goes on; this is the host itself failing.
+                world.Log.Exception(e);
+                return Refuse($"the game stopped ({e.GetType().Name}: {e.Message}).");
             }
             if (game.FailureReason != null) return Refuse(game.FailureReason, game.ExitCode);
             return game.ExitCode;
