@@ -29,7 +29,18 @@ sealed class ProcessCase : IDisposable
     /// <summary>True when some plain file of the data folder holds exactly these bytes.</summary>
     public bool Holds(byte[] bytes) => Directory.EnumerateFiles(Data)
         .Where(f => new FileInfo(f).LinkTarget == null && new FileInfo(f).Length == bytes.Length)
-        .Any(f => File.ReadAllBytes(f).AsSpan().SequenceEqual(bytes));
+        .Any(f => ReadOwn(f).AsSpan().SequenceEqual(bytes));
+
+    // A file the test made unreadable to its own user is still the test's: give it its mode back to look inside.
+    static byte[] ReadOwn(string file)
+    {
+        try { return File.ReadAllBytes(file); }
+        catch (UnauthorizedAccessException)
+        {
+            GameProcess.SetMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            return File.ReadAllBytes(file);
+        }
+    }
 
     public void AssertOutsideUntouched()
     {
