@@ -166,7 +166,7 @@ public sealed partial class Player
     void ProcessDecreaser(float moveDistance)
     {
         if (_decreaser == null) return;
-        bool due = Now >= _lastDisplayNumberUpdateTime + _displayNumberUpdateInterval;
+        bool due = Clock.Reached(Now, _lastDisplayNumberUpdateTime + _displayNumberUpdateInterval);
         int remaining = _decreaser.Push(_currentNumber, moveDistance, due);
         if (remaining <= 0)
         {
@@ -229,7 +229,7 @@ public sealed partial class Player
     void ProcessSaw()
     {
         if (_saws.Count == 0) return;
-        if (Now < _lastDisplayNumberUpdateTime + _displayNumberUpdateInterval / _speedMultiplier) return;
+        if (!Clock.Reached(Now, _lastDisplayNumberUpdateTime + _displayNumberUpdateInterval / _speedMultiplier)) return;
         foreach (var saw in _saws) _currentNumber -= saw.GetDamage(_currentNumber);
         if (_currentNumber <= 0)
         {
