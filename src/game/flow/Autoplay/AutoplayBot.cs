@@ -1,10 +1,12 @@
+using System.Collections;
 using System.Numerics;
 using Sumway.Engine;
 
 /// <summary>
 /// A built-in player for --autoplay: it touches to start and steers by the same pointer drags a player makes,
 /// towards numbers it can absorb and away from larger ones, decreasers it can't afford, saws, edges and gaps.
-/// It writes the pointer for the next frame, exactly as the window backend does.
+/// It decides once per fixed step, on what that step left, and writes the pointer as the window backend does; the
+/// world hands it to the interface before the next step, so a run is the same at any frame rate.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
@@ -15,20 +17,31 @@ public sealed class AutoplayBot : Component
 
     internal Manager _manager = null!;
 
-    /// <summary>The x the bot steered towards in its last frame.</summary>
+    /// <summary>The x the bot steered towards in its last step.</summary>
     public float LastTarget { get; private set; }
 
     readonly RoadMap _road = new();
-    // What lies ahead this frame, gathered once and scored for every candidate lane.
+    // What lies ahead this step, gathered once and scored for every candidate lane.
     readonly List<Enemy> _enemiesAhead = new();
     readonly List<Decreaser> _decreasersAhead = new();
     readonly List<Saw> _sawsAhead = new();
     Level? _mappedLevel;
     Vector2 _pointer;
     bool _down;
-    int _releaseFrames;
+    int _releaseSteps;
 
-    protected override void Update()
+    protected override void Start() => StartCoroutine(CoDecide());
+
+    IEnumerator CoDecide()
+    {
+        while (true)
+        {
+            yield return WaitForFixedUpdate.Instance;
+            Decide();
+        }
+    }
+
+    void Decide()
     {
         var level = _manager.CurrentLevel;
         var state = _manager.CurrentState;
@@ -54,10 +67,10 @@ public sealed class AutoplayBot : Component
             return;
         }
 
-        if (_releaseFrames > 0)
+        if (_releaseSteps > 0)
         {
-            // Lifted to re-grab in the middle of the screen: wait a frame up, then press again.
-            _releaseFrames--;
+            // Lifted to re-grab in the middle of the screen: wait a step up, then press again.
+            _releaseSteps--;
             Release(center);
             return;
         }
@@ -75,7 +88,7 @@ public sealed class AutoplayBot : Component
         var next = _pointer + new Vector2(dxPixels, 0f);
         if (next.X < 1f || next.X > screen.X - 1f)
         {
-            _releaseFrames = 1;
+            _releaseSteps = 1;
             Release(center);
             return;
         }
