@@ -20,9 +20,10 @@ public class FramePacingTests
             {
                 yield return WaitForFixedUpdate.Instance;
                 if (Manager.CurrentLevel is not { } level) continue;
-                var p = level.Player.Transform.Position;
+                var player = level.Player;
+                var p = player.Transform.Position;
                 Lines.Append(string.Create(CultureInfo.InvariantCulture,
-                    $"{Clock.FixedStepCount} {Manager.CurrentState} {p.X:R} {p.Z:R} {level.Player.CurrentNumber}\n"));
+                    $"{Clock.FixedStepCount} {Manager.CurrentState} {player.CurrentState} {p.X:R} {p.Y:R} {p.Z:R} {player.CurrentNumber}\n"));
             }
         }
     }
@@ -40,9 +41,61 @@ public class FramePacingTests
         using var g = new GameHarness([Zigzag], autoplay: true, seed: 3);
         var trace = (StepTrace)g.World.CreateObject("Trace").AddComponent(new StepTrace { Manager = g.Manager });
         for (long f = 0; g.World.Clock.FixedStepCount < steps; f++) g.World.RunFrame(frames[f % frames.Length]);
-        // Cut at the step count, as the last frame may have run past it.
-        var lines = trace.Lines.ToString().Split('\n').Where(l => l.Length > 0 && long.Parse(l[..l.IndexOf(' ')]) <= steps);
-        return string.Join("\n", lines);
+        return string.Join("\n", UpTo(trace.Lines.ToString(), steps));
+    }
+
+    /// <summary>The trace's lines up to a step: the last frame may have run past it.</summary>
+    static IEnumerable<string> UpTo(string trace, long step) =>
+        trace.Split('\n').Where(l => l.Length > 0 && long.Parse(l[..l.IndexOf(' ')]) <= step);
+
+    /// <summary>Touches the screen's middle in one fixed step and lets go in the next: a touch before a known step.</summary>
+    sealed class StepTouch : Component
+    {
+        public long At;
+
+        protected override void FixedUpdate()
+        {
+            long step = Clock.FixedStepCount;
+            if (step != At && step != At + 1) return;
+            World.Input.SetPointer(new System.Numerics.Vector2(World.Screen.Width / 2f, World.Screen.Height / 2f), step == At);
+        }
+    }
+
+    // Straight down the middle: an absorb (punch), a ramp (somersault, landing bounce), a saw (shake), the goal (stop).
+    static readonly LevelFile Straight = CourseHarness.Road(speed: 0.12f, length: 30f, width: 3f,
+        enemies: [new EnemySpec { Z = 3f, Number = 2 }, new EnemySpec { Z = 4.5f, Number = 4 }, new EnemySpec { Z = 12.5f, Number = 8 },
+            new EnemySpec { Z = 18f, Number = 10 }],
+        ramps: [new RampSpec { Z = 6f, PeakHeight = 1.2f, PeakDistance = 2.5f }],
+        saws: [new SawSpec { Z = 14f }]);
+
+    /// <summary>The level's first run, touched before step 11, with frames of the given lengths in turn.</summary>
+    static string TouchedRun(double[] frames)
+    {
+        using var g = new GameHarness([Straight]);
+        g.World.CreateObject("Touch").AddComponent(new StepTouch { At = 10 });
+        var trace = (StepTrace)g.World.CreateObject("Trace").AddComponent(new StepTrace { Manager = g.Manager });
+        var ended = "";
+        long endStep = 0;
+        g.Manager.RunEnded += r =>
+        {
+            endStep = g.World.Clock.FixedStepCount;
+            ended = $"ended in step {endStep} (in a step: {g.World.Clock.InFixedStep}) {r.Result} {r.Number}";
+        };
+        for (long f = 0; ended == "" && f < 100000; f++) g.World.RunFrame(frames[f % frames.Length]);
+        Assert.NotEqual("", ended);
+        return string.Join("\n", UpTo(trace.Lines.ToString(), endStep)) + "\n" + ended;
+    }
+
+    [Fact]
+    public void A_touched_run_over_a_ramp_and_a_saw_to_the_goal_takes_the_same_steps_at_any_frame_rate()
+    {
+        string plain = TouchedRun([1 / 60.0]);
+        Assert.Contains("Jumping", plain);
+        Assert.Contains("complete", plain);
+        Assert.Equal(plain, TouchedRun([1 / 30.0]));
+        Assert.Equal(plain, TouchedRun([1 / 45.0]));
+        Assert.Equal(plain, TouchedRun([1 / 24.0]));
+        Assert.Equal(plain, TouchedRun([0.011, 0.024, 0.017, 0.031, 0.009, 0.016]));
     }
 
     [Fact]

@@ -95,7 +95,8 @@ public sealed partial class Player
         _currentNumber = result;
         UpdateDisplayNumber();
         _increaseNumberTweener?.Complete();
-        _increaseNumberTweener = _numberSetter.Transform.TweenPunchScale(new Vector3(0.5f), 0.2f, 1, 1f);
+        // The body's tweens run on the fixed step: they move the digits whose ground probes decide a drop.
+        _increaseNumberTweener = _numberSetter.Transform.TweenPunchScale(new Vector3(0.5f), 0.2f, 1, 1f).SetUpdate(TweenUpdate.Fixed);
     }
 
     /// <summary>
@@ -250,6 +251,7 @@ public sealed partial class Player
         _shakeTweener?.Complete();
         var setter = _numberSetter.Transform;
         _shakeTweener = setter.TweenShakePosition(0.24f, new Vector3(0.07f, 0.05f, 0f), 40, 90f, false, true)
+            .SetUpdate(TweenUpdate.Fixed)
             .OnComplete(() => setter.LocalPosition = Vector3.Zero);
     }
 
@@ -264,7 +266,7 @@ public sealed partial class Player
         _somersaultSequence = World.Tweens.Sequence()
             .Append(pivot.TweenLocalEulerAngles(new Vector3(-240f, 0f, 0f), 0.3f, RotateMode.LocalAxisAdd).SetEase(Ease.InQuint))
             .Append(pivot.TweenLocalEulerAngles(new Vector3(-120f, 0f, 0f), 0.4f, RotateMode.LocalAxisAdd).SetEase(Ease.OutQuad));
-        _somersaultSequence.SetLink(GameObject);
+        _somersaultSequence.SetUpdate(TweenUpdate.Fixed).SetLink(GameObject);
     }
 
     void OnEnterRouteTransitionGate(RouteTransitionGate gate)
@@ -319,8 +321,9 @@ public sealed partial class Player
             .AppendInterval(0.2f)
             .AppendCallback(() => LevelCompleteStep(skipUi))
             .Append(pivot.TweenLocalEulerAngles(new Vector3(0f, 360f, 0f), 0.8f, RotateMode.LocalAxisAdd).SetEase(Ease.InOutQuad));
+        // On the fixed step like the run itself, so the run ends in the same step at any frame rate.
         if (!skipUi) sequence.AppendCallback(() => _level.GameOver());
-        sequence.SetLink(GameObject);
+        sequence.SetUpdate(TweenUpdate.Fixed).SetLink(GameObject);
     }
 
     void LevelCompleteStep(bool skipUi)
