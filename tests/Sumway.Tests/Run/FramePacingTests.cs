@@ -98,6 +98,24 @@ public class FramePacingTests
         Assert.Equal(plain, TouchedRun([0.011, 0.024, 0.017, 0.031, 0.009, 0.016]));
     }
 
+    /// <summary>The exact seconds of the level's first run, touched before step 11, with frames of the given lengths.</summary>
+    static string RunSeconds(double[] frames)
+    {
+        using var g = new GameHarness([Straight]);
+        g.World.CreateObject("Touch").AddComponent(new StepTouch { At = 10 });
+        for (long f = 0; g.Game.Results.Count == 0 && f < 100000; f++) g.World.RunFrame(frames[f % frames.Length]);
+        return g.Game.Results.Single().Seconds.ToString("R", CultureInfo.InvariantCulture);
+    }
+
+    [Fact]
+    public void A_run_lasts_the_same_seconds_at_any_frame_rate()
+    {
+        string plain = RunSeconds([1 / 60.0]);
+        Assert.Equal(plain, RunSeconds([1 / 30.0]));
+        Assert.Equal(plain, RunSeconds([1 / 144.0]));
+        Assert.Equal(plain, RunSeconds([0.011, 0.024, 0.017, 0.031, 0.009, 0.016]));
+    }
+
     [Fact]
     public void The_bot_steers_the_same_in_every_fixed_step_at_any_frame_rate()
     {
