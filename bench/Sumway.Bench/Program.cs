@@ -13,6 +13,7 @@ var benches = new Dictionary<string, Action>
     ["frame"] = FrameBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["run"] = RunBench.Run,
+    ["pacing"] = PacingBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {
