@@ -40,7 +40,7 @@ public sealed partial class Manager : Component
     int _currentLevelFailCount;
     State _state = State.PreGame;
     int _levelMoney;
-    float _runStartTime;
+    double _runStartTime;
     Coroutine? _prepare;
     AdditionalLevel? _pendingAdditionalLevel;
     bool _started;
@@ -245,7 +245,8 @@ public sealed partial class Manager : Component
             return;
         }
         _state = State.Game;
-        _runStartTime = (float)Clock.Time;
+        // Counted in fixed steps, which run the game: the touch's frame falls between steps wherever the frames do.
+        _runStartTime = Clock.FixedTime;
         Interface.HowTo.Hide();
         // The upgrade buttons hide here, and a pending "levelup" event is sent, once they land.
     }
@@ -278,7 +279,7 @@ public sealed partial class Manager : Component
     {
         var player = _currentLevel?.Player;
         RunEnded?.Invoke(new RunResult(LevelIndex, result, player?.CurrentNumber ?? 0, _levelMoney,
-            (float)Clock.Time - _runStartTime));
+            (float)(Clock.FixedTime - _runStartTime)));
     }
 
     public void NextLevel(bool increment)
