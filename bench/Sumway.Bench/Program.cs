@@ -14,6 +14,8 @@ var benches = new Dictionary<string, Action>
     ["physics"] = PhysicsBench.Run,
     ["run"] = RunBench.Run,
     ["services"] = ServicesBench.Run,
+    ["kill"] = () => Environment.ExitCode = KillBench.Run(),
+    ["pacing"] = PacingBench.Run,
 };
 if (args.Length > 0 && args[0] == "analytics") return AnalyticsReport.Run(args);
 if (args.Length > 0 && args[0] == "review-screen") return ServiceScreens.Review(args);
@@ -23,4 +25,4 @@ if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
     return args.Length == 0 ? 0 : 2;
 }
 run();
-return 0;
+return Environment.ExitCode;
