@@ -118,7 +118,7 @@ public class DataFolderFuzzTests
         string name = PlayerFiles[rng.Next(PlayerFiles.Length)];
         string path = Path.Combine(data, name);
         byte[] bytes = File.Exists(path) && new FileInfo(path).LinkTarget == null && new FileInfo(path).Length < 1 << 20
-            ? File.ReadAllBytes(path) : Contents(name, rng);
+            ? ReadEvenIfUnreadable(path) : Contents(name, rng);
         switch (rng.Next(9))
         {
             case 0:
