@@ -21,28 +21,26 @@ public sealed partial class Manager : Component
     /// <summary>The highest stored level index: its label, one more, is still a positive 32-bit number.</summary>
     public const int MaxLevelIndex = int.MaxValue - 1;
 
-    // Scene references, set by the composition root.
-    internal GameObject? _failedRoot;
-    internal Transform? _completeLabel;
-    internal CameraManager? _cameraManager;
-    internal ILevelGoal? _goal;
-    internal IVibrator? _systemService;
-    internal Transform _levelRoot = null!;
-    internal InputManager? _inputManager;
-    internal Label? _levelText;
-    internal HowToDisplay? _howToDisplay;
-    internal BackgroundManager? _backgroundManager;
-    internal CourseAssets? _courseAssets;
+    // Scene references, set by the composition root; the compiler refuses a manager built without one.
+    public required GameInterface Interface { get; init; }
+    public required CameraManager CameraManager { get; init; }
+    public required ILevelGoal Goal { get; set; }
+    public required IVibrator SystemService { get; init; }
+    public required Transform LevelRoot { get; init; }
+    public required BackgroundManager BackgroundManager { get; init; }
+    public required CourseAssets CourseAssets { get; init; }
+
     internal string _levelTableName = "";
     internal string _additionalLevelTableName = "";
 
     LevelTable? _levelTable;
     AdditionalLevelTable? _additionalLevelTable;
     Level? _currentLevel;
+    LevelParameters _levelParameters;
     int _currentLevelFailCount;
     State _state = State.PreGame;
     int _levelMoney;
-    float _runStartTime;
+    double _runStartTime;
     Coroutine? _prepare;
     AdditionalLevel? _pendingAdditionalLevel;
     bool _started;
@@ -106,7 +104,7 @@ public sealed partial class Manager : Component
         // A failure in the set-up is logged and the first level is placed anyway: the game plays or says why it can't.
         try
         {
-            _goal?.Initialize(this);
+            Goal.Initialize(this);
             HideResultLabels();
             int sound = World.Preferences.GetInt(_prefsKeySound, 1);
             var soundManager = GameSounds.For(World);
@@ -146,7 +144,7 @@ public sealed partial class Manager : Component
             // The login bonus sequence runs here once it lands.
         }
 
-        _howToDisplay?.Show();
+        Interface.HowTo.Show();
         _levelMoney = 0;
         _state = State.Prepared;
         _prepare = null;
@@ -201,39 +199,37 @@ public sealed partial class Manager : Component
         // The fallback road goes without the extra piece, which may be what failed.
         AdditionalLevel? additionalLevel = null;
         if (!fallback && _additionalLevelTable != null && _additionalLevelTable.HasLevel(levelIndex))
-            additionalLevel = _additionalLevelTable.Instantiate(World, levelIndex, _levelRoot);
+            additionalLevel = _additionalLevelTable.Instantiate(World, levelIndex, LevelRoot);
         _pendingAdditionalLevel = additionalLevel;
 
-        _inputManager?.Init(_currentLevel);
+        Interface.Input.Init(_currentLevel);
 
         float playerSpeedMultiplier = SpeedMultiplierAfterFailures(_currentLevelFailCount);
         bool mirror = IsMirrored(levelIndex, _levelTable?.Count ?? 1);
         int startNumber = 2; // the start-number upgrade row's number once the upgrade tables land
 
-        _currentLevel.Init(this, _cameraManager, _systemService, additionalLevel, playerSpeedMultiplier, mirror, startNumber);
+        _levelParameters = LevelParameters.Read();
+        _currentLevel.Init(this, CameraManager, SystemService, additionalLevel, playerSpeedMultiplier, mirror, startNumber,
+            _levelParameters);
         _pendingAdditionalLevel = null; // the level holds it now
 
-        _goal?.Restore();
-        _goal?.SetPositions(_currentLevel.GoalDistance, _currentLevel.RoadEndDistance);
+        Goal.Restore();
+        Goal.SetPositions(_currentLevel.GoalDistance, _currentLevel.RoadEndDistance);
         HideResultLabels();
-        if (_levelText != null) _levelText.Text = $"Level {levelIndex + 1}";
-        _backgroundManager?.UpdateBackground(World, levelIndex);
+        Interface.LevelText.Text = $"Level {levelIndex + 1}";
+        BackgroundManager.UpdateBackground(World, levelIndex);
     }
 
     /// <summary>The table's level for the index; a missing or broken template falls back to a plain road, never to nothing.</summary>
     Level PlaceLevel(int levelIndex)
     {
-        var level = _levelTable?.Instantiate(World, levelIndex, _levelRoot);
+        var level = _levelTable?.Instantiate(World, levelIndex, LevelRoot);
         if (level != null) return level;
         Log.Error($"Manager: no level could be placed for index {levelIndex}; playing the built-in fallback road");
         return PlaceFallbackLevel();
     }
 
-    Level PlaceFallbackLevel()
-    {
-        _courseAssets ??= CourseAssets.Create(World, _backgroundManager);
-        return LevelBuilder.BuildFallbackLevel(World, _levelRoot, _courseAssets);
-    }
+    Level PlaceFallbackLevel() => LevelBuilder.BuildFallbackLevel(World, LevelRoot, CourseAssets);
 
     /// <summary>0.9 per failure of the same level, never below 0.7.</summary>
     public static float SpeedMultiplierAfterFailures(int failCount) => MathF.Max(MathF.Pow(_slowDownRate, failCount), 0.7f);
@@ -249,8 +245,9 @@ public sealed partial class Manager : Component
             return;
         }
         _state = State.Game;
-        _runStartTime = (float)Clock.Time;
-        _howToDisplay?.Hide();
+        // Counted in fixed steps, which run the game: the touch's frame falls between steps wherever the frames do.
+        _runStartTime = Clock.FixedTime;
+        Interface.HowTo.Hide();
         // The upgrade buttons hide here, and a pending "levelup" event is sent, once they land.
     }
 
@@ -282,7 +279,7 @@ public sealed partial class Manager : Component
     {
         var player = _currentLevel?.Player;
         RunEnded?.Invoke(new RunResult(LevelIndex, result, player?.CurrentNumber ?? 0, _levelMoney,
-            (float)Clock.Time - _runStartTime));
+            (float)(Clock.FixedTime - _runStartTime)));
     }
 
     public void NextLevel(bool increment)
@@ -306,8 +303,8 @@ public sealed partial class Manager : Component
 
     void HideResultLabels()
     {
-        _completeLabel?.GameObject.SetActive(false);
-        _failedRoot?.SetActive(false);
+        Interface.Results.Complete.GameObject.SetActive(false);
+        Interface.Results.Failed.SetActive(false);
     }
 }
 

@@ -9,9 +9,8 @@ public class GoalSteeringTests
     /// <summary>A body steered to x = 0.6 before the goal, stepped until it enters the goal.</summary>
     static GoalHarness AtGoalOffCentre(ABTestParameters.GoalPattern pattern)
     {
-        var saved = ABTestParameters.GoalBossNumber;
-        ABTestParameters.GoalBossNumber = pattern;
-        try
+        // The level reads the pattern once, when it is initialised.
+        using (ABTestParameters.Force(goalBossNumber: pattern))
         {
             var h = new GoalHarness(5, GoalHarness.TenPanels(), pattern);
             h.Player.StartMoving();
@@ -21,10 +20,6 @@ public class GoalSteeringTests
             Assert.Equal(0.6f, h.Player.Transform.Position.X, 4);
             Assert.True(h.StepUntil(() => h.Player.CurrentState == Player.State.Goal, 600));
             return h;
-        }
-        finally
-        {
-            ABTestParameters.GoalBossNumber = saved;
         }
     }
 

@@ -20,7 +20,7 @@ public class StartUpGuardTests
     public void An_exception_in_the_managers_set_up_is_logged_once_and_the_first_level_is_still_placed()
     {
         using var g = new GameHarness([CourseHarness.Road(speed: 0.12f, length: 20f, width: 3.4f)], autoplay: true, runs: 1);
-        g.Manager._goal = new FailingGoal(failInitialize: true, failPositions: false);
+        g.Manager.Goal = new FailingGoal(failInitialize: true, failPositions: false);
         Assert.True(g.FramesUntil(() => g.Game.CheckShouldExit()));
         Assert.Equal(0, g.Game.ExitCode);
         Assert.Single(g.Game.Results);
@@ -31,7 +31,7 @@ public class StartUpGuardTests
     public void A_level_that_cannot_be_set_up_gives_way_to_the_fallback_road_and_then_to_a_reasoned_exit()
     {
         using var g = new GameHarness([CourseHarness.Road(speed: 0.12f, length: 20f, width: 3.4f)], autoplay: true, runs: 3);
-        g.Manager._goal = new FailingGoal(failInitialize: false, failPositions: true);
+        g.Manager.Goal = new FailingGoal(failInitialize: false, failPositions: true);
         // Even the fallback road needs the goal placed: the game can't be played and says so instead of waiting.
         Assert.True(g.FramesUntil(() => g.Game.CheckShouldExit(), max: 600));
         Assert.Equal(1, g.Game.ExitCode);
