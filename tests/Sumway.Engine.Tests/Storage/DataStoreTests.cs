@@ -64,17 +64,24 @@ public class DataStoreTests
         { "a link out of the folder", (f, p) => File.CreateSymbolicLink(p, Path.Combine(f.Outside, "victim")) },
         { "a dangling link", (f, p) => File.CreateSymbolicLink(p, Path.Combine(f.Outside, "nothing")) },
         { "a folder", (f, p) => { Directory.CreateDirectory(p); File.WriteAllText(Path.Combine(p, "inner"), "x"); } },
+        // Opening a pipe with no writer waits for ever: the start would never end.
+        { "a named pipe", (f, p) => Assert.Equal(0, mkfifo(p, 0x1B6)) },
     };
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void An_unusable_file_is_kept_aside_never_followed_and_the_name_is_written_beside_it(string what, Action<Fixture, string> plant)
+    public async Task An_unusable_file_is_kept_aside_never_followed_and_the_name_is_written_beside_it(string what, Action<Fixture, string> plant)
     {
         using var f = new Fixture();
         plant(f, f.InData("prefs.json"));
         var before = new FileInfo(f.InData("prefs.json")).LinkTarget;
 
-        var read = f.Store.Read("prefs.json", maxBytes: 1 << 20);
+        var reading = Task.Run(() => f.Store.Read("prefs.json", maxBytes: 1 << 20));
+        Assert.True(await Task.WhenAny(reading, Task.Delay(TimeSpan.FromSeconds(10))) == reading, $"{what}: the read never returned");
+        var read = await reading;
         Assert.Equal(StoredStatus.Damaged, read.Status);
         Assert.Empty(read.Bytes);
         Assert.Equal(1, f.Recorder.Count(LogType.Error, "kept as prefs.json.kept-1"));
