@@ -200,7 +200,15 @@ public sealed class DataStore : IDisposable
             if (!MayWrite(fileName, path)) return false;
             try
             {
-                using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+                var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+                if (!stream.CanSeek)
+                {
+                    // A pipe or device in the log's place: moved aside like any file that isn't the log.
+                    stream.Dispose();
+                    if (!KeepAsideLocked(fileName, path, "it is not a plain file")) return false;
+                    stream = new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.Read);
+                }
+                using var _ = stream;
                 if (stream.Length > 0)
                 {
                     stream.Seek(-1, SeekOrigin.End);

@@ -136,6 +136,16 @@ public class DataStoreTests
     }
 
     [Fact]
+    public void A_pipe_in_place_of_a_log_is_moved_aside_and_the_lines_go_to_a_new_file()
+    {
+        using var f = new Fixture();
+        Assert.Equal(0, mkfifo(f.InData("events.jsonl"), 0x1B6));
+        Assert.True(f.Store.AppendLines("events.jsonl", ["{\"a\":1}"]));
+        Assert.Equal(["{\"a\":1}"], f.Store.ReadLines("events.jsonl").Lines);
+        Assert.Equal(["events.jsonl.kept-1"], f.Store.KeptCopies("events.jsonl"));
+    }
+
+    [Fact]
     public void Appended_lines_survive_a_torn_last_line_which_reading_skips()
     {
         using var f = new Fixture();
