@@ -164,6 +164,26 @@ public class DataStoreTests
         Assert.Equal(StoredStatus.Missing, f.Store.ReadLines("none.jsonl").Status);
     }
 
+    [Fact]
+    public void Writes_from_several_threads_at_once_each_land_whole()
+    {
+        using var f = new Fixture();
+        Parallel.For(0, 4, t =>
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                Assert.True(f.Store.AppendLines("events.jsonl", [$"{{\"t\":{t},\"i\":{i}}}"]));
+                Assert.True(f.Store.WriteWhole("cache.json", Encoding.UTF8.GetBytes(new string((char)('a' + t), 1000 + i)), flush: false));
+            }
+        });
+        var lines = f.Store.ReadLines("events.jsonl");
+        Assert.False(lines.TornLastLine);
+        Assert.Equal(160, lines.Lines.Distinct().Count());
+        var cache = f.Store.Read("cache.json").Bytes;
+        Assert.True(cache.Length >= 1000 && cache.All(b => b == cache[0]), "a whole write was mixed with another");
+        Assert.Equal(["cache.json", "events.jsonl"], f.Names());
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("..")]
