@@ -76,4 +76,21 @@ public class GoalSteeringTests
         h.Steps(1);
         Assert.Equal(x, X(h));
     }
+
+    [Theory]
+    [InlineData(ABTestParameters.GoalPattern.Default, ABTestParameters.GoalPattern.Movable, 2f)]
+    [InlineData(ABTestParameters.GoalPattern.Rainbow, ABTestParameters.GoalPattern.Default, 1.2f)]
+    public void A_level_plays_the_goal_pattern_it_was_prepared_with_though_the_parameter_changes_during_the_run(
+        ABTestParameters.GoalPattern atStart, ABTestParameters.GoalPattern later, float goalSpeedUp)
+    {
+        GoalHarness h;
+        using (ABTestParameters.Force(goalBossNumber: atStart)) h = new GoalHarness(5, GoalHarness.TenPanels(), atStart);
+        using var _ = h;
+        using var changed = ABTestParameters.Force(goalBossNumber: later);
+        h.Player.StartMoving();
+        Assert.True(h.StepUntil(() => h.Player.CurrentState == Player.State.Goal, 600));
+        Assert.Equal(0.12f * goalSpeedUp, h.Player.CurrentSpeed, 5);
+        h.Player.Move(new Vector2(h.World.Screen.Width, 0f));
+        Assert.Equal(0f, X(h), 4);
+    }
 }
