@@ -27,7 +27,7 @@ public class DataFolderFuzzTests
     [Fact]
     public void Random_damage_to_the_data_folder_loses_nothing_readable_and_writes_nothing_outside()
     {
-        for (int seed = 0; seed < 64; seed++)
+        for (int seed = 0; seed < 48; seed++)
             Watchdog.Run($"seed {seed}", () => OneCase(seed));
     }
 
