@@ -133,6 +133,9 @@ public sealed partial class Manager : Component
         }
 
         int levelIndex = LevelIndex;
+        // Every level draws its own stream of the seed (a retry another one), so what earlier levels drew, their
+        // panels' cuts and shakes, never changes how this one plays.
+        World.Random.Restart(((long)levelIndex << 20) + _currentLevelFailCount);
         if (!SetUpLevelOrFallback(levelIndex))
         {
             _prepare = null;
@@ -194,9 +197,6 @@ public sealed partial class Manager : Component
 
     void SetUpLevel(int levelIndex, bool fallback)
     {
-        // Every level draws its own stream of the seed (a retry another one), so what earlier levels drew, their
-        // panels' cuts and shakes, never changes how this one plays.
-        World.Random.Restart(((long)levelIndex << 20) + _currentLevelFailCount);
         _currentLevel = fallback ? PlaceFallbackLevel() : PlaceLevel(levelIndex);
 
         // The fallback road goes without the extra piece, which may be what failed.
