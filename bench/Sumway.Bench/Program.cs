@@ -12,6 +12,7 @@ var benches = new Dictionary<string, Action>
     ["render"] = RenderBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["run"] = RunBench.Run,
+    ["balance"] = BalanceReport.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {

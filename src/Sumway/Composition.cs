@@ -46,6 +46,10 @@ public static class Composition
             _howToDisplay = ui.HowTo,
             _backgroundManager = background,
             _courseAssets = assets,
+            _moneyDisplay = ui.Money,
+            _startNumberButton = ui.Upgrades.StartNumber,
+            _incomeButton = ui.Upgrades.Income,
+            _analytics = game.Analytics = new AnalyticsRecorder(world.Log),
         });
         managerGo.SetActive(true);
         game.Manager = manager;
@@ -89,7 +93,8 @@ public static class Composition
         return manager;
     }
 
-    sealed record Interface(InputManager Input, Label LevelText, Transform CompleteLabel, GameObject FailedRoot, HowToDisplay HowTo);
+    sealed record Interface(InputManager Input, Label LevelText, Transform CompleteLabel, GameObject FailedRoot, HowToDisplay HowTo,
+        MoneyDisplay Money, UpgradeButtons Upgrades);
 
     static Interface CreateInterface(World world)
     {
@@ -119,7 +124,10 @@ public static class Composition
         var failedText = UiBuilder.Label(failedPanel, "Failed...", 100f, Color.White, new Vector2(800f, 180f), "FailedText");
         failedText.Outline = true;
 
-        var hintRect = UiBuilder.Rect(canvas, "HowToDisplay", new Vector2(520f, 260f)).Place(Anchor.BottomCenter, new Vector2(0f, 150f));
+        var upgrades = UpgradeButtons.Create(world, canvas);
+        var money = MoneyDisplay.Create(world, canvas);
+
+        var hintRect = UiBuilder.Rect(canvas, "HowToDisplay", new Vector2(520f, 260f)).Place(Anchor.BottomCenter, new Vector2(0f, 470f));
         var hintLabel = UiBuilder.Label(hintRect, "Swipe to move", 56f, Color.White, new Vector2(700f, 80f), "HowToText")
             .Place(Anchor.TopCenter, new Vector2(0f, 40f));
         hintLabel.Outline = true;
@@ -130,6 +138,6 @@ public static class Composition
             _hintRect = hintRect,
         });
 
-        return new Interface(input, levelText, complete.Transform, failedPanel.GameObject, howTo);
+        return new Interface(input, levelText, complete.Transform, failedPanel.GameObject, howTo, money, upgrades);
     }
 }

@@ -33,6 +33,16 @@ public sealed partial class Manager : Component
     internal CourseAssets? _courseAssets;
     internal string _levelTableName = "";
     internal string _additionalLevelTableName = "";
+    internal MoneyDisplay? _moneyDisplay;
+    internal StartNumberButton? _startNumberButton;
+    internal IncomeButton? _incomeButton;
+    internal PlayDataFile? _playDataFile;
+    // The platform services; a desktop game without ads or a back end gets the local ones.
+    internal IRewardedAds _rewardedAds = LocalServicesInstance;
+    internal ILevelReports _levelReports = LocalServicesInstance;
+    internal INoConnectionWindow _noConnectionWindow = LocalServicesInstance;
+    internal IAdStartup _scalabilityAdWrapper = LocalServicesInstance;
+    internal IAnalyticsEvents? _analytics;
 
     LevelTable? _levelTable;
     AdditionalLevelTable? _additionalLevelTable;
@@ -42,11 +52,31 @@ public sealed partial class Manager : Component
     int _levelMoney;
     float _runStartTime;
     Coroutine? _prepare;
+    bool _levelupEvent;
+    bool _loadRewarded;
+    bool _currentButtonRewardedReady;
+    int _startNumberButtonRemainRewarded;
+    int _incomeButtonRemainRewarded;
+    int _totalRemainRewarded;
+    bool _rewardedOneSideToggle;
+    int _rewardRatio = 1;
+    bool _showReward;
+
+    static LocalServices LocalServicesInstance => new();
+
+    /// <summary>The play record, loaded at start.</summary>
+    public PlayData? playData;
 
     public State CurrentState => _state;
     public Level? CurrentLevel => _currentLevel;
     public int CurrentLevelFailCount => _currentLevelFailCount;
     public LevelTable? LevelTable => _levelTable;
+    public StartNumberLevelData? StartNumberLevel => _startNumberLevelData;
+    public IncomeLevelData? IncomeLevel => _incomeLevelData;
+    public int RewardRatio => _rewardRatio;
+    public bool ShowReward => _showReward;
+    public (int StartNumber, int Income, int Total) RemainRewarded =>
+        (_startNumberButtonRemainRewarded, _incomeButtonRemainRewarded, _totalRemainRewarded);
     public AdditionalLevelTable? AdditionalLevelTable => _additionalLevelTable;
 
     /// <summary>The stored level index: completed levels, counted from 0. A tampered negative entry counts as 0.</summary>
@@ -91,9 +121,22 @@ public sealed partial class Manager : Component
         int sound = World.Preferences.GetInt(_prefsKeySound, 1);
         var soundManager = GameSounds.For(World);
         if (soundManager != null) soundManager.muted = sound == 0;
-        // Play data, upgrade tables, money display, upgrade buttons, reward control and offline bonus view
-        // are set up here by the economy and interface work.
+        LoadEconomy();
+        _moneyDisplay?.Initialize(playData!.money);
+        if (_startNumberButton != null)
+        {
+            _startNumberButton.GameObject.SetActive(true);
+            _startNumberButton.Initialize(this);
+        }
+        if (_incomeButton != null)
+        {
+            _incomeButton.GameObject.SetActive(true);
+            _incomeButton.Initialize(this);
+        }
+        // The reward control and the offline bonus view are set up here once they land.
         StartBGM();
+        _loadRewarded = ABTestParameters.RewardedType != ABTestParameters.Rewarded.None
+            || ABTestParameters.Reward5x != ABTestParameters.Reward5xPattern.None;
         StartPrepare(ABTestParameters.OfflineBonusType != ABTestParameters.OfflineBonus.Off);
     }
 
@@ -122,7 +165,7 @@ public sealed partial class Manager : Component
 
         float playerSpeedMultiplier = SpeedMultiplierAfterFailures(_currentLevelFailCount);
         bool mirror = IsMirrored(levelIndex, _levelTable?.Count ?? 1);
-        int startNumber = 2; // the start-number upgrade row's number once the upgrade tables land
+        int startNumber = _startNumberLevelData?.number ?? 2;
 
         _currentLevel.Init(this, _cameraManager, _systemService, additionalLevel, playerSpeedMultiplier, mirror, startNumber);
 
@@ -137,7 +180,15 @@ public sealed partial class Manager : Component
             // The login bonus sequence runs here once it lands.
         }
 
+        _moneyDisplay?.OnLevelStart();
+        _rewardedAds.HideBanner();
         _howToDisplay?.Show();
+        ResetRewardedAllowances();
+        _startNumberButton?.GameObject.SetActive(true);
+        _incomeButton?.GameObject.SetActive(true);
+        UpdateButtonStates();
+        _showReward = false;
+        _levelReports.OnLevelStart(true);
         _levelMoney = 0;
         _state = State.Prepared;
         _prepare = null;
@@ -170,7 +221,23 @@ public sealed partial class Manager : Component
         _state = State.Game;
         _runStartTime = (float)Clock.Time;
         _howToDisplay?.Hide();
-        // The upgrade buttons hide here, and a pending "levelup" event is sent, once they land.
+        if (_startNumberButton != null)
+        {
+            _startNumberButton.GameObject.SetActive(false);
+            _startNumberButton.HideCooldown();
+        }
+        if (_incomeButton != null)
+        {
+            _incomeButton.GameObject.SetActive(false);
+            _incomeButton.HideCooldown();
+        }
+        if (_levelupEvent && playData != null)
+        {
+            _levelupEvent = false;
+            _analytics?.AddEvent("levelup",
+                AnalyticsParam.Int("start_number", playData.startNumberLevel),
+                AnalyticsParam.Int("income", playData.incomeLevel));
+        }
     }
 
     public void GameOver()
@@ -181,8 +248,8 @@ public sealed partial class Manager : Component
             return;
         }
         _state = State.GameOver;
-        ReportRunEnd(RunResult.Complete);
-        StartCoroutine(CoGameOver());
+        _result = new PendingResult();
+        _result.Sequence = StartCoroutine(CoGameOver());
     }
 
     public void Failed(float waitSeconds)
@@ -197,11 +264,17 @@ public sealed partial class Manager : Component
         StartCoroutine(CoFailed(waitSeconds));
     }
 
-    void ReportRunEnd(string result)
+    void ReportRunEnd(string result, int income = 0)
     {
         var player = _currentLevel?.Player;
         RunEnded?.Invoke(new RunResult(LevelIndex, result, player?.CurrentNumber ?? 0, _levelMoney,
-            (float)Clock.Time - _runStartTime));
+            (float)Clock.Time - _runStartTime)
+        {
+            Income = income,
+            Balance = playData?.money ?? 0,
+            StartLevel = playData?.startNumberLevel ?? 0,
+            IncomeLevel = playData?.incomeLevel ?? 0,
+        });
     }
 
     public void NextLevel(bool increment)
@@ -219,9 +292,6 @@ public sealed partial class Manager : Component
 
     public void StartBGM() => GameSounds.For(World)?.PlayBgm("Sounds/bgm_2_birds", 0f, true, 0.5f, 0f, 0f, true);
 
-    /// <summary>Money paid by the goal: added without saving and counted into the run's total.</summary>
-    public void AddMoneyAndCountUpWithAccumulateAddingMoneyText(int money, bool save) =>
-        _levelMoney = NumberUtil.AddNoOverflow(_levelMoney, money);
 
     void HideResultLabels()
     {
@@ -230,9 +300,17 @@ public sealed partial class Manager : Component
     }
 }
 
-/// <summary>How an ended run is reported: one line per run on the command line.</summary>
+/// <summary>
+/// How an ended run is reported: one line per run on the command line. Money is what the goal paid in the run,
+/// income what the result paid on top, balance the money held afterwards.
+/// </summary>
 public readonly record struct RunResult(int Level, string Result, int Number, int Money, float Seconds)
 {
+    public int Income { get; init; }
+    public int Balance { get; init; }
+    public int StartLevel { get; init; }
+    public int IncomeLevel { get; init; }
+
     public const string Complete = "complete";
     public const string Failed = "failed";
 }

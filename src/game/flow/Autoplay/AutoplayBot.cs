@@ -4,7 +4,8 @@ using Sumway.Engine;
 /// <summary>
 /// A built-in player for --autoplay: it touches to start and steers by the same pointer drags a player makes,
 /// towards numbers it can absorb and away from larger ones, decreasers it can't afford, saws, edges and gaps.
-/// It writes the pointer for the next frame, exactly as the window backend does.
+/// It writes the pointer for the next frame, exactly as the window backend does. Between runs it buys upgrades with
+/// the same presses a player makes: the cheapest affordable one first, until nothing is affordable.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
@@ -14,6 +15,7 @@ public sealed class AutoplayBot : Component
     const float ReactionDistance = 2.5f;
 
     internal Manager _manager = null!;
+    internal bool _buysUpgrades = true;
 
     /// <summary>The x the bot steered towards in its last frame.</summary>
     public float LastTarget { get; private set; }
@@ -26,7 +28,11 @@ public sealed class AutoplayBot : Component
     Level? _mappedLevel;
     Vector2 _pointer;
     bool _down;
+    bool _pressingUpgrade;
     int _releaseFrames;
+
+    /// <summary>Upgrades bought so far.</summary>
+    public int Purchases { get; private set; }
 
     protected override void Update()
     {
@@ -49,6 +55,20 @@ public sealed class AutoplayBot : Component
         var player = level.Player;
         if (state == Manager.State.Prepared)
         {
+            if (_pressingUpgrade)
+            {
+                // One frame down on the button buys; lift before the next press.
+                _pressingUpgrade = false;
+                Release(center);
+                return;
+            }
+            if (!_down && _buysUpgrades && CheapestAffordable() is UpgradeButton button)
+            {
+                Press(button.GetComponent<Sumway.Engine.Ui.RectTransform>()!.ScreenRect.Center);
+                _pressingUpgrade = true;
+                Purchases++;
+                return;
+            }
             if (!_down) Press(center);
             else World.Input.SetPointer(_pointer, true);
             return;
@@ -81,6 +101,18 @@ public sealed class AutoplayBot : Component
         }
         _pointer = next;
         World.Input.SetPointer(_pointer, true);
+    }
+
+    UpgradeButton? CheapestAffordable()
+    {
+        var best = Cheaper(null, _manager._startNumberButton);
+        return Cheaper(best, _manager._incomeButton);
+    }
+
+    static UpgradeButton? Cheaper(UpgradeButton? best, UpgradeButton? b)
+    {
+        if (b == null || !b.GameObject.ActiveInHierarchy || !b.AcceptsPress || b.Rewarded) return best;
+        return best == null || b.NextCost < best.NextCost ? b : best;
     }
 
     void Press(Vector2 at)
