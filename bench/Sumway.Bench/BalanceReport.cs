@@ -56,7 +56,7 @@ static class BalanceReport
         using var world = new World(new WorldOptions { DataDirectory = dataDir, Seed = seed, Headless = true });
         world.Log.WriteToConsole = false;
         var game = Composition.Compose(world, new LaunchOptions { Headless = true, Autoplay = true, Seed = seed },
-            withSound: false, runOutput: TextWriter.Null);
+            Tesmo.HyperCasual.Platform.Recording(), withSound: false, runOutput: TextWriter.Null);
         var rows = new List<Row>();
         int failures = 0;
         game.Manager.RunEnded += r =>

@@ -9,10 +9,15 @@ using Tesmo.HyperCasual;
 /// <summary>The composition root: builds the main scene of the game into a world.</summary>
 public static class Composition
 {
-    /// <summary>Builds the game. <paramref name="withSound"/> false leaves out the (process-wide) sound manager, for tests.</summary>
-    public static RunningGame Compose(World world, LaunchOptions options, bool withSound = true, TextWriter? runOutput = null)
+    /// <summary>
+    /// Builds the game over what the host supplies. <paramref name="withSound"/> false leaves out the sound manager
+    /// (tests that don't listen skip loading the clips).
+    /// </summary>
+    public static RunningGame Compose(World world, LaunchOptions options, Platform platform, bool withSound = true,
+        TextWriter? runOutput = null)
     {
         var game = new RunningGame();
+        world.Audio = platform.Audio;
         if (withSound) SoundManager.Create(world);
 
         var background = BackgroundManager.Load(world);
@@ -21,22 +26,21 @@ public static class Composition
         LevelTemplates.Register(world, assets);
 
         var camera = CreateCameraRig(world);
-        var port = new DesktopVibrationPort();
         // Rate-limited on the world's real-time clock, so a simulated run asks for the same vibrations every time.
-        var vibrator = new SwitchedVibrator(new Vibrator(port, () => DateTime.UnixEpoch.AddSeconds(world.Clock.RealTime), world.Log));
+        var vibrator = new SwitchedVibrator(new Vibrator(platform.Vibration,
+            () => DateTime.UnixEpoch.AddSeconds(world.Clock.RealTime), world.Log));
         game.Vibrator = vibrator;
-        game.VibrationPort = port;
 
         var levelRoot = world.CreateObject("LevelRoot");
         var goal = GoalBuilder.Create(world, assets);
-        var ui = CreateInterface(world);
+        var ui = GameInterface.Build(world);
 
         var managerGo = world.CreateObject("Manager");
         managerGo.SetActive(false);
-        var manager = (Manager)managerGo.AddComponent(new Manager
+        var manager = managerGo.AddComponent(new Manager
         {
-            _failedRoot = ui.FailedRoot,
-            _completeLabel = ui.CompleteLabel,
+            _failedRoot = ui.Results.Failed,
+            _completeLabel = ui.Results.Complete,
             _cameraManager = camera,
             _goal = goal,
             _systemService = vibrator,
@@ -50,6 +54,7 @@ public static class Composition
             _startNumberButton = ui.Upgrades.StartNumber,
             _incomeButton = ui.Upgrades.Income,
             _analytics = game.Analytics = new AnalyticsRecorder(world.Log),
+            _playDataFile = new PlayDataFile(world.Store, world.Random, world.Log, options.PlayData),
         });
         managerGo.SetActive(true);
         game.Manager = manager;
@@ -57,7 +62,7 @@ public static class Composition
         if (options.Autoplay)
         {
             var botGo = world.CreateObject("AutoplayBot");
-            game.Bot = (AutoplayBot)botGo.AddComponent(new AutoplayBot { _manager = manager });
+            game.Bot = botGo.AddComponent(new AutoplayBot { _manager = manager });
         }
         _ = new RunReporter(manager, game, options.Levels, runOutput ?? Console.Out);
         return game;
@@ -89,55 +94,7 @@ public static class Composition
         var camera = cameraGo.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.FarClip = 200f;
-        var manager = (CameraManager)rig.AddComponent(new CameraManager { _camera = camera });
+        var manager = rig.AddComponent(new CameraManager { _camera = camera });
         return manager;
-    }
-
-    sealed record Interface(InputManager Input, Label LevelText, Transform CompleteLabel, GameObject FailedRoot, HowToDisplay HowTo,
-        MoneyDisplay Money, UpgradeButtons Upgrades);
-
-    static Interface CreateInterface(World world)
-    {
-        var canvas = UiBuilder.Canvas(world, "Canvas", 0, 0.5f);
-
-        var input = canvas.GameObject.AddComponent<InputManager>();
-        var surface = UiBuilder.Surface(canvas, "MainButton");
-        surface.GameObject.AddComponent(new MainButton { _manager = input });
-
-        // A soft dark pill keeps the level label readable over the far end of the road; it takes no touches.
-        var levelPill = UiBuilder.Image(canvas, "LevelPill", new Vector2(330f, 104f), new Color(0.05f, 0.1f, 0.2f, 0.28f), cornerRadius: 52f)
-            .Place(Anchor.TopCenter, new Vector2(0f, -140f));
-        levelPill.RaycastTarget = false;
-        var levelText = UiBuilder.Label(canvas, "Level 1", 72f, Color.White, new Vector2(700f, 110f), "LevelText")
-            .Place(Anchor.TopCenter, new Vector2(0f, -140f));
-        levelText.Outline = true;
-
-        var complete = UiBuilder.Label(canvas, "Level Complete!", 110f, new Color(1f, 0.86f, 0.25f), new Vector2(1000f, 160f), "CompleteLabel")
-            .Place(Anchor.Center, new Vector2(0f, 560f));
-        complete.Outline = true;
-        // A thick dark rim keeps the gold text readable over the yellow goal panels behind it.
-        complete.OutlineWidth = 7f;
-        complete.OutlineColor = new Color(0.32f, 0.14f, 0.02f);
-
-        var failedPanel = UiBuilder.Image(canvas, "FailedRoot", new Vector2(860f, 220f), new Color(0.85f, 0.15f, 0.22f, 0.92f), cornerRadius: 40f)
-            .Place(Anchor.Center, new Vector2(0f, 560f));
-        var failedText = UiBuilder.Label(failedPanel, "Failed...", 100f, Color.White, new Vector2(800f, 180f), "FailedText");
-        failedText.Outline = true;
-
-        var upgrades = UpgradeButtons.Create(world, canvas);
-        var money = MoneyDisplay.Create(world, canvas);
-
-        var hintRect = UiBuilder.Rect(canvas, "HowToDisplay", new Vector2(520f, 260f)).Place(Anchor.BottomCenter, new Vector2(0f, 470f));
-        var hintLabel = UiBuilder.Label(hintRect, "Swipe to move", 56f, Color.White, new Vector2(700f, 80f), "HowToText")
-            .Place(Anchor.TopCenter, new Vector2(0f, 40f));
-        hintLabel.Outline = true;
-        var finger = UiBuilder.Picture(hintRect, "Finger", world.Ui.LoadSprite("Sprites/Finger"));
-        var howTo = (HowToDisplay)hintRect.GameObject.AddComponent(new HowToDisplay
-        {
-            _fingerTransform = finger.RectTransform,
-            _hintRect = hintRect,
-        });
-
-        return new Interface(input, levelText, complete.Transform, failedPanel.GameObject, howTo, money, upgrades);
     }
 }

@@ -51,7 +51,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _shader = new LitShader();
         if (!_shader.Valid) _log.Error("The 3D shader did not compile; meshes are drawn unlit.");
         _meshes = new GpuMeshCache(log);
-        _textures = new TextureCache(log, world.Resources.Root);
+        _textures = _ui.Textures;
         _particles = new ParticleDrawer();
         _labels = new LabelDrawer(text ?? _ui.TextDrawer);
         _sceneLabels = new SceneLabelDrawer(_ui.Fonts);
@@ -280,7 +280,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = m.Color.ToRaylib();
-        map->Texture = m.Texture != null && _textures.Get(m.Texture) is { } tex ? tex : _white;
+        map->Texture = m.Texture != null && _textures.GetResource(m.Texture) is { } tex ? tex : _white;
     }
 
     void DrawPart(MeshRenderer r, int part, Material m, bool outline)
@@ -307,7 +307,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _ui.Dispose();
         _meshes.Dispose();
         _batcher.Dispose();
-        _textures.Dispose();
         _particles.Dispose();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _shader.Dispose();

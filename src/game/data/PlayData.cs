@@ -10,10 +10,10 @@ using Sumway.Engine;
 /// </summary>
 public sealed class PlayData
 {
-    public const string fileName = "qbplaydata";
+    public const string FileName = "qbplaydata";
 
     /// <summary>The file path as the design names it: the data folder followed by "/qbplaydata".</summary>
-    public static string FilePathIn(string dataFolder) => dataFolder.TrimEnd('/') + "/" + fileName;
+    public static string FilePathIn(string dataFolder) => dataFolder.TrimEnd('/') + "/" + FileName;
 
     [JsonPropertyName("money")] public int money;
     [JsonPropertyName("incomeLevel")] public int incomeLevel = 1;

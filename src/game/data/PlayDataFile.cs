@@ -22,13 +22,13 @@ public sealed class PlayDataFile
     // The record is a few hundred bytes; anything far larger is not ours.
     public const int MaxBytes = 64 * 1024;
 
-    readonly IDataFileStore _store;
+    readonly DataStore _store;
     readonly RandomSource _random;
     readonly Log _log;
     readonly Func<long> _utcNowTicks;
     readonly bool _flush;
 
-    public PlayDataFile(IDataFileStore store, RandomSource random, Log log, PlayDataSettings? settings = null, Func<long>? utcNowTicks = null)
+    public PlayDataFile(DataStore store, RandomSource random, Log log, PlayDataSettings? settings = null, Func<long>? utcNowTicks = null)
     {
         _store = store;
         _random = random;
@@ -50,21 +50,21 @@ public sealed class PlayDataFile
         return Encoding.UTF8.GetBytes(PlayDataSettings.DefaultScrambleKey);
     }
 
-    /// <summary>The stored record, or null when there is none or it can't be read (logged, the file kept aside).</summary>
+    /// <summary>
+    /// The stored record, or null when there is none or it can't be used: a file that can't be read or doesn't
+    /// unscramble into a record (damaged, truncated, written with another key) is kept aside by the store, which logs
+    /// the one error; it is never written over.
+    /// </summary>
     public PlayData? Read()
     {
-        var read = _store.Read(PlayData.fileName, MaxBytes);
-        switch (read.Status)
+        var read = _store.Read(PlayData.FileName, MaxBytes);
+        if (read.Status == StoredStatus.Missing) return null;
+        if (read.Status == StoredStatus.Ok)
         {
-            case DataFileStatus.Missing:
-                return null;
-            case DataFileStatus.Damaged:
-                _log.Error($"PlayData: {PlayData.fileName} can't be read ({read.Reason}); starting with a new record");
-                return null;
+            if (PlayData.TryDecode(read.Bytes, Key, out var record, out var error)) return record;
+            _store.KeepAside(PlayData.FileName, "not a play record: " + error);
         }
-        if (PlayData.TryDecode(read.Bytes!, Key, out var record, out var error)) return record;
-        string aside = _store.KeepAside(PlayData.fileName, error);
-        _log.Error($"PlayData: {PlayData.fileName} is unreadable ({error}); starting with a new record. The old file is kept as {aside}.");
+        _log.Info("PlayData: starting with a new record");
         return null;
     }
 
@@ -73,7 +73,7 @@ public sealed class PlayDataFile
         try
         {
             int salt = _random.Range(int.MinValue, int.MaxValue);
-            return _store.WriteWhole(PlayData.fileName, PlayData.Encode(record, salt, Key), _flush);
+            return _store.WriteWhole(PlayData.FileName, PlayData.Encode(record, salt, Key), _flush);
         }
         catch (Exception e)
         {

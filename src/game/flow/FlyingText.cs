@@ -41,7 +41,7 @@ public sealed class FlyingText : Component
         subLabel.Outline = true;
         subLabel.AlwaysOnTop = true;
         subLabel.Text = subText;
-        return (FlyingText)go.AddComponent(new FlyingText { _root = root.Transform, _text = main, _subText = subLabel });
+        return go.AddComponent(new FlyingText { _root = root.Transform, _text = main, _subText = subLabel });
     }
 
     /// <summary>A copy of this label's object under <paramref name="parent"/>, placed like this one.</summary>

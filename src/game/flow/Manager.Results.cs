@@ -11,8 +11,8 @@ public sealed partial class Manager
     /// </summary>
     sealed class PendingResult
     {
-        public Coroutine? Sequence;
-        public bool IncomePaid;
+        public Coroutine? Sequence { get; set; }
+        public bool IncomePaid { get; set; }
     }
 
     PendingResult? _result;

@@ -97,21 +97,23 @@ public sealed partial class Manager : Component
     protected override void Awake()
     {
         Clock.TargetFrameRate = 60;
-        // The system service, its A/B groups and the banner notification join here once the platform services land.
+        // The system service and its drawn A/B groups, and the banner notification, join here once the platform
+        // services land; until then no group is drawn.
+        ABTestParameters.InitializeParameters();
 
         string levelTableName = ABTestParameters.LevelTableName;
         if (!string.IsNullOrEmpty(_levelTableName)) levelTableName = _levelTableName;
         // The fallback is tried only for another name: a missing default is reported once.
         _levelTable = LevelTable.Load(World, levelTableName)
             ?? (levelTableName != ABTestParameters.defaultLevelTableName ? LevelTable.Load(World, ABTestParameters.defaultLevelTableName) : null);
-        Log.Info("LevelTable: " + (_levelTable?.name ?? "(none)"));
+        Log.Info("LevelTable: " + (_levelTable?.Name ?? "(none)"));
 
         string additionalName = ABTestParameters.AdditionalLevelTableName;
         if (!string.IsNullOrEmpty(_additionalLevelTableName)) additionalName = _additionalLevelTableName;
         _additionalLevelTable = AdditionalLevelTable.Load(World, additionalName)
             ?? (additionalName != ABTestParameters.defaultAdditionalLevelTableName
                 ? AdditionalLevelTable.Load(World, ABTestParameters.defaultAdditionalLevelTableName) : null);
-        Log.Info("AdditionalLevelTable: " + (_additionalLevelTable?.name ?? "(none)"));
+        Log.Info("AdditionalLevelTable: " + (_additionalLevelTable?.Name ?? "(none)"));
     }
 
     protected override void Start()
@@ -290,7 +292,7 @@ public sealed partial class Manager : Component
         World.Preferences.Save();
     }
 
-    public void StartBGM() => GameSounds.For(World)?.PlayBgm("Sounds/bgm_2_birds", 0f, true, 0.5f, 0f, 0f, true);
+    public void StartBGM() => GameSounds.For(World)?.PlayBgm(GameSounds.Bgm, 0f, true, 0.5f, 0f, 0f, true);
 
 
     void HideResultLabels()

@@ -7,7 +7,6 @@ public sealed class RunningGame
     public int ExitCode { get; set; }
     public Manager Manager { get; set; } = null!;
     public SwitchedVibrator Vibrator { get; set; } = null!;
-    public DesktopVibrationPort VibrationPort { get; set; } = null!;
     public AutoplayBot? Bot { get; set; }
     /// <summary>The game's analytics events, kept until an analytics service takes them.</summary>
     public AnalyticsRecorder Analytics { get; set; } = null!;

@@ -209,8 +209,9 @@ public sealed class MoneyDisplay : Component
     }
 
     /// <summary>Builds the display at the top right of <paramref name="canvas"/>: a dark pill with a coin and the counter.</summary>
-    public static MoneyDisplay Create(World world, Component canvas)
+    public static MoneyDisplay Build(Canvas canvas)
     {
+        var world = canvas.World;
         var coin = world.Ui.LoadSprite("Sprites/Coin");
         var pill = UiBuilder.Image(canvas, "MoneyDisplay", new Vector2(330f, 100f), new Color(0.05f, 0.1f, 0.2f, 0.45f), cornerRadius: 50f)
             .Place(Anchor.TopRight, new Vector2(-36f, -34f));

@@ -7,8 +7,9 @@ public sealed record UpgradeButtons(StartNumberButton StartNumber, IncomeButton 
 {
     static readonly Vector2 ButtonSize = new(440f, 300f);
 
-    public static UpgradeButtons Create(World world, Component canvas)
+    public static UpgradeButtons Build(Canvas canvas)
     {
+        var world = canvas.World;
         var parts = new Parts(world);
         var startNumber = Build(canvas, parts, "StartNumberButton", "NUMBER", new Color(0.22f, 0.55f, 0.98f), -250f,
             (go, current, next, common) => (StartNumberButton)go.AddComponent(Fill(new StartNumberButton

@@ -89,7 +89,7 @@ public class CameraManagerTests
         rig.LocalRotation = Rotation.Euler(34f, 0f, 0f);
         var camera = new GameObject(world, "Camera", rig).AddComponent<Engine.Rendering.Camera>();
         camera.FieldOfView = 60f;
-        var manager = (CameraManager)rig.GameObject.AddComponent(new CameraManager { _camera = camera });
+        var manager = rig.GameObject.AddComponent(new CameraManager { _camera = camera });
         manager.Controller!.PositionGoal = new Vector3(0f, 20f, 0f);
         manager.Controller.FieldOfViewGoal = 30f;
 

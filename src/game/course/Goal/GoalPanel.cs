@@ -36,7 +36,7 @@ public sealed partial class GoalPanel : Component, IGoalPanel
     public void Initialize(OnBroken onBrokenDelegate)
     {
         _onBrokenDelegate = onBrokenDelegate;
-        _pieceLayer = Layers.NameToLayer("Piece");
+        _pieceLayer = GameLayers.Piece;
         _goalMoney = GetComponentInChildren<GoalMoney>(true);
         if (_goalMoney == null) return;
         _goalMoney._goalPattern = _goalPattern;

@@ -89,7 +89,7 @@ public static class LevelBuilder
     static void BuildRoad(Transform root, RoadSpec desc, CourseAssets assets)
     {
         var go = Child(root, "Road", new Vector3(desc.X, 0f, desc.Z + desc.Length / 2f));
-        go.Layer = Layers.Ground;
+        go.Layer = GameLayers.Ground;
         go.Transform.LocalScale = new Vector3(desc.Width, 1f, desc.Length);
         go.AddComponent<Ground>();
         var c = go.AddComponent<BoxCollider>();
@@ -144,7 +144,7 @@ public static class LevelBuilder
     static Player BuildPlayer(Transform root, PlayerSpec desc, CourseAssets assets)
     {
         var go = Child(root, "Player", Vector3.Zero);
-        go.Layer = Layers.Player;
+        go.Layer = GameLayers.Player;
         var body = go.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
@@ -155,9 +155,9 @@ public static class LevelBuilder
         for (int i = 0; i < slots.Length; i++)
         {
             var ray = Child(slots[i].Transform, "RayStart", new Vector3(0f, 0.75f, 0f));
-            floats[i] = (NumberFloat)slots[i].GameObject.AddComponent(new NumberFloat { _rayStart = ray.Transform });
+            floats[i] = slots[i].GameObject.AddComponent(new NumberFloat { _rayStart = ray.Transform });
         }
-        var floatManager = (FloatManager)go.AddComponent(new FloatManager { _numberFloats = floats });
+        var floatManager = go.AddComponent(new FloatManager { _numberFloats = floats });
 
         var particleGo = Child(go.Transform, "AbsorbFx", new Vector3(0f, 0.4f, 0f));
         var particle = ParticlePresets.AbsorbBurst(particleGo, new Color(1f, 0.78f, 0.18f));

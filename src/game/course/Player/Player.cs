@@ -2,6 +2,7 @@ using System.Numerics;
 using Sumway.Engine;
 using Sumway.Engine.Rendering;
 using Sumway.Engine.Tweening;
+using Tesmo;
 using Tesmo.HyperCasual;
 
 /// <summary>
@@ -45,7 +46,7 @@ public sealed partial class Player : Component
     // In contact order, so that several saws eat the number in the same order every run.
     readonly List<Saw> _saws = new();
     Decreaser? _decreaser;
-    int _decreaseChannelIndex = -1;
+    int _decreaseChannelIndex = SoundManager.NoChannel;
     float _speedMultiplier = 1f;
     float _jumpStartZ;
     float _jumpPeakDistance;
