@@ -33,6 +33,13 @@ static class EconomyFixtures
         ["IncomeLevel_2.txt"] = "0,100\n40,120\n100,150",
     };
 
+    public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "sumway-tests", Guid.NewGuid().ToString("N"));
+
+    public static void DeleteDir(string dir)
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
     public static LevelFile Straight(float length = 15f) => CourseHarness.Road(speed: 0.12f, length: length, width: 3.4f);
 
     public static GameHarness Game(string? dataDir = null, IReadOnlyDictionary<string, string>? tables = null) =>

@@ -263,7 +263,7 @@ public class UpgradeTests
     public void A_table_version_without_tables_falls_back_to_version_two_for_both()
     {
         var tables = new Dictionary<string, string>(EconomyFixtures.SmallTables) { ["StartNumberLevel_3.txt"] = "0,9\n1,10" };
-        string data = Path.Combine(Path.GetTempPath(), "sumway-tests", Guid.NewGuid().ToString("N"));
+        string data = EconomyFixtures.NewDataDir();
         {
             using var first = EconomyFixtures.Game(data, tables);
             first.Frames(2);
@@ -275,13 +275,13 @@ public class UpgradeTests
         Assert.Equal(2, g.Manager.playData!.dataVersion);
         Assert.Equal(2, g.Player.CurrentNumber);
         Assert.Equal(3, StartNumberLevelData.Count);
-        Directory.Delete(data, true);
+        EconomyFixtures.DeleteDir(data);
     }
 
     [Fact]
     public void A_saved_level_beyond_the_table_plays_its_last_row()
     {
-        string data = Path.Combine(Path.GetTempPath(), "sumway-tests", Guid.NewGuid().ToString("N"));
+        string data = EconomyFixtures.NewDataDir();
         {
             using var first = EconomyFixtures.Game(data);
             first.Frames(2);
@@ -294,6 +294,21 @@ public class UpgradeTests
         Assert.Equal(5, g.Player.CurrentNumber);
         Assert.True(StartButton(g).ShowsMax);
         Assert.Equal(1, g.Manager.playData!.incomeLevel);
-        Directory.Delete(data, true);
+        EconomyFixtures.DeleteDir(data);
+    }
+
+    [Fact]
+    public void A_multiplier_of_ten_or_more_is_shown_eight_units_smaller()
+    {
+        var tables = new Dictionary<string, string>(EconomyFixtures.SmallTables) { ["IncomeLevel_2.txt"] = "0,900\n10,1000\n20,1100" };
+        using var g = EconomyFixtures.Game(tables: tables);
+        g.Frames(2);
+        var button = IncomeButton(g);
+        float size = button._currentMultiplierTextSize;
+        Assert.Equal((size, size - 8f), (button.CurrentTextSize, button.NextTextSize));
+        g.Manager.AddMoney(10, false);
+        g.Manager.UpdateButtonStates();
+        g.Press(button);
+        Assert.Equal((size - 8f, size - 8f), (button.CurrentTextSize, button.NextTextSize));
     }
 }
