@@ -169,7 +169,7 @@ static class BalanceReport
     /// <summary>Three panels over one level axis: money held (log scale), start number, income multiplier.</summary>
     static string Svg(List<Row> rows)
     {
-        const int w = 900, panelH = 220, left = 90, right = 30, top = 50, gap = 50;
+        const int w = 900, panelH = 220, left = 90, right = 30, top = 80, gap = 50;
         int h = top + 3 * panelH + 2 * gap + 50;
         var ci = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
@@ -228,5 +228,5 @@ static class BalanceReport
 
     static string Short(double v) => v >= 1e6 ? (v / 1e6).ToString("0.#", CultureInfo.InvariantCulture) + "M"
         : v >= 1e3 ? (v / 1e3).ToString("0.#", CultureInfo.InvariantCulture) + "K"
-        : v.ToString("0.#", CultureInfo.InvariantCulture);
+        : v.ToString("0.##", CultureInfo.InvariantCulture);
 }

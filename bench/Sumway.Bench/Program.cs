@@ -14,6 +14,7 @@ var benches = new Dictionary<string, Action>
     ["physics"] = PhysicsBench.Run,
     ["run"] = RunBench.Run,
     ["balance"] = BalanceReport.Run,
+    ["save"] = SaveBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {
