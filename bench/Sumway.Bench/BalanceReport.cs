@@ -59,7 +59,7 @@ static class BalanceReport
             Tesmo.HyperCasual.Platform.Recording(), withSound: false, runOutput: TextWriter.Null);
         var rows = new List<Row>();
         int failures = 0;
-        game.Manager.RunEnded += r =>
+        game.Manager.RunReported += r =>
         {
             if (r.Result != RunResult.Complete) { failures++; return; }
             var m = game.Manager;

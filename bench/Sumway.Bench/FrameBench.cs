@@ -1,8 +1,8 @@
-using Tesmo.HyperCasual;
 using System.Diagnostics;
 using Raylib_cs;
 using Sumway.Engine;
 using Sumway.Window;
+using Tesmo.HyperCasual;
 
 /// <summary>
 /// The window's frame on the main thread (frame start to the end of the buffer swap, the wait for the next frame

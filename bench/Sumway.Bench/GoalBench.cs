@@ -103,7 +103,7 @@ static class GoalBench
     /// <summary>Which part of the level a frame belongs to: 0 running, 1 at the goal with fragments alive, 2 done.</summary>
     internal sealed class Phase(RunningGame game, World world)
     {
-        readonly Goal _goal = (Goal)game.Manager._goal!;
+        readonly Goal _goal = (Goal)game.Manager.Goal;
         double _firstBreak = -1;
 
         public int Panels => _goal.BrokenPanelCount;

@@ -80,7 +80,7 @@ static class LevelCheck
         world.Preferences.Save();
         var game = Composition.Compose(world, new LaunchOptions { Headless = true, Autoplay = true, Seed = seed }, Platform.Recording(),
             withSound: false, runOutput: TextWriter.Null);
-        var goal = (Goal)game.Manager._goal!;
+        var goal = (Goal)game.Manager.Goal;
         var failures = new List<string>();
         Outcome? result = null;
         int tries = 0;

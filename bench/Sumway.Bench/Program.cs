@@ -15,6 +15,8 @@ var benches = new Dictionary<string, Action>
     ["run"] = RunBench.Run,
     ["balance"] = BalanceReport.Run,
     ["save"] = SaveBench.Run,
+    ["kill"] = () => Environment.ExitCode = KillBench.Run(),
+    ["pacing"] = PacingBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {
@@ -22,4 +24,4 @@ if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
     return args.Length == 0 ? 0 : 2;
 }
 run();
-return 0;
+return Environment.ExitCode;

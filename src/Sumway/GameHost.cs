@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Sumway.Engine;
 using Sumway.Window;
 using Sumway.Window.Audio;
@@ -13,64 +14,93 @@ public static class GameHost
         Headless = options.Headless,
     });
 
+    /// <summary>Runs the game; every way out that is not a normal end prints one line on standard error and gives a non-zero status.</summary>
     public static int Run(LaunchOptions options)
     {
         // Raylib crashes the process without a display: say so before anything is built.
         if (!options.Headless && !WindowHost.HasDisplay())
+            return Refuse("no display found (DISPLAY / WAYLAND_DISPLAY unset). Run it on a desktop, under xvfb-run, or with --headless.");
+        World world;
+        try { world = CreateWorld(options); }
+        catch (DataFolderException e) { return Refuse(e.Message); }
+        using (world)
         {
-            Console.Error.WriteLine("Sumway: no display found (DISPLAY / WAYLAND_DISPLAY unset). Run it on a desktop, under xvfb-run, or with --headless.");
-            return 1;
-        }
-        using var world = CreateWorld(options);
-        // Headless runs stay silent; a window plays through the sound card.
-        var platform = options.Headless ? Platform.Recording() : new Platform
-        {
-            Audio = new RaylibAudioBackend(world.Log),
-            Vibration = new DesktopVibrationPort(),
-        };
-        var game = Composition.Compose(world, options, platform);
-        long maxFrames = options.Frames ?? long.MaxValue;
-        // A termination signal ends the loop at the next frame instead of killing the process, so the game settles
-        // what it owes (a completed level's income, save and level index) before it exits.
-        using var quit = new QuitSignals();
-        if (options.Headless)
-        {
-            HeadlessHost.Run(world, () => game.ShouldExit || quit.Requested, maxFrames);
-            game.Quit();
+            var claim = world.Store.Claim();
+            if (claim.Status == ClaimStatus.HeldByOther)
+            {
+                string who = claim.Holder is int pid ? $"another Sumway (process {pid})" : "another Sumway";
+                return Refuse($"{who} is already using the data folder {world.Store.Folder}; close it first, or pass another --data-dir.");
+            }
+            if (claim.Status == ClaimStatus.Unavailable)
+                world.Log.Warning($"Data: the data folder {world.Store.Folder} can't be locked ({claim.Problem}); the game plays on, but may not be able to save.");
+
+            RunningGame game;
+            try
+            {
+                // Headless runs stay silent; a window plays through the sound card.
+                var platform = options.Headless ? Platform.Recording() : new Platform
+                {
+                    Audio = new RaylibAudioBackend(world.Log),
+                    Vibration = new DesktopVibrationPort(),
+                };
+                game = Composition.Compose(world, options, platform);
+            }
+            catch (Exception e)
+            {
+                world.Log.Exception(e);
+                return Refuse($"the game could not be built ({e.GetType().Name}: {e.Message}).");
+            }
+
+            long maxFrames = options.Frames ?? long.MaxValue;
+            // A termination signal ends the loop at the next frame instead of killing the process, so the game
+            // settles what it owes (a completed level's income, save and level index) before it exits.
+            using var quit = new QuitSignals();
+            bool ShouldStop() => game.CheckShouldExit() || quit.Requested;
+            try
+            {
+                if (options.Headless) HeadlessHost.Run(world, ShouldStop, maxFrames);
+                else
+                {
+                    var host = new WindowHost(new WindowSettings("Sumway", options.Width, options.Height)
+                    {
+                        ScreenshotPath = options.ScreenshotPath,
+                        ScreenshotAt = options.ScreenshotAt,
+                        ReadPointer = !options.Autoplay,
+                    });
+                    host.Run(world, ShouldStop, maxFrames);
+                }
+            }
+            catch (WindowSizeException e) { return Refuse(e.Message, 2); }
+            catch (Exception e)
+            {
+                // Components' own failures are logged by the world and the game goes on; this is the host itself failing.
+                world.Log.Exception(e);
+                return Refuse($"the game stopped ({e.GetType().Name}: {e.Message}).");
+            }
+            finally
+            {
+                // The window was closed, the frame limit reached or a signal came: settle before the world goes.
+                try { game.Quit(); }
+                catch (Exception e) { world.Log.Exception(e); }
+            }
+            if (game.FailureReason != null) return Refuse(game.FailureReason, game.ExitCode);
             return game.ExitCode;
         }
-        var host = new WindowHost(new WindowSettings("Sumway", options.Width, options.Height)
-        {
-            ScreenshotPath = options.ScreenshotPath,
-            ScreenshotAt = options.ScreenshotAt,
-            ReadPointer = !options.Autoplay,
-        });
-        try
-        {
-            host.Run(world, () => game.ShouldExit || quit.Requested, maxFrames);
-        }
-        finally
-        {
-            // The window was closed, the frame limit reached or a signal came: settle before the world goes.
-            game.Quit();
-        }
-        return game.ExitCode;
     }
 
     /// <summary>SIGTERM, SIGINT and SIGHUP, caught for as long as it lives: they only ask the main loop to stop.</summary>
     sealed class QuitSignals : IDisposable
     {
-        readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _registrations = new();
+        readonly List<PosixSignalRegistration> _registrations = new();
         volatile bool _requested;
 
         public QuitSignals()
         {
-            foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM,
-                         System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+            foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
             {
                 try
                 {
-                    _registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, context =>
+                    _registrations.Add(PosixSignalRegistration.Create(signal, context =>
                     {
                         // A second signal while the first is being handled ends the process the usual way.
                         if (_requested) return;
@@ -88,5 +118,11 @@ public static class GameHost
         {
             foreach (var r in _registrations) r.Dispose();
         }
+    }
+
+    static int Refuse(string reason, int status = 1)
+    {
+        Console.Error.WriteLine($"Sumway: {reason}");
+        return status;
     }
 }

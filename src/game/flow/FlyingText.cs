@@ -21,6 +21,12 @@ public sealed class FlyingText : Component
 
     public string Text => _text.Text;
 
+    protected override void Awake()
+    {
+        Require(_root);
+        Require(_text);
+    }
+
     /// <summary>
     /// Builds a label: the object, a root that scales and slides, the main text and a smaller sub text under it.
     /// </summary>

@@ -10,11 +10,20 @@ public sealed partial class Manager
     /// The play data and the upgrade tables of its data version; a version whose tables are missing falls back to 2,
     /// and levels outside the loaded tables (a table shortened since, or a tampered file) are held at the nearest row.
     /// </summary>
+    void StartEconomy()
+    {
+        LoadEconomy();
+        Interface.Money.Initialize(playData!.money);
+        Interface.Upgrades.Show();
+        Interface.Upgrades.StartNumber.Initialize(this);
+        Interface.Upgrades.Income.Initialize(this);
+        _loadRewarded = ABTestParameters.RewardedType != ABTestParameters.Rewarded.None
+            || ABTestParameters.Reward5x != ABTestParameters.Reward5xPattern.None;
+    }
+
     void LoadEconomy()
     {
-        playData = _playDataFile != null
-            ? PlayData.Load(_playDataFile, ABTestParameters.DataVersion)
-            : new PlayData { dataVersion = ABTestParameters.DataVersion };
+        playData = PlayData.Load(PlayDataFile, ABTestParameters.DataVersion);
         int v = playData.dataVersion;
         if (!(StartNumberLevelData.Load(World.Resources, Log, v) && IncomeLevelData.Load(World.Resources, Log, v)))
         {
@@ -93,8 +102,8 @@ public sealed partial class Manager
             _incomeButtonRemainRewarded = 0;
         }
         int money = playData?.money ?? 0;
-        _startNumberButton?.UpdateState(_startNumberLevelData, money, ready && _startNumberButtonRemainRewarded > 0);
-        _incomeButton?.UpdateState(_incomeLevelData, money, ready && _incomeButtonRemainRewarded > 0);
+        Interface.Upgrades.StartNumber.UpdateState(_startNumberLevelData, money, ready && _startNumberButtonRemainRewarded > 0);
+        Interface.Upgrades.Income.UpdateState(_incomeLevelData, money, ready && _incomeButtonRemainRewarded > 0);
     }
 
     public void OnStartNumberButtonClicked(bool _rewarded)
@@ -142,12 +151,12 @@ public sealed partial class Manager
         {
             if (data.money < cost) yield break;
             data.money -= cost;
-            _moneyDisplay?.UpdateMoney(data.money);
+            Interface.Money.UpdateMoney(data.money);
             int? afterNext = kind == UpgradeKind.StartNumber ? nextStart!.NextLevelData?.cost : nextIncome!.NextLevelData?.cost;
             if (afterNext is int nextCost && _rewardedAds.RewardedReady && _totalRemainRewarded > 0 && data.money < nextCost)
             {
-                UpgradeButton? button = kind == UpgradeKind.StartNumber ? _startNumberButton : _incomeButton;
-                button?.SetCooldown(ABTestParameters.UpgradeCooldown);
+                UpgradeButton button = kind == UpgradeKind.StartNumber ? Interface.Upgrades.StartNumber : Interface.Upgrades.Income;
+                button.SetCooldown(ABTestParameters.UpgradeCooldown);
             }
         }
 
@@ -176,7 +185,7 @@ public sealed partial class Manager
         if (playData == null) return;
         playData.money = NumberUtil.AddNoOverflow(playData.money, addMoney);
         if (save) playData.Save();
-        _moneyDisplay?.UpdateMoney(playData.money);
+        Interface.Money.UpdateMoney(playData.money);
     }
 
     /// <summary>Money paid by the goal's panels: the counter counts up and a "+" label sums payments within a second.</summary>
@@ -186,7 +195,7 @@ public sealed partial class Manager
         if (playData == null) return;
         playData.money = NumberUtil.AddNoOverflow(playData.money, addMoney);
         if (save) playData.Save();
-        _moneyDisplay?.PlayCountUpWithAccumulateAddingMoneyText(playData.money, addMoney, 1f);
+        Interface.Money.PlayCountUpWithAccumulateAddingMoneyText(playData.money, addMoney, 1f);
     }
 
     protected override void Update()

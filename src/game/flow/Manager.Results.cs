@@ -13,6 +13,8 @@ public sealed partial class Manager
     {
         public Coroutine? Sequence { get; set; }
         public bool IncomePaid { get; set; }
+        /// <summary>The run as it ended; its line is completed when the income is paid.</summary>
+        public RunResult Run { get; init; }
     }
 
     PendingResult? _result;
@@ -24,14 +26,12 @@ public sealed partial class Manager
     IEnumerator CoGameOver()
     {
         _currentLevelFailCount = 0;
-        if (_completeLabel != null)
-        {
-            _completeLabel.GameObject.SetActive(true);
-            _completeLabel.LocalScale = Vector3.Zero;
-            yield return _completeLabel.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack).WaitForCompletion();
-        }
-        var reward5xParttern = ABTestParameters.Reward5x;
-        var simpleResult = ABTestParameters.SimpleResultType;
+        var label = Interface.Results.Complete;
+        label.GameObject.SetActive(true);
+        label.LocalScale = Vector3.Zero;
+        yield return label.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack).WaitForCompletion();
+        var reward5xParttern = _levelParameters.Reward5x;
+        var simpleResult = _levelParameters.SimpleResult;
         float pause = ResultPauseSeconds(simpleResult, reward5xParttern);
         if (pause > 0f) yield return new WaitForSeconds(pause);
 
@@ -50,7 +50,7 @@ public sealed partial class Manager
         }
 
         PayIncome(player);
-        if (_moneyDisplay != null) yield return _moneyDisplay.PlayIncreaseAnimation(player, playData!.money, _incomeLevelData);
+        yield return Interface.Money.PlayIncreaseAnimation(player, playData!.money, _incomeLevelData);
         yield return new WaitForSeconds(1f);
         SettleResult();
         RunSettled?.Invoke();
@@ -93,10 +93,11 @@ public sealed partial class Manager
         _result.IncomePaid = true;
         _levelReports.OnLevelEnd(true, playData.totalIncome);
         _scalabilityAdWrapper.OnLevelEnd(false);
-        int income = IncomeOf(IncomeMultiplier, player?.CurrentNumber ?? 0);
+        int number = player?.CurrentNumber ?? _result.Run.Number;
+        int income = IncomeOf(IncomeMultiplier, number);
         playData.money = NumberUtil.AddNoOverflow(playData.money, income);
         playData.totalIncome = NumberUtil.AddNoOverflow(playData.totalIncome, income);
-        ReportRunEnd(RunResult.Complete, income);
+        RunReported?.Invoke(_result.Run with { Number = number, Income = income, Balance = playData.money });
     }
 
     /// <summary>Saves, advances the level index and prepares the next level.</summary>
@@ -143,16 +144,13 @@ public sealed partial class Manager
         _currentLevelFailCount += 1;
         _levelReports.OnLevelFail(true);
         yield return new WaitForSeconds(waitSeconds);
-        if (_failedRoot != null)
-        {
-            var banner = _failedRoot.Transform;
-            _failedRoot.SetActive(true);
-            banner.LocalScale = Vector3.Zero;
-            World.Tweens.To(() => banner.LocalScale.X, v => banner.LocalScale = new Vector3(v), 1f, 0.35f)
-                .SetLink(_failedRoot);
-        }
+        var failed = Interface.Results.Failed;
+        var banner = failed.Transform;
+        failed.SetActive(true);
+        banner.LocalScale = Vector3.Zero;
+        World.Tweens.To(() => banner.LocalScale.X, v => banner.LocalScale = new Vector3(v), 1f, 0.35f).SetLink(failed);
         yield return new WaitForSeconds(2f);
-        _failedRoot?.SetActive(false);
+        failed.SetActive(false);
         StartPrepare(false);
         RunSettled?.Invoke();
     }

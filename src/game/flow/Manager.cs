@@ -18,40 +18,42 @@ public sealed partial class Manager : Component
     const string _prefsKeySound = "QB_Sound";
     const float _slowDownRate = 0.9f;
     const string StateError = "stateが不正です";
+    /// <summary>The highest stored level index: its label, one more, is still a positive 32-bit number.</summary>
+    public const int MaxLevelIndex = int.MaxValue - 1;
 
-    // Scene references, set by the composition root.
-    internal GameObject? _failedRoot;
-    internal Transform? _completeLabel;
-    internal CameraManager? _cameraManager;
-    internal ILevelGoal? _goal;
-    internal IVibrator? _systemService;
-    internal Transform _levelRoot = null!;
-    internal InputManager? _inputManager;
-    internal Label? _levelText;
-    internal HowToDisplay? _howToDisplay;
-    internal BackgroundManager? _backgroundManager;
-    internal CourseAssets? _courseAssets;
+    // Scene references, set by the composition root; the compiler refuses a manager built without one.
+    public required GameInterface Interface { get; init; }
+    public required CameraManager CameraManager { get; init; }
+    public required ILevelGoal Goal { get; set; }
+    public required IVibrator SystemService { get; init; }
+    public required Transform LevelRoot { get; init; }
+    public required BackgroundManager BackgroundManager { get; init; }
+    public required CourseAssets CourseAssets { get; init; }
+    /// <summary>Where the play record is kept.</summary>
+    public required PlayDataFile PlayDataFile { get; init; }
+    /// <summary>Where the game's own analytics events (the "levelup" event) go.</summary>
+    public IAnalyticsEvents? Analytics { get; init; }
+
+    // The platform services; a desktop game without ads or a back end gets the local ones.
+    internal IRewardedAds _rewardedAds = new LocalServices();
+    internal ILevelReports _levelReports = new LocalServices();
+    internal INoConnectionWindow _noConnectionWindow = new LocalServices();
+    internal IAdStartup _scalabilityAdWrapper = new LocalServices();
+
     internal string _levelTableName = "";
     internal string _additionalLevelTableName = "";
-    internal MoneyDisplay? _moneyDisplay;
-    internal StartNumberButton? _startNumberButton;
-    internal IncomeButton? _incomeButton;
-    internal PlayDataFile? _playDataFile;
-    // The platform services; a desktop game without ads or a back end gets the local ones.
-    internal IRewardedAds _rewardedAds = LocalServicesInstance;
-    internal ILevelReports _levelReports = LocalServicesInstance;
-    internal INoConnectionWindow _noConnectionWindow = LocalServicesInstance;
-    internal IAdStartup _scalabilityAdWrapper = LocalServicesInstance;
-    internal IAnalyticsEvents? _analytics;
 
     LevelTable? _levelTable;
     AdditionalLevelTable? _additionalLevelTable;
     Level? _currentLevel;
+    LevelParameters _levelParameters;
     int _currentLevelFailCount;
     State _state = State.PreGame;
     int _levelMoney;
-    float _runStartTime;
+    double _runStartTime;
     Coroutine? _prepare;
+    AdditionalLevel? _pendingAdditionalLevel;
+    bool _started;
     bool _levelupEvent;
     bool _loadRewarded;
     bool _currentButtonRewardedReady;
@@ -62,37 +64,53 @@ public sealed partial class Manager : Component
     int _rewardRatio = 1;
     bool _showReward;
 
-    static LocalServices LocalServicesInstance => new();
-
     /// <summary>The play record, loaded at start.</summary>
     public PlayData? playData;
 
     public State CurrentState => _state;
     public Level? CurrentLevel => _currentLevel;
     public int CurrentLevelFailCount => _currentLevelFailCount;
+
+    /// <summary>Started, but no level is placed and nothing is preparing one: the game will not go on by itself.</summary>
+    public bool IsStalled => _started && _state == State.PreGame && (_prepare == null || _prepare.IsDone);
     public LevelTable? LevelTable => _levelTable;
+    public AdditionalLevelTable? AdditionalLevelTable => _additionalLevelTable;
     public StartNumberLevelData? StartNumberLevel => _startNumberLevelData;
     public IncomeLevelData? IncomeLevel => _incomeLevelData;
     public int RewardRatio => _rewardRatio;
     public bool ShowReward => _showReward;
     public (int StartNumber, int Income, int Total) RemainRewarded =>
         (_startNumberButtonRemainRewarded, _incomeButtonRemainRewarded, _totalRemainRewarded);
-    public AdditionalLevelTable? AdditionalLevelTable => _additionalLevelTable;
 
-    /// <summary>The stored level index: completed levels, counted from 0. A tampered negative entry counts as 0.</summary>
-    public int LevelIndex => Math.Max(World.Preferences.GetInt(_prefsKeyLevelIndex, 0), 0);
+    /// <summary>
+    /// The stored level index: completed levels, counted from 0. A tampered entry counts as 0 when negative and as
+    /// <see cref="MaxLevelIndex"/> above it, so neither the label nor the run line wraps.
+    /// </summary>
+    public int LevelIndex => Math.Clamp(World.Preferences.GetInt(_prefsKeyLevelIndex, 0), 0, MaxLevelIndex);
 
     /// <summary>Money the goal paid out in the current run.</summary>
     public int LevelMoney => _levelMoney;
 
-    /// <summary>Raised once per ended run, when the manager accepts its end.</summary>
+    /// <summary>Raised once per ended run, when the manager accepts its end (in the step that ended it).</summary>
     public event Action<RunResult>? RunEnded;
+
+    /// <summary>
+    /// Raised once per ended run with its whole line: a failed run at its end, a completed one once the result has
+    /// paid its income (with the number it was paid on, the income and the money held after).
+    /// </summary>
+    public event Action<RunResult>? RunReported;
 
     /// <summary>
     /// Raised when the result or failure sequence of an ended run has handed over to the next prepare: by then the
     /// run's level index is stored, so a host may exit without losing it.
     /// </summary>
     public event Action? RunSettled;
+
+    /// <summary>
+    /// Raised, with the reason, when not even the built-in fallback road could be set up: the game can't be played,
+    /// and a host should exit instead of waiting for a run that never comes.
+    /// </summary>
+    public event Action<string>? Unplayable;
 
     protected override void Awake()
     {
@@ -118,27 +136,26 @@ public sealed partial class Manager : Component
 
     protected override void Start()
     {
-        _goal?.Initialize(this);
-        HideResultLabels();
-        int sound = World.Preferences.GetInt(_prefsKeySound, 1);
-        var soundManager = GameSounds.For(World);
-        if (soundManager != null) soundManager.muted = sound == 0;
-        LoadEconomy();
-        _moneyDisplay?.Initialize(playData!.money);
-        if (_startNumberButton != null)
+        _started = true;
+        // A failure in the set-up is logged and the first level is placed anyway: the game plays or says why it can't.
+        try
         {
-            _startNumberButton.GameObject.SetActive(true);
-            _startNumberButton.Initialize(this);
+            Goal.Initialize(this);
+            HideResultLabels();
+            int sound = World.Preferences.GetInt(_prefsKeySound, 1);
+            var soundManager = GameSounds.For(World);
+            if (soundManager != null) soundManager.muted = sound == 0;
         }
-        if (_incomeButton != null)
+        catch (Exception e) { Log.Exception(e); }
+        // The economy is set up apart, so that a failure above still leaves the player their money and upgrades.
+        try { StartEconomy(); }
+        catch (Exception e) { Log.Exception(e); }
+        try
         {
-            _incomeButton.GameObject.SetActive(true);
-            _incomeButton.Initialize(this);
+            // The reward control and the offline bonus view are set up here once they land.
+            StartBGM();
         }
-        // The reward control and the offline bonus view are set up here once they land.
-        StartBGM();
-        _loadRewarded = ABTestParameters.RewardedType != ABTestParameters.Rewarded.None
-            || ABTestParameters.Reward5x != ABTestParameters.Reward5xPattern.None;
+        catch (Exception e) { Log.Exception(e); }
         StartPrepare(ABTestParameters.OfflineBonusType != ABTestParameters.OfflineBonus.Off);
     }
 
@@ -158,36 +175,22 @@ public sealed partial class Manager : Component
         }
 
         int levelIndex = LevelIndex;
-        _currentLevel = PlaceLevel(levelIndex);
-        AdditionalLevel? additionalLevel = null;
-        if (_additionalLevelTable != null && _additionalLevelTable.HasLevel(levelIndex))
-            additionalLevel = _additionalLevelTable.Instantiate(World, levelIndex, _levelRoot);
-
-        _inputManager?.Init(_currentLevel);
-
-        float playerSpeedMultiplier = SpeedMultiplierAfterFailures(_currentLevelFailCount);
-        bool mirror = IsMirrored(levelIndex, _levelTable?.Count ?? 1);
-        int startNumber = _startNumberLevelData?.number ?? 2;
-
-        _currentLevel.Init(this, _cameraManager, _systemService, additionalLevel, playerSpeedMultiplier, mirror, startNumber);
-
-        _goal?.Restore();
-        _goal?.SetPositions(_currentLevel.GoalDistance, _currentLevel.RoadEndDistance);
-        HideResultLabels();
-        if (_levelText != null) _levelText.Text = $"Level {levelIndex + 1}";
-        _backgroundManager?.UpdateBackground(World, levelIndex);
+        if (!SetUpLevelOrFallback(levelIndex))
+        {
+            _prepare = null;
+            yield break;
+        }
 
         if (isLogin)
         {
             // The login bonus sequence runs here once it lands.
         }
 
-        _moneyDisplay?.OnLevelStart();
+        Interface.Money.OnLevelStart();
         _rewardedAds.HideBanner();
-        _howToDisplay?.Show();
+        Interface.HowTo.Show();
         ResetRewardedAllowances();
-        _startNumberButton?.GameObject.SetActive(true);
-        _incomeButton?.GameObject.SetActive(true);
+        Interface.Upgrades.Show();
         UpdateButtonStates();
         _showReward = false;
         _levelReports.OnLevelStart(true);
@@ -197,15 +200,85 @@ public sealed partial class Manager : Component
         yield break;
     }
 
+    /// <summary>
+    /// Places and initialises the level for the index. When that throws, the half-built level goes and the built-in
+    /// fallback road takes its place; when even that fails, <see cref="Unplayable"/> is raised and false returned.
+    /// </summary>
+    bool SetUpLevelOrFallback(int levelIndex)
+    {
+        try
+        {
+            SetUpLevel(levelIndex, fallback: false);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            Log.Error($"Manager: level {levelIndex + 1} could not be set up; playing the built-in fallback road");
+        }
+        try
+        {
+            RemoveCurrentLevel();
+            SetUpLevel(levelIndex, fallback: true);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            RemoveCurrentLevel();
+            Unplayable?.Invoke($"no level can be played, not even the built-in road ({e.GetType().Name}: {e.Message})");
+            return false;
+        }
+    }
+
+    void RemoveCurrentLevel()
+    {
+        if (_pendingAdditionalLevel is { } extra && !extra.GameObject.IsDestroyed) World.DestroyImmediate(extra.GameObject);
+        _pendingAdditionalLevel = null;
+        if (_currentLevel == null) return;
+        var go = _currentLevel.GameObject;
+        _currentLevel = null;
+        if (!go.IsDestroyed) World.DestroyImmediate(go);
+    }
+
+    void SetUpLevel(int levelIndex, bool fallback)
+    {
+        _currentLevel = fallback ? PlaceFallbackLevel() : PlaceLevel(levelIndex);
+
+        // The fallback road goes without the extra piece, which may be what failed.
+        AdditionalLevel? additionalLevel = null;
+        if (!fallback && _additionalLevelTable != null && _additionalLevelTable.HasLevel(levelIndex))
+            additionalLevel = _additionalLevelTable.Instantiate(World, levelIndex, LevelRoot);
+        _pendingAdditionalLevel = additionalLevel;
+
+        Interface.Input.Init(_currentLevel);
+
+        float playerSpeedMultiplier = SpeedMultiplierAfterFailures(_currentLevelFailCount);
+        bool mirror = IsMirrored(levelIndex, _levelTable?.Count ?? 1);
+        int startNumber = _startNumberLevelData?.number ?? 2;
+
+        _levelParameters = LevelParameters.Read();
+        _currentLevel.Init(this, CameraManager, SystemService, additionalLevel, playerSpeedMultiplier, mirror, startNumber,
+            _levelParameters);
+        _pendingAdditionalLevel = null; // the level holds it now
+
+        Goal.Restore();
+        Goal.SetPositions(_currentLevel.GoalDistance, _currentLevel.RoadEndDistance);
+        HideResultLabels();
+        Interface.LevelText.Text = $"Level {levelIndex + 1}";
+        BackgroundManager.UpdateBackground(World, levelIndex);
+    }
+
     /// <summary>The table's level for the index; a missing or broken template falls back to a plain road, never to nothing.</summary>
     Level PlaceLevel(int levelIndex)
     {
-        var level = _levelTable?.Instantiate(World, levelIndex, _levelRoot);
+        var level = _levelTable?.Instantiate(World, levelIndex, LevelRoot);
         if (level != null) return level;
         Log.Error($"Manager: no level could be placed for index {levelIndex}; playing the built-in fallback road");
-        _courseAssets ??= CourseAssets.Create(World, _backgroundManager);
-        return LevelBuilder.BuildFallbackLevel(World, _levelRoot, _courseAssets);
+        return PlaceFallbackLevel();
     }
+
+    Level PlaceFallbackLevel() => LevelBuilder.BuildFallbackLevel(World, LevelRoot, CourseAssets);
 
     /// <summary>0.9 per failure of the same level, never below 0.7.</summary>
     public static float SpeedMultiplierAfterFailures(int failCount) => MathF.Max(MathF.Pow(_slowDownRate, failCount), 0.7f);
@@ -221,22 +294,14 @@ public sealed partial class Manager : Component
             return;
         }
         _state = State.Game;
-        _runStartTime = (float)Clock.Time;
-        _howToDisplay?.Hide();
-        if (_startNumberButton != null)
-        {
-            _startNumberButton.GameObject.SetActive(false);
-            _startNumberButton.HideCooldown();
-        }
-        if (_incomeButton != null)
-        {
-            _incomeButton.GameObject.SetActive(false);
-            _incomeButton.HideCooldown();
-        }
+        // Counted in fixed steps, which run the game: the touch's frame falls between steps wherever the frames do.
+        _runStartTime = Clock.FixedTime;
+        Interface.HowTo.Hide();
+        Interface.Upgrades.Hide();
         if (_levelupEvent && playData != null)
         {
             _levelupEvent = false;
-            _analytics?.AddEvent("levelup",
+            Analytics?.AddEvent("levelup",
                 AnalyticsParam.Int("start_number", playData.startNumberLevel),
                 AnalyticsParam.Int("income", playData.incomeLevel));
         }
@@ -250,7 +315,7 @@ public sealed partial class Manager : Component
             return;
         }
         _state = State.GameOver;
-        _result = new PendingResult();
+        _result = new PendingResult { Run = ReportRunEnd(RunResult.Complete) };
         _result.Sequence = StartCoroutine(CoGameOver());
     }
 
@@ -266,17 +331,18 @@ public sealed partial class Manager : Component
         StartCoroutine(CoFailed(waitSeconds));
     }
 
-    void ReportRunEnd(string result, int income = 0)
+    RunResult ReportRunEnd(string result)
     {
         var player = _currentLevel?.Player;
-        RunEnded?.Invoke(new RunResult(LevelIndex, result, player?.CurrentNumber ?? 0, _levelMoney,
-            (float)Clock.Time - _runStartTime)
+        var run = new RunResult(LevelIndex, result, player?.CurrentNumber ?? 0, _levelMoney, (float)(Clock.FixedTime - _runStartTime))
         {
-            Income = income,
             Balance = playData?.money ?? 0,
             StartLevel = playData?.startNumberLevel ?? 0,
             IncomeLevel = playData?.incomeLevel ?? 0,
-        });
+        };
+        RunEnded?.Invoke(run);
+        if (result == RunResult.Failed) RunReported?.Invoke(run);
+        return run;
     }
 
     public void NextLevel(bool increment)
@@ -287,8 +353,8 @@ public sealed partial class Manager : Component
 
     public void LevelIndexIncrement(int increment)
     {
-        int v = LevelIndex + increment;
-        World.Preferences.SetInt(_prefsKeyLevelIndex, Math.Max(v, 0));
+        int v = NumberUtil.AddNoOverflow(LevelIndex, increment);
+        World.Preferences.SetInt(_prefsKeyLevelIndex, Math.Clamp(v, 0, MaxLevelIndex));
         World.Preferences.Save();
     }
 
@@ -297,8 +363,8 @@ public sealed partial class Manager : Component
 
     void HideResultLabels()
     {
-        _completeLabel?.GameObject.SetActive(false);
-        _failedRoot?.SetActive(false);
+        Interface.Results.Complete.GameObject.SetActive(false);
+        Interface.Results.Failed.SetActive(false);
     }
 }
 

@@ -6,8 +6,8 @@ using Sumway.Engine.Ui;
 /// <summary>The swipe hint shown while a level waits for its first touch: a finger sweeping left and right.</summary>
 public sealed class HowToDisplay : Component
 {
-    internal RectTransform? _fingerTransform;
-    internal RectTransform? _hintRect;
+    internal RectTransform _fingerTransform = null!;
+    internal RectTransform _hintRect = null!;
     Tween? _tweener;
 
     /// <summary>The hint above the upgrade buttons: a line of text above the finger picture.</summary>
@@ -20,19 +20,26 @@ public sealed class HowToDisplay : Component
         var finger = UiBuilder.Picture(hintRect, "Finger", canvas.World.Ui.LoadSprite("Sprites/Finger"));
         return hintRect.GameObject.AddComponent(new HowToDisplay
         {
-            _fingerTransform = finger.RectTransform,
+            _fingerTransform = finger.RectTransform!,
             _hintRect = hintRect,
         });
     }
 
     public bool IsShown => GameObject.ActiveSelf;
 
+    protected override void Awake()
+    {
+        Require(_fingerTransform);
+        Require(_hintRect);
+    }
+
     public void Show()
     {
         GameObject.SetActive(true);
-        if (_tweener != null || _fingerTransform == null) return;
+        // Without its finger (logged when it woke) the hint shows as a still line of text.
+        if (_tweener != null || !Enabled) return;
         var finger = _fingerTransform;
-        float w = (_hintRect ?? finger).SizeDelta.X / 2f;
+        float w = _hintRect.SizeDelta.X / 2f;
         finger.AnchoredPosition = new Vector2(-w, 0f);
         _tweener = World.Tweens.To(() => finger.AnchoredPosition.X,
                 x => finger.AnchoredPosition = new Vector2(x, finger.AnchoredPosition.Y), w, 1.2f)

@@ -7,6 +7,22 @@ public sealed record UpgradeButtons(StartNumberButton StartNumber, IncomeButton 
 {
     static readonly Vector2 ButtonSize = new(440f, 300f);
 
+    /// <summary>Shown between runs.</summary>
+    public void Show()
+    {
+        StartNumber.GameObject.SetActive(true);
+        Income.GameObject.SetActive(true);
+    }
+
+    /// <summary>Hidden while a run goes, which also ends any cooldown.</summary>
+    public void Hide()
+    {
+        StartNumber.GameObject.SetActive(false);
+        StartNumber.HideCooldown();
+        Income.GameObject.SetActive(false);
+        Income.HideCooldown();
+    }
+
     public static UpgradeButtons Build(Canvas canvas)
     {
         var world = canvas.World;

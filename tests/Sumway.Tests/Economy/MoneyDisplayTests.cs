@@ -3,7 +3,7 @@ using System.Numerics;
 
 public class MoneyDisplayTests
 {
-    static MoneyDisplay Display(GameHarness g) => g.Manager._moneyDisplay!;
+    static MoneyDisplay Display(GameHarness g) => g.Manager.Interface.Money;
 
     [Theory]
     [InlineData(1000, 18, 1.5f, 0.55f)]

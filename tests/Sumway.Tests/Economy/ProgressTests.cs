@@ -33,7 +33,7 @@ public class ProgressTests
         var q = again.Manager.playData!;
         Assert.Equal(before, (q.money, q.startNumberLevel, q.incomeLevel, q.totalIncome));
         Assert.Equal(5, again.Manager.LevelIndex);
-        Assert.Equal("Level 6", again.Manager._levelText!.Text);
+        Assert.Equal("Level 6", again.Manager.Interface.LevelText.Text);
         Assert.Equal(StartNumberLevelData.Get(before.Start)!.number, again.Player.CurrentNumber);
         EconomyFixtures.DeleteDir(data);
     }

@@ -3,8 +3,8 @@ using Sumway.Engine;
 
 public class UpgradeTests
 {
-    static StartNumberButton StartButton(GameHarness g) => g.Manager._startNumberButton!;
-    static IncomeButton IncomeButton(GameHarness g) => g.Manager._incomeButton!;
+    static StartNumberButton StartButton(GameHarness g) => g.Manager.Interface.Upgrades.StartNumber;
+    static IncomeButton IncomeButton(GameHarness g) => g.Manager.Interface.Upgrades.Income;
 
     static GameHarness Ready(int money, ABTestParameters.Rewarded rewarded = ABTestParameters.Rewarded.None,
         FakeRewardedAds? ads = null, float cooldown = -1f)
@@ -32,7 +32,7 @@ public class UpgradeTests
         Assert.Equal(0, g.Manager.playData!.money);
         Assert.Equal(2, g.Manager.playData.startNumberLevel);
         Assert.Equal(3, g.Player.CurrentNumber);
-        Assert.Equal("0", g.Manager._moneyDisplay!.Text);
+        Assert.Equal("0", g.Manager.Interface.Money.Text);
         Assert.Equal(("3", "5", "25"), (StartButton(g).CurrentText, StartButton(g).NextText, StartButton(g).CostText));
         Assert.Equal(StartButton(g)._costTextColorShortage, StartButton(g).CostTextColor);
         Assert.Equal(Manager.State.Prepared, g.Manager.CurrentState);

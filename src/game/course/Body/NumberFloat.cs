@@ -15,7 +15,11 @@ public sealed class NumberFloat : Component
 
     public bool IsGround => _isGround;
 
-    protected override void Awake() => Place();
+    protected override void Awake()
+    {
+        Require(_rayStart);
+        Place();
+    }
 
     void Place()
     {

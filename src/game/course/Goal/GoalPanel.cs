@@ -33,6 +33,12 @@ public sealed partial class GoalPanel : Component, IGoalPanel
     public GoalMoney? Money => _goalMoney;
     public Transform PanelTransform => Transform;
 
+    protected override void Awake()
+    {
+        Require(_meshRenderer);
+        Require(_collider);
+    }
+
     public void Initialize(OnBroken onBrokenDelegate)
     {
         _onBrokenDelegate = onBrokenDelegate;

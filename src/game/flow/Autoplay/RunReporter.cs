@@ -16,8 +16,9 @@ public sealed class RunReporter
         _output = output;
         _runs = runs;
         _game = game;
-        manager.RunEnded += OnRunEnded;
+        manager.RunReported += OnRunEnded;
         manager.RunSettled += OnRunSettled;
+        manager.Unplayable += game.Fail;
     }
 
     public int Ended { get; private set; }
