@@ -18,9 +18,13 @@ public class LevelHistoryTests
     static string[] Play(int levelIndex, int runs, double[] frames, int seed = 7)
     {
         using var g = new GameHarness([], autoplay: true, runs: runs, seed: seed, levelIndex: levelIndex, assetDir: Assets);
+        // Upgrades bought after earlier levels would change the start number, which is the point of them.
+        g.Game.Bot!.BuysUpgrades = false;
         for (long f = 0; !g.Game.ShouldExit && f < 60 * 60 * 10; f++) g.World.RunFrame(frames[f % frames.Length]);
         Assert.True(g.Game.ShouldExit, "the runs did not end");
-        return g.Output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        // The balance carries what earlier levels paid; the rest of a line is the run's own.
+        return g.Output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => System.Text.RegularExpressions.Regex.Replace(l, ",\"balance\":-?\\d+", "")).ToArray();
     }
 
     /// <summary>
