@@ -13,6 +13,8 @@ public sealed record LaunchOptions
     public int Height { get; init; } = 960;
     public string? ScreenshotPath { get; init; }
     public double ScreenshotAt { get; init; }
+    /// <summary>The play data file's settings (its scrambling key, whether saves wait for the disk).</summary>
+    public PlayDataSettings PlayData { get; init; } = new();
 
     public const int MinSide = 64;
     /// <summary>
