@@ -7,12 +7,18 @@ using Tesmo.HyperCasual;
 /// <summary>Creates the world for the command line, composes the game into it and runs it headless or in a window.</summary>
 public static class GameHost
 {
-    public static World CreateWorld(LaunchOptions options) => new(new WorldOptions
+    public static World CreateWorld(LaunchOptions options)
     {
-        Seed = options.Seed,
-        DataDirectory = options.DataDir,
-        Headless = options.Headless,
-    });
+        var world = new World(new WorldOptions
+        {
+            Seed = options.Seed,
+            DataDirectory = options.DataDir,
+            Headless = options.Headless,
+        });
+        // Headless, the screen is the window's that --size asks for, so the run predicts that window's.
+        if (options.Headless) world.Screen.Set(options.Width, options.Height, 96f);
+        return world;
+    }
 
     /// <summary>Runs the game; every way out that is not a normal end prints one line on standard error and gives a non-zero status.</summary>
     public static int Run(LaunchOptions options)

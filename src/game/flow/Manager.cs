@@ -175,6 +175,9 @@ public sealed partial class Manager : Component
         }
 
         int levelIndex = LevelIndex;
+        // Every level draws its own stream of the seed (a retry another one), so what earlier levels drew, their
+        // panels' cuts and shakes, never changes how this one plays.
+        World.Random.Restart(((long)levelIndex << 20) + _currentLevelFailCount);
         if (!SetUpLevelOrFallback(levelIndex))
         {
             _prepare = null;
