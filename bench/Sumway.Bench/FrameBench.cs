@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using Sumway.Engine;
 using Sumway.Window;
+using Tesmo.HyperCasual;
 
 /// <summary>
 /// The window's frame on the main thread (frame start to the end of the buffer swap, the wait for the next frame
@@ -107,7 +108,7 @@ static class FrameBench
             DataDirectory = data, Seed = 1,
         });
         world.Log.WriteToConsole = false;
-        var game = Composition.Compose(world, new LaunchOptions { Autoplay = true, Width = w, Height = h }, withSound: false, runOutput: TextWriter.Null);
+        var game = Composition.Compose(world, new LaunchOptions { Autoplay = true, Width = w, Height = h }, Platform.Recording(), withSound: false, runOutput: TextWriter.Null);
         world.RenderSettings.RenderScale = 1f;
         var phase = goalAssets != null ? new GoalBench.Phase(game, world) : null;
         var samples = new List<double>();

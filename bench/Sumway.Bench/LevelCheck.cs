@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Sumway.Engine;
+using Tesmo.HyperCasual;
 
 /// <summary>
 /// Plays every level of the table headless with the autoplay bot, each in its own world, retrying a failed level
@@ -77,9 +78,9 @@ static class LevelCheck
         using var world = NewWorld(seed, out var dir);
         world.Preferences.SetInt("QB_LevelIndex", levelIndex);
         world.Preferences.Save();
-        var game = Composition.Compose(world, new LaunchOptions { Headless = true, Autoplay = true, Seed = seed },
+        var game = Composition.Compose(world, new LaunchOptions { Headless = true, Autoplay = true, Seed = seed }, Platform.Recording(),
             withSound: false, runOutput: TextWriter.Null);
-        var goal = (Goal)game.Manager._goal!;
+        var goal = (Goal)game.Manager.Goal;
         var failures = new List<string>();
         Outcome? result = null;
         int tries = 0;

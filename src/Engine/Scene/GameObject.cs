@@ -49,10 +49,10 @@ public sealed class GameObject
         Scene.ApplyActiveChange(this, was);
     }
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
-    /// <summary>Attaches a constructed component and runs its creation callbacks if the object is active.</summary>
-    public Component AddComponent(Component component)
+    /// <summary>Attaches a constructed component, runs its creation callbacks if the object is active, and returns it.</summary>
+    public T AddComponent<T>(T component) where T : Component
     {
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
         component.Attach(this);

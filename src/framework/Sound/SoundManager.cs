@@ -23,6 +23,9 @@ public sealed partial class SoundManager : Component
 
     public static SoundManager? Instance { get => _instance; private set => _instance = value; }
 
+    /// <summary>Forgets the live manager, for a new world on this thread: its own manager, if any, is made next.</summary>
+    public static void ResetInstance() => Instance = null;
+
     public int seChannelCount = 4;
     public float masterVolume;
     public float bgmVolume;
@@ -47,7 +50,7 @@ public sealed partial class SoundManager : Component
     public static SoundManager Create(World world, IClipLoader? clipLoader = null, string assetRootPath = "")
     {
         var go = world.CreateObject(nameof(SoundManager));
-        return (SoundManager)go.AddComponent(new SoundManager { ClipLoader = clipLoader, assetRootPath = assetRootPath });
+        return go.AddComponent(new SoundManager { ClipLoader = clipLoader, assetRootPath = assetRootPath });
     }
 
     public bool Muted
@@ -102,7 +105,7 @@ public sealed partial class SoundManager : Component
     Channel CreateChannel(string name, IAudioBackend backend)
     {
         var go = new GameObject(World, name, Transform);
-        var source = (AudioSource)go.AddComponent(new AudioSource(backend));
+        var source = go.AddComponent(new AudioSource(backend));
         var clock = Clock;
         return new Channel(source, () => clock.RealTime);
     }

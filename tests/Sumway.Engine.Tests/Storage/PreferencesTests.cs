@@ -105,7 +105,7 @@ public class PreferencesTests
             var log = new LogRecorder(w.Log);
             Assert.Equal(0, w.Preferences.GetInt("QB_LevelIndex"));
             Assert.Equal(1, log.Count(LogType.Error, "prefs.json"));
-            Assert.Equal(content, File.ReadAllText(file + Preferences.CorruptSuffix));
+            Assert.Equal(content, File.ReadAllText(file + DataStore.KeptMarker + "1"));
 
             w.Preferences.SetInt("QB_LevelIndex", 2);
             Assert.True(w.Preferences.Save());
@@ -114,7 +114,25 @@ public class PreferencesTests
         var log2 = new LogRecorder(again.Log);
         Assert.Equal(2, again.Preferences.GetInt("QB_LevelIndex"));
         Assert.Empty(log2.Errors);
-        Assert.Equal(content, File.ReadAllText(file + Preferences.CorruptSuffix)); // still there for the player
+        Assert.Equal(content, File.ReadAllText(file + DataStore.KeptMarker + "1")); // still there for the player
+    }
+
+    [Fact]
+    public void Each_damaged_file_of_a_later_session_is_kept_beside_the_earlier_ones()
+    {
+        using var tmp = new TempFolder();
+        string file = tmp.File(Preferences.FileName);
+        string[] damaged = ["{ \"ints\": { \"QB_LevelIndex\": 39", "{ \"ints\": [ 40"];
+        foreach (var content in damaged)
+        {
+            File.WriteAllText(file, content);
+            using var w = WorldOn(tmp.Path);
+            new LogRecorder(w.Log);
+            w.Preferences.SetInt("QB_LevelIndex", 1);
+        }
+        Assert.Equal(damaged, new[] { 1, 2 }.Select(n => File.ReadAllText(file + DataStore.KeptMarker + n)));
+        using var again = WorldOn(tmp.Path);
+        Assert.Equal(1, again.Preferences.GetInt("QB_LevelIndex"));
     }
 
     [Fact]

@@ -29,7 +29,7 @@ sealed class CourseHarness : IDisposable
         Level = LevelBuilder.Build(World, file, root.Transform, Assets).GetComponent<Level>()!;
         AdditionalLevel? extra = additional == null ? null
             : LevelBuilder.Build(World, additional, root.Transform, Assets, "Additional").GetComponent<AdditionalLevel>();
-        Level.Init(null, null, Vibrator, extra, speedMultiplier, mirror, startNumber);
+        Level.Init(null, null, Vibrator, extra, speedMultiplier, mirror, startNumber, LevelParameters.Read());
     }
 
     public World World { get; }
@@ -81,6 +81,19 @@ sealed class CourseHarness : IDisposable
             Steps(1);
         }
         return condition();
+    }
+
+    /// <summary>Moves the clock on by <paramref name="seconds"/> in one long step, as a long session before this level would.</summary>
+    public void AgeClock(double seconds)
+    {
+        if (seconds <= 0) return;
+        var clock = World.Clock;
+        double step = clock.FixedDeltaTime, cap = clock.MaximumDeltaTime;
+        clock.MaximumDeltaTime = seconds;
+        clock.FixedDeltaTime = seconds;
+        World.RunFrame(seconds);
+        clock.FixedDeltaTime = step;
+        clock.MaximumDeltaTime = cap;
     }
 
     public void Start()

@@ -22,7 +22,9 @@ sealed class GoalHarness : IDisposable
         World.RenderSettings.Fog = true;
         World.RenderSettings.FogEndDistance = 70f;
         Assets = CourseAssets.Create(World);
-        Goal = GoalBuilder.Create(World, Assets);
+        var goalAssets = new GoalAssets();
+        GoalBuilder.RegisterPanelSets(World, goalAssets);
+        Goal = GoalBuilder.Create(World, Assets, goalAssets);
         if (set != null)
         {
             Goal._goalPanelSet.GameObject.SetActive(false);
@@ -33,7 +35,8 @@ sealed class GoalHarness : IDisposable
         var root = World.CreateObject("LevelRoot");
         var file = CourseHarness.Road(speed: 0.12f, length: GoalZ, width: 4f);
         Level = LevelBuilder.Build(World, file, root.Transform, Assets).GetComponent<Level>()!;
-        Level.Init(null, null, new SwitchedVibrator(new Vibrator(new DesktopVibrationPort())), null, 1f, false, startNumber);
+        Level.Init(null, null, new SwitchedVibrator(new Vibrator(new DesktopVibrationPort())), null, 1f, false, startNumber,
+            LevelParameters.Read());
         Goal.Restore();
         Goal.SetPositions(Level.GoalDistance, Level.RoadEndDistance);
     }

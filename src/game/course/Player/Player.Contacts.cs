@@ -2,6 +2,7 @@ using System.Numerics;
 using Sumway.Engine;
 using Sumway.Engine.Rendering;
 using Sumway.Engine.Tweening;
+using Tesmo;
 
 public sealed partial class Player
 {
@@ -95,7 +96,8 @@ public sealed partial class Player
         _currentNumber = result;
         UpdateDisplayNumber();
         _increaseNumberTweener?.Complete();
-        _increaseNumberTweener = _numberSetter.Transform.TweenPunchScale(new Vector3(0.5f), 0.2f, 1, 1f);
+        // The body's tweens run on the fixed step: they move the digits whose ground probes decide a drop.
+        _increaseNumberTweener = _numberSetter.Transform.TweenPunchScale(new Vector3(0.5f), 0.2f, 1, 1f).SetUpdate(TweenUpdate.Fixed);
     }
 
     /// <summary>
@@ -105,7 +107,7 @@ public sealed partial class Player
     internal static int IncreaseClipIndex(int number) => number < 1 ? 1 : (int)(2f * MathF.Log10(number)) + 1;
 
     void PlayIncreaseNumberSE(int number) =>
-        GameSounds.Play(World, $"Sounds/ForNative/Pop_{IncreaseClipIndex(number)}", loop: false, useNativeAudio: true);
+        GameSounds.Play(World, GameSounds.Pop(IncreaseClipIndex(number)), loop: false, useNativeAudio: true);
 
     public void UpdateStartNumber(int number) => OnIncreaseNumber(number);
 
@@ -166,7 +168,7 @@ public sealed partial class Player
     void ProcessDecreaser(float moveDistance)
     {
         if (_decreaser == null) return;
-        bool due = Now >= _lastDisplayNumberUpdateTime + _displayNumberUpdateInterval;
+        bool due = Clock.Reached(Now, _lastDisplayNumberUpdateTime + _displayNumberUpdateInterval);
         int remaining = _decreaser.Push(_currentNumber, moveDistance, due);
         if (remaining <= 0)
         {
@@ -203,13 +205,13 @@ public sealed partial class Player
     }
 
     void PlayDecreaseSE() =>
-        _decreaseChannelIndex = GameSounds.Play(World, "Sounds/Decrease", loop: true, useNativeAudio: false);
+        _decreaseChannelIndex = GameSounds.Play(World, GameSounds.Decrease, loop: true, useNativeAudio: false);
 
     void StopDecreaseSe()
     {
-        if (_decreaseChannelIndex == -1) return;
+        if (_decreaseChannelIndex == SoundManager.NoChannel) return;
         GameSounds.Stop(World, _decreaseChannelIndex);
-        _decreaseChannelIndex = -1;
+        _decreaseChannelIndex = SoundManager.NoChannel;
     }
 
     void OnEnterSaw(Saw saw)
@@ -229,7 +231,7 @@ public sealed partial class Player
     void ProcessSaw()
     {
         if (_saws.Count == 0) return;
-        if (Now < _lastDisplayNumberUpdateTime + _displayNumberUpdateInterval / _speedMultiplier) return;
+        if (!Clock.Reached(Now, _lastDisplayNumberUpdateTime + _displayNumberUpdateInterval / _speedMultiplier)) return;
         foreach (var saw in _saws) _currentNumber -= saw.GetDamage(_currentNumber);
         if (_currentNumber <= 0)
         {
@@ -250,6 +252,7 @@ public sealed partial class Player
         _shakeTweener?.Complete();
         var setter = _numberSetter.Transform;
         _shakeTweener = setter.TweenShakePosition(0.24f, new Vector3(0.07f, 0.05f, 0f), 40, 90f, false, true)
+            .SetUpdate(TweenUpdate.Fixed)
             .OnComplete(() => setter.LocalPosition = Vector3.Zero);
     }
 
@@ -264,7 +267,7 @@ public sealed partial class Player
         _somersaultSequence = World.Tweens.Sequence()
             .Append(pivot.TweenLocalEulerAngles(new Vector3(-240f, 0f, 0f), 0.3f, RotateMode.LocalAxisAdd).SetEase(Ease.InQuint))
             .Append(pivot.TweenLocalEulerAngles(new Vector3(-120f, 0f, 0f), 0.4f, RotateMode.LocalAxisAdd).SetEase(Ease.OutQuad));
-        _somersaultSequence.SetLink(GameObject);
+        _somersaultSequence.SetUpdate(TweenUpdate.Fixed).SetLink(GameObject);
     }
 
     void OnEnterRouteTransitionGate(RouteTransitionGate gate)
@@ -279,7 +282,7 @@ public sealed partial class Player
     {
         _state = State.Goal;
         if (_canMoveXOnGoal) _currentSpeed = _speed;
-        else if (ABTestParameters.GoalBossNumber != ABTestParameters.GoalPattern.Default) _currentSpeed *= 1.2f;
+        else if (_parameters.GoalPattern != ABTestParameters.GoalPattern.Default) _currentSpeed *= 1.2f;
         else _currentSpeed *= 2f;
     }
 
@@ -290,7 +293,7 @@ public sealed partial class Player
         if (goalPanel.Collide(this))
         {
             VibrateStrong();
-            GameSounds.Play(World, "Sounds/ForNative/Hit", loop: false, useNativeAudio: true);
+            GameSounds.Play(World, GameSounds.Hit, loop: false, useNativeAudio: true);
             (float m, float r) = _canMoveXOnGoal ? (_maxSpeedRatioOnMovableGoal, _speedRatioPerGoalPanelOnMovableGoal) : (15f, 1.2f);
             _currentSpeed = MathF.Min(r * _currentSpeed, m * _speed);
             return;
@@ -301,7 +304,7 @@ public sealed partial class Player
     void StopAtPanel(float panelZ)
     {
         VibrateWeak();
-        GameSounds.Play(World, "Sounds/ForNative/Bounce", loop: false, useNativeAudio: true);
+        GameSounds.Play(World, GameSounds.Bounce, loop: false, useNativeAudio: true);
         _state = State.Stop;
         _floatManager.StopCheck();
         StopDecreaseSe();
@@ -309,7 +312,7 @@ public sealed partial class Player
         var p = _rigidbody.Position;
         _rigidbody.Position = new Vector3(p.X, p.Y, panelZ - 0.25f);
         var target = new Vector3(p.X, p.Y, panelZ - 0.9f);
-        bool skipUi = ABTestParameters.SimpleResultType == ABTestParameters.SimpleResult.SkipUiAnimation;
+        bool skipUi = _parameters.SimpleResult == ABTestParameters.SimpleResult.SkipUiAnimation;
         var pivot = _numberAngleOffsetTransform;
 
         var sequence = World.Tweens.Sequence()
@@ -319,8 +322,9 @@ public sealed partial class Player
             .AppendInterval(0.2f)
             .AppendCallback(() => LevelCompleteStep(skipUi))
             .Append(pivot.TweenLocalEulerAngles(new Vector3(0f, 360f, 0f), 0.8f, RotateMode.LocalAxisAdd).SetEase(Ease.InOutQuad));
+        // On the fixed step like the run itself, so the run ends in the same step at any frame rate.
         if (!skipUi) sequence.AppendCallback(() => _level.GameOver());
-        sequence.SetLink(GameObject);
+        sequence.SetUpdate(TweenUpdate.Fixed).SetLink(GameObject);
     }
 
     void LevelCompleteStep(bool skipUi)
@@ -337,13 +341,13 @@ public sealed partial class Player
     void PlayLevelComplete()
     {
         _particle?.Play();
-        GameSounds.Play(World, "Sounds/level_complete", loop: false, useNativeAudio: false);
+        GameSounds.Play(World, GameSounds.LevelComplete, loop: false, useNativeAudio: false);
     }
 
     void OnBroken()
     {
         StopDecreaseSe();
-        GameSounds.Play(World, "Sounds/ForNative/Hit", loop: false, useNativeAudio: true);
+        GameSounds.Play(World, GameSounds.Hit, loop: false, useNativeAudio: true);
         VibrateStrong();
         _level.Failed(_state == State.Jumping ? 0.9f : 0.5f);
         _state = State.Broken;
