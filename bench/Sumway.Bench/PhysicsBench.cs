@@ -112,6 +112,7 @@ static class PhysicsBench
         trigger.Size = new Vector3(1.2f, 0.6f, 0.3f);
         trigger.IsTrigger = true;
         world.Physics.IgnoreLayerCollision(GameLayers.Piece, GameLayers.Player);
+        world.Physics.IgnoreLayerCollision(GameLayers.Piece, GameLayers.Piece); // as the game: fragments fall past each other
         return rb;
     }
 

@@ -199,7 +199,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Rlgl.SetCullFace(CullGlBack);
             Raylib.EndMode3D();
             _sky.DrawBehind(world, cam, skyWidth, skyHeight);
-            stats.DrawCalls++;
             Begin3D(cam);
             Rlgl.SetCullFace(CullGlFront);
         }
