@@ -13,6 +13,8 @@ var benches = new Dictionary<string, Action>
     ["frame"] = FrameBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["run"] = RunBench.Run,
+    ["balance"] = BalanceReport.Run,
+    ["save"] = SaveBench.Run,
     ["kill"] = () => Environment.ExitCode = KillBench.Run(),
     ["pacing"] = PacingBench.Run,
 };

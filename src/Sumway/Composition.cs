@@ -35,6 +35,7 @@ public static class Composition
         var goal = GoalBuilder.Create(world, assets, goalAssets);
         var ui = GameInterface.Build(world);
 
+        var analytics = new AnalyticsRecorder(world.Log);
         var manager = world.CreateObject("Manager").AddComponent(new Manager
         {
             Interface = ui,
@@ -44,11 +45,14 @@ public static class Composition
             LevelRoot = levelRoot.Transform,
             BackgroundManager = background,
             CourseAssets = assets,
+            PlayDataFile = new PlayDataFile(world.Store, world.Random, world.Log, options.PlayData),
+            Analytics = analytics,
         });
         var game = new RunningGame
         {
             Manager = manager,
             Vibrator = vibrator,
+            Analytics = analytics,
             Bot = options.Autoplay ? world.CreateObject("AutoplayBot").AddComponent(new AutoplayBot { Manager = manager }) : null,
         };
         _ = new RunReporter(manager, game, options.Levels, runOutput ?? Console.Out);

@@ -36,6 +36,32 @@ public static class ABTestParameters
     [ThreadStatic] static GoalPattern? _goalBossNumber;
     public static GoalPattern GoalBossNumber { get => _forced?.GoalBossNumber ?? _goalBossNumber ?? GoalPattern.Rainbow; internal set => _goalBossNumber = value; }
 
+    /// <summary>
+    /// Turns the drawn A/B groups into the parameters; <paramref name="storedGroupValue"/> gives a slot's stored value
+    /// (after its prefix), or null when nothing is drawn there. Without any drawn group every installation plays on
+    /// table version 2, without free upgrades (no cooldown) and without a reward offer.
+    /// </summary>
+    public static void InitializeParameters(Func<AbTest, string?>? storedGroupValue = null)
+    {
+        string S(AbTest slot, string fallback) => storedGroupValue?.Invoke(slot) ?? fallback;
+        RewardedType = S(AbTest.Rewarded, "None") switch
+        {
+            "Unlimited" => Rewarded.Unlimited,
+            "Once" => Rewarded.Once,
+            "OneSide" => Rewarded.OneSide,
+            "OnceTotal" => Rewarded.OnceTotal,
+            _ => Rewarded.None,
+        };
+        OfflineBonusType = S(AbTest.OfflineBonus, "Off") == "On" ? OfflineBonus.On : OfflineBonus.Off;
+        DataVersion = int.TryParse(S(AbTest.DataVersion, ""), System.Globalization.NumberStyles.Integer,
+            System.Globalization.CultureInfo.InvariantCulture, out int v) ? v : defaultDataVersion;
+        UpgradeCooldown = RewardedType != Rewarded.None && float.TryParse(S(AbTest.UpgradeCooldown, ""),
+            System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float c) ? c : -1f;
+        Reward5x = Reward5xPattern.None;
+        SimpleResultType = SimpleResult.OnlyShowOver1000;
+        AdditionalLevelTableName = S(AbTest.AddLevelTable, defaultAdditionalLevelTableName);
+    }
+
     /// <summary>Back to the initial values, for a new world in the same process (forced values stay forced).</summary>
     public static void ResetToInitialValues()
     {
