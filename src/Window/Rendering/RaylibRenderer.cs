@@ -69,6 +69,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_shader.Valid) _material.Shader = _shader.Shader;
     }
 
+    /// <summary>Size of the target the scene was last drawn into (the window's when it was drawn straight in).</summary>
+    public (int Width, int Height) OffscreenTargetSize { get; private set; }
+
     /// <summary>True between the start of a drawn frame and the host's end of it.</summary>
     public bool FrameBegun { get; private set; }
 
@@ -95,9 +98,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             long t0 = Stopwatch.GetTimestamp();
             int w = world.Screen.Width, h = world.Screen.Height;
-            float scale = world.RenderSettings.RenderScale;
-            int tw = Math.Max(1, (int)MathF.Round(w * scale)), th = Math.Max(1, (int)MathF.Round(h * scale));
-            bool offscreen = tw < w || th < h;
+            // Below full resolution, or supersampled for anti-aliasing: drawn offscreen and filtered to the window.
+            var (tw, th) = world.RenderSettings.OffscreenSize(w, h);
+            bool offscreen = tw != w || th != h;
+            OffscreenTargetSize = offscreen ? (tw, th) : (w, h);
             if (offscreen)
             {
                 EnsureTarget(tw, th);
