@@ -49,6 +49,22 @@ public static class GoalBuilder
     /// The first panel to break would otherwise pay for the physics library's first step and the slicer's first cut
     /// (a frame of about a tenth of a second); both are taken here, once, while the scene loads.
     /// </summary>
+    static int _warmUpStarted;
+
+    /// <summary>
+    /// <see cref="WarmUp"/> on a worker thread, once per process: it only readies code, so nothing waits for it and
+    /// the first frame comes sooner. A failure there costs the first break its speed, nothing else.
+    /// </summary>
+    public static void WarmUpInBackground()
+    {
+        if (Interlocked.Exchange(ref _warmUpStarted, 1) != 0) return;
+        Task.Run(() =>
+        {
+            try { WarmUp(); }
+            catch (Exception) { }
+        });
+    }
+
     public static void WarmUp()
     {
         Sumway.Engine.Physics.PhysicsWorld.WarmUp();
