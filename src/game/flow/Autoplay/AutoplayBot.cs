@@ -18,6 +18,9 @@ public sealed class AutoplayBot : Component
     /// <summary>The x the bot steered towards in its last frame.</summary>
     public float LastTarget { get; private set; }
 
+    /// <summary>When set, the bot plays like a casual person (late, short-sighted, wobbly); null plays sharp.</summary>
+    public CasualSteering? Casual { get; set; }
+
     readonly RoadMap _road = new();
     // What lies ahead this frame, gathered once and scored for every candidate lane.
     readonly List<Enemy> _enemiesAhead = new();
@@ -44,6 +47,7 @@ public sealed class AutoplayBot : Component
         {
             _road.Map(level);
             _mappedLevel = level;
+            Casual?.Reset();
         }
 
         var player = level.Player;
@@ -69,6 +73,7 @@ public sealed class AutoplayBot : Component
 
         float x = player.Transform.Position.X;
         float target = ChooseTarget(level, player);
+        if (Casual != null) target = Casual.Steer(Clock.Time, Clock.DeltaTime, target, x);
         LastTarget = target;
         float dxUnits = Math.Clamp(target - x, -0.25f, 0.25f);
         float dxPixels = dxUnits * screen.X / MoveX;
@@ -106,7 +111,8 @@ public sealed class AutoplayBot : Component
         _road.Extent(p.Z, p.Z + 1.5f, out float left, out float right);
         if (left > right) { left = p.X - 1f; right = p.X + 1f; }
 
-        _road.Gather(p.Z, LookAhead, _enemiesAhead, _decreasersAhead, _sawsAhead);
+        float lookAhead = Casual?.LookAhead ?? LookAhead;
+        _road.Gather(p.Z, lookAhead, _enemiesAhead, _decreasersAhead, _sawsAhead);
         float best = p.X, bestScore = float.NegativeInfinity;
         for (float cx = left + half + Margin; cx <= right - half - Margin + 0.001f; cx += 0.1f)
         {
@@ -125,7 +131,7 @@ public sealed class AutoplayBot : Component
 
         // Gaps and edges ahead, unless a jump carries the body over them.
         bool airborne = player.CurrentState == Player.State.Jumping;
-        for (float d = 0.5f; d <= LookAhead; d += 0.5f)
+        for (float d = 0.5f; d <= (Casual?.LookAhead ?? LookAhead); d += 0.5f)
         {
             float z = p.Z + d;
             if (!_road.Covers(cx - half * 0.6f, cx + half * 0.6f, z) && !airborne && !_road.RampBefore(cx, p.Z, z))
