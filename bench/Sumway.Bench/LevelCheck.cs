@@ -18,7 +18,7 @@ static class LevelCheck
     const int FramesPerTry = 60 * 90;
 
     sealed record Outcome(int Level, int Tries, bool Completed, int Number, int Panels, int Money, float Seconds, string Failures);
-    sealed record CasualRun(int Level, int Seed, bool Failed, bool Dropped);
+    sealed record CasualRun(int Level, int Seed, bool Failed, bool Dropped, float Z, int Number = 0);
 
     /// <summary>
     /// The start number a player is expected to have bought by this level (0-based): the default of 2, growing slowly
@@ -65,15 +65,18 @@ static class LevelCheck
 
         Console.WriteLine($"level check of {ABTestParameters.defaultLevelTableName}{(mirrored ? " (mirrored pass)" : "")}: " +
             $"{count} levels; strong player up to {maxTries} tries each, casual player {casualSeeds} seeds once each; {clock.Elapsed.TotalSeconds:0.0} s");
-        Console.WriteLine("level  start  tries  result     number  panels   money  seconds  casual fail (break/drop)  strong failed tries (length: how @ where)");
+        Console.WriteLine("level  start  tries  result     number  panels   money  seconds  casual fail (break/drop, most at)  strong failed tries (length: how @ where)");
         var casualByLevel = casual.GroupBy(c => c.Level % count).ToDictionary(g => g.Key, g => g.ToList());
         foreach (var o in outcomes.OrderBy(o => o.Level))
         {
             var runs = casualByLevel.GetValueOrDefault(o.Level % count) ?? [];
             int failed = runs.Count(r => r.Failed), drops = runs.Count(r => r.Failed && r.Dropped);
-            string share = runs.Count == 0 ? "-" : $"{100.0 * failed / runs.Count,3:0} % ({failed - drops}/{drops})";
+            // Where most casual runs fail: the z (to the metre) shared by most of the failures.
+            var spot = runs.Where(r => r.Failed && !float.IsNaN(r.Z)).GroupBy(r => MathF.Round(r.Z)).OrderByDescending(g => g.Count()).FirstOrDefault();
+            string share = runs.Count == 0 ? "-" : $"{100.0 * failed / runs.Count,3:0} % ({failed - drops}/{drops})" +
+                (spot == null ? "" : string.Create(CultureInfo.InvariantCulture, $" z{spot.Key:0}x{spot.Count()} n{spot.First().Number}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{o.Level + 1,5}  {ExpectedStartNumber(o.Level),5}  {o.Tries,5}  {(o.Completed ? "complete" : "FAILED"),-8}  {o.Number,7}  {o.Panels,6}  {o.Money,6}  {o.Seconds,7:0.0}  {share,-24}  {o.Failures}"));
+                $"{o.Level + 1,5}  {ExpectedStartNumber(o.Level),5}  {o.Tries,5}  {(o.Completed ? "complete" : "FAILED"),-8}  {o.Number,7}  {o.Panels,6}  {o.Money,6}  {o.Seconds,7:0.0}  {share,-33}  {o.Failures}"));
         }
         int done = outcomes.Count(o => o.Completed);
         int withinThree = outcomes.Count(o => o.Completed && o.Tries <= 3);
@@ -175,11 +178,11 @@ static class LevelCheck
         {
             if (run != null) return;
             var p = game.Manager.CurrentLevel!.Player;
-            run = new CasualRun(levelIndex, seed, r.Result != RunResult.Complete, p.CurrentState == Player.State.Dropped);
+            run = new CasualRun(levelIndex, seed, r.Result != RunResult.Complete, p.CurrentState == Player.State.Dropped, p.Transform.Position.Z, r.Number);
         };
         Level? started = null;
         for (int frame = 0; run == null && frame < FramesPerTry; frame++) Step(world, game, levelIndex, ref started);
         Cleanup(dir);
-        return run ?? new CasualRun(levelIndex, seed, true, false);
+        return run ?? new CasualRun(levelIndex, seed, true, false, float.NaN);
     }
 }

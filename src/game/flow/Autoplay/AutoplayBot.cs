@@ -127,6 +127,8 @@ public sealed class AutoplayBot : Component
     {
         var p = player.Transform.Position;
         float score = 0f;
+        // A casual person treats every larger number in sight as a wall; the bot only those it can no longer round.
+        float binding = Casual?.LookAhead ?? ReactionDistance;
         if (IsBlockedByPartition(player, p.X, cx)) return -1e9f;
 
         // Gaps and edges ahead, unless a jump carries the body over them.
@@ -161,7 +163,7 @@ public sealed class AutoplayBot : Component
             else if (gap < reach + 0.12f)
             {
                 // Only a danger close ahead binds the lane; one further on can still be steered round.
-                score -= e.Z - p.Z < ReactionDistance ? 20000f : 40f * nearness;
+                score -= e.Z - p.Z < binding ? 20000f : 40f * nearness;
             }
         }
         foreach (var decreaser in _decreasersAhead)
@@ -171,7 +173,7 @@ public sealed class AutoplayBot : Component
             if (MathF.Abs(d.X - cx) > half + decreaser._width / 2f) continue;
             float nearness = 1f / (1f + 0.2f * MathF.Max(0f, d.Z - p.Z));
             int left = decreaser.Number - decreaser.DecreasedNumber;
-            if (left >= number) score -= d.Z - p.Z < ReactionDistance ? 20000f : 40f * nearness;
+            if (left >= number) score -= d.Z - p.Z < binding ? 20000f : 40f * nearness;
             else score -= 60f * nearness * MathF.Log2(2f + left);
         }
         foreach (var saw in _sawsAhead)

@@ -5,9 +5,10 @@
 /// </summary>
 public sealed class CasualSteering
 {
-    /// <summary>How far ahead (along the road) the person takes things into account.</summary>
-    public float LookAhead { get; init; } = 4f;
-    /// <summary>Mean reaction time; each run draws its own within ±20 %.</summary>
+    /// <summary>How far ahead (along the road) the person takes things into account; each run draws its own within ±25 %.</summary>
+    public float LookAhead { get; private set; } = 4f;
+    public float MeanLookAhead { get; init; } = 4f;
+    /// <summary>Mean reaction time; each run draws its own within ±30 %.</summary>
     public float ReactionSeconds { get; init; } = 0.25f;
     /// <summary>Natural frequency of the hand (rad/s) and its damping ratio: below 1 it overshoots.</summary>
     public float HandFrequency { get; init; } = 9f;
@@ -33,7 +34,8 @@ public sealed class CasualSteering
     {
         _seen.Clear();
         _started = false;
-        _reaction = ReactionSeconds * (0.8f + 0.4f * (float)_random.NextDouble());
+        _reaction = ReactionSeconds * (0.7f + 0.6f * (float)_random.NextDouble());
+        LookAhead = MeanLookAhead * (0.75f + 0.5f * (float)_random.NextDouble());
         _phaseA = (float)(_random.NextDouble() * Math.PI * 2);
         _phaseB = (float)(_random.NextDouble() * Math.PI * 2);
         _rateA = 2.5f + 2f * (float)_random.NextDouble();
