@@ -18,7 +18,9 @@ sealed class LevelDesigner(LevelPlan plan, int variant = 0)
     readonly List<GateSpec> _gates = new();
     float _z = 6f, _cx, _roadStart = -6f, _roadWidth = Width;
     // What a good run carries (dangers are sized above it) and what a weak one does (numbers to take are sized below it).
-    long _n = LevelPlan.StartNumber(plan.Level), _low = LevelPlan.StartNumber(plan.Level);
+    // A good run starts from the number the upgrades are expected to give by now; a weak one from the bare default,
+    // so that a player who never upgraded can still get through.
+    long _n = LevelPlan.StartNumber(plan.Level), _low = 2;
 
     public sealed record Result(LevelFile File, long ExpectedNumber);
 
