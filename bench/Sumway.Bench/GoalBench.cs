@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Sumway.Engine;
+using Tesmo.HyperCasual;
 using Sumway.Window;
 
 /// <summary>
@@ -66,7 +67,7 @@ static class GoalBench
     }
 
     /// <summary>The game's assets with a one-level table: 2 grows to 75 on a short straight road.</summary>
-    static string MakeAssets()
+    internal static string MakeAssets()
     {
         string source = Path.Combine(AppContext.BaseDirectory, "assets");
         string dir = Path.Combine(Path.GetTempPath(), "sumway-goalbench", Guid.NewGuid().ToString("N"));
@@ -100,9 +101,9 @@ static class GoalBench
     }
 
     /// <summary>Which part of the level a frame belongs to: 0 running, 1 at the goal with fragments alive, 2 done.</summary>
-    sealed class Phase(RunningGame game, World world)
+    internal sealed class Phase(RunningGame game, World world)
     {
-        readonly Goal _goal = (Goal)game.Manager._goal!;
+        readonly Goal _goal = (Goal)game.Manager.Goal;
         double _firstBreak = -1;
 
         public int Panels => _goal.BrokenPanelCount;
@@ -120,8 +121,8 @@ static class GoalBench
     static Samples Headless(string assets, int seed)
     {
         using var world = NewWorld(assets, seed, true, out var data);
-        var game = Composition.Compose(world, new LaunchOptions { Headless = true, Autoplay = true, Seed = seed }, withSound: false,
-            runOutput: TextWriter.Null);
+        var game = Composition.Compose(world, new LaunchOptions { Headless = true, Autoplay = true, Seed = seed }, Platform.Recording(),
+            withSound: false, runOutput: TextWriter.Null);
         var phase = new Phase(game, world);
         var run = new List<double>();
         var goal = new List<double>();
@@ -152,7 +153,8 @@ static class GoalBench
     static Samples Windowed(string assets)
     {
         using var world = NewWorld(assets, 1, false, out var data);
-        var game = Composition.Compose(world, new LaunchOptions { Autoplay = true }, withSound: false, runOutput: TextWriter.Null);
+        var game = Composition.Compose(world, new LaunchOptions { Autoplay = true }, Platform.Recording(), withSound: false,
+            runOutput: TextWriter.Null);
         var phase = new Phase(game, world);
         var run = new List<double>();
         var goal = new List<double>();

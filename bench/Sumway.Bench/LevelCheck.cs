@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Sumway.Engine;
+using Tesmo.HyperCasual;
 
 /// <summary>
 /// Plays every level of the table headless with two players, each run in its own world, starting from the number
@@ -118,7 +119,7 @@ static class LevelCheck
     {
         world.Preferences.SetInt("QB_LevelIndex", levelIndex);
         world.Preferences.Save();
-        return Composition.Compose(world, new LaunchOptions { Headless = true, Autoplay = true, Seed = seed },
+        return Composition.Compose(world, new LaunchOptions { Headless = true, Autoplay = true, Seed = seed }, Platform.Recording(),
             withSound: false, runOutput: TextWriter.Null);
     }
 
@@ -141,7 +142,7 @@ static class LevelCheck
         int seed = levelIndex + 1 + seedOffset;
         using var world = NewWorld(seed, out var dir);
         var game = Compose(world, levelIndex, seed);
-        var goal = (Goal)game.Manager._goal!;
+        var goal = (Goal)game.Manager.Goal;
         var failures = new List<string>();
         Outcome? result = null;
         int tries = 0;

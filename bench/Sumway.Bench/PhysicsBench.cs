@@ -92,7 +92,7 @@ static class PhysicsBench
     {
         for (int i = 0; i < 60; i++)
         {
-            var road = new GameObject(world, "road" + i) { Layer = Layers.Ground };
+            var road = new GameObject(world, "road" + i) { Layer = GameLayers.Ground };
             road.Transform.Position = new Vector3(0, -0.5f, i * 4f + 2f);
             road.AddComponent<BoxCollider>().Size = new Vector3(8, 1, 4);
         }
@@ -104,14 +104,14 @@ static class PhysicsBench
             box.Size = new Vector3(1, 1, 0.3f);
             box.IsTrigger = true;
         }
-        var player = new GameObject(world, "player") { Layer = Layers.Player };
+        var player = new GameObject(world, "player") { Layer = GameLayers.Player };
         var rb = player.AddComponent<Rigidbody>();
         rb.IsKinematic = true;
         var body = new GameObject(world, "body", player.Transform);
         var trigger = body.AddComponent<BoxCollider>();
         trigger.Size = new Vector3(1.2f, 0.6f, 0.3f);
         trigger.IsTrigger = true;
-        world.Physics.IgnoreLayerCollision(Layers.Piece, Layers.Player);
+        world.Physics.IgnoreLayerCollision(GameLayers.Piece, GameLayers.Player);
         return rb;
     }
 
@@ -140,7 +140,7 @@ static class PhysicsBench
         panel.SetActive(false);
         foreach (var p in pieces)
         {
-            p.Layer = Layers.Piece;
+            p.Layer = GameLayers.Piece;
             p.AddComponent<MeshCollider>().SharedMesh = p.GetComponent<MeshRenderer>()!.Mesh;
             p.AddComponent<Rigidbody>().AddExplosionForce(500f, position - new Vector3(0, 0, 0.01f), 3f);
         }
@@ -149,7 +149,7 @@ static class PhysicsBench
 
     static void DropDigit(World world, Vector3 position)
     {
-        var digit = new GameObject(world, "digit") { Layer = Layers.Piece };
+        var digit = new GameObject(world, "digit") { Layer = GameLayers.Piece };
         digit.Transform.Position = position;
         digit.AddComponent<MeshCollider>().SharedMesh = Ring(48);
         digit.AddComponent<Rigidbody>().Velocity = new Vector3(0, 0, 15f);

@@ -10,6 +10,7 @@ var benches = new Dictionary<string, Action>
     ["levels"] = LevelCheck.Run,
     ["goal"] = GoalBench.Run,
     ["render"] = RenderBench.Run,
+    ["frame"] = FrameBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["run"] = RunBench.Run,
 };

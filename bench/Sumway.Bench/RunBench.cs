@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Sumway.Engine;
+using Tesmo.HyperCasual;
 
 /// <summary>
 /// The game run headless with the autoplay bot: game seconds simulated per real second over each level of the table,
@@ -45,7 +46,7 @@ static class RunBench
     {
         string data = TempDir();
         using var world = NewWorld(assets, data, levelIndex);
-        var game = Composition.Compose(world, new LaunchOptions { Headless = true, Autoplay = true, Levels = 1 },
+        var game = Composition.Compose(world, new LaunchOptions { Headless = true, Autoplay = true, Levels = 1 }, Platform.Recording(),
             withSound: false, runOutput: TextWriter.Null);
         // Loading and the first physics step are not part of the run.
         for (int i = 0; i < 5; i++) world.RunFrame(1.0 / 60.0);
@@ -69,7 +70,8 @@ static class RunBench
         File.WriteAllText(Path.Combine(assets, "LevelTables", "Money_tiva.json"),
             """{ "_levelMetaDataList": [ { "loadPath": "Levels/Long" } ] }""");
         using var world = NewWorld(assets, Path.Combine(root, "data"), 0);
-        Composition.Compose(world, new LaunchOptions { Headless = true, Autoplay = bot }, withSound: false, runOutput: TextWriter.Null);
+        Composition.Compose(world, new LaunchOptions { Headless = true, Autoplay = bot }, Platform.Recording(), withSound: false,
+            runOutput: TextWriter.Null);
         var centre = new System.Numerics.Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f);
         for (int i = 0; i < 300; i++)
         {

@@ -31,16 +31,16 @@ static class SoundBench
         world.Log.ConsoleLevel = LogType.Warning;
         world.Audio = new NullAudioBackend();
         var go = world.CreateObject("Sound");
-        var manager = (SoundManager)go.AddComponent(new SoundManager { autoUpdate = false });
-        string[] pops = Enumerable.Range(1, 19).Select(i => $"Sounds/ForNative/Pop_{i}").ToArray();
+        var manager = go.AddComponent(new SoundManager { autoUpdate = false });
+        string[] pops = Enumerable.Range(1, GameSounds.PopCount).Select(GameSounds.Pop).ToArray();
         manager.Preload(pops);
-        manager.Preload(["Sounds/Decrease", "Sounds/ForNative/Hit", "Sounds/bgm_2_birds"]);
+        manager.Preload([GameSounds.Decrease, GameSounds.Hit, GameSounds.Bgm]);
         for (int i = 0; i < 200 && manager.IsAnyClipLoading(pops); i++)
         {
             world.RunFrame(1 / 60.0);
             manager.ManualUpdate(1 / 60f);
         }
-        manager.PlayBgm("Sounds/bgm_2_birds");
+        manager.PlayBgm(GameSounds.Bgm);
 
         double stepTicks = 0, playTicks = 0;
         long stepBytes = 0, playBytes = 0, plays = 0;
@@ -51,9 +51,9 @@ static class SoundBench
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             if (frame % 3 == 0) manager.PlaySe(pops[frame / 3 % pops.Length], useNativeAudio: true);
-            if (frame % 120 == 0) decrease = manager.PlaySe("Sounds/Decrease", loop: true);
+            if (frame % 120 == 0) decrease = manager.PlaySe(GameSounds.Decrease, loop: true);
             if (frame % 120 == 90) manager.StopSe(decrease);
-            if (frame % 500 == 250) manager.PlaySe("Sounds/ForNative/Hit");
+            if (frame % 500 == 250) manager.PlaySe(GameSounds.Hit);
             long t1 = Stopwatch.GetTimestamp();
             long middle = GC.GetAllocatedBytesForCurrentThread();
             manager.ManualUpdate(1 / 60f);

@@ -76,7 +76,7 @@ static class UiBench
             paint += window.LastPaintMilliseconds;
         }
         total.Stop();
-        Console.WriteLine($"ui-draw 540x960, 60 panels ({window.Painter.LastQuadCount} quads): painter {paint / frames:F2} ms/frame, whole frame {total.Elapsed.TotalMilliseconds / frames:F2} ms");
+        Console.WriteLine($"ui-draw 540x960, 60 panels ({window.Painter.LastQuadCount} quads, {window.Painter.LastDrawCalls} draws): painter {paint / frames:F2} ms/frame, whole frame {total.Elapsed.TotalMilliseconds / frames:F2} ms");
 
         int builds = window.Painter.Fonts.AtlasBuilds;
         labels[0].Text = "カーソル画像が設定されていないよ！中文测试";

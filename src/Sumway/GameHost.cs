@@ -1,7 +1,7 @@
 using Sumway.Engine;
-using Sumway.Engine.Audio;
 using Sumway.Window;
 using Sumway.Window.Audio;
+using Tesmo.HyperCasual;
 
 /// <summary>Creates the world for the command line, composes the game into it and runs it headless or in a window.</summary>
 public static class GameHost
@@ -22,9 +22,13 @@ public static class GameHost
             return 1;
         }
         using var world = CreateWorld(options);
-        // The sound device comes first so that the sound manager finds it; headless runs stay silent.
-        world.Audio = options.Headless ? new NullAudioBackend() : new RaylibAudioBackend(world.Log);
-        var game = Composition.Compose(world, options);
+        // Headless runs stay silent; a window plays through the sound card.
+        var platform = options.Headless ? Platform.Recording() : new Platform
+        {
+            Audio = new RaylibAudioBackend(world.Log),
+            Vibration = new DesktopVibrationPort(),
+        };
+        var game = Composition.Compose(world, options, platform);
         long maxFrames = options.Frames ?? long.MaxValue;
         if (options.Headless)
         {

@@ -43,6 +43,7 @@ public sealed class WindowHost(WindowSettings settings)
         world.Renderer = renderer;
         try
         {
+            var monitor = new MonitorFacts();
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalSeconds;
             long frames = 0;
@@ -52,7 +53,7 @@ public sealed class WindowHost(WindowSettings settings)
                 double dt = frames == 0 ? 1.0 / Math.Max(1, world.Clock.TargetFrameRate) : start - last;
                 last = start;
 
-                WriteScreen(world);
+                WriteScreen(world, monitor, start);
                 world.App.NotifyPause(Raylib.IsWindowMinimized());
                 ReadInput(world, settings.ReadPointer);
                 BeforeFrame?.Invoke(world);
@@ -95,10 +96,34 @@ public sealed class WindowHost(WindowSettings settings)
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
     }
 
-    static void WriteScreen(World world)
+    static void WriteScreen(World world, MonitorFacts monitor, double now)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        world.Screen.Set(w, h, MonitorDpi(), new Rect(0, 0, w, h));
+        world.Screen.Set(w, h, monitor.Dpi(w, h, now), new Rect(0, 0, w, h));
+    }
+
+    /// <summary>
+    /// The monitor's dots per inch, asked again only when the window's size changes or every few seconds (it may
+    /// have moved to another monitor): each question is several round trips to the display server.
+    /// </summary>
+    sealed class MonitorFacts
+    {
+        const double RecheckSeconds = 2.0;
+        int _width = -1, _height = -1;
+        double _checkedAt;
+        float _dpi = 96f;
+
+        public float Dpi(int width, int height, double now)
+        {
+            if (width != _width || height != _height || now - _checkedAt >= RecheckSeconds)
+            {
+                _dpi = MonitorDpi();
+                _width = width;
+                _height = height;
+                _checkedAt = now;
+            }
+            return _dpi;
+        }
     }
 
     /// <summary>Dots per inch from the monitor's size in pixels and millimetres; 96 when it does not say or says nonsense.</summary>

@@ -49,7 +49,7 @@ sealed record LevelPlan(int Level, float T, float Pressure, int Segments, float 
             Segment.DecreaserWall, Segment.MovingSaw, Segment.RampGap, Segment.DecreaserLane, Segment.Lanes,
             Segment.RampGap, Segment.Gate, Segment.Narrow, Segment.Lanes, Segment.SawPair, Segment.Gate,
         ];
-        var feature = inTenHard(level) ? Segment.Slalom : features[(level - FirstGenerated) % features.Length];
+        var feature = IsHardInTen(level) ? Segment.Slalom : features[(level - FirstGenerated) % features.Length];
         if (!pool.Contains(feature)) feature = pool[^1];
         return new LevelPlan(
             level, t, pressure,
@@ -67,7 +67,7 @@ sealed record LevelPlan(int Level, float T, float Pressure, int Segments, float 
     /// The number a good run should carry to the goal: from about 150 on the first generated level to about 12,000
     /// on the last, so that later goals break more panels.
     /// </summary>
-    static bool inTenHard(int level) => (level - 1) % 10 >= 8;
+    static bool IsHardInTen(int level) => (level - 1) % 10 >= 8;
 
     public float TargetNumber => 150f * MathF.Pow(80f, T) * (1f + 0.05f * MathF.Max(0, Level - 34));
 

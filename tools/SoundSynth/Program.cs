@@ -5,15 +5,15 @@ using SoundSynth;
 // The output is committed; run again after changing a recipe: dotnet run --project tools/SoundSynth
 string root = args.Length > 0 ? args[0] : Path.Combine(FindRepository(), "assets");
 var clips = new List<(string Name, int Rate, float[] Samples)>();
-for (int i = 1; i <= Clips.PopCount; i++) clips.Add(($"Sounds/ForNative/Pop_{i}", Effects.Rate, Effects.Pop(i, new Random(100 + i))));
-clips.Add(("Sounds/Decrease", Effects.Rate, Effects.Decrease()));
-clips.Add(("Sounds/ForNative/Hit", Effects.Rate, Effects.Hit(new Random(2))));
-clips.Add(("Sounds/ForNative/Bounce", Effects.Rate, Effects.Bounce()));
-clips.Add(("Sounds/level_complete", Effects.Rate, Effects.LevelComplete()));
-clips.Add(("Sounds/ForNative/Click_40", Effects.Rate, Effects.Click(new Random(3))));
-clips.Add(("Sounds/ForNative/Win_14", Effects.Rate, Effects.Win(new Random(4))));
-clips.Add(("Sounds/ForNative/BubblePop_1", Effects.Rate, Effects.BubblePop()));
-clips.Add(("Sounds/bgm_2_birds", Music.Rate, Music.BirdsBed(new Random(5))));
+for (int i = 1; i <= GameSounds.PopCount; i++) clips.Add((GameSounds.Pop(i), Effects.Rate, Effects.Pop(i, new Random(100 + i))));
+clips.Add((GameSounds.Decrease, Effects.Rate, Effects.Decrease()));
+clips.Add((GameSounds.Hit, Effects.Rate, Effects.Hit(new Random(2))));
+clips.Add((GameSounds.Bounce, Effects.Rate, Effects.Bounce()));
+clips.Add((GameSounds.LevelComplete, Effects.Rate, Effects.LevelComplete()));
+clips.Add((GameSounds.Click, Effects.Rate, Effects.Click(new Random(3))));
+clips.Add((GameSounds.Win, Effects.Rate, Effects.Win(new Random(4))));
+clips.Add((GameSounds.BubblePop, Effects.Rate, Effects.BubblePop()));
+clips.Add((GameSounds.Bgm, Music.Rate, Music.BirdsBed(new Random(5))));
 
 long total = 0;
 foreach (var (name, rate, samples) in clips)
@@ -33,10 +33,4 @@ static string FindRepository()
     for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         if (File.Exists(Path.Combine(dir.FullName, "Sumway.slnx"))) return dir.FullName;
     return Directory.GetCurrentDirectory();
-}
-
-static class Clips
-{
-    /// <summary>Pops for every number a 32-bit body can show: index = truncate(2 log10 n) + 1 reaches 19.</summary>
-    public const int PopCount = 19;
 }

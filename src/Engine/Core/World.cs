@@ -30,7 +30,8 @@ public sealed class World : IDisposable
         Resources = new Resources(Options.AssetDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets"), Log,
             deterministicLoads: Options.Headless);
         Ui.RegisterResourceKinds(Resources);
-        Preferences = new Preferences(() => App.PersistentDataPath, Log);
+        Store = new DataStore(App.PersistentDataPath, Log);
+        Preferences = new Preferences(Store, Log);
     }
 
     public WorldOptions Options { get; }
@@ -45,6 +46,8 @@ public sealed class World : IDisposable
     public Screen Screen { get; }
     public ApplicationInfo App { get; }
     public Resources Resources { get; }
+    /// <summary>Every file of the player's data folder is read and written through it.</summary>
+    public DataStore Store { get; }
     public Preferences Preferences { get; }
     /// <summary>Ambient light, fog, sky and rendering resolution of this world.</summary>
     public RenderSettings RenderSettings { get; } = new();
@@ -125,5 +128,6 @@ public sealed class World : IDisposable
         Physics.Dispose();
         // Last, so that settings written by destroy callbacks are kept too.
         Preferences.SaveIfDirty();
+        Store.Dispose();
     }
 }

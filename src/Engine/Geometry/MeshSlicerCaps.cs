@@ -47,7 +47,7 @@ internal sealed class MeshSlicerCaps
                 points2.Add(new Vector2(Vector3.Dot(p, u), Vector3.Dot(p, v)));
             }
             rings.Add(ids);
-            areas.Add(MeshSlicerTriangulator.SignedArea(points2, ids));
+            areas.Add(PolygonTriangulator.SignedArea(points2, ids));
         }
 
         // Outer rings wind one way, holes the other; the biggest ring is surely an outer one.
@@ -75,7 +75,7 @@ internal sealed class MeshSlicerCaps
         }
 
         var triangles = new List<int>();
-        foreach (int o in outers) triangles.AddRange(MeshSlicerTriangulator.Triangulate(points2, rings[o], holesOf[o]));
+        foreach (int o in outers) triangles.AddRange(PolygonTriangulator.Triangulate(points2, rings[o], holesOf[o]));
 
         var min = points2[0];
         var max = min;

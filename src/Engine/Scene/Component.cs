@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Sumway.Engine;
 
@@ -62,6 +63,18 @@ public abstract class Component
     /// <summary>Called when a collider of this object starts touching a trigger, or a trigger of this object is entered.</summary>
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>
+    /// Checks, when the component wakes, a scene reference it can't work without. A missing one is logged as one
+    /// error naming it and the object, and the component disables itself instead of failing later without a name.
+    /// </summary>
+    protected bool Require(object? reference, [CallerArgumentExpression(nameof(reference))] string name = "")
+    {
+        if (reference != null) return true;
+        Log.Error($"{GetType().Name} on '{Name}': the scene reference {name} is missing; the component is disabled");
+        Enabled = false;
+        return false;
+    }
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);

@@ -26,7 +26,8 @@ public sealed class GameObject
     public Transform Transform { get; }
     public bool IsDestroyed { get; internal set; }
     internal bool PendingDestroy { get; set; }
-    internal IReadOnlyList<Component> ComponentList => _components;
+    /// <summary>The components in the order they were added; read-only and walked without allocating.</summary>
+    public IReadOnlyList<Component> ComponentList => _components;
 
     public bool ActiveSelf => _activeSelf;
 
@@ -48,10 +49,10 @@ public sealed class GameObject
         Scene.ApplyActiveChange(this, was);
     }
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
-    /// <summary>Attaches a constructed component and runs its creation callbacks if the object is active.</summary>
-    public Component AddComponent(Component component)
+    /// <summary>Attaches a constructed component, runs its creation callbacks if the object is active, and returns it.</summary>
+    public T AddComponent<T>(T component) where T : Component
     {
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
         component.Attach(this);

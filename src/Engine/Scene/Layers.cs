@@ -1,14 +1,14 @@
 namespace Sumway.Engine;
 
-/// <summary>Named object layers and the bit masks physics queries take.</summary>
+/// <summary>
+/// The engine's named object layers and the bit masks physics queries take. A game adds its own layers as numbers
+/// between <see cref="Ui"/> and <see cref="Count"/>.
+/// </summary>
 public static class Layers
 {
     public const int Default = 0;
     public const int IgnoreRaycast = 2;
     public const int Ui = 5;
-    public const int Ground = 6;
-    public const int Player = 7;
-    public const int Piece = 8;
     public const int Count = 32;
 
     static readonly string[] Names = CreateNames();
@@ -19,9 +19,6 @@ public static class Layers
         names[Default] = "Default";
         names[IgnoreRaycast] = "Ignore Raycast";
         names[Ui] = "UI";
-        names[Ground] = "Ground";
-        names[Player] = "Player";
-        names[Piece] = "Piece";
         return names;
     }
 

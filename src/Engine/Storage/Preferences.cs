@@ -1,33 +1,35 @@
+using System.Text.Json.Serialization;
 using System.Text.Json;
 
 namespace Sumway.Engine;
 
 /// <summary>
 /// Key-value settings of the player (integers, floats and strings), kept as JSON in the data folder.
-/// The file is read on first use and written whole and atomically by <see cref="Save"/>. A key holds one kind
-/// of value; reading it as another kind gives the default, as does a missing key.
+/// The file is read on first use and written whole and atomically by <see cref="Save"/>, both through the data
+/// store, which keeps a file it can't read aside. A key holds one kind of value; reading it as another kind gives the
+/// default, as does a missing key.
 /// </summary>
 public sealed class Preferences
 {
     public const string FileName = "prefs.json";
-    public const string CorruptSuffix = ".corrupt";
+    /// <summary>Far above what the game's settings need; a larger file is treated as damaged, never loaded whole.</summary>
+    public const long MaxBytes = 4 << 20;
 
-    readonly Func<string> _folder;
+    readonly DataStore _store;
     readonly Log _log;
     readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
-    string? _path;
     bool _loaded;
 
-    /// <param name="folder">Gives the data folder on first use, so a world that never touches its preferences never touches the disk.</param>
-    public Preferences(Func<string> folder, Log log)
+    /// <summary>Nothing is read before the first use, so a world that never touches its preferences never touches the disk.</summary>
+    public Preferences(DataStore store, Log log)
     {
-        _folder = folder;
+        _store = store;
         _log = log;
     }
 
-    public string FilePath => _path ??= Path.Combine(_folder(), FileName);
+    public string FilePath => _store.PathOf(FileName);
 
     /// <summary>Changes since the last successful save.</summary>
     public bool IsDirty { get; private set; }
@@ -79,22 +81,17 @@ public sealed class Preferences
         IsDirty = true;
     }
 
-    /// <summary>Writes every value to the file now. False (with a logged error) when the file can't be written; the values stay in memory.</summary>
+    /// <summary>
+    /// Writes every value to the file now. False (with a logged error) when the file can't be written, or while a
+    /// damaged file in its place could not be kept aside; the values stay in memory.
+    /// </summary>
     public bool Save()
     {
         Load();
-        var file = new PreferencesFile { ints = new(_ints), floats = new(_floats), strings = new(_strings) };
-        try
-        {
-            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(file, FileOptions));
-            IsDirty = false;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"Preferences: can't write {FilePath}: {e.Message}");
-            return false;
-        }
+        var file = new PreferencesFile { Ints = new(_ints), Floats = new(_floats), Strings = new(_strings) };
+        if (!_store.WriteWhole(FileName, JsonSerializer.SerializeToUtf8Bytes(file, FileOptions))) return false;
+        IsDirty = false;
+        return true;
     }
 
     /// <summary>Saves only when something changed; the world calls it when it shuts down.</summary>
@@ -108,31 +105,25 @@ public sealed class Preferences
     {
         if (_loaded) return this;
         _loaded = true;
-        string path = FilePath;
-        string text;
-        try
-        {
-            if (!File.Exists(path)) return this;
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"Preferences: can't read {path}: {e.Message}; starting with empty preferences.");
-            return this;
-        }
+        // Unreadable or oversized files come back Damaged, already kept aside and logged by the store.
+        var read = _store.Read(FileName, MaxBytes);
+        if (!read.IsOk) return this;
 
         PreferencesFile? file = null;
         string? reason = null;
+        // Decoded like a text file: a byte-order mark is dropped, invalid bytes become replacement characters.
+        string text = new StreamReader(new MemoryStream(read.Bytes), System.Text.Encoding.UTF8, true).ReadToEnd();
         try { file = JsonSerializer.Deserialize<PreferencesFile>(text, FileOptions); }
-        catch (JsonException e) { reason = e.Message; }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        { reason = e.Message; }
         if (file == null)
         {
-            KeepAside(path, reason ?? "not a preferences object");
+            _store.KeepAside(FileName, reason ?? "not a preferences object");
             return this;
         }
-        Copy(file.ints, _ints);
-        Copy(file.floats, _floats);
-        Copy(file.strings, _strings);
+        Copy(file.Ints, _ints);
+        Copy(file.Floats, _floats);
+        Copy(file.Strings, _strings);
         return this;
     }
 
@@ -143,22 +134,13 @@ public sealed class Preferences
             if (v is not null) to[k] = v;
     }
 
-    // The broken file may still hold something the player cares about: copy it aside before the next save replaces it.
-    void KeepAside(string path, string reason)
-    {
-        string aside = path + CorruptSuffix;
-        try { File.Copy(path, aside, overwrite: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { aside = $"(not kept: {e.Message})"; }
-        _log.Error($"Preferences: {path} is unreadable ({reason}); starting with empty preferences. The old file is kept as {aside}.");
-    }
-
     // Indented so the file can be read by hand; floats may be NaN or infinite.
     static JsonSerializerOptions FileOptions => JsonRecords.IndentedOptions;
 
     sealed class PreferencesFile
     {
-        public Dictionary<string, int>? ints;
-        public Dictionary<string, float>? floats;
-        public Dictionary<string, string>? strings;
+        [JsonPropertyName("ints")] public Dictionary<string, int>? Ints;
+        [JsonPropertyName("floats")] public Dictionary<string, float>? Floats;
+        [JsonPropertyName("strings")] public Dictionary<string, string>? Strings;
     }
 }

@@ -3,16 +3,16 @@ using System.Numerics;
 namespace Sumway.Engine.Ui;
 
 /// <summary>What a walk of a canvas knows about one object: its placement and the groups' effect on it.</summary>
-internal readonly record struct UiNode(Matrix3x2 ToScreen, Rect Rect, float Alpha, bool BlocksRaycasts);
+public readonly record struct UiNode(Matrix3x2 ToScreen, Rect Rect, float Alpha, bool BlocksRaycasts);
 
-internal interface IUiVisitor
+public interface IUiVisitor
 {
     /// <summary>Visits an active object in drawing order; false skips its children.</summary>
     bool Visit(GameObject go, in UiNode node);
 }
 
 /// <summary>Depth-first walk of a root canvas in drawing order (parents before children, earlier siblings first).</summary>
-internal static class UiTraversal
+public static class UiTraversal
 {
     public static void Walk<T>(Canvas canvas, ref T visitor) where T : IUiVisitor
     {

@@ -68,7 +68,7 @@ public static class DemoScene
         var ball = Solid(world, "Ball", Primitives.Sphere(0.8f, 32, 20),
             new Material("Gold") { Color = new Color(1f, 0.8f, 0.25f), EmissionColor = new Color(0.25f, 0.15f, 0f) },
             new Vector3(0, 0.8f, 1f));
-        ParticlePresets.BigNumberSparkle(ball, new Color(1f, 0.9f, 0.5f), 1.1f);
+        DemoParticles.Sparkle(ball, new Color(1f, 0.9f, 0.5f), 1.1f);
 
         // A see-through gate across the road with a fixed sign above it.
         var glass = new Material("Glass") { Color = new Color(0.3f, 0.8f, 1f, 0.35f), Transparent = true };
@@ -87,13 +87,13 @@ public static class DemoScene
         confetti.Transform.Position = new Vector3(-2.5f, 0.2f, 8f);
         var fx = confetti.AddComponent<Replay>();
         fx.Interval = 2f;
-        fx.Systems.Add(ParticlePresets.Confetti(confetti));
+        fx.Systems.Add(DemoParticles.Chips(confetti, 110, new Color(1f, 0.3f, 0.35f), new Color(1f, 0.8f, 0.2f),
+            new Color(0.3f, 0.85f, 0.45f), new Color(0.3f, 0.6f, 1f)));
         var coin = world.CreateObject("Coin");
         coin.Transform.Position = new Vector3(2.5f, 0.5f, 6f);
         var coinFx = coin.AddComponent<Replay>();
         coinFx.Interval = 1.3f;
-        coinFx.Systems.Add(ParticlePresets.CoinPickup(coin));
-        coinFx.Systems.Add(ParticlePresets.AbsorbBurst(coin, new Color(1f, 0.6f, 0.2f)));
+        coinFx.Systems.Add(DemoParticles.Chips(coin, 16, new Color(1f, 0.82f, 0.2f), new Color(1f, 0.6f, 0.2f)));
 
         BuildInterface(world, ball.GetComponent<ParticleSystem>()!);
     }
@@ -136,7 +136,7 @@ public static class DemoScene
     sealed class Spin : Component
     {
         public float DegreesPerSecond { get; set; } = 30f;
-        protected internal override void Update() => Transform.Rotate(new Vector3(0, DegreesPerSecond * Clock.DeltaTime, 0));
+        protected override void Update() => Transform.Rotate(new Vector3(0, DegreesPerSecond * Clock.DeltaTime, 0));
     }
 
     sealed class Replay : Component
@@ -145,7 +145,7 @@ public static class DemoScene
         public float Interval { get; set; } = 2f;
         float _next;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Clock.Time < _next) return;
             _next = (float)Clock.Time + Interval;

@@ -6,15 +6,18 @@ using Sumway.Engine.Rendering;
 namespace Sumway.Window.Rendering;
 
 /// <summary>
-/// The one shader of the 3D pass: base colour × texture, directional lights over ambient, emission, linear fog,
-/// and an outline mode that pushes the hull out along the normals in a flat colour.
+/// The shaders of the 3D pass, one program per kind of surface so that software GL, which runs every branch of a
+/// shader for every pixel, pays only for what a surface uses: lit (base colour, directional lights over ambient,
+/// emission), lit and textured, unlit, and the outline (the hull pushed out along the normals in a flat colour).
+/// All add linear fog. The lit kinds give exactly what one shader with branches gave.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     public const int MaxLights = 4;
 
+    public enum Kind { Lit, LitTextured, Unlit, Outline }
+
     const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -27,7 +30,11 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 fragNormal;
         void main()
         {
+        #ifdef OUTLINE
             vec3 pos = vertexPosition + vertexNormal * outlineWidth;
+        #else
+            vec3 pos = vertexPosition;
+        #endif
             fragPosition = vec3(matModel * vec4(pos, 1.0));
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
@@ -36,15 +43,12 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     const string FragmentSource = """
-        #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 emission;
-        uniform float unlit;
-        uniform float outlineWidth;
         uniform vec4 outlineColor;
         uniform vec3 ambient;
         uniform int lightCount;
@@ -58,28 +62,32 @@ internal sealed unsafe class LitShader : IDisposable
         {
             vec4 base;
             vec3 c;
-            if (outlineWidth > 0.0) {
-                base = outlineColor;
-                c = base.rgb;
-            } else {
-                base = texture(texture0, fragTexCoord) * colDiffuse;
-                if (unlit > 0.5) {
-                    c = base.rgb;
-                } else {
-                    vec3 n = normalize(fragNormal);
-                    vec3 light = ambient;
-                    vec3 toEye = normalize(viewPos - fragPosition);
-                    float shine = 0.0;
-                    for (int i = 0; i < lightCount; i++) {
-                        float d = max(dot(n, -lightDir[i]), 0.0);
-                        light += lightColor[i] * d;
-                        vec3 h = normalize(toEye - lightDir[i]);
-                        shine += pow(max(dot(n, h), 0.0), 32.0) * 0.18 * length(lightColor[i]) * step(0.0001, d);
-                    }
-                    c = base.rgb * light + vec3(shine);
-                }
-                c += emission.rgb;
+        #if defined(OUTLINE)
+            base = outlineColor;
+            c = base.rgb;
+        #else
+        #if defined(TEXTURED)
+            base = texture(texture0, fragTexCoord) * colDiffuse;
+        #else
+            base = colDiffuse;
+        #endif
+        #if defined(UNLIT)
+            c = base.rgb;
+        #else
+            vec3 n = normalize(fragNormal);
+            vec3 light = ambient;
+            vec3 toEye = normalize(viewPos - fragPosition);
+            float shine = 0.0;
+            for (int i = 0; i < lightCount; i++) {
+                float d = max(dot(n, -lightDir[i]), 0.0);
+                light += lightColor[i] * d;
+                vec3 h = normalize(toEye - lightDir[i]);
+                shine += pow(max(dot(n, h), 0.0), 32.0) * 0.18 * length(lightColor[i]) * step(0.0001, d);
             }
+            c = base.rgb * light + vec3(shine);
+        #endif
+            c += emission.rgb;
+        #endif
             if (fogColor.a > 0.0) {
                 float dist = length(viewPos - fragPosition);
                 float span = max(fogRange.y - fogRange.x, 0.0001);
@@ -90,41 +98,67 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    readonly int _emission, _unlit, _outlineWidth, _outlineColor, _ambient, _lightCount, _lightDir, _lightColor, _viewPos, _fogColor, _fogRange;
+    /// <summary>One compiled kind and where its uniforms are.</summary>
+    sealed class Program
+    {
+        public readonly Shader Shader;
+        public readonly bool Valid;
+        public readonly int Emission, OutlineWidth, OutlineColor, Ambient, LightCount, LightDir, LightColor, ViewPos, FogColor, FogRange;
+
+        public Program(string defines)
+        {
+            string head = "#version 330\n" + defines;
+            Shader = Raylib.LoadShaderFromMemory(head + VertexSource, head + FragmentSource);
+            Valid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+            int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+            Emission = Loc("emission");
+            OutlineWidth = Loc("outlineWidth");
+            OutlineColor = Loc("outlineColor");
+            Ambient = Loc("ambient");
+            LightCount = Loc("lightCount");
+            LightDir = Loc("lightDir");
+            LightColor = Loc("lightColor");
+            ViewPos = Loc("viewPos");
+            FogColor = Loc("fogColor");
+            FogRange = Loc("fogRange");
+        }
+    }
+
+    readonly Program[] _programs;
+    Program _current;
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        Valid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
-        _emission = Loc("emission");
-        _unlit = Loc("unlit");
-        _outlineWidth = Loc("outlineWidth");
-        _outlineColor = Loc("outlineColor");
-        _ambient = Loc("ambient");
-        _lightCount = Loc("lightCount");
-        _lightDir = Loc("lightDir");
-        _lightColor = Loc("lightColor");
-        _viewPos = Loc("viewPos");
-        _fogColor = Loc("fogColor");
-        _fogRange = Loc("fogRange");
+        _programs = new[]
+        {
+            new Program(""),
+            new Program("#define TEXTURED\n"),
+            new Program("#define TEXTURED\n#define UNLIT\n"),
+            new Program("#define OUTLINE\n"),
+        };
+        Valid = _programs.All(p => p.Valid);
+        _current = _programs[0];
     }
 
-    public Shader Shader { get; }
+    /// <summary>The program in use (see <see cref="Use"/>).</summary>
+    public Shader Shader => _current.Shader;
     public bool Valid { get; }
+    public Kind Current { get; private set; }
 
-    int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+    /// <summary>The kind of program a material is drawn with.</summary>
+    public static Kind KindOf(Sumway.Engine.Rendering.Material m, bool textured) =>
+        m.Unlit ? Kind.Unlit : textured ? Kind.LitTextured : Kind.Lit;
 
-    /// <summary>Values shared by every draw of a camera's pass.</summary>
+    public void Use(Kind kind)
+    {
+        Current = kind;
+        _current = _programs[(int)kind];
+    }
+
+    /// <summary>Values shared by every draw of a camera's pass, given to every program.</summary>
     public void SetScene(World world, Vector3 viewPosition, IReadOnlyList<Light> lights)
     {
         var s = world.RenderSettings;
-        SetVec3(_ambient, new Vector3(s.AmbientColor.R, s.AmbientColor.G, s.AmbientColor.B));
-        SetVec3(_viewPos, viewPosition);
-        var fog = s.FogColor;
-        SetVec4(_fogColor, new Vector4(fog.R, fog.G, fog.B, s.Fog ? 1f : 0f));
-        var range = new Vector2(s.FogStartDistance, s.FogEndDistance);
-        Raylib.SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);
-
         var dirs = stackalloc Vector3[MaxLights];
         var colors = stackalloc Vector3[MaxLights];
         int n = 0;
@@ -136,33 +170,41 @@ internal sealed unsafe class LitShader : IDisposable
             colors[n] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
             n++;
         }
-        Raylib.SetShaderValue(Shader, _lightCount, &n, ShaderUniformDataType.Int);
-        if (n > 0)
+        var fog = s.FogColor;
+        var range = new Vector2(s.FogStartDistance, s.FogEndDistance);
+        foreach (var p in _programs)
         {
-            Raylib.SetShaderValueV(Shader, _lightDir, dirs, ShaderUniformDataType.Vec3, n);
-            Raylib.SetShaderValueV(Shader, _lightColor, colors, ShaderUniformDataType.Vec3, n);
+            SetVec3(p, p.Ambient, new Vector3(s.AmbientColor.R, s.AmbientColor.G, s.AmbientColor.B));
+            SetVec3(p, p.ViewPos, viewPosition);
+            SetVec4(p, p.FogColor, new Vector4(fog.R, fog.G, fog.B, s.Fog ? 1f : 0f));
+            Raylib.SetShaderValue(p.Shader, p.FogRange, &range, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(p.Shader, p.LightCount, &n, ShaderUniformDataType.Int);
+            if (n > 0)
+            {
+                Raylib.SetShaderValueV(p.Shader, p.LightDir, dirs, ShaderUniformDataType.Vec3, n);
+                Raylib.SetShaderValueV(p.Shader, p.LightColor, colors, ShaderUniformDataType.Vec3, n);
+            }
         }
     }
 
-    public void SetSurface(Sumway.Engine.Color emission, bool unlit)
-    {
-        SetVec4(_emission, new Vector4(emission.R, emission.G, emission.B, 1f));
-        float u = unlit ? 1f : 0f;
-        Raylib.SetShaderValue(Shader, _unlit, &u, ShaderUniformDataType.Float);
-    }
+    /// <summary>The surface's emission, for the program in use.</summary>
+    public void SetSurface(Sumway.Engine.Color emission) =>
+        SetVec4(_current, _current.Emission, new Vector4(emission.R, emission.G, emission.B, 1f));
 
-    /// <summary>Width in the mesh's own units; zero draws the surface itself.</summary>
+    /// <summary>Selects the outline program with a width in the mesh's own units and a colour.</summary>
     public void SetOutline(float width, Sumway.Engine.Color color)
     {
-        Raylib.SetShaderValue(Shader, _outlineWidth, &width, ShaderUniformDataType.Float);
-        if (width > 0f) SetVec4(_outlineColor, new Vector4(color.R, color.G, color.B, color.A));
+        Use(Kind.Outline);
+        Raylib.SetShaderValue(_current.Shader, _current.OutlineWidth, &width, ShaderUniformDataType.Float);
+        SetVec4(_current, _current.OutlineColor, new Vector4(color.R, color.G, color.B, color.A));
     }
 
-    void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
-    void SetVec4(int loc, Vector4 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec4);
+    static void SetVec3(Program p, int loc, Vector3 v) => Raylib.SetShaderValue(p.Shader, loc, &v, ShaderUniformDataType.Vec3);
+    static void SetVec4(Program p, int loc, Vector4 v) => Raylib.SetShaderValue(p.Shader, loc, &v, ShaderUniformDataType.Vec4);
 
     public void Dispose()
     {
-        if (Valid) Raylib.UnloadShader(Shader);
+        foreach (var p in _programs)
+            if (p.Valid) Raylib.UnloadShader(p.Shader);
     }
 }

@@ -51,7 +51,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _shader = new LitShader();
         if (!_shader.Valid) _log.Error("The 3D shader did not compile; meshes are drawn unlit.");
         _meshes = new GpuMeshCache(log);
-        _textures = new TextureCache(log, world.Resources.Root);
+        _textures = _ui.Textures;
         _particles = new ParticleDrawer();
         _labels = new LabelDrawer(text ?? _ui.TextDrawer);
         _sceneLabels = new SceneLabelDrawer(_ui.Fonts);
@@ -173,7 +173,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             Rlgl.SetCullFace(CullGlBack); // inverted hull: only the pushed-out back faces show
             foreach (var (r, part, m) in _outlined) DrawPart(r, part, m, outline: true);
-            _shader.SetOutline(0f, default);
+            _lastSurface = null;
             Rlgl.SetCullFace(CullGlFront);
         }
         stats.Particles += _particles.DrawCubes(world, cam, frustum);
@@ -261,8 +261,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             // The batch is in world space already, so the width needs no scale correction.
             Rlgl.SetCullFace(CullGlBack);
             _shader.SetOutline(m.OutlineWidth, m.OutlineColor);
+            ApplyShader();
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
             Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
-            _shader.SetOutline(0f, default);
             Rlgl.SetCullFace(CullGlFront);
             _lastSurface = null;
             _stats.DrawCalls++;
@@ -272,15 +273,24 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     void SetSurface(Material m)
     {
-        if (!ReferenceEquals(m, _lastSurface) || m.Version != _lastSurfaceVersion)
+        Texture2D? texture = m.Texture != null ? _textures.GetResource(m.Texture) : null;
+        var kind = LitShader.KindOf(m, texture != null);
+        if (!ReferenceEquals(m, _lastSurface) || m.Version != _lastSurfaceVersion || kind != _shader.Current)
         {
-            _shader.SetSurface(m.EmissionColor, m.Unlit);
+            _shader.Use(kind);
+            _shader.SetSurface(m.EmissionColor);
             _lastSurface = m;
             _lastSurfaceVersion = m.Version;
         }
+        ApplyShader();
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = m.Color.ToRaylib();
-        map->Texture = m.Texture != null && _textures.Get(m.Texture) is { } tex ? tex : _white;
+        map->Texture = texture ?? _white;
+    }
+
+    void ApplyShader()
+    {
+        if (_shader.Valid) _material.Shader = _shader.Shader;
     }
 
     void DrawPart(MeshRenderer r, int part, Material m, bool outline)
@@ -293,6 +303,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var s = r.Transform.LossyScale;
             float maxScale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
             _shader.SetOutline(m.OutlineWidth / MathF.Max(maxScale, 1e-4f), m.OutlineColor);
+            ApplyShader();
             _lastSurface = null;
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         }
@@ -307,7 +318,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _ui.Dispose();
         _meshes.Dispose();
         _batcher.Dispose();
-        _textures.Dispose();
         _particles.Dispose();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _shader.Dispose();

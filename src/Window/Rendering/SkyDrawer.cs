@@ -14,7 +14,7 @@ internal sealed class SkyDrawer(TextureCache textures)
         var (top, horizon, bottom) = settings.SkyColors();
         Raylib.ClearBackground(horizon.ToRaylib());
 
-        if (settings.Skybox?.Texture is { } path && textures.Get(path) is { } tex)
+        if (settings.Skybox?.Texture is { } path && textures.GetResource(path) is { } tex)
         {
             var tint = settings.Skybox.Color.ToRaylib();
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, tint);

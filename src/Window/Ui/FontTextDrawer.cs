@@ -41,7 +41,7 @@ public sealed class FontTextDrawer : ITextDrawer, IDisposable
         // Own space is y up with the text's top-left at the origin; the matrix takes it to window pixels (y down).
         var toWindow = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(-origin) *
                        Matrix3x2.CreateRotation(rotationDegrees * MathF.PI / 180f) * Matrix3x2.CreateTranslation(position);
-        _batch.Begin(0f, flipY: false);
+        _batch.Begin(0f, 0f, flipY: false);
         try
         {
             _batch.Transform = toWindow;

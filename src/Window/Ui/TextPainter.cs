@@ -10,6 +10,9 @@ namespace Sumway.Window.Ui;
 internal readonly record struct TextStyle(float Size, bool Bold, TextAnchor Alignment, bool Wrap, bool Shrink, float LineSpacing,
     Color Color, bool Outline, Color OutlineColor, float OutlineWidth);
 
+/// <summary>One glyph (or a stroke of a missing-character box) of a laid-out text, relative to its rectangle's corner.</summary>
+internal readonly record struct TextQuad(uint Texture, float X0, float Y0, float X1, float Y1, float U0, float V0, float U1, float V1, bool Outline, bool Solid);
+
 internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
 {
     static readonly (float X, float Y)[] OutlineDirections =
@@ -18,19 +21,88 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
     };
 
     readonly List<(int Start, int Length, float Width)> _lines = new();
+    readonly List<TextQuad> _scratch = new();
 
-    public void Draw(Label label, Rect r, float alpha) =>
-        DrawText(label.Text, new TextStyle(label.FontSize, label.Bold, label.Alignment, label.WordWrap, label.ShrinkToFit,
-            label.LineSpacing, label.DrawColor, label.Outline, label.OutlineColor, label.OutlineWidth), r, alpha);
+    /// <summary>A label's glyph quads, kept while its text, style, rectangle size, scale on screen and atlases stay.</summary>
+    sealed class LaidOut
+    {
+        public string? Text;
+        public TextStyle Style;
+        public float Width, Height, Scale;
+        public FontAtlas? Atlas, ShrunkAtlas;
+        public float ShrunkPixels;
+        public readonly List<TextQuad> Quads = new();
+    }
+
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Label, LaidOut> _labels = new();
+
+    /// <summary>Labels laid out again (the rest reused their glyph quads); tests and benchmarks watch it.</summary>
+    public int Layouts { get; private set; }
+
+    public void Draw(Label label, Rect r, float alpha)
+    {
+        var style = new TextStyle(label.FontSize, label.Bold, label.Alignment, label.WordWrap, label.ShrinkToFit,
+            label.LineSpacing, label.DrawColor, label.Outline, label.OutlineColor, label.OutlineWidth);
+        string text = label.Text;
+        if (string.IsNullOrEmpty(text) || style.Size <= 0f) return;
+        var shape = style with { Color = default, OutlineColor = default };
+        float scale = batch.Scale;
+        var cached = _labels.GetOrCreateValue(label);
+        if (!(ReferenceEquals(cached.Text, text) && cached.Style == shape && cached.Width == r.Width && cached.Height == r.Height &&
+              cached.Scale == scale && cached.Atlas != null && ReferenceEquals(fonts.Atlas(style.Bold, style.Size * scale), cached.Atlas) &&
+              (cached.ShrunkAtlas == null || ReferenceEquals(fonts.Atlas(style.Bold, cached.ShrunkPixels), cached.ShrunkAtlas))))
+        {
+            cached.Quads.Clear();
+            Layouts++;
+            cached.Atlas = Layout(text, style, r.Width, r.Height, cached.Quads, out cached.ShrunkAtlas, out cached.ShrunkPixels);
+            cached.Text = text;
+            cached.Style = shape;
+            cached.Width = r.Width;
+            cached.Height = r.Height;
+            cached.Scale = scale;
+        }
+        Emit(cached.Quads, style, r, alpha);
+    }
 
     /// <summary>Draws <paramref name="text"/> in the rectangle <paramref name="r"/> of the batch's current own space.</summary>
     public void DrawText(string text, in TextStyle style, Rect r, float alpha)
     {
         if (string.IsNullOrEmpty(text) || style.Size <= 0f) return;
+        _scratch.Clear();
+        Layout(text, style, r.Width, r.Height, _scratch, out _, out _);
+        Emit(_scratch, style, r, alpha);
+    }
+
+    void Emit(List<TextQuad> quads, in TextStyle style, Rect r, float alpha)
+    {
+        if (quads.Count == 0) return;
+        var fill = QuadBatch.ToRaylib(style.Color, alpha);
+        var outline = QuadBatch.ToRaylib(style.OutlineColor, alpha * style.Color.A);
+        float ox = r.X, oy = r.Y;
+        for (int i = 0; i < quads.Count; i++)
+        {
+            var q = quads[i];
+            var color = q.Outline ? outline : fill;
+            if (q.Solid) batch.Solid(ox + q.X0, oy + q.Y0, ox + q.X1, oy + q.Y1, color);
+            else batch.Quad(q.Texture, ox + q.X0, oy + q.Y0, ox + q.X1, oy + q.Y1, q.U0, q.V0, q.U1, q.V1, color);
+        }
+    }
+
+    /// <summary>
+    /// Lays out <paramref name="text"/> in a <paramref name="width"/> by <paramref name="height"/> rectangle with its
+    /// corner at the origin: outline passes first, then the fill. Returns the atlas of the unshrunk size (null when
+    /// there is no font), and the one used after shrinking to fit, if any.
+    /// </summary>
+    FontAtlas? Layout(string text, in TextStyle style, float width, float height, List<TextQuad> into, out FontAtlas? shrunk, out float shrunkPixels)
+    {
+        shrunk = null;
+        shrunkPixels = 0f;
         fonts.Require(text);
         float size = style.Size;
-        var atlas = fonts.Atlas(style.Bold, size * batch.Scale);
-        if (atlas == null) return;
+        var first = fonts.Atlas(style.Bold, size * batch.Scale);
+        var atlas = first;
+        if (atlas == null) return null;
+        var r = new Rect(0f, 0f, width, height);
 
         float wrap = style.Wrap ? MathF.Abs(r.Width) : float.PositiveInfinity;
         float maxWidth = SplitLines(text, atlas, size, wrap);
@@ -45,7 +117,9 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
                 size *= f;
                 advance *= f;
                 blockHeight *= f;
-                atlas = fonts.Atlas(style.Bold, size * batch.Scale) ?? atlas;
+                shrunkPixels = size * batch.Scale;
+                shrunk = fonts.Atlas(style.Bold, shrunkPixels);
+                atlas = shrunk ?? atlas;
                 SplitLines(text, atlas, size, wrap);
             }
         }
@@ -59,12 +133,10 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
         };
 
         if (style.Outline && style.OutlineWidth > 0f)
-        {
-            var oc = QuadBatch.ToRaylib(style.OutlineColor, alpha * style.Color.A);
             foreach (var (dx, dy) in OutlineDirections)
-                DrawLines(text, atlas, size, advance, top, r, column, dx * style.OutlineWidth, dy * style.OutlineWidth, oc);
-        }
-        DrawLines(text, atlas, size, advance, top, r, column, 0f, 0f, QuadBatch.ToRaylib(style.Color, alpha));
+                LayOutLines(text, atlas, size, advance, top, r, column, dx * style.OutlineWidth, dy * style.OutlineWidth, true, into);
+        LayOutLines(text, atlas, size, advance, top, r, column, 0f, 0f, false, into);
+        return first;
     }
 
     /// <summary>Width of the widest line and height of the block, in units of <paramref name="size"/>.</summary>
@@ -152,7 +224,7 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
         return w;
     }
 
-    void DrawLines(string text, FontAtlas atlas, float size, float advance, float top, Rect r, int column, float dx, float dy, Raylib_cs.Color color)
+    void LayOutLines(string text, FontAtlas atlas, float size, float advance, float top, Rect r, int column, float dx, float dy, bool outline, List<TextQuad> into)
     {
         float k = size / atlas.PixelSize;
         float pad = atlas.Padding;
@@ -174,7 +246,7 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
                 {
                     // No face has this character: a box shows that something is missing.
                     float m = FontLibrary.MissingAdvance(size);
-                    batch.Frame(x + m * 0.12f, lineTop - size * 0.85f, x + m * 0.88f, lineTop - size * 0.12f, MathF.Max(1f, size * 0.06f), color);
+                    Box(x + m * 0.12f, lineTop - size * 0.85f, x + m * 0.88f, lineTop - size * 0.12f, MathF.Max(1f, size * 0.06f), outline, into);
                     x += m;
                     continue;
                 }
@@ -182,16 +254,25 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
                 if (s.Width > 0 && s.Height > 0)
                 {
                     var q = g.Place(x, lineTop, k, pad, tw, th);
-                    batch.Quad(tex.Id, q.X0, q.Y0, q.X1, q.Y1, q.U0, q.V0, q.U1, q.V1, color);
+                    into.Add(new TextQuad(tex.Id, q.X0, q.Y0, q.X1, q.Y1, q.U0, q.V0, q.U1, q.V1, outline, false));
                     if (g.Embolden)
                     {
                         // A fallback face without a bold: a second pass a hair to the right thickens its strokes.
                         float thicken = MathF.Max(1f / MathF.Max(batch.Scale, 1e-3f), size * 0.035f);
-                        batch.Quad(tex.Id, q.X0 + thicken, q.Y0, q.X1 + thicken, q.Y1, q.U0, q.V0, q.U1, q.V1, color);
+                        into.Add(new TextQuad(tex.Id, q.X0 + thicken, q.Y0, q.X1 + thicken, q.Y1, q.U0, q.V0, q.U1, q.V1, outline, false));
                     }
                 }
                 x += g.Advance * k;
             }
         }
+    }
+
+    /// <summary>A hollow box in four flat strokes.</summary>
+    static void Box(float x0, float y0, float x1, float y1, float thickness, bool outline, List<TextQuad> into)
+    {
+        into.Add(new TextQuad(0, x0, y0, x1, y0 + thickness, 0, 0, 0, 0, outline, true));
+        into.Add(new TextQuad(0, x0, y1 - thickness, x1, y1, 0, 0, 0, 0, outline, true));
+        into.Add(new TextQuad(0, x0, y0 + thickness, x0 + thickness, y1 - thickness, 0, 0, 0, 0, outline, true));
+        into.Add(new TextQuad(0, x1 - thickness, y0 + thickness, x1, y1 - thickness, 0, 0, 0, 0, outline, true));
     }
 }

@@ -18,7 +18,7 @@ public sealed class UiPainter : IDisposable
 
     readonly Log _log;
     readonly TextureCache _textures;
-    readonly QuadBatch _batch = new();
+    readonly QuadBatch _batch = new(deferred: true);
     readonly TextPainter _text;
     Texture2D? _corner;
 
@@ -26,8 +26,8 @@ public sealed class UiPainter : IDisposable
     public UiPainter(Log log, string? assetDirectory = null)
     {
         _log = log;
-        _textures = new TextureCache(log);
         var assets = assetDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        _textures = new TextureCache(log, assets);
         Fonts = new FontLibrary(Path.Combine(assets, "Fonts"), log);
         _text = new TextPainter(Fonts, _batch);
         TextDrawer = new FontTextDrawer(Fonts, ownsFonts: false);
@@ -37,14 +37,21 @@ public sealed class UiPainter : IDisposable
     public FontTextDrawer TextDrawer { get; }
 
     internal FontLibrary Fonts { get; }
+
+    /// <summary>The window's one texture cache, shared with the 3D renderer.</summary>
+    internal TextureCache Textures => _textures;
     internal TextPainter Text => _text;
 
     /// <summary>Quads drawn by the last <see cref="Draw"/>.</summary>
     public int LastQuadCount => _batch.QuadCount;
 
+    /// <summary>Draw calls of the last <see cref="Draw"/>.</summary>
+    public int LastDrawCalls => _batch.DrawCalls;
+
     public void Draw(World world)
     {
-        _batch.Begin(world.Screen.Height);
+        Fonts.ReleaseRetired(); // the last frame, which may have drawn with them, has been shown
+        _batch.Begin(world.Screen.Width, world.Screen.Height);
         _batch.SolidSource = (CornerTexture().Id, 0.5f, 0.5f);
         try
         {
@@ -149,6 +156,7 @@ public sealed class UiPainter : IDisposable
 
     public void Dispose()
     {
+        _batch.Dispose();
         _textures.Dispose();
         Fonts.Dispose();
         _corner = null;

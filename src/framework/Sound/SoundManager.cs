@@ -47,7 +47,7 @@ public sealed partial class SoundManager : Component
     public static SoundManager Create(World world, IClipLoader? clipLoader = null, string assetRootPath = "")
     {
         var go = world.CreateObject(nameof(SoundManager));
-        return (SoundManager)go.AddComponent(new SoundManager { ClipLoader = clipLoader, assetRootPath = assetRootPath });
+        return go.AddComponent(new SoundManager { ClipLoader = clipLoader, assetRootPath = assetRootPath });
     }
 
     public bool Muted
@@ -102,7 +102,7 @@ public sealed partial class SoundManager : Component
     Channel CreateChannel(string name, IAudioBackend backend)
     {
         var go = new GameObject(World, name, Transform);
-        var source = (AudioSource)go.AddComponent(new AudioSource(backend));
+        var source = go.AddComponent(new AudioSource(backend));
         var clock = Clock;
         return new Channel(source, () => clock.RealTime);
     }

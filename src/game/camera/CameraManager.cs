@@ -56,14 +56,14 @@ public sealed class CameraManager : Component
     }
 
     /// <summary>Starts framing a level's player: snaps the camera to the start framing at once.</summary>
-    public void StartLevel(Player player, float roadWidth)
+    public void StartLevel(Player player, float roadWidth, ABTestParameters.GoalPattern goalPattern)
     {
         _player = player;
         _roadWidth = roadWidth;
         UpdateCameraController();
         _cameraController?.Converge();
         if (_camera != null) _camera.FarClip = _farClipPlane;
-        _goalControlType = GoalControlFor(ABTestParameters.GoalBossNumber, _goalControlType);
+        _goalControlType = GoalControlFor(goalPattern, _goalControlType);
     }
 
     /// <summary>The goal camera mode of a goal pattern; patterns without one keep the current mode.</summary>

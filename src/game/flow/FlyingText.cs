@@ -21,6 +21,12 @@ public sealed class FlyingText : Component
 
     public string Text => _text.Text;
 
+    protected override void Awake()
+    {
+        Require(_root);
+        Require(_text);
+    }
+
     /// <summary>
     /// Builds a label: the object, a root that scales and slides, the main text and a smaller sub text under it.
     /// </summary>
@@ -41,7 +47,7 @@ public sealed class FlyingText : Component
         subLabel.Outline = true;
         subLabel.AlwaysOnTop = true;
         subLabel.Text = subText;
-        return (FlyingText)go.AddComponent(new FlyingText { _root = root.Transform, _text = main, _subText = subLabel });
+        return go.AddComponent(new FlyingText { _root = root.Transform, _text = main, _subText = subLabel });
     }
 
     /// <summary>A copy of this label's object under <paramref name="parent"/>, placed like this one.</summary>

@@ -9,14 +9,11 @@ public sealed partial class Manager
     IEnumerator CoGameOver()
     {
         _currentLevelFailCount = 0;
-        if (_completeLabel != null)
-        {
-            _completeLabel.GameObject.SetActive(true);
-            _completeLabel.LocalScale = Vector3.Zero;
-            yield return _completeLabel.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack).WaitForCompletion();
-        }
-        var reward5xParttern = ABTestParameters.Reward5x;
-        float pause = ResultPauseSeconds(ABTestParameters.SimpleResultType, reward5xParttern);
+        var label = Interface.Results.Complete;
+        label.GameObject.SetActive(true);
+        label.LocalScale = Vector3.Zero;
+        yield return label.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack).WaitForCompletion();
+        float pause = ResultPauseSeconds(_levelParameters.SimpleResult, _levelParameters.Reward5x);
         if (pause > 0f) yield return new WaitForSeconds(pause);
         // The no-connection check, the reward offer, the income, the level-end report and the save of the play data
         // come in here with the economy work.
@@ -43,16 +40,13 @@ public sealed partial class Manager
         _currentLevelFailCount += 1;
         // The level-fail report to the system service comes in here.
         yield return new WaitForSeconds(waitSeconds);
-        if (_failedRoot != null)
-        {
-            var banner = _failedRoot.Transform;
-            _failedRoot.SetActive(true);
-            banner.LocalScale = Vector3.Zero;
-            World.Tweens.To(() => banner.LocalScale.X, v => banner.LocalScale = new Vector3(v), 1f, 0.35f)
-                .SetLink(_failedRoot);
-        }
+        var failed = Interface.Results.Failed;
+        var banner = failed.Transform;
+        failed.SetActive(true);
+        banner.LocalScale = Vector3.Zero;
+        World.Tweens.To(() => banner.LocalScale.X, v => banner.LocalScale = new Vector3(v), 1f, 0.35f).SetLink(failed);
         yield return new WaitForSeconds(2f);
-        _failedRoot?.SetActive(false);
+        failed.SetActive(false);
         StartPrepare(false);
         RunSettled?.Invoke();
     }

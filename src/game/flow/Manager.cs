@@ -19,24 +19,22 @@ public sealed partial class Manager : Component
     const float _slowDownRate = 0.9f;
     const string StateError = "stateが不正です";
 
-    // Scene references, set by the composition root.
-    internal GameObject? _failedRoot;
-    internal Transform? _completeLabel;
-    internal CameraManager? _cameraManager;
-    internal ILevelGoal? _goal;
-    internal IVibrator? _systemService;
-    internal Transform _levelRoot = null!;
-    internal InputManager? _inputManager;
-    internal Label? _levelText;
-    internal HowToDisplay? _howToDisplay;
-    internal BackgroundManager? _backgroundManager;
-    internal CourseAssets? _courseAssets;
+    // Scene references, set by the composition root; the compiler refuses a manager built without one.
+    public required GameInterface Interface { get; init; }
+    public required CameraManager CameraManager { get; init; }
+    public required ILevelGoal Goal { get; init; }
+    public required IVibrator SystemService { get; init; }
+    public required Transform LevelRoot { get; init; }
+    public required BackgroundManager BackgroundManager { get; init; }
+    public required CourseAssets CourseAssets { get; init; }
+
     internal string _levelTableName = "";
     internal string _additionalLevelTableName = "";
 
     LevelTable? _levelTable;
     AdditionalLevelTable? _additionalLevelTable;
     Level? _currentLevel;
+    LevelParameters _levelParameters;
     int _currentLevelFailCount;
     State _state = State.PreGame;
     int _levelMoney;
@@ -74,19 +72,19 @@ public sealed partial class Manager : Component
         // The fallback is tried only for another name: a missing default is reported once.
         _levelTable = LevelTable.Load(World, levelTableName)
             ?? (levelTableName != ABTestParameters.defaultLevelTableName ? LevelTable.Load(World, ABTestParameters.defaultLevelTableName) : null);
-        Log.Info("LevelTable: " + (_levelTable?.name ?? "(none)"));
+        Log.Info("LevelTable: " + (_levelTable?.Name ?? "(none)"));
 
         string additionalName = ABTestParameters.AdditionalLevelTableName;
         if (!string.IsNullOrEmpty(_additionalLevelTableName)) additionalName = _additionalLevelTableName;
         _additionalLevelTable = AdditionalLevelTable.Load(World, additionalName)
             ?? (additionalName != ABTestParameters.defaultAdditionalLevelTableName
                 ? AdditionalLevelTable.Load(World, ABTestParameters.defaultAdditionalLevelTableName) : null);
-        Log.Info("AdditionalLevelTable: " + (_additionalLevelTable?.name ?? "(none)"));
+        Log.Info("AdditionalLevelTable: " + (_additionalLevelTable?.Name ?? "(none)"));
     }
 
     protected override void Start()
     {
-        _goal?.Initialize(this);
+        Goal.Initialize(this);
         HideResultLabels();
         int sound = World.Preferences.GetInt(_prefsKeySound, 1);
         var soundManager = GameSounds.For(World);
@@ -116,28 +114,30 @@ public sealed partial class Manager : Component
         _currentLevel = PlaceLevel(levelIndex);
         AdditionalLevel? additionalLevel = null;
         if (_additionalLevelTable != null && _additionalLevelTable.HasLevel(levelIndex))
-            additionalLevel = _additionalLevelTable.Instantiate(World, levelIndex, _levelRoot);
+            additionalLevel = _additionalLevelTable.Instantiate(World, levelIndex, LevelRoot);
 
-        _inputManager?.Init(_currentLevel);
+        Interface.Input.Init(_currentLevel);
 
         float playerSpeedMultiplier = SpeedMultiplierAfterFailures(_currentLevelFailCount);
         bool mirror = IsMirrored(levelIndex, _levelTable?.Count ?? 1);
         int startNumber = 2; // the start-number upgrade row's number once the upgrade tables land
 
-        _currentLevel.Init(this, _cameraManager, _systemService, additionalLevel, playerSpeedMultiplier, mirror, startNumber);
+        _levelParameters = LevelParameters.Read();
+        _currentLevel.Init(this, CameraManager, SystemService, additionalLevel, playerSpeedMultiplier, mirror, startNumber,
+            _levelParameters);
 
-        _goal?.Restore();
-        _goal?.SetPositions(_currentLevel.GoalDistance, _currentLevel.RoadEndDistance);
+        Goal.Restore();
+        Goal.SetPositions(_currentLevel.GoalDistance, _currentLevel.RoadEndDistance);
         HideResultLabels();
-        if (_levelText != null) _levelText.Text = $"Level {levelIndex + 1}";
-        _backgroundManager?.UpdateBackground(World, levelIndex);
+        Interface.LevelText.Text = $"Level {levelIndex + 1}";
+        BackgroundManager.UpdateBackground(World, levelIndex);
 
         if (isLogin)
         {
             // The login bonus sequence runs here once it lands.
         }
 
-        _howToDisplay?.Show();
+        Interface.HowTo.Show();
         _levelMoney = 0;
         _state = State.Prepared;
         _prepare = null;
@@ -147,11 +147,10 @@ public sealed partial class Manager : Component
     /// <summary>The table's level for the index; a missing or broken template falls back to a plain road, never to nothing.</summary>
     Level PlaceLevel(int levelIndex)
     {
-        var level = _levelTable?.Instantiate(World, levelIndex, _levelRoot);
+        var level = _levelTable?.Instantiate(World, levelIndex, LevelRoot);
         if (level != null) return level;
         Log.Error($"Manager: no level could be placed for index {levelIndex}; playing the built-in fallback road");
-        _courseAssets ??= CourseAssets.Create(World, _backgroundManager);
-        return LevelBuilder.BuildFallbackLevel(World, _levelRoot, _courseAssets);
+        return LevelBuilder.BuildFallbackLevel(World, LevelRoot, CourseAssets);
     }
 
     /// <summary>0.9 per failure of the same level, never below 0.7.</summary>
@@ -169,7 +168,7 @@ public sealed partial class Manager : Component
         }
         _state = State.Game;
         _runStartTime = (float)Clock.Time;
-        _howToDisplay?.Hide();
+        Interface.HowTo.Hide();
         // The upgrade buttons hide here, and a pending "levelup" event is sent, once they land.
     }
 
@@ -217,7 +216,7 @@ public sealed partial class Manager : Component
         World.Preferences.Save();
     }
 
-    public void StartBGM() => GameSounds.For(World)?.PlayBgm("Sounds/bgm_2_birds", 0f, true, 0.5f, 0f, 0f, true);
+    public void StartBGM() => GameSounds.For(World)?.PlayBgm(GameSounds.Bgm, 0f, true, 0.5f, 0f, 0f, true);
 
     /// <summary>Money paid by the goal: added without saving and counted into the run's total.</summary>
     public void AddMoneyAndCountUpWithAccumulateAddingMoneyText(int money, bool save) =>
@@ -225,8 +224,8 @@ public sealed partial class Manager : Component
 
     void HideResultLabels()
     {
-        _completeLabel?.GameObject.SetActive(false);
-        _failedRoot?.SetActive(false);
+        Interface.Results.Complete.GameObject.SetActive(false);
+        Interface.Results.Failed.SetActive(false);
     }
 }
 

@@ -5,10 +5,9 @@ public sealed class RunningGame
 {
     public bool ShouldExit { get; set; }
     public int ExitCode { get; set; }
-    public Manager Manager { get; set; } = null!;
-    public SwitchedVibrator Vibrator { get; set; } = null!;
-    public DesktopVibrationPort VibrationPort { get; set; } = null!;
-    public AutoplayBot? Bot { get; set; }
+    public required Manager Manager { get; init; }
+    public required SwitchedVibrator Vibrator { get; init; }
+    public AutoplayBot? Bot { get; init; }
     /// <summary>Every run that ended, in order.</summary>
     public List<RunResult> Results { get; } = new();
 }

@@ -140,7 +140,7 @@ public class LifecycleTests
     public void Objects_created_in_any_phase_start_before_their_first_step(string phase)
     {
         var world = new World();
-        var spawner = world.CreateObject("s").AddComponent(new PhaseSpawner(phase)) as PhaseSpawner;
+        var spawner = world.CreateObject("s").AddComponent(new PhaseSpawner(phase));
         for (int i = 0; i < 4; i++) world.RunFrame(0.02);
         var steps = spawner!.Journal.Where(e => e is not ("new.Awake" or "new.OnEnable")).ToList();
         Assert.Equal("new.Start", steps[0]);

@@ -313,7 +313,7 @@ public class SequenceTests
             "realtime 0" => () => new WaitForSecondsRealtime(0f),
             _ => () => new WaitUntil(() => flag),
         };
-        var c = world.CreateObject("c").AddComponent(new StartsInUpdate(wait)) as StartsInUpdate;
+        var c = world.CreateObject("c").AddComponent(new StartsInUpdate(wait));
         world.CreateObject("d").AddComponent(new FlagSetter(() => flag = true)); // sets the flag after c's Update
         world.RunFrame(1 / 60.0);
         world.RunFrame(1 / 60.0);

@@ -49,3 +49,11 @@ public sealed class LogRecorder
 
     public IEnumerable<string> Errors => _entries.Where(e => e.Type >= LogType.Error).Select(e => e.Message);
 }
+
+/// <summary>Layers a game would add above the engine's own, for the physics tests.</summary>
+static class TestLayers
+{
+    public const int Ground = 6;
+    public const int Player = 7;
+    public const int Piece = 8;
+}

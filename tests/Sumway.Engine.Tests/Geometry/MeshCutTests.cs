@@ -119,7 +119,7 @@ public class MeshCutTests
         var blast = panel.Transform.Position - new Vector3(0, 0, 0.01f);
         foreach (var f in fragments)
         {
-            f.Layer = Layers.Piece;
+            f.Layer = TestLayers.Piece;
             // The collider picks up the drawn mesh by itself.
             Assert.Same(f.GetComponent<MeshRenderer>()!.Mesh, f.AddComponent<MeshCollider>().SharedMesh);
             f.AddComponent<Rigidbody>().AddExplosionForce(500f, blast, 3f);

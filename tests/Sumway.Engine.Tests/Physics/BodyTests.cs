@@ -17,7 +17,7 @@ public class BodyTests
     {
         var go = new GameObject(w, name);
         go.Transform.SetPositionAndRotation(position, rotation);
-        go.Layer = Layers.Piece;
+        go.Layer = TestLayers.Piece;
         go.AddComponent<MeshCollider>().SharedMesh = mesh;
         return go.AddComponent<Rigidbody>();
     }
@@ -195,12 +195,12 @@ public class BodyTests
     public void IgnoredLayersFallThroughEachOther()
     {
         using var w = WithRoad(out var road);
-        road.GameObject.Layer = Layers.Ground;
-        var go = new GameObject(w, "ghost") { Layer = Layers.Piece };
+        road.GameObject.Layer = TestLayers.Ground;
+        var go = new GameObject(w, "ghost") { Layer = TestLayers.Piece };
         go.Transform.Position = new Vector3(0, 1, 0);
         go.AddComponent<BoxCollider>();
         go.AddComponent<Rigidbody>();
-        w.Physics.IgnoreLayerCollision(Layers.Piece, Layers.Ground);
+        w.Physics.IgnoreLayerCollision(TestLayers.Piece, TestLayers.Ground);
 
         w.Steps(50);
 

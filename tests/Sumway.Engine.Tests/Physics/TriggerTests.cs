@@ -119,20 +119,20 @@ public class TriggerTests
         Box(w, "static-wall", Vector3.Zero, Vector3.One);
 
         var piece = Box(w, "piece", new Vector3(5, 0, 0), Vector3.One, trigger: true);
-        piece.GameObject.Layer = Layers.Piece;
+        piece.GameObject.Layer = TestLayers.Piece;
         Kinematic(piece.GameObject);
         var pieceLog = piece.GameObject.AddComponent<TriggerLog>();
         var player = Box(w, "player", new Vector3(5, 0, 0), Vector3.One);
-        player.GameObject.Layer = Layers.Player;
-        w.Physics.IgnoreLayerCollision(Layers.Piece, Layers.Player);
+        player.GameObject.Layer = TestLayers.Player;
+        w.Physics.IgnoreLayerCollision(TestLayers.Piece, TestLayers.Player);
 
         w.Steps(3);
 
         Assert.Empty(staticLog.Events);
         Assert.Empty(pieceLog.Events);
-        Assert.True(w.Physics.GetIgnoreLayerCollision(Layers.Player, Layers.Piece));
+        Assert.True(w.Physics.GetIgnoreLayerCollision(TestLayers.Player, TestLayers.Piece));
 
-        w.Physics.IgnoreLayerCollision(Layers.Piece, Layers.Player, false);
+        w.Physics.IgnoreLayerCollision(TestLayers.Piece, TestLayers.Player, false);
         w.Steps(1);
         Assert.Equal(new[] { "enter player" }, pieceLog.Events);
     }

@@ -88,7 +88,16 @@ public class ParticleSystemTests
         Vector3[] Positions(int seed)
         {
             using var world = new World(new WorldOptions { Seed = seed });
-            var ps = ParticlePresets.Confetti(world.CreateObject("c"));
+            var ps = world.CreateObject("c").AddComponent<ParticleSystem>();
+            ps.Bursts = [new ParticleBurst(0f, 70)];
+            ps.EmissionRate = 0f;
+            ps.Shape = ParticleShape.Cone;
+            ps.ShapeAngle = 40f;
+            ps.StartLifetime = new FloatRange(1.2f, 2f);
+            ps.StartSpeed = new FloatRange(7f, 12f);
+            ps.StartSpin = new FloatRange(200f, 700f);
+            ps.StartColorChoices = [Color.White, new Color(1f, 0.3f, 0.35f), new Color(0.3f, 0.6f, 1f)];
+            ps.Gravity = 9f;
             ps.Play();
             Run(world, 40);
             return ps.Particles.ToArray().Select(p => p.Position).ToArray();

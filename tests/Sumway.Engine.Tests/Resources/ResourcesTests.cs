@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text;
+using System.Text.Json.Serialization;
 
 namespace Sumway.Engine.Tests.Resources;
 
@@ -25,7 +26,7 @@ public sealed class ResourcesTests : IDisposable
 
     Engine.Resources R => _world.Resources;
 
-    public sealed class Row { public int level; public string name = ""; }
+    public sealed class Row { [JsonPropertyName("level")] public int Level; [JsonPropertyName("name")] public string Name = ""; }
 
     [Theory]
     [InlineData("txt,csv,json", "txt")]
@@ -96,8 +97,8 @@ public sealed class ResourcesTests : IDisposable
         _assets.Write("LevelTables/Good.json", "{\"level\":3,\"name\":\"ステージ\"}");
         _assets.Write("LevelTables/Broken.json", "{\"level\":");
         var row = R.LoadJson<Row>("LevelTables/Good");
-        Assert.Equal(3, row!.level);
-        Assert.Equal("ステージ", row.name);
+        Assert.Equal(3, row!.Level);
+        Assert.Equal("ステージ", row.Name);
         Assert.Null(R.LoadJson<Row>("LevelTables/Broken"));
         Assert.Equal(1, _log.Count(LogType.Error, "LevelTables/Broken.json"));
     }
@@ -227,7 +228,7 @@ public sealed class ResourcesTests : IDisposable
         var json = R.LoadJsonAsync<Row>("AdditionalLevelTables/Default");
         var bytes = R.LoadBytesAsync("AdditionalLevelTables/Default", ".json");
         _world.RunFrame(1 / 60.0);
-        Assert.Equal(9, json.Result!.level);
+        Assert.Equal(9, json.Result!.Level);
         Assert.Equal(R.LoadBytes("AdditionalLevelTables/Default", "json"), bytes.Result);
     }
 

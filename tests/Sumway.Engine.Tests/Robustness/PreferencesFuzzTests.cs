@@ -11,7 +11,7 @@ public class PreferencesFuzzTests
 {
     static byte[] GoodFile(TempFolder tmp)
     {
-        var prefs = new Preferences(() => tmp.Path, new Log { WriteToConsole = false });
+        var prefs = new Preferences(new DataStore(tmp.Path, new Log { WriteToConsole = false }), new Log { WriteToConsole = false });
         prefs.SetInt("QB_LevelIndex", 12);
         prefs.SetInt("QB_Money", 34567);
         prefs.SetFloat("volume", float.NaN);
@@ -38,7 +38,7 @@ public class PreferencesFuzzTests
             var errors = new List<string>();
             var log = new Log { WriteToConsole = false };
             log.MessageReceived += (m, _, t) => { if (t >= LogType.Error) errors.Add(m); };
-            var prefs = new Preferences(() => dir.Path, log);
+            var prefs = new Preferences(new DataStore(dir.Path, log), log);
 
             int level = prefs.GetInt("QB_LevelIndex", -1);
             prefs.GetFloat("volume");
@@ -47,13 +47,13 @@ public class PreferencesFuzzTests
             {
                 rejected++;
                 Assert.Equal(-1, level);
-                Assert.Equal(bytes, File.ReadAllBytes(file + Preferences.CorruptSuffix));
+                Assert.Equal(bytes, File.ReadAllBytes(file + DataStore.KeptMarker + "1"));
                 // Playing on and saving keeps the damaged copy.
                 prefs.SetInt("QB_LevelIndex", 1);
                 Assert.True(prefs.Save(), kind);
-                Assert.Equal(bytes, File.ReadAllBytes(file + Preferences.CorruptSuffix));
+                Assert.Equal(bytes, File.ReadAllBytes(file + DataStore.KeptMarker + "1"));
             }
-            else Assert.False(File.Exists(file + Preferences.CorruptSuffix), $"{kind}: kept aside without an error");
+            else Assert.False(File.Exists(file + DataStore.KeptMarker + "1"), $"{kind}: kept aside without an error");
         }
         Assert.InRange(rejected, 1, 119);
     }

@@ -105,7 +105,7 @@ public class PreferencesTests
             var log = new LogRecorder(w.Log);
             Assert.Equal(0, w.Preferences.GetInt("QB_LevelIndex"));
             Assert.Equal(1, log.Count(LogType.Error, "prefs.json"));
-            Assert.Equal(content, File.ReadAllText(file + Preferences.CorruptSuffix));
+            Assert.Equal(content, File.ReadAllText(file + DataStore.KeptMarker + "1"));
 
             w.Preferences.SetInt("QB_LevelIndex", 2);
             Assert.True(w.Preferences.Save());
@@ -114,7 +114,7 @@ public class PreferencesTests
         var log2 = new LogRecorder(again.Log);
         Assert.Equal(2, again.Preferences.GetInt("QB_LevelIndex"));
         Assert.Empty(log2.Errors);
-        Assert.Equal(content, File.ReadAllText(file + Preferences.CorruptSuffix)); // still there for the player
+        Assert.Equal(content, File.ReadAllText(file + DataStore.KeptMarker + "1")); // still there for the player
     }
 
     [Fact]

@@ -241,7 +241,7 @@ public class PointerRoutingTests
         var seen = new List<string>();
         var plain = new Observer(seen);
         var host = new GameObject(f.World, "Cursor");
-        var component = (ObserverComponent)host.AddComponent(new ObserverComponent(seen));
+        var component = host.AddComponent(new ObserverComponent(seen));
         f.World.Ui.AddObserver(plain);
         f.World.Ui.AddObserver(component);
         f.World.Ui.AddObserver(plain); // twice is once

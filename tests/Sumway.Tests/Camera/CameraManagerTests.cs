@@ -89,7 +89,7 @@ public class CameraManagerTests
         rig.LocalRotation = Rotation.Euler(34f, 0f, 0f);
         var camera = new GameObject(world, "Camera", rig).AddComponent<Engine.Rendering.Camera>();
         camera.FieldOfView = 60f;
-        var manager = (CameraManager)rig.GameObject.AddComponent(new CameraManager { _camera = camera });
+        var manager = rig.GameObject.AddComponent(new CameraManager { _camera = camera });
         manager.Controller!.PositionGoal = new Vector3(0f, 20f, 0f);
         manager.Controller.FieldOfViewGoal = 30f;
 
@@ -144,34 +144,23 @@ public class CameraManagerTests
         var down = Vector3.Normalize(new Vector3(0f, -0.6f, 1f));
         Assert.True(Vector3.Distance(down, manager.Transform.Forward) < 1e-3f, $"looking along {manager.Transform.Forward}");
 
-        manager.StartLevel(g.Player, 3.4f);
+        manager.StartLevel(g.Player, 3.4f, ABTestParameters.GoalBossNumber);
         Assert.Equal(farClip, camera.FarClip);
     }
 
     [Fact]
     public void A_default_goal_pattern_keeps_the_last_goal_mode_at_level_start()
     {
-        var saved = ABTestParameters.GoalBossNumber;
-        try
-        {
-            using var g = new GameHarness([Road()]);
-            g.Frames(2);
-            var manager = Rig(g);
-            manager._goalControlType = CameraManager.GoalControlType.Playable;
+        using var g = new GameHarness([Road()]);
+        g.Frames(2);
+        var manager = Rig(g);
+        manager._goalControlType = CameraManager.GoalControlType.Playable;
 
-            ABTestParameters.GoalBossNumber = ABTestParameters.GoalPattern.Default;
-            manager.StartLevel(g.Player, 3.4f);
-            Assert.Equal(CameraManager.GoalControlType.Playable, manager.CurrentGoalControlType);
+        manager.StartLevel(g.Player, 3.4f, ABTestParameters.GoalPattern.Default);
+        Assert.Equal(CameraManager.GoalControlType.Playable, manager.CurrentGoalControlType);
 
-            ABTestParameters.GoalBossNumber = ABTestParameters.GoalPattern.MovableBossFx;
-            manager.StartLevel(g.Player, 3.4f);
-            ABTestParameters.GoalBossNumber = ABTestParameters.GoalPattern.Default;
-            manager.StartLevel(g.Player, 3.4f);
-            Assert.Equal(CameraManager.GoalControlType.PlayableDownAngle, manager.CurrentGoalControlType);
-        }
-        finally
-        {
-            ABTestParameters.GoalBossNumber = saved;
-        }
+        manager.StartLevel(g.Player, 3.4f, ABTestParameters.GoalPattern.MovableBossFx);
+        manager.StartLevel(g.Player, 3.4f, ABTestParameters.GoalPattern.Default);
+        Assert.Equal(CameraManager.GoalControlType.PlayableDownAngle, manager.CurrentGoalControlType);
     }
 }

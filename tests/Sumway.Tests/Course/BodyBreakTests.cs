@@ -18,7 +18,7 @@ public class BodyBreakTests
             var setUp = p.GetComponent<MeshCutSetUpper>();
             Assert.True(setUp is { Initialized: true }, $"{p.GameObject.Name} was not set up");
             Assert.Single(p.GameObject.GetComponents<Rigidbody>());
-            Assert.Equal(Layers.Piece, p.GameObject.Layer);
+            Assert.Equal(GameLayers.Piece, p.GameObject.Layer);
             Assert.All(p.Mesh!.Uv, uv => Assert.Equal(Vector2.Zero, uv));
         });
         for (int digit = 0; digit < 10; digit++)

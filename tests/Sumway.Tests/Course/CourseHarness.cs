@@ -29,7 +29,7 @@ sealed class CourseHarness : IDisposable
         Level = LevelBuilder.Build(World, file, root.Transform, Assets).GetComponent<Level>()!;
         AdditionalLevel? extra = additional == null ? null
             : LevelBuilder.Build(World, additional, root.Transform, Assets, "Additional").GetComponent<AdditionalLevel>();
-        Level.Init(null, null, Vibrator, extra, speedMultiplier, mirror, startNumber);
+        Level.Init(null, null, Vibrator, extra, speedMultiplier, mirror, startNumber, LevelParameters.Read());
     }
 
     public World World { get; }

@@ -31,7 +31,7 @@ public class GoalPanelContactTests
             box.IsTrigger = true;
             box.Center = new Vector3(0f, 0.5f, 0f);
             box.Size = new Vector3(3f, 1f, 0.2f);
-            panels.Add((TestPanel)go.AddComponent(new TestPanel { Number = i * 10 }));
+            panels.Add(go.AddComponent(new TestPanel { Number = i * 10 }));
         }
         h.Start();
         h.Steps(2);

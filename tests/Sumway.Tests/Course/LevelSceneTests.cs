@@ -55,7 +55,7 @@ public class LevelSceneTests
     [InlineData(0, 7, -1)]
     public void The_background_changes_every_interval_and_starts_again_after_the_last(int interval, int level, int setting)
     {
-        var backgrounds = new BackgroundManager { _settings = [new(), new(), new()] };
+        var backgrounds = new BackgroundManager { Settings = [new(), new(), new()] };
         backgrounds.SetChangeInterval(interval);
         Assert.Equal(setting, backgrounds.SettingIndexFor(level));
     }
@@ -79,8 +79,8 @@ public class LevelSceneTests
         }
         var table = new AdditionalLevelTable
         {
-            _offsetCount = 10,
-            _levelMetaDataList = Enumerable.Range(0, 4).Select(i => new LevelMetaData { loadPath = $"Levels/A{i}" }).ToArray(),
+            OffsetCount = 10,
+            LevelMetaDataList = Enumerable.Range(0, 4).Select(i => new LevelMetaData { LoadPath = $"Levels/A{i}" }).ToArray(),
         };
         var root = world.CreateObject("Root");
         Assert.NotNull(table.Instantiate(world, 13, root.Transform));

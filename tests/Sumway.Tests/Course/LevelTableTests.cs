@@ -2,7 +2,7 @@ public class LevelTableTests
 {
     static LevelTable Table(int count) => new()
     {
-        _levelMetaDataList = Enumerable.Range(0, count).Select(i => new LevelMetaData { loadPath = $"Levels/L{i}" }).ToArray(),
+        LevelMetaDataList = Enumerable.Range(0, count).Select(i => new LevelMetaData { LoadPath = $"Levels/L{i}" }).ToArray(),
     };
 
     [Theory]
@@ -29,14 +29,14 @@ public class LevelTableTests
     {
         var table = new AdditionalLevelTable
         {
-            _offsetCount = 10,
-            _levelMetaDataList =
+            OffsetCount = 10,
+            LevelMetaDataList =
             [
-                new() { loadPath = "Levels/A0" }, new() { loadPath = "Levels/A1" },
-                new() { loadPath = "Levels/A2" }, new() { loadPath = "Levels/A3" },
+                new() { LoadPath = "Levels/A0" }, new() { LoadPath = "Levels/A1" },
+                new() { LoadPath = "Levels/A2" }, new() { LoadPath = "Levels/A3" },
             ],
         };
-        table._levelMetaDataList[1].loadPath = index == 15 ? "" : "Levels/A1";
+        table.LevelMetaDataList[1].LoadPath = index == 15 ? "" : "Levels/A1";
         Assert.Equal(has, table.HasLevel(index));
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sumway.Engine;
+using Tesmo.HyperCasual;
 
 /// <summary>
 /// The whole game composed headless over a temporary asset folder that holds only the given levels,
@@ -37,10 +38,12 @@ sealed class GameHarness : IDisposable
             World.Preferences.Save();
         }
         Game = Composition.Compose(World, new LaunchOptions { Headless = true, Autoplay = autoplay, Levels = runs, Seed = seed },
-            withSound: false, runOutput: Output);
+            Platform, withSound: false, runOutput: Output);
     }
 
     public World World { get; }
+    /// <summary>The recorders the game was given in place of the sound card and the vibration motor.</summary>
+    public Platform Platform { get; } = Platform.Recording();
     public RunningGame Game { get; }
     public Manager Manager => Game.Manager;
     public Player Player => Manager.CurrentLevel!.Player;

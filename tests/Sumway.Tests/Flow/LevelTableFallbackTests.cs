@@ -18,7 +18,7 @@ public class LevelTableFallbackTests
             using var g = new GameHarness([CourseHarness.Road(speed: 0.12f, length: 20f, width: 3.4f)]);
             g.Frames(1);
             Assert.Equal(Manager.State.Prepared, g.Manager.CurrentState);
-            Assert.Equal("Money_tiva", g.Manager.LevelTable!.name);
+            Assert.Equal("Money_tiva", g.Manager.LevelTable!.Name);
             Assert.Null(g.Manager.AdditionalLevelTable);
             Assert.Equal(levelTable == "Money_tiva" ? 0 : 1, g.Errors.Count(e => e == "FileNotFoundException: LevelTables/" + levelTable));
             // The harness has no additional tables at all: the chosen one and the default are each reported once.

@@ -33,7 +33,8 @@ sealed class GoalHarness : IDisposable
         var root = World.CreateObject("LevelRoot");
         var file = CourseHarness.Road(speed: 0.12f, length: GoalZ, width: 4f);
         Level = LevelBuilder.Build(World, file, root.Transform, Assets).GetComponent<Level>()!;
-        Level.Init(null, null, new SwitchedVibrator(new Vibrator(new DesktopVibrationPort())), null, 1f, false, startNumber);
+        Level.Init(null, null, new SwitchedVibrator(new Vibrator(new DesktopVibrationPort())), null, 1f, false, startNumber,
+            LevelParameters.Read());
         Goal.Restore();
         Goal.SetPositions(Level.GoalDistance, Level.RoadEndDistance);
     }

@@ -45,7 +45,7 @@ public class GoalPanelTests
         Assert.Equal(8, panel.Pieces.Count);
         Assert.All(panel.Pieces, p =>
         {
-            Assert.Equal(Layers.Piece, p.Layer);
+            Assert.Equal(GameLayers.Piece, p.Layer);
             Assert.NotNull(p.GetComponent<MeshCollider>());
             Assert.NotNull(p.GetComponent<Rigidbody>());
         });

@@ -66,7 +66,7 @@ public class GoalRunTests
             g.Frames(2);
             g.Tap();
             Assert.True(g.FramesUntil(() => g.Manager.CurrentState == Manager.State.GameOver, 60 * 30));
-            var goal = (Goal)g.Manager._goal!;
+            var goal = (Goal)g.Manager.Goal;
             Assert.Equal(3, goal.BrokenPanelCount);
             Assert.True(g.FramesUntil(() => g.Manager.CurrentState == Manager.State.Prepared, 60 * 10));
             Assert.Equal(0, goal.BrokenPanelCount);

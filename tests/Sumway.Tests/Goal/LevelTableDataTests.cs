@@ -18,14 +18,14 @@ public class LevelTableDataTests
 
         var used = new HashSet<string>();
         var course = CourseAssets.Create(w);
-        foreach (var entry in table._levelMetaDataList)
+        foreach (var entry in table.LevelMetaDataList)
         {
-            var text = w.Resources.LoadText(entry.loadPath);
-            Assert.True(text != null, entry.loadPath);
-            var file = LevelFileReader.Parse(text, entry.loadPath, out var error);
+            var text = w.Resources.LoadText(entry.LoadPath);
+            Assert.True(text != null, entry.LoadPath);
+            var file = LevelFileReader.Parse(text, entry.LoadPath, out var error);
             Assert.True(file != null, error);
             var level = LevelBuilder.Build(w, file, null, course).GetComponent<Level>()!;
-            Assert.True(level.Player != null, entry.loadPath);
+            Assert.True(level.Player != null, entry.LoadPath);
             w.DestroyImmediate(level.GameObject);
 
             if (file.Enemies.Length > 0) used.Add("enemies");
@@ -38,7 +38,7 @@ public class LevelTableDataTests
             // The goal's floor lies around x = 0: the last road must reach the goal and meet that floor.
             var last = file.Roads.MaxBy(r => r.Z + r.Length)!;
             bool meets = Math.Abs(last.X) - last.Width / 2f < GoalBuilder.FloorWidth / 2f;
-            Assert.True(meets && last.Z + last.Length >= file.GoalDistance - 0.01f, $"{entry.loadPath}: no road to the goal");
+            Assert.True(meets && last.Z + last.Length >= file.GoalDistance - 0.01f, $"{entry.LoadPath}: no road to the goal");
         }
         Assert.Equal(7, used.Count);
         Assert.Empty(errors);
@@ -50,12 +50,12 @@ public class LevelTableDataTests
         using var w = new World(new WorldOptions { AssetDirectory = Assets, Seed = 1 });
         LevelTemplates.Register(w, CourseAssets.Create(w));
         var table = AdditionalLevelTable.Load(w, ABTestParameters.defaultAdditionalLevelTableName)!;
-        Assert.True(table._offsetCount > 0);
-        Assert.Contains(table._levelMetaDataList, e => e.loadPath.Length == 0);
+        Assert.True(table.OffsetCount > 0);
+        Assert.Contains(table.LevelMetaDataList, e => e.LoadPath.Length == 0);
         Assert.False(table.HasLevel(0));
-        int withPiece = Enumerable.Range(table._offsetCount, table.Count).Count(table.HasLevel);
+        int withPiece = Enumerable.Range(table.OffsetCount, table.Count).Count(table.HasLevel);
         Assert.InRange(withPiece, 2, table.Count - 1);
-        foreach (var e in table._levelMetaDataList.Where(e => e.loadPath.Length > 0))
-            Assert.NotNull(w.Resources.LoadTemplate(e.loadPath));
+        foreach (var e in table.LevelMetaDataList.Where(e => e.LoadPath.Length > 0))
+            Assert.NotNull(w.Resources.LoadTemplate(e.LoadPath));
     }
 }

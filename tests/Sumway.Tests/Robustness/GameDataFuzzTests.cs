@@ -87,7 +87,7 @@ public class GameDataFuzzTests
                 g.Frames(FramesPlayed);
                 Assert.Equal(refused, g.Errors.Any(e => e.Contains(Preferences.FileName, StringComparison.Ordinal)));
             });
-            if (refused) Assert.Equal(prefs, File.ReadAllText(file + Preferences.CorruptSuffix));
+            if (refused) Assert.Equal(prefs, File.ReadAllText(file + DataStore.KeptMarker + "1"));
         }
         finally
         {

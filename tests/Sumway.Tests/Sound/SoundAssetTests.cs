@@ -32,6 +32,13 @@ public sealed class SoundAssetTests
         return data;
     }
 
+    [Fact]
+    public void EveryClipTheGameNamesIsCheckedHere()
+    {
+        var checkedHere = Clips().Select(row => (string)row[0]).Order(StringComparer.Ordinal);
+        Assert.Equal(GameSounds.All.Order(StringComparer.Ordinal), checkedHere);
+    }
+
     [Theory]
     [MemberData(nameof(Clips))]
     public void EachClipIsMono16BitPcmOfTheRightLengthBelowFullScale(string name, float minSeconds, float maxSeconds, bool loops)

@@ -40,7 +40,7 @@ public sealed class SoundEffectTests
         foreach (var name in new[] { "loop", "a", "b", "c" }) f.Manager.PlaySe(name, loop: true);
         int plays = f.Backend.Plays.Count;
 
-        Assert.Equal(-2147483647, f.Manager.PlaySe("fifth"));
+        Assert.Equal(SoundManager.NoChannel, f.Manager.PlaySe("fifth"));
         f.Run(3f);
         Assert.Equal(plays, f.Backend.Plays.Count);
         Assert.All(f.Manager.SeChannels, c => Assert.True(c.Playing && c.Looping));

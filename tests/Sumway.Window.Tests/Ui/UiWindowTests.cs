@@ -253,6 +253,46 @@ public class UiWindowTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [WindowFact]
+    public void A_canvas_draws_in_a_few_draws_yet_what_comes_later_still_covers_what_came_before()
+    {
+        using var world = NewWorld();
+        using var loop = new InterfaceWindow(world, 540, 960);
+        var canvas = UiBuilder.Canvas(world, "Canvas");
+        var coin = world.Ui.LoadSprite("Sprites/Coin");
+        // A white label, then a red panel over it; then rows of panels, each with a label and a picture on it.
+        UiBuilder.Label(canvas, "HIDDEN", 80, Color.White, new Vector2(500, 120)).Place(Anchor.TopCenter, new Vector2(0, -100));
+        UiBuilder.Image(canvas, "Cover", new Vector2(700, 200), new Color(1, 0, 0)).Place(Anchor.TopCenter, new Vector2(0, -100));
+        var labels = new List<Label>();
+        for (int i = 0; i < 30; i++)
+        {
+            var panel = UiBuilder.Image(canvas, "Panel" + i, new Vector2(300, 90), new Color(0, 0, 0, 0.5f), cornerRadius: 20)
+                .Place(Anchor.BottomLeft, new Vector2(170 + i % 3 * 350, 80 + i / 3 * 110));
+            labels.Add(UiBuilder.Label(panel, "12.3K", 40, Color.White, new Vector2(200, 60)).Place(Anchor.MiddleRight, new Vector2(-10, 0), new Vector2(1, 0.5f)));
+            UiBuilder.Picture(panel, "Coin", coin).Place(Anchor.MiddleLeft, new Vector2(10, 0), new Vector2(0, 0.5f)).RectTransform!.SizeDelta = new Vector2(60, 60);
+        }
+        for (int i = 0; i < 3; i++) loop.Frame();
+        int layouts = loop.Painter.Text.Layouts;
+        loop.Frame();
+        using (var shot = loop.Grab())
+        {
+            shot.Save(Shots.Path("ui-batched.png"));
+            Assert.Equal(0, CountBright(shot, 60, 860, 480, 900)); // the cover hides the label drawn before it
+            var cover = shot.At(270, 880);
+            Assert.True(cover.R > 240 && cover.G < 20, $"the cover is red, got {cover}");
+            Assert.True(CountBright(shot, 90, 40, 250, 85) > 20, "the first panel's label is drawn over its panel");
+        }
+        // Panels with their corners, labels and pictures: three textures, so a handful of draws for 90 elements.
+        Assert.InRange(loop.Painter.LastDrawCalls, 3, 6);
+        Assert.Equal(layouts, loop.Painter.Text.Layouts); // nothing changed, nothing laid out again
+
+        labels[0].Text = "9";
+        loop.Frame();
+        Assert.Equal(layouts + 1, loop.Painter.Text.Layouts);
+        using var changed = loop.Grab();
+        Assert.True(CountBright(changed, 90, 40, 250, 85) < 60, "the new, shorter text replaced the old one");
+    }
+
     static int CountBright(InterfaceWindow.Capture shot, int x0, int y0, int x1, int y1)
     {
         int n = 0;

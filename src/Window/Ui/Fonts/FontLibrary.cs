@@ -15,6 +15,7 @@ internal sealed class FontLibrary : IDisposable
     readonly List<FontFace> _regular = new(), _bold = new();
     readonly HashSet<int> _codepoints = new();
     readonly Dictionary<(bool Bold, int Size), (FontAtlas Atlas, int Version)> _atlases = new();
+    readonly List<FontAtlas> _retired = new();
     int _version;
 
     public FontLibrary(string fontDirectory, Log log)
@@ -69,11 +70,19 @@ internal sealed class FontLibrary : IDisposable
             if (b >= pixelSize || b >= largest) { size = b; break; }
         var key = (bold, size);
         if (_atlases.TryGetValue(key, out var entry) && entry.Version == _version) return entry.Atlas;
-        entry.Atlas?.Dispose();
+        // Quads of this frame may still name the old texture: it goes when the frame is done.
+        if (entry.Atlas != null) _retired.Add(entry.Atlas);
         var atlas = new FontAtlas(size, bold ? _bold : _regular, _codepoints, emboldenFallbacks: bold);
         AtlasBuilds++;
         _atlases[key] = (atlas, _version);
         return atlas.Valid ? atlas : null;
+    }
+
+    /// <summary>Frees atlases replaced by rebuilt ones; call when nothing drawn with them is still pending.</summary>
+    public void ReleaseRetired()
+    {
+        foreach (var atlas in _retired) atlas.Dispose();
+        _retired.Clear();
     }
 
     /// <summary>Width of one line at <paramref name="size"/> pixels tall.</summary>
@@ -104,5 +113,6 @@ internal sealed class FontLibrary : IDisposable
     {
         foreach (var (atlas, _) in _atlases.Values) atlas.Dispose();
         _atlases.Clear();
+        ReleaseRetired();
     }
 }

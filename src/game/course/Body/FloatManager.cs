@@ -65,7 +65,7 @@ public sealed class FloatManager : Component
         {
             if (!slot.GameObject.ActiveInHierarchy) continue;
             slot.Transform.SetParent(player.Transform, true);
-            slot.GameObject.Layer = Layers.Piece;
+            slot.GameObject.Layer = GameLayers.Piece;
             var renderer = slot.GetComponent<Sumway.Engine.Rendering.MeshRenderer>();
             var collider = slot.GameObject.AddComponent<MeshCollider>();
             collider.SharedMesh = renderer?.Mesh;

@@ -5,7 +5,7 @@ using Sumway.Engine;
 public sealed class NumberFloat : Component
 {
     // The road and everything on it, but not the body itself, its fallen digits or fragments.
-    const int GroundProbeMask = Layers.All & ~(1 << Layers.IgnoreRaycast) & ~(1 << Layers.Player) & ~(1 << Layers.Piece);
+    const int GroundProbeMask = Layers.All & ~(1 << Layers.IgnoreRaycast) & ~(1 << GameLayers.Player) & ~(1 << GameLayers.Piece);
 
     internal Transform _rayStart = null!;
     Vector3 _targetPos;
@@ -15,7 +15,11 @@ public sealed class NumberFloat : Component
 
     public bool IsGround => _isGround;
 
-    protected override void Awake() => Place();
+    protected override void Awake()
+    {
+        Require(_rayStart);
+        Place();
+    }
 
     void Place()
     {

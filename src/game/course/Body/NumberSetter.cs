@@ -34,6 +34,12 @@ public sealed class NumberSetter : Component
     public float CurrentScale => _currentScale;
     public float ModelWidth => _modelWidth;
 
+    protected override void Awake()
+    {
+        Require(_numberData);
+        Require(_materials);
+    }
+
     public void Init(int num, int playerNum, int maximunSizeNum, float scale, float defaultSize, float height, bool renderOutline)
     {
         _scale = scale;

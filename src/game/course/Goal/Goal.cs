@@ -35,6 +35,12 @@ public sealed class Goal : Component, ILevelGoal
 
     public ABTestParameters.GoalPattern Pattern => _goalPattern;
 
+    protected override void Awake()
+    {
+        Require(_goalPanelSet);
+        Require(_ground);
+    }
+
     public void Initialize(Manager manager) => Initialize(manager, ABTestParameters.GoalBossNumber);
 
     /// <summary>Initialises for a goal pattern; the parameters are fixed by now, so it is read once and handed down.</summary>

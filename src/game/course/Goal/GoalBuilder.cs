@@ -22,7 +22,7 @@ public static class GoalBuilder
 
         var go = new GameObject(world, "Goal");
         go.SetActive(false);
-        var floor = new GameObject(world, "GoalFloor", go.Transform) { Layer = Layers.Ground };
+        var floor = new GameObject(world, "GoalFloor", go.Transform) { Layer = GameLayers.Ground };
         floor.Transform.LocalScale = new Vector3(FloorWidth, 1f, 30f);
         var ground = floor.AddComponent<Ground>();
         var floorCollider = floor.AddComponent<BoxCollider>();
@@ -44,7 +44,7 @@ public static class GoalBuilder
             defaultSet = BuildSet(world, FallbackFile(), go.Transform, assets, "GoalPanelSet_Fallback");
         }
 
-        var goal = (Goal)go.AddComponent(new Goal { _goalPanelSet = defaultSet, _ground = ground });
+        var goal = go.AddComponent(new Goal { _goalPanelSet = defaultSet, _ground = ground });
         go.SetActive(true);
         return goal;
     }
@@ -116,7 +116,7 @@ public static class GoalBuilder
         ColorGradient? gradient = null;
         if (file.Gradient.Length > 0)
             gradient = new ColorGradient(file.Gradient.Select(k => (k.Time, Color.TryParseHex(k.Color, out var c) ? c : Color.White)).ToArray());
-        var set = (GoalPanelSet)root.AddComponent(new GoalPanelSet
+        var set = root.AddComponent(new GoalPanelSet
         {
             _goalPanels = panels,
             _colorMode = file.ColorMode == "distance" ? GoalPanelSet.ColorMode.Distance : GoalPanelSet.ColorMode.Index,
@@ -158,7 +158,7 @@ public static class GoalBuilder
 
         if (desc.Money > 0) BuildMoney(go.Transform, desc, assets, fx);
 
-        return (GoalPanel)go.AddComponent(new GoalPanel
+        return go.AddComponent(new GoalPanel
         {
             _meshRenderer = renderer,
             _text = label,

@@ -19,6 +19,12 @@ public sealed class GoalMoney : Component
     /// <summary>The object of the last label popped by <see cref="Obtain"/> (for tests and screenshots).</summary>
     public FlyingText? LastFlyingText { get; private set; }
 
+    protected override void Awake()
+    {
+        Require(_moneyModel);
+        Require(_obtainFxRoot);
+    }
+
     public void Initialize()
     {
         _flyingTextWhenBirdView?.GameObject.SetActive(false);

@@ -33,10 +33,16 @@ public sealed partial class GoalPanel : Component, IGoalPanel
     public GoalMoney? Money => _goalMoney;
     public Transform PanelTransform => Transform;
 
+    protected override void Awake()
+    {
+        Require(_meshRenderer);
+        Require(_collider);
+    }
+
     public void Initialize(OnBroken onBrokenDelegate)
     {
         _onBrokenDelegate = onBrokenDelegate;
-        _pieceLayer = Layers.NameToLayer("Piece");
+        _pieceLayer = GameLayers.Piece;
         _goalMoney = GetComponentInChildren<GoalMoney>(true);
         if (_goalMoney == null) return;
         _goalMoney._goalPattern = _goalPattern;

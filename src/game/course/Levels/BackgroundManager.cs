@@ -1,17 +1,18 @@
+using System.Text.Json.Serialization;
 using Sumway.Engine;
 using Sumway.Engine.Rendering;
 
 /// <summary>One look of the scene: sky gradient, fog and road colours.</summary>
 public sealed class BackgroundSetting
 {
-    public string skyTop { get; set; } = "#5AA9F0";
-    public string skyHorizon { get; set; } = "#CFE9FF";
-    public string skyBottom { get; set; } = "#F2F6FF";
-    public string fogColor { get; set; } = "#CFE9FF";
-    public string roadColor { get; set; } = "#F1EEE9";
-    public string roadSideColor { get; set; } = "#C9C3BA";
+    [JsonPropertyName("skyTop")] public string SkyTop { get; set; } = "#5AA9F0";
+    [JsonPropertyName("skyHorizon")] public string SkyHorizon { get; set; } = "#CFE9FF";
+    [JsonPropertyName("skyBottom")] public string SkyBottom { get; set; } = "#F2F6FF";
+    [JsonPropertyName("fogColor")] public string FogColor { get; set; } = "#CFE9FF";
+    [JsonPropertyName("roadColor")] public string RoadColor { get; set; } = "#F1EEE9";
+    [JsonPropertyName("roadSideColor")] public string RoadSideColor { get; set; } = "#C9C3BA";
     /// <summary>The land far below the road.</summary>
-    public string groundColor { get; set; } = "#9CCB8A";
+    [JsonPropertyName("groundColor")] public string GroundColor { get; set; } = "#9CCB8A";
 }
 
 /// <summary>
@@ -22,8 +23,8 @@ public sealed class BackgroundManager
 {
     public const string AssetPath = "Levels/Backgrounds";
 
-    public BackgroundSetting[] _settings { get; set; } = [new BackgroundSetting()];
-    public int _changeInterval { get; set; } = 5;
+    [JsonPropertyName("_settings")] public BackgroundSetting[] Settings { get; set; } = [new BackgroundSetting()];
+    [JsonPropertyName("_changeInterval")] public int ChangeInterval { get; set; } = 5;
 
     public Material RoadMaterial { get; } = new("Road");
     public Material RoadSideMaterial { get; } = new("Road Side");
@@ -43,43 +44,43 @@ public sealed class BackgroundManager
             manager = new BackgroundManager();
         }
         // A null in the list is a look that can't be applied: it is dropped, not stepped on later.
-        var settings = manager._settings?.Where(x => x != null).ToArray() ?? [];
-        if (manager._settings != null && settings.Length != manager._settings.Length)
-            world.Log.Error($"{AssetPath}: {manager._settings.Length - settings.Length} empty look(s) in _settings skipped");
-        manager._settings = settings.Length == 0 ? [new BackgroundSetting()] : settings;
-        manager.Apply(world, manager._settings[0]);
+        var settings = manager.Settings?.Where(x => x != null).ToArray() ?? [];
+        if (manager.Settings != null && settings.Length != manager.Settings.Length)
+            world.Log.Error($"{AssetPath}: {manager.Settings.Length - settings.Length} empty look(s) in _settings skipped");
+        manager.Settings = settings.Length == 0 ? [new BackgroundSetting()] : settings;
+        manager.Apply(world, manager.Settings[0]);
         return manager;
     }
 
-    public void SetChangeInterval(int changeInterval) => _changeInterval = changeInterval;
+    public void SetChangeInterval(int changeInterval) => ChangeInterval = changeInterval;
 
     /// <summary>Levels 0 to interval−1 use the first look, the next interval levels the second, and so on round.</summary>
     public int SettingIndexFor(int level)
     {
-        if (_changeInterval <= 0 || _settings.Length == 0) return -1;
-        int k = level / _changeInterval;
-        int i = k % _settings.Length;
-        return i < 0 ? i + _settings.Length : i;
+        if (ChangeInterval <= 0 || Settings.Length == 0) return -1;
+        int k = level / ChangeInterval;
+        int i = k % Settings.Length;
+        return i < 0 ? i + Settings.Length : i;
     }
 
     public void UpdateBackground(World world, int level)
     {
         int i = SettingIndexFor(level);
         if (i < 0) return;
-        Apply(world, _settings[i]);
+        Apply(world, Settings[i]);
     }
 
     void Apply(World world, BackgroundSetting s)
     {
         var rs = world.RenderSettings;
-        rs.SkyTopColor = Parse(s.skyTop, rs.SkyTopColor);
-        rs.SkyHorizonColor = Parse(s.skyHorizon, rs.SkyHorizonColor);
-        rs.SkyBottomColor = Parse(s.skyBottom, rs.SkyBottomColor);
-        rs.FogColor = Parse(s.fogColor, rs.FogColor);
-        RoadMaterial.Color = Parse(s.roadColor, RoadMaterial.Color);
-        RoadSideMaterial.Color = Parse(s.roadSideColor, RoadSideMaterial.Color);
+        rs.SkyTopColor = Parse(s.SkyTop, rs.SkyTopColor);
+        rs.SkyHorizonColor = Parse(s.SkyHorizon, rs.SkyHorizonColor);
+        rs.SkyBottomColor = Parse(s.SkyBottom, rs.SkyBottomColor);
+        rs.FogColor = Parse(s.FogColor, rs.FogColor);
+        RoadMaterial.Color = Parse(s.RoadColor, RoadMaterial.Color);
+        RoadSideMaterial.Color = Parse(s.RoadSideColor, RoadSideMaterial.Color);
         RoadLineMaterial.Color = Color.Lerp(RoadMaterial.Color, Color.White, 0.6f);
-        GroundMaterial.Color = Parse(s.groundColor, GroundMaterial.Color);
+        GroundMaterial.Color = Parse(s.GroundColor, GroundMaterial.Color);
         GroundDetailMaterial.Color = Color.Lerp(GroundMaterial.Color, Color.Black, 0.35f);
     }
 

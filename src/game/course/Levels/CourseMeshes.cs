@@ -9,10 +9,10 @@ public static class CourseMeshes
 {
     sealed class Builder
     {
-        public readonly List<Vector3> Vertices = new();
-        public readonly List<Vector3> Normals = new();
-        public readonly List<Vector2> Uv = new();
-        public readonly List<List<int>> SubMeshes = new() { new List<int>() };
+        public List<Vector3> Vertices { get; } = new();
+        public List<Vector3> Normals { get; } = new();
+        public List<Vector2> Uv { get; } = new();
+        public List<List<int>> SubMeshes { get; } = new() { new List<int>() };
 
         public void Quad(int sub, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward)
         {

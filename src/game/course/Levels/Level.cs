@@ -26,14 +26,20 @@ public sealed class Level : Orrinworks.Pelmora.Level
     public float RoadWidth { get; private set; }
     public IReadOnlyList<Enemy> Enemies => _enemies;
 
+    protected override void Awake()
+    {
+        Require(_player);
+    }
+
     public void InitializeFromGenerator(float goalDistance) => _goalDistance = goalDistance;
 
     public void Init(Manager? manager, CameraManager? cameraManager, IVibrator? vibrator, AdditionalLevel? additionalLevel,
-        float playerSpeedMultiplier, bool mirror, int startNumber)
+        float playerSpeedMultiplier, bool mirror, int startNumber, LevelParameters parameters)
     {
         _manager = manager;
         _cameraManager = cameraManager;
-        _player.Init(this, _maximuSizeNumber, _characterSize, _defaultSize, vibrator, cameraManager, playerSpeedMultiplier, startNumber);
+        _player.Init(this, _maximuSizeNumber, _characterSize, _defaultSize, vibrator, cameraManager, playerSpeedMultiplier,
+            startNumber, parameters);
 
         float roadWidth = 0f, roadEnd = 0f;
         foreach (var child in Transform.Children)
@@ -54,7 +60,7 @@ public sealed class Level : Orrinworks.Pelmora.Level
             _goalDistance += d;
         }
 
-        _cameraManager?.StartLevel(_player, roadWidth);
+        _cameraManager?.StartLevel(_player, roadWidth, parameters.GoalPattern);
 
         if (mirror)
         {

@@ -16,13 +16,7 @@ public static class LevelBuilder
         var root = new GameObject(world, name, parent);
         root.SetActive(false);
 
-        foreach (var road in file.Roads) BuildRoad(root.Transform, road, assets);
-        foreach (var e in file.Enemies) BuildEnemy(root.Transform, e, assets);
-        foreach (var d in file.Decreasers) BuildDecreaser(root.Transform, d, assets);
-        foreach (var s in file.Saws) BuildSaw(root.Transform, s, assets);
-        foreach (var r in file.Ramps) BuildRamp(root.Transform, r, assets);
-        foreach (var p in file.Partitions) BuildPartition(root.Transform, p, assets);
-        foreach (var g in file.Gates) BuildGate(root.Transform, g, assets);
+        foreach (var kind in CourseObjectKinds.All) kind.BuildAll(root.Transform, file, assets);
 
         if (file.Kind == LevelFileKinds.Additional)
         {
@@ -86,10 +80,10 @@ public static class LevelBuilder
         return c;
     }
 
-    static void BuildRoad(Transform root, RoadSpec desc, CourseAssets assets)
+    internal static void BuildRoad(Transform root, RoadSpec desc, CourseAssets assets)
     {
         var go = Child(root, "Road", new Vector3(desc.X, 0f, desc.Z + desc.Length / 2f));
-        go.Layer = Layers.Ground;
+        go.Layer = GameLayers.Ground;
         go.Transform.LocalScale = new Vector3(desc.Width, 1f, desc.Length);
         go.AddComponent<Ground>();
         var c = go.AddComponent<BoxCollider>();
@@ -144,7 +138,7 @@ public static class LevelBuilder
     static Player BuildPlayer(Transform root, PlayerSpec desc, CourseAssets assets)
     {
         var go = Child(root, "Player", Vector3.Zero);
-        go.Layer = Layers.Player;
+        go.Layer = GameLayers.Player;
         var body = go.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
@@ -155,9 +149,9 @@ public static class LevelBuilder
         for (int i = 0; i < slots.Length; i++)
         {
             var ray = Child(slots[i].Transform, "RayStart", new Vector3(0f, 0.75f, 0f));
-            floats[i] = (NumberFloat)slots[i].GameObject.AddComponent(new NumberFloat { _rayStart = ray.Transform });
+            floats[i] = slots[i].GameObject.AddComponent(new NumberFloat { _rayStart = ray.Transform });
         }
-        var floatManager = (FloatManager)go.AddComponent(new FloatManager { _numberFloats = floats });
+        var floatManager = go.AddComponent(new FloatManager { _numberFloats = floats });
 
         var particleGo = Child(go.Transform, "AbsorbFx", new Vector3(0f, 0.4f, 0f));
         var particle = ParticlePresets.AbsorbBurst(particleGo, new Color(1f, 0.78f, 0.18f));
@@ -189,7 +183,7 @@ public static class LevelBuilder
         return player;
     }
 
-    static void BuildEnemy(Transform root, EnemySpec desc, CourseAssets assets)
+    internal static void BuildEnemy(Transform root, EnemySpec desc, CourseAssets assets)
     {
         var go = Child(root, $"Enemy_{desc.Number}", new Vector3(desc.X, desc.Y, desc.Z));
         var box = Trigger(go, new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.3f));
@@ -197,7 +191,7 @@ public static class LevelBuilder
         go.AddComponent(new Enemy { _numberSetter = setter, _currentNum = desc.Number });
     }
 
-    static void BuildDecreaser(Transform root, DecreaserSpec desc, CourseAssets assets)
+    internal static void BuildDecreaser(Transform root, DecreaserSpec desc, CourseAssets assets)
     {
         var go = Child(root, $"Decreaser_{desc.Number}", new Vector3(desc.X, 0f, desc.Z));
         var collider = Trigger(go, new Vector3(0f, desc.Height / 2f, 0.15f), new Vector3(desc.Width, desc.Height, 0.3f));
@@ -227,7 +221,7 @@ public static class LevelBuilder
         go.AddComponent(decreaser);
     }
 
-    static void BuildSaw(Transform root, SawSpec desc, CourseAssets assets)
+    internal static void BuildSaw(Transform root, SawSpec desc, CourseAssets assets)
     {
         var go = Child(root, "Saw", new Vector3(desc.X, 0f, desc.Z));
         var railGo = Child(go.Transform, "Rail", new Vector3(0f, 0.03f, 0f));
@@ -252,7 +246,7 @@ public static class LevelBuilder
         go.AddComponent(saw);
     }
 
-    static void BuildRamp(Transform root, RampSpec desc, CourseAssets assets)
+    internal static void BuildRamp(Transform root, RampSpec desc, CourseAssets assets)
     {
         var go = Child(root, "Ramp", new Vector3(desc.X, 0f, desc.Z));
         float height = MathF.Min(0.45f, desc.PeakHeight * 0.4f + 0.1f);
@@ -261,7 +255,7 @@ public static class LevelBuilder
         go.AddComponent(new Ramp { _peakHeight = desc.PeakHeight, _peakDistance = desc.PeakDistance });
     }
 
-    static void BuildPartition(Transform root, PartitionSpec desc, CourseAssets assets)
+    internal static void BuildPartition(Transform root, PartitionSpec desc, CourseAssets assets)
     {
         var go = Child(root, "Partition", new Vector3(desc.X, 0f, desc.Z));
         var collider = go.AddComponent<BoxCollider>();
@@ -288,7 +282,7 @@ public static class LevelBuilder
         }
     }
 
-    static void BuildGate(Transform root, GateSpec desc, CourseAssets assets)
+    internal static void BuildGate(Transform root, GateSpec desc, CourseAssets assets)
     {
         var go = Child(root, "RouteGate", new Vector3(desc.X, 0f, desc.Z));
         Trigger(go, new Vector3(0f, 0.5f, 0f), new Vector3(desc.Width, 1f, 0.3f));

@@ -3,7 +3,10 @@ using System.Text.Json.Serialization;
 // The level template format of assets/Levels/*.json (documented in assets/Levels/README.md).
 // Positions are local to the level root: x across the road, y up, z along the road from the start line.
 
-/// <summary>One level template or additional road piece, as read from its file.</summary>
+/// <summary>
+/// One level template or additional road piece, as read from its file. Each object list has its entry in
+/// <see cref="CourseObjectKinds"/>, which checks and builds it.
+/// </summary>
 public sealed class LevelFile
 {
     /// <summary>"level" (a whole level with its player) or "additional" (a road piece appended behind a level).</summary>

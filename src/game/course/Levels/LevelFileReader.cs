@@ -78,13 +78,8 @@ public static class LevelFileReader
     static string? Validate(LevelFile f)
     {
         // An explicit null in place of a list reads as null: reported, not walked.
-        if (f.Roads == null) return "roads: must be a list";
-        if (f.Enemies == null) return "enemies: must be a list";
-        if (f.Decreasers == null) return "decreasers: must be a list";
-        if (f.Saws == null) return "saws: must be a list";
-        if (f.Ramps == null) return "ramps: must be a list";
-        if (f.Partitions == null) return "partitions: must be a list";
-        if (f.Gates == null) return "gates: must be a list";
+        foreach (var kind in CourseObjectKinds.All)
+            if (kind.Entries(f) == null) return $"{kind.ListName}: must be a list";
         bool isLevel = f.Kind == LevelFileKinds.Level;
         if (!isLevel && f.Kind != LevelFileKinds.Additional) return "kind: must be \"level\" or \"additional\"";
         if (f.MaximumSizeNumber is < 1 or > MaxNumber) return $"maximumSizeNumber: must be 1 to {MaxNumber}";
@@ -101,85 +96,18 @@ public static class LevelFileReader
             if (!Size(f.GoalDistance)) return $"goalDistance: must be positive, at most {MaxExtent}";
         }
         if (f.Roads.Length == 0) return "roads: at least one road piece is needed";
-        foreach (var (list, count) in new (string, int)[]
-                 {
-                     ("roads", f.Roads.Length), ("enemies", f.Enemies.Length), ("decreasers", f.Decreasers.Length),
-                     ("saws", f.Saws.Length), ("ramps", f.Ramps.Length), ("partitions", f.Partitions.Length), ("gates", f.Gates.Length),
-                 })
-            if (count > MaxObjects) return $"{list}: at most {MaxObjects} entries";
-        for (int i = 0; i < f.Roads.Length; i++)
-        {
-            var r = f.Roads[i];
-            if (r == null) return $"roads[{i}]";
-            if (!Place(r.X) || !Place(r.Z)) return $"roads[{i}].x/z";
-            if (!Size(r.Length)) return $"roads[{i}].length: must be positive";
-            if (!Size(r.Width)) return $"roads[{i}].width: must be positive";
-            if (!Place(r.Z + r.Length)) return $"roads[{i}].length: ends too far away";
-        }
-        for (int i = 0; i < f.Enemies.Length; i++)
-        {
-            var e = f.Enemies[i];
-            if (e == null) return $"enemies[{i}]";
-            if (!Place(e.X) || !Place(e.Y) || !Place(e.Z)) return $"enemies[{i}].x/y/z";
-            if (e.Number is < 1 or > MaxNumber) return $"enemies[{i}].number: must be 1 to {MaxNumber}";
-        }
-        for (int i = 0; i < f.Decreasers.Length; i++)
-        {
-            var d = f.Decreasers[i];
-            if (d == null) return $"decreasers[{i}]";
-            if (!Place(d.X) || !Place(d.Z)) return $"decreasers[{i}].x/z";
-            if (d.Number is < 0 or > MaxNumber) return $"decreasers[{i}].number: must be 0 to {MaxNumber}";
-            if (!Size(d.Width)) return $"decreasers[{i}].width: must be positive";
-            if (!Size(d.Length)) return $"decreasers[{i}].length: must be positive";
-            if (!Size(d.Height)) return $"decreasers[{i}].height: must be positive";
-            if (!(d.MoveDistance >= 0f && d.MoveDistance <= MaxExtent)) return $"decreasers[{i}].moveDistance: must not be negative";
-            if (!Speed(d.PlayerSpeed)) return $"decreasers[{i}].playerSpeed: must be positive";
-        }
-        for (int i = 0; i < f.Saws.Length; i++)
-        {
-            var s = f.Saws[i];
-            if (s == null) return $"saws[{i}]";
-            if (!Place(s.X) || !Place(s.Z)) return $"saws[{i}].x/z";
-            if (!Size(s.RailLength)) return $"saws[{i}].railLength: must be positive";
-            if (!(s.StartPosition is >= -1f and <= 1f)) return $"saws[{i}].startPosition: must lie in [-1, 1]";
-            if (!(MathF.Abs(s.StartVelocity) <= MaxSpeed)) return $"saws[{i}].startVelocity";
-        }
-        for (int i = 0; i < f.Ramps.Length; i++)
-        {
-            var r = f.Ramps[i];
-            if (r == null) return $"ramps[{i}]";
-            if (!Place(r.X) || !Place(r.Z)) return $"ramps[{i}].x/z";
-            if (!Size(r.Width) || !Size(r.Length)) return $"ramps[{i}].width/length: must be positive";
-            if (!(r.PeakHeight >= 0f && r.PeakHeight <= MaxExtent)) return $"ramps[{i}].peakHeight: must not be negative";
-            // The arc divides by the peak distance.
-            if (!Size(r.PeakDistance)) return $"ramps[{i}].peakDistance: must be positive";
-        }
-        for (int i = 0; i < f.Partitions.Length; i++)
-        {
-            var p = f.Partitions[i];
-            if (p == null) return $"partitions[{i}]";
-            if (!Place(p.X) || !Place(p.Z)) return $"partitions[{i}].x/z";
-            if (!Size(p.Length) || !Size(p.Height)) return $"partitions[{i}].length/height: must be positive";
-        }
-        for (int i = 0; i < f.Gates.Length; i++)
-        {
-            var g = f.Gates[i];
-            if (g == null) return $"gates[{i}]";
-            if (!Place(g.X) || !Place(g.Z)) return $"gates[{i}].x/z";
-            if (!Size(g.Width)) return $"gates[{i}].width: must be positive";
-            if (g.Destination is not { Length: 3 } || !Place(g.Destination[0]) || !Place(g.Destination[1]) || !Place(g.Destination[2]))
-                return $"gates[{i}].destination: needs three numbers";
-            // The flight scales its step by the destination's z; one level with or behind the gate never arrives.
-            if (!(g.Destination[2] > 0f)) return $"gates[{i}].destination: z must be ahead of the gate";
-        }
+        foreach (var kind in CourseObjectKinds.All)
+            if (kind.Entries(f)!.Length > MaxObjects) return $"{kind.ListName}: at most {MaxObjects} entries";
+        foreach (var kind in CourseObjectKinds.All)
+            if (kind.FirstProblem(f) is { } problem) return problem;
         return null;
     }
 
     /// <summary>A coordinate within reach (false for NaN and infinities).</summary>
-    static bool Place(float v) => MathF.Abs(v) <= MaxExtent;
+    internal static bool Place(float v) => MathF.Abs(v) <= MaxExtent;
 
     /// <summary>A positive length or size within reach (false for NaN).</summary>
-    static bool Size(float v) => v > 0f && v <= MaxExtent;
+    internal static bool Size(float v) => v > 0f && v <= MaxExtent;
 
-    static bool Speed(float v) => v > 0f && v <= MaxSpeed;
+    internal static bool Speed(float v) => v > 0f && v <= MaxSpeed;
 }

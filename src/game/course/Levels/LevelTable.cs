@@ -1,21 +1,22 @@
+using System.Text.Json.Serialization;
 using Sumway.Engine;
 
 /// <summary>One entry of a level table: the resource path of a level template.</summary>
 public sealed class LevelMetaData
 {
-    public string loadPath { get; set; } = "";
-    public string guid { get; set; } = "";
+    [JsonPropertyName("loadPath")] public string LoadPath { get; set; } = "";
+    [JsonPropertyName("guid")] public string Guid { get; set; } = "";
 }
 
 /// <summary>What both kinds of level table share: their entries, their name and how an index walks them.</summary>
 public abstract class LevelTableAsset
 {
-    public LevelMetaData[] _levelMetaDataList { get; set; } = [];
+    [JsonPropertyName("_levelMetaDataList")] public LevelMetaData[] LevelMetaDataList { get; set; } = [];
 
     /// <summary>The asset's name, for the start-up log line.</summary>
-    public string name { get; set; } = "";
+    [JsonPropertyName("name")] public string Name { get; set; } = "";
 
-    public int Count => _levelMetaDataList.Length;
+    public int Count => LevelMetaDataList.Length;
 
     public int GetLoopCount(int levelIndex) => Count == 0 ? 0 : levelIndex / Count;
 
@@ -31,8 +32,8 @@ public abstract class LevelTableAsset
             world.Log.Exception(new FileNotFoundException(path));
             return null;
         }
-        table._levelMetaDataList ??= [];
-        table.name = tableName;
+        table.LevelMetaDataList ??= [];
+        table.Name = tableName;
         return table;
     }
 }
@@ -49,11 +50,11 @@ public sealed class LevelTable : LevelTableAsset
     {
         if (Count == 0)
         {
-            world.Log.Error($"LevelTable {name}: the table has no entries");
+            world.Log.Error($"LevelTable {Name}: the table has no entries");
             return null;
         }
-        var entry = _levelMetaDataList[GetActualLevelIndex(levelIndex)];
-        return TemplateInstantiation.Instantiate<Level>(world, entry?.loadPath, parent);
+        var entry = LevelMetaDataList[GetActualLevelIndex(levelIndex)];
+        return TemplateInstantiation.Instantiate<Level>(world, entry?.LoadPath, parent);
     }
 }
 
@@ -62,12 +63,12 @@ public sealed class AdditionalLevelTable : LevelTableAsset
 {
     public const string Folder = "AdditionalLevelTables/";
 
-    public int _offsetCount { get; set; }
+    [JsonPropertyName("_offsetCount")] public int OffsetCount { get; set; }
 
     public static AdditionalLevelTable? Load(World world, string tableName) =>
         Load<AdditionalLevelTable>(world, Folder, tableName);
 
-    int EntryIndex(int levelIndex) => Math.Max(0, levelIndex - _offsetCount) % Count;
+    int EntryIndex(int levelIndex) => Math.Max(0, levelIndex - OffsetCount) % Count;
 
     /// <summary>
     /// Whether level <paramref name="levelIndex"/> gets a road piece. It tests the entry that
@@ -75,15 +76,15 @@ public sealed class AdditionalLevelTable : LevelTableAsset
     /// </summary>
     public bool HasLevel(int levelIndex)
     {
-        if (Count == 0 || levelIndex < _offsetCount) return false;
-        return !string.IsNullOrEmpty(_levelMetaDataList[EntryIndex(levelIndex)]?.loadPath);
+        if (Count == 0 || levelIndex < OffsetCount) return false;
+        return !string.IsNullOrEmpty(LevelMetaDataList[EntryIndex(levelIndex)]?.LoadPath);
     }
 
     public AdditionalLevel? Instantiate(World world, int levelIndex, Transform parent)
     {
         if (Count == 0) return null;
-        var entry = _levelMetaDataList[EntryIndex(levelIndex)];
-        return TemplateInstantiation.Instantiate<AdditionalLevel>(world, entry?.loadPath, parent);
+        var entry = LevelMetaDataList[EntryIndex(levelIndex)];
+        return TemplateInstantiation.Instantiate<AdditionalLevel>(world, entry?.LoadPath, parent);
     }
 }
 

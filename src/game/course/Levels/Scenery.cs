@@ -51,7 +51,7 @@ public sealed class Scenery : Component
             r.IsStatic = true;
             scenery._trees[i] = t.Transform;
         }
-        return (Scenery)go.AddComponent(scenery);
+        return go.AddComponent(scenery);
     }
 
     protected override void LateUpdate()

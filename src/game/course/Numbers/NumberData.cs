@@ -23,7 +23,7 @@ public sealed class NumberData
             MathF.Max(middleRight + rightNumber.middleLeft, lowerRight + rightNumber.lowerLeft));
     }
 
-    static readonly Lazy<NumberData> _default = new(() => new NumberData(DigitGlyphs.BuildAll()));
+    static readonly Lazy<NumberData> Default = new(() => new NumberData(DigitGlyphs.BuildAll()));
 
     readonly Mesh[] _meshes;
     readonly NumberWidth[] _numberWidths;
@@ -36,7 +36,7 @@ public sealed class NumberData
     }
 
     /// <summary>The generated glyph set. Built once and shared: the meshes are read-only for their users.</summary>
-    public static NumberData CreateDefault() => _default.Value;
+    public static NumberData CreateDefault() => Default.Value;
 
     /// <summary>The glyph of a digit; any other integer shows its last digit rather than failing.</summary>
     public Mesh GetMesh(int number) => _meshes[ToIndex(number)];

@@ -6,7 +6,7 @@ using Sumway.Engine.Rendering;
 /// A box with a negative number that the body pushes: it takes its whole number evenly over a push of its length
 /// plus its move distance, squashed from the front while it slides forward, and vanishes when used up.
 /// </summary>
-public sealed class Decreaser : Component, ICollidable
+public sealed class Decreaser : Component, ICollidable, ICourseEater
 {
     const float _boxEdgeRadius = 0.04f;
 
@@ -30,6 +30,7 @@ public sealed class Decreaser : Component, ICollidable
     public bool finished => _decreasedNumber >= _number;
     public int Number => _number;
     public int DecreasedNumber => _decreasedNumber;
+    public float Width => _width;
     public string LabelText => _text?.Text ?? "";
 
     public void InitializeFromGenerator(int number, float width)
@@ -52,6 +53,7 @@ public sealed class Decreaser : Component, ICollidable
 
     protected override void Awake()
     {
+        if (!(Require(_boxTransform) & Require(_boxMeshFilter) & Require(_boxCollider))) return;
         if (_meshBaked) return;
         _meshBaked = true;
         _startScale = _boxTransform.LocalScale;

@@ -3,7 +3,7 @@ using Sumway.Engine;
 using Sumway.Engine.Tweening;
 
 /// <summary>A numbered enemy: absorbed by a body whose number is at least its own, breaks a smaller one.</summary>
-public sealed class Enemy : Component, ICollidable
+public sealed class Enemy : Component, ICollidable, ICourseNumber
 {
     const float _renderOutlineDistance = 12f;
 
@@ -15,6 +15,11 @@ public sealed class Enemy : Component, ICollidable
 
     /// <summary>Half the width of the contact box as it is now (narrower while the enemy is dangerous).</summary>
     public float ContactHalfWidth => _numberSetter.ColliderSize.X / 2f;
+
+    protected override void Awake()
+    {
+        Require(_numberSetter);
+    }
 
     public void Init(int playerNumber, int maximunNum, float characterSize, float defaultScale, Vector3 cameraPosition)
     {

@@ -6,7 +6,7 @@ using Sumway.Engine.Rendering;
 /// A thin wall along the road that splits it into lanes. The body keeps it while overlapping: it blocks steering
 /// towards it, pushes the body out and hides what stands behind it.
 /// </summary>
-public sealed class Partition : Component, ICollidable
+public sealed class Partition : Component, ICollidable, ICourseWall
 {
     const float _boxEdgeRadius = 0.03f;
     public const float width = 0.1f;
@@ -37,6 +37,7 @@ public sealed class Partition : Component, ICollidable
 
     protected override void Awake()
     {
+        if (!(Require(_boxCollider) & Require(_boxTransform) & Require(_boxMeshFilter))) return;
         // The size goes into the mesh, so neither the mesh nor the collider is drawn or tested scaled.
         _boxMeshFilter.Mesh = RoundedBoxMesh.Create(_boxTransform.LocalScale, _boxEdgeRadius);
         _boxTransform.LocalScale = Vector3.One;

@@ -4,7 +4,7 @@ using Sumway.Engine;
 using Sumway.Engine.Tweening;
 
 /// <summary>A spinning blade that slides along its rail and cuts 5 % of the body's number per tick.</summary>
-public sealed class Saw : Component, ICollidable
+public sealed class Saw : Component, ICollidable, ICourseHazard
 {
     const float _sawSize = 0.5f;
 
@@ -19,6 +19,7 @@ public sealed class Saw : Component, ICollidable
 
     public float CurrentVelocity => _currentVelocity;
     public float BladeX => _sawTransform.LocalPosition.X;
+    public float HazardOffsetX => BladeX;
 
     /// <summary>Places the rail and the blade from the parameters.</summary>
     internal void Layout()
@@ -31,6 +32,12 @@ public sealed class Saw : Component, ICollidable
         var p = _sawTransform.LocalPosition;
         _sawTransform.LocalPosition = new Vector3(_startPosition * (_railLength - _sawSize) / 2f, p.Y, p.Z);
         _collider.Center = _sawTransform.LocalPosition;
+    }
+
+    protected override void Awake()
+    {
+        Require(_sawTransform);
+        Require(_collider);
     }
 
     public void Initialize(float speedMultiplier, bool mirror)

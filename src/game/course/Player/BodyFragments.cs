@@ -32,7 +32,7 @@ static class BodyFragments
     {
         if (piece.GetComponent<MeshRenderer>()?.Mesh == null || piece.GetComponent<MeshCutSetUpper>() != null) return;
         // Off the body's and the ground probes' layers, so the falling pieces are neither touched nor stood on.
-        piece.Layer = Layers.Piece;
+        piece.Layer = GameLayers.Piece;
         piece.AddComponent<MeshCutSetUpper>().Init();
     }
 }

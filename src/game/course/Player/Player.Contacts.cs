@@ -2,6 +2,7 @@ using System.Numerics;
 using Sumway.Engine;
 using Sumway.Engine.Rendering;
 using Sumway.Engine.Tweening;
+using Tesmo;
 
 public sealed partial class Player
 {
@@ -105,7 +106,7 @@ public sealed partial class Player
     internal static int IncreaseClipIndex(int number) => number < 1 ? 1 : (int)(2f * MathF.Log10(number)) + 1;
 
     void PlayIncreaseNumberSE(int number) =>
-        GameSounds.Play(World, $"Sounds/ForNative/Pop_{IncreaseClipIndex(number)}", loop: false, useNativeAudio: true);
+        GameSounds.Play(World, GameSounds.Pop(IncreaseClipIndex(number)), loop: false, useNativeAudio: true);
 
     public void UpdateStartNumber(int number) => OnIncreaseNumber(number);
 
@@ -203,13 +204,13 @@ public sealed partial class Player
     }
 
     void PlayDecreaseSE() =>
-        _decreaseChannelIndex = GameSounds.Play(World, "Sounds/Decrease", loop: true, useNativeAudio: false);
+        _decreaseChannelIndex = GameSounds.Play(World, GameSounds.Decrease, loop: true, useNativeAudio: false);
 
     void StopDecreaseSe()
     {
-        if (_decreaseChannelIndex == -1) return;
+        if (_decreaseChannelIndex == SoundManager.NoChannel) return;
         GameSounds.Stop(World, _decreaseChannelIndex);
-        _decreaseChannelIndex = -1;
+        _decreaseChannelIndex = SoundManager.NoChannel;
     }
 
     void OnEnterSaw(Saw saw)
@@ -279,7 +280,7 @@ public sealed partial class Player
     {
         _state = State.Goal;
         if (_canMoveXOnGoal) _currentSpeed = _speed;
-        else if (ABTestParameters.GoalBossNumber != ABTestParameters.GoalPattern.Default) _currentSpeed *= 1.2f;
+        else if (_parameters.GoalPattern != ABTestParameters.GoalPattern.Default) _currentSpeed *= 1.2f;
         else _currentSpeed *= 2f;
     }
 
@@ -290,7 +291,7 @@ public sealed partial class Player
         if (goalPanel.Collide(this))
         {
             VibrateStrong();
-            GameSounds.Play(World, "Sounds/ForNative/Hit", loop: false, useNativeAudio: true);
+            GameSounds.Play(World, GameSounds.Hit, loop: false, useNativeAudio: true);
             (float m, float r) = _canMoveXOnGoal ? (_maxSpeedRatioOnMovableGoal, _speedRatioPerGoalPanelOnMovableGoal) : (15f, 1.2f);
             _currentSpeed = MathF.Min(r * _currentSpeed, m * _speed);
             return;
@@ -301,7 +302,7 @@ public sealed partial class Player
     void StopAtPanel(float panelZ)
     {
         VibrateWeak();
-        GameSounds.Play(World, "Sounds/ForNative/Bounce", loop: false, useNativeAudio: true);
+        GameSounds.Play(World, GameSounds.Bounce, loop: false, useNativeAudio: true);
         _state = State.Stop;
         _floatManager.StopCheck();
         StopDecreaseSe();
@@ -309,7 +310,7 @@ public sealed partial class Player
         var p = _rigidbody.Position;
         _rigidbody.Position = new Vector3(p.X, p.Y, panelZ - 0.25f);
         var target = new Vector3(p.X, p.Y, panelZ - 0.9f);
-        bool skipUi = ABTestParameters.SimpleResultType == ABTestParameters.SimpleResult.SkipUiAnimation;
+        bool skipUi = _parameters.SimpleResult == ABTestParameters.SimpleResult.SkipUiAnimation;
         var pivot = _numberAngleOffsetTransform;
 
         var sequence = World.Tweens.Sequence()
@@ -337,13 +338,13 @@ public sealed partial class Player
     void PlayLevelComplete()
     {
         _particle?.Play();
-        GameSounds.Play(World, "Sounds/level_complete", loop: false, useNativeAudio: false);
+        GameSounds.Play(World, GameSounds.LevelComplete, loop: false, useNativeAudio: false);
     }
 
     void OnBroken()
     {
         StopDecreaseSe();
-        GameSounds.Play(World, "Sounds/ForNative/Hit", loop: false, useNativeAudio: true);
+        GameSounds.Play(World, GameSounds.Hit, loop: false, useNativeAudio: true);
         VibrateStrong();
         _level.Failed(_state == State.Jumping ? 0.9f : 0.5f);
         _state = State.Broken;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sumway.Engine;
 using Sumway.Engine.Rendering;
 using Sumway.Engine.Tweening;
+using Tesmo;
 using Tesmo.HyperCasual;
 
 /// <summary>
@@ -13,10 +14,11 @@ public sealed partial class Player : Component
     public enum State { Idle, Moving, Jumping, Dropped, Broken, TransitionRoute, Goal, Stop, CountDown }
 
     const float _displayNumberUpdateInterval = 0.06f;
-    const float _moveX = 3.5f;
+    /// <summary>Steering gain: world units per screen width of drag (the autoplay bot drags by it too).</summary>
+    internal const float _moveX = 3.5f;
     const float _goalCenteringDuration = 0.5f;
 
-    // Set by the level template.
+    // Set by the level template; the references it can't work without are checked when it wakes.
     internal NumberSetter _numberSetter = null!;
     internal FloatManager _floatManager = null!;
     internal ParticleSystem? _particle;
@@ -45,12 +47,13 @@ public sealed partial class Player : Component
     // In contact order, so that several saws eat the number in the same order every run.
     readonly List<Saw> _saws = new();
     Decreaser? _decreaser;
-    int _decreaseChannelIndex = -1;
+    int _decreaseChannelIndex = SoundManager.NoChannel;
     float _speedMultiplier = 1f;
     float _jumpStartZ;
     float _jumpPeakDistance;
     float _jumpPeakHeight;
     bool _bouncing;
+    LevelParameters _parameters;
     bool _canMoveXOnGoal;
     bool _centeringOnGoal;
     float _goalCenteringTime;
@@ -77,8 +80,16 @@ public sealed partial class Player : Component
 
     float Now => (float)Clock.Time;
 
+    protected override void Awake()
+    {
+        Require(_numberSetter);
+        Require(_floatManager);
+        Require(_rigidbody);
+        Require(_numberAngleOffsetTransform);
+    }
+
     public void Init(Level level, int maximunNum, float characterSize, float defaultScale, IVibrator? vibrator,
-        CameraManager? cameraManager, float speedMultiplier, int startNumber)
+        CameraManager? cameraManager, float speedMultiplier, int startNumber, LevelParameters parameters)
     {
         _level = level;
         _vibrator = vibrator;
@@ -92,7 +103,8 @@ public sealed partial class Player : Component
         _speedMultiplier = speedMultiplier;
         _transitionRouteTo = Vector3.Zero;
 
-        _canMoveXOnGoal = ABTestParameters.IsMovableGoal(ABTestParameters.GoalBossNumber);
+        _parameters = parameters;
+        _canMoveXOnGoal = ABTestParameters.IsMovableGoal(parameters.GoalPattern);
         _centeringOnGoal = true;
         _goalCenteringTime = 0f;
 

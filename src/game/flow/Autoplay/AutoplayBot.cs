@@ -4,16 +4,17 @@ using Sumway.Engine;
 /// <summary>
 /// A built-in player for --autoplay: it touches to start and steers by the same pointer drags a player makes,
 /// towards numbers it can absorb and away from larger ones, decreasers it can't afford, saws, edges and gaps.
-/// It writes the pointer for the next frame, exactly as the window backend does.
+/// It writes the pointer for the next frame, exactly as the window backend does, and reads the course through the
+/// roles of <see cref="CourseObjectKinds"/>, so a new kind of obstacle is seen by the role it declares.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
-    const float MoveX = 3.5f;
     const float LookAhead = 9f;
     const float Margin = 0.15f;
     const float ReactionDistance = 2.5f;
 
-    internal Manager _manager = null!;
+    /// <summary>The manager whose levels the bot plays.</summary>
+    public required Manager Manager { get; init; }
 
     /// <summary>The x the bot steered towards in its last frame.</summary>
     public float LastTarget { get; private set; }
@@ -23,9 +24,9 @@ public sealed class AutoplayBot : Component
 
     readonly RoadMap _road = new();
     // What lies ahead this frame, gathered once and scored for every candidate lane.
-    readonly List<Enemy> _enemiesAhead = new();
-    readonly List<Decreaser> _decreasersAhead = new();
-    readonly List<Saw> _sawsAhead = new();
+    readonly List<ICourseNumber> _enemiesAhead = new();
+    readonly List<ICourseEater> _decreasersAhead = new();
+    readonly List<ICourseHazard> _sawsAhead = new();
     Level? _mappedLevel;
     Vector2 _pointer;
     bool _down;
@@ -33,8 +34,8 @@ public sealed class AutoplayBot : Component
 
     protected override void Update()
     {
-        var level = _manager.CurrentLevel;
-        var state = _manager.CurrentState;
+        var level = Manager.CurrentLevel;
+        var state = Manager.CurrentState;
         var screen = new Vector2(World.Screen.Width, World.Screen.Height);
         var center = screen * new Vector2(0.5f, 0.35f);
 
@@ -76,7 +77,7 @@ public sealed class AutoplayBot : Component
         if (Casual != null) target = Casual.Steer(Clock.Time, Clock.DeltaTime, target, x);
         LastTarget = target;
         float dxUnits = Math.Clamp(target - x, -0.25f, 0.25f);
-        float dxPixels = dxUnits * screen.X / MoveX;
+        float dxPixels = dxUnits * screen.X / Player._moveX;
         var next = _pointer + new Vector2(dxPixels, 0f);
         if (next.X < 1f || next.X > screen.X - 1f)
         {
@@ -170,7 +171,7 @@ public sealed class AutoplayBot : Component
         {
             if (!decreaser.GameObject.ActiveInHierarchy) continue;
             var d = decreaser.Transform.Position;
-            if (MathF.Abs(d.X - cx) > half + decreaser._width / 2f) continue;
+            if (MathF.Abs(d.X - cx) > half + decreaser.Width / 2f) continue;
             float nearness = 1f / (1f + 0.2f * MathF.Max(0f, d.Z - p.Z));
             int left = decreaser.Number - decreaser.DecreasedNumber;
             if (left >= number) score -= d.Z - p.Z < binding ? 20000f : 40f * nearness;
@@ -179,7 +180,7 @@ public sealed class AutoplayBot : Component
         foreach (var saw in _sawsAhead)
         {
             var s = saw.Transform.Position;
-            if (MathF.Abs(s.X + saw.BladeX - cx) > half + 0.5f) continue;
+            if (MathF.Abs(s.X + saw.HazardOffsetX - cx) > half + 0.5f) continue;
             score -= 300f;
         }
         return score;
@@ -195,42 +196,58 @@ public sealed class AutoplayBot : Component
         return false;
     }
 
-    /// <summary>What the bot knows of the placed level: road pieces, ramps and obstacles, sorted along the road.</summary>
+    /// <summary>What the bot knows of the placed level, by role: road pieces, jumps, walls and obstacles along the road.</summary>
     sealed class RoadMap
     {
         readonly List<(float X0, float X1, float Z0, float Z1)> _roads = new();
         readonly List<(float X0, float X1, float Z, float Reach)> _ramps = new();
         readonly List<(float X, float Z0, float Z1)> _walls = new();
-        Enemy[] _enemies = [];
-        Decreaser[] _decreasers = [];
-        Saw[] _saws = [];
+        readonly List<ICourseNumber> _numbers = new();
+        readonly List<ICourseEater> _eaters = new();
+        readonly List<ICourseHazard> _hazards = new();
+        ICourseNumber[] _enemies = [];
 
         public void Map(Level level)
         {
             _roads.Clear();
             _ramps.Clear();
-            foreach (var ground in level.GetComponentsInChildren<Ground>(true))
-            {
-                var t = ground.Transform;
-                var c = t.Position;
-                var s = t.LossyScale;
-                _roads.Add((c.X - s.X / 2f, c.X + s.X / 2f, c.Z - s.Z / 2f, c.Z + s.Z / 2f));
-            }
-            foreach (var ramp in level.GetComponentsInChildren<Ramp>(true))
-            {
-                var c = ramp.Transform.Position;
-                float half = (ramp.GetComponent<BoxCollider>()?.Size.X ?? 1.6f) / 2f;
-                _ramps.Add((c.X - half, c.X + half, c.Z, c.Z + 2f * ramp.peakDistance + 1f));
-            }
             _walls.Clear();
-            foreach (var partition in level.GetComponentsInChildren<Partition>(true))
+            _numbers.Clear();
+            _eaters.Clear();
+            _hazards.Clear();
+            // A component without the interface of its kind's role fails here, on the first level that has one.
+            foreach (var kind in CourseObjectKinds.All)
+                foreach (var component in kind.Find(level))
+                    Add(kind.Role, component);
+            _enemies = _numbers.OrderBy(e => e.Transform.Position.Z).ToArray();
+        }
+
+        void Add(CourseRole role, Component component)
+        {
+            switch (role)
             {
-                var c = partition.Transform.Position;
-                _walls.Add((c.X, c.Z, c.Z + partition.Length));
+                case CourseRole.Road:
+                    var t = component.Transform;
+                    var c = t.Position;
+                    var s = t.LossyScale;
+                    _roads.Add((c.X - s.X / 2f, c.X + s.X / 2f, c.Z - s.Z / 2f, c.Z + s.Z / 2f));
+                    break;
+                case CourseRole.Jump:
+                    var ramp = (ICourseJump)component;
+                    var r = ramp.Transform.Position;
+                    float half = ramp.TakeOffWidth / 2f;
+                    _ramps.Add((r.X - half, r.X + half, r.Z, r.Z + 2f * ramp.PeakDistance + 1f));
+                    break;
+                case CourseRole.Wall:
+                    var wall = (ICourseWall)component;
+                    var w = wall.Transform.Position;
+                    _walls.Add((w.X, w.Z, w.Z + wall.Length));
+                    break;
+                case CourseRole.Number: _numbers.Add((ICourseNumber)component); break;
+                case CourseRole.Eater: _eaters.Add((ICourseEater)component); break;
+                case CourseRole.Hazard: _hazards.Add((ICourseHazard)component); break;
+                case CourseRole.Passage: break;
             }
-            _enemies = level.GetComponentsInChildren<Enemy>(true).OrderBy(e => e.Transform.Position.Z).ToArray();
-            _decreasers = level.GetComponentsInChildren<Decreaser>(true);
-            _saws = level.GetComponentsInChildren<Saw>(true);
         }
 
         /// <summary>Whether a partition alongside <paramref name="z"/> separates the two x positions.</summary>
@@ -274,7 +291,7 @@ public sealed class AutoplayBot : Component
         }
 
         /// <summary>Fills the lists with what lies between just behind the body and <paramref name="lookAhead"/> ahead.</summary>
-        public void Gather(float z, float lookAhead, List<Enemy> enemies, List<Decreaser> decreasers, List<Saw> saws)
+        public void Gather(float z, float lookAhead, List<ICourseNumber> enemies, List<ICourseEater> decreasers, List<ICourseHazard> saws)
         {
             enemies.Clear();
             decreasers.Clear();
@@ -286,12 +303,12 @@ public sealed class AutoplayBot : Component
                 if (ez > z + lookAhead) break;
                 enemies.Add(e);
             }
-            foreach (var d in _decreasers)
+            foreach (var d in _eaters)
             {
                 float dz = d.Transform.Position.Z;
                 if (dz >= z - 0.6f && dz <= z + lookAhead) decreasers.Add(d);
             }
-            foreach (var s in _saws)
+            foreach (var s in _hazards)
             {
                 float sz = s.Transform.Position.Z;
                 if (sz >= z - 0.5f && sz <= z + lookAhead * 0.6f) saws.Add(s);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sumway.Engine.Geometry;
 using Sumway.Engine.Rendering;
 
 /// <summary>

@@ -6,15 +6,31 @@ namespace Sumway.Engine.Geometry;
 /// Ear clipping of a polygon with holes. The outer ring runs counter-clockwise (y up), holes clockwise; each hole is
 /// bridged into the outer ring first. Vertices are never dropped except exact duplicates, so the triangles' boundary
 /// keeps every outline vertex (a cap must meet the cut walls edge for edge); collinear outline points become
-/// zero-area ears.
+/// zero-area ears. The mesh slicer's caps and the digit glyphs' faces both come from here.
 /// </summary>
-internal static class MeshSlicerTriangulator
+public static class PolygonTriangulator
 {
     sealed class Node
     {
         public int I;
         public float X, Y;
         public Node Prev = null!, Next = null!;
+    }
+
+    /// <summary>
+    /// Triangles of <paramref name="outline"/> (counter-clockwise) less its <paramref name="holes"/> (clockwise), as
+    /// indices into the outline's points followed by each hole's points; counter-clockwise.
+    /// </summary>
+    public static List<int> Triangulate(IReadOnlyList<Vector2> outline, IReadOnlyList<IReadOnlyList<Vector2>> holes)
+    {
+        var points = new List<Vector2>(outline);
+        var holeIds = new List<IReadOnlyList<int>>(holes.Count);
+        foreach (var hole in holes)
+        {
+            holeIds.Add(Enumerable.Range(points.Count, hole.Count).ToArray());
+            points.AddRange(hole);
+        }
+        return Triangulate(points, Enumerable.Range(0, outline.Count).ToArray(), holeIds);
     }
 
     /// <summary>Triangles as indices into <paramref name="points"/>, wound like the outer ring.</summary>

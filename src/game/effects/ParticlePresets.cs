@@ -1,8 +1,8 @@
 using System.Numerics;
+using Sumway.Engine;
+using Sumway.Engine.Rendering;
 
-namespace Sumway.Engine.Rendering;
-
-/// <summary>Ready-made effects for the run: each adds a configured particle system to an object and returns it.</summary>
+/// <summary>The game's effects: each adds a configured particle system to an object and returns it.</summary>
 public static class ParticlePresets
 {
     /// <summary>

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Sumway.Engine.Geometry;
+
+namespace Sumway.Engine.Tests.Geometry;
 
 public class PolygonTriangulatorTests
 {
@@ -7,6 +10,8 @@ public class PolygonTriangulatorTests
         var p = new[] { new Vector2(x0, y0), new Vector2(x0 + size, y0), new Vector2(x0 + size, y0 + size), new Vector2(x0, y0 + size) };
         return clockwise ? p.Reverse().ToArray() : p;
     }
+
+    static float SignedArea(Vector2[] loop) => PolygonTriangulator.SignedArea(loop, Enumerable.Range(0, loop.Length).ToArray());
 
     static Vector2[] Circle(Vector2 c, float r, int n, bool clockwise) => Enumerable.Range(0, n)
         .Select(i => c + r * new Vector2(MathF.Cos((clockwise ? -i : i) * MathF.Tau / n), MathF.Sin((clockwise ? -i : i) * MathF.Tau / n)))
@@ -36,11 +41,12 @@ public class PolygonTriangulatorTests
         {
             Vector2 a = points[t[i]], b = points[t[i + 1]], c = points[t[i + 2]];
             float doubled = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-            Assert.True(doubled > 0f, $"{name}: triangle {i / 3} is flat or turned over");
+            // Collinear corners may be clipped as flat ears (every outline vertex is kept); none may turn over.
+            Assert.True(doubled >= 0f, $"{name}: triangle {i / 3} is turned over");
             area += doubled * 0.5f;
         }
         // Signed areas: the holes run clockwise and subtract themselves.
-        float expected = GlyphExtruder.SignedArea(outline) + holes.Sum(h => GlyphExtruder.SignedArea(h));
+        float expected = SignedArea(outline) + holes.Sum(SignedArea);
         Assert.Equal(expected, area, 3);
 
         // Every boundary edge of the shape is an edge of exactly one triangle.

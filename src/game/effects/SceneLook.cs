@@ -1,0 +1,23 @@
+using Sumway.Engine;
+using Sumway.Engine.Rendering;
+
+/// <summary>The light and air of the main scene: the scenery around the road, the fog and the sun.</summary>
+public static class SceneLook
+{
+    public static void Build(World world, BackgroundManager background)
+    {
+        Scenery.Create(world, background.GroundMaterial, background.GroundDetailMaterial);
+        var rs = world.RenderSettings;
+        rs.Fog = true;
+        rs.FogStartDistance = 25f;
+        rs.FogEndDistance = 70f;
+        // A cool, slightly lower ambient under a warm sun: faces turned from the sun fall into shade, tops stay bright
+        // without washing out.
+        rs.AmbientColor = new Color(0.5f, 0.53f, 0.6f);
+        var sun = world.CreateObject("Sun");
+        sun.Transform.LocalRotation = Rotation.Euler(50f, -30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.97f, 0.92f);
+        light.Intensity = 0.9f;
+    }
+}

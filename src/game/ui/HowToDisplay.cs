@@ -1,0 +1,57 @@
+using System.Numerics;
+using Sumway.Engine;
+using Sumway.Engine.Tweening;
+using Sumway.Engine.Ui;
+
+/// <summary>The swipe hint shown while a level waits for its first touch: a finger sweeping left and right.</summary>
+public sealed class HowToDisplay : Component
+{
+    internal RectTransform _fingerTransform = null!;
+    internal RectTransform _hintRect = null!;
+    Tween? _tweener;
+
+    /// <summary>The hint near the bottom of the screen: a line of text above the finger picture.</summary>
+    public static HowToDisplay Build(Canvas canvas)
+    {
+        var hintRect = UiBuilder.Rect(canvas, "HowToDisplay", new Vector2(520f, 260f)).Place(Anchor.BottomCenter, new Vector2(0f, 150f));
+        var hintLabel = UiBuilder.Label(hintRect, "Swipe to move", 56f, Color.White, new Vector2(700f, 80f), "HowToText")
+            .Place(Anchor.TopCenter, new Vector2(0f, 40f));
+        hintLabel.Outline = true;
+        var finger = UiBuilder.Picture(hintRect, "Finger", canvas.World.Ui.LoadSprite("Sprites/Finger"));
+        return hintRect.GameObject.AddComponent(new HowToDisplay
+        {
+            _fingerTransform = finger.RectTransform!,
+            _hintRect = hintRect,
+        });
+    }
+
+    public bool IsShown => GameObject.ActiveSelf;
+
+    protected override void Awake()
+    {
+        Require(_fingerTransform);
+        Require(_hintRect);
+    }
+
+    public void Show()
+    {
+        GameObject.SetActive(true);
+        // Without its finger (logged when it woke) the hint shows as a still line of text.
+        if (_tweener != null || !Enabled) return;
+        var finger = _fingerTransform;
+        float w = _hintRect.SizeDelta.X / 2f;
+        finger.AnchoredPosition = new Vector2(-w, 0f);
+        _tweener = World.Tweens.To(() => finger.AnchoredPosition.X,
+                x => finger.AnchoredPosition = new Vector2(x, finger.AnchoredPosition.Y), w, 1.2f)
+            .SetLoops(-1, LoopType.Yoyo)
+            .SetEase(Ease.InOutQuad)
+            .SetLink(GameObject);
+    }
+
+    public void Hide()
+    {
+        GameObject.SetActive(false);
+        _tweener?.Kill();
+        _tweener = null;
+    }
+}
