@@ -13,6 +13,8 @@ var benches = new Dictionary<string, Action>
     ["frame"] = FrameBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["run"] = RunBench.Run,
+    ["kill"] = () => Environment.ExitCode = KillBench.Run(),
+    ["pacing"] = PacingBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {
@@ -20,4 +22,4 @@ if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
     return args.Length == 0 ? 0 : 2;
 }
 run();
-return 0;
+return Environment.ExitCode;

@@ -78,8 +78,12 @@ public sealed class World : IDisposable
         Resources.Poll();
         Ui.ProcessPointer();
 
-        while (Clock.TryBeginFixedStep())
+        while (Clock.FixedStepDue)
         {
+            // A pointer written in the previous step reaches the interface before this one, as it would at the next
+            // frame start: what code stepped once per fixed step does then never depends on the frame rate.
+            if (Input.BeginFixedStep()) Ui.ProcessPointer();
+            Clock.TryBeginFixedStep();
             try
             {
                 Scene.RunFixedUpdate();

@@ -380,7 +380,7 @@ public sealed class DataStore : IDisposable
     }
 
     /// <summary>".name.{32 hex digits}.tmp", the shape <see cref="WriteWhole"/> gives its temporary files.</summary>
-    internal static bool IsOurTemporary(string name)
+    public static bool IsOurTemporary(string name)
     {
         if (name.Length < 1 + 1 + 1 + 32 + TempSuffix.Length || name[0] != '.' || !name.EndsWith(TempSuffix, StringComparison.Ordinal)) return false;
         var guid = name.AsSpan(name.Length - TempSuffix.Length - 32, 32);
