@@ -7,6 +7,8 @@ sealed class LevelDesigner(LevelPlan plan, int variant = 0)
 {
     const float Width = 5f;
     const float Lane = 1.35f;
+    // Beside a wall the numbers stand a little further out, so none reaches over it.
+    const float WallLane = 1.55f;
 
     readonly Random _rng = new(plan.Level * 7919 + 17 + 104729 * variant);
     readonly List<RoadSpec> _roads = new();
@@ -244,18 +246,18 @@ sealed class LevelDesigner(LevelPlan plan, int variant = 0)
     void Lanes()
     {
         float length = Round(10f + 6f * plan.T);
-        _partitions.Add(new PartitionSpec { X = Round(_cx), Z = Round(_z + 2f), Length = length, Height = 0.4f });
+        _partitions.Add(new PartitionSpec { X = Round(_cx), Z = Round(_z + 2f), Length = length, Height = 0.55f });
         int rich = Side();
         long richSum = 0;
         for (int i = 0; i < 3; i++)
         {
             int k = Good(0.35f);
-            Enemy(rich * Lane, _z + 3.5f + i * (length - 3f) / 3f, k);
+            Enemy(rich * WallLane, _z + 3.5f + i * (length - 3f) / 3f, k);
             richSum += k;
         }
         int poor = Good(0.3f);
-        Enemy(-rich * Lane, _z + 3.5f, poor);
-        if (_rng.NextDouble() < 0.5) Enemy(-rich * Lane, _z + 3.5f + length / 2f, Good(0.2f));
+        Enemy(-rich * WallLane, _z + 3.5f, poor);
+        if (_rng.NextDouble() < 0.5) Enemy(-rich * WallLane, _z + 3.5f + length / 2f, Good(0.2f));
         Take(poor, richSum - poor);
         _z += length + 5f;
     }

@@ -155,6 +155,22 @@ public static class CourseMeshes
         b.Triangle(1, a1, b1, c1, Vector3.UnitX);
         b.Quad(1, a0, a1, b1, b0, -Vector3.UnitY);
 
+        // A rail along each side, standing a little proud of the slope, shows its rise from behind.
+        float rail = MathF.Min(0.14f, hw * 0.12f), lip = 0.07f;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float xo = side * (hw + rail), xi = side * hw;
+            var o0 = new Vector3(xo, 0, 0); var i0 = new Vector3(xi, 0, 0);
+            var o1 = new Vector3(xo, 0, length); var i1 = new Vector3(xi, 0, length);
+            var ot0 = new Vector3(xo, lip, 0); var it0 = new Vector3(xi, lip, 0);
+            var ot1 = new Vector3(xo, height + lip, length); var it1 = new Vector3(xi, height + lip, length);
+            b.Quad(1, ot0, it0, it1, ot1, Vector3.Normalize(new Vector3(0, length, -height)));
+            b.Quad(1, o0, o1, ot1, ot0, new Vector3(side, 0, 0));
+            b.Quad(1, i0, i1, it1, it0, new Vector3(-side, 0, 0));
+            b.Quad(1, o1, i1, it1, ot1, Vector3.UnitZ);
+            b.Quad(1, o0, i0, it0, ot0, -Vector3.UnitZ);
+        }
+
         // Chevrons pointing up the slope (third sub-mesh), lifted a hair off it.
         float up = 0.006f;
         var lift = slope * up;
