@@ -3,33 +3,45 @@ using Sumway.Engine;
 using Sumway.Engine.Rendering;
 
 /// <summary>
-/// Makes a broken panel's fragment read as part of a burst that clears the view: at the break it is thrown outward
-/// from the panel's middle and away from the camera, and over its short life its look shrinks into its own centre
-/// and fades out. Only the drawn copy shrinks; the physical fragment keeps its shape, so nothing is re-cooked.
+/// Makes a fragment read as part of a burst: at the break it is thrown outward from the broken thing's middle and
+/// away from the camera, its spin is held to a pace the eye can follow, and over its short life its look shrinks
+/// into its own centre and fades out. Only the drawn copy shrinks; the physical fragment keeps its shape, so nothing
+/// is re-cooked, and it is still cleared by whoever broke it.
 /// </summary>
 public sealed class FragmentBurst : Component
 {
-    /// <summary>Seconds until the look has shrunk away; the fragment itself is cleared later by its panel.</summary>
-    public const float Life = 0.9f;
-    const float Sideways = 3.5f, Away = 7f, Up = 0.5f;
+    /// <summary>How one kind of break bursts: seconds of life, the share of it spent at full size, and the push.</summary>
+    public readonly record struct Style(float Life, float Hold, float Outward, float Up, float Away, float MaxSpin);
 
-    Transform _look = null!;
+    /// <summary>A goal panel: away fast and small soon, so the next panels and the body stay in view.</summary>
+    public static readonly Style Panel = new(0.9f, 0f, 3.5f, 0.5f, 7f, 30f);
+    /// <summary>The broken body: its pieces spray round where it was and stay in sight for a moment.</summary>
+    public static readonly Style Body = new(1.3f, 0.45f, 2.6f, 3.2f, 1.2f, 14f);
+
+    /// <summary>Name of the drawn copy under each fragment.</summary>
+    public const string LookName = "Look";
+
+    Style _style;
+    Transform? _look;
+    Rigidbody? _body;
     Material[] _materials = [];
     Vector3 _centre;
     float _age;
 
-    /// <summary>Share of the look's size left now: 1 at the break, near 0 at the end of its life.</summary>
+    /// <summary>Share of the look's size left now: 1 at the break, 0 at the end of its life.</summary>
     public float Size { get; private set; } = 1f;
 
-    /// <summary>Adds the burst to a fragment just given its rigid body; <paramref name="from"/> is the panel's middle.</summary>
-    public static FragmentBurst Start(GameObject piece, Vector3 from)
+    public float Life => _style.Life;
+
+    /// <summary>Adds the burst to a fragment just given its rigid body; <paramref name="from"/> is the broken thing's middle.</summary>
+    public static FragmentBurst Start(GameObject piece, Vector3 from, Style style)
     {
         var renderer = piece.GetComponent<MeshRenderer>();
-        var burst = piece.AddComponent(new FragmentBurst());
+        var burst = piece.AddComponent(new FragmentBurst { _style = style, _body = piece.GetComponent<Rigidbody>() });
         if (renderer?.Mesh is not { } mesh) return burst;
 
         // A drawn copy under the fragment, with materials of its own that can fade.
-        var lookGo = new GameObject(piece.World, "Look", piece.Transform);
+        var lookGo = new GameObject(piece.World, LookName, piece.Transform) { Layer = piece.Layer };
         var look = lookGo.AddComponent<MeshRenderer>();
         look.Mesh = mesh;
         burst._materials = renderer.SharedMaterials.Select(m => { var c = m.Clone(); c.Transparent = true; return c; }).ToArray();
@@ -39,26 +51,36 @@ public sealed class FragmentBurst : Component
         burst._centre = mesh.Bounds.Center;
 
         var centre = Vector3.Transform(mesh.Bounds.Center, piece.Transform.LocalToWorldMatrix);
-        float side = centre.X - from.X;
-        var push = new Vector3(MathF.Sign(side) * Sideways * (0.5f + MathF.Min(1f, MathF.Abs(side))), Up, Away);
-        piece.GetComponent<Rigidbody>()?.AddForce(push, ForceMode.VelocityChange);
+        var outward = new Vector3(centre.X - from.X, 0f, (centre.Z - from.Z) * 0.3f);
+        outward = outward.LengthSquared() > 1e-6f ? Vector3.Normalize(outward) : Vector3.UnitX;
+        var push = outward * style.Outward + new Vector3(0f, style.Up, style.Away);
+        burst._body?.AddForce(push, ForceMode.VelocityChange);
         return burst;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_body == null || _body.IsKinematic) return;
+        var spin = _body.AngularVelocity;
+        float rate = spin.Length();
+        if (rate > _style.MaxSpin) _body.AngularVelocity = spin * (_style.MaxSpin / rate);
     }
 
     protected override void Update()
     {
         if (_look == null || Size <= 0f) return;
         _age += Clock.DeltaTime;
-        float t = Math.Clamp(_age / Life, 0f, 1f);
-        // Shrinks fastest at first, while it is nearest the camera; fades from a third of its life on.
-        Size = MathF.Pow(1f - t, 2f);
-        float alpha = t < 0.3f ? 1f : 1f - (t - 0.3f) / 0.7f;
+        float t = Math.Clamp(_age / _style.Life, 0f, 1f);
         if (t >= 1f)
         {
             Size = 0f;
             _look.GameObject.SetActive(false);
             return;
         }
+        // Full size while it holds, then shrinking fastest at first; fading from a third of the rest on.
+        float u = t <= _style.Hold ? 0f : (t - _style.Hold) / (1f - _style.Hold);
+        Size = MathF.Pow(1f - u, 2f);
+        float alpha = u < 0.3f ? 1f : 1f - (u - 0.3f) / 0.7f;
         _look.LocalScale = new Vector3(Size);
         _look.LocalPosition = _centre * (1f - Size);
         foreach (var m in _materials) m.Color = m.Color with { A = alpha };

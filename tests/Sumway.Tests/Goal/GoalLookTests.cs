@@ -30,7 +30,7 @@ public class GoalLookTests
         float mid = bursts.Max(b => b.Size);
         Assert.InRange(mid, 0.05f, 0.8f);
 
-        h.Steps((int)(FragmentBurst.Life / 0.02f));
+        h.Steps((int)(FragmentBurst.Panel.Life / 0.02f) + 2);
         Assert.All(bursts, b => Assert.Equal(0f, b.Size));
         Assert.All(panel.Pieces, p => Assert.False(p.Transform.Find("Look")!.GameObject.ActiveSelf));
         Assert.All(panel.Pieces, p => Assert.False(p.IsDestroyed));

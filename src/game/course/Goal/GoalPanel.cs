@@ -83,7 +83,7 @@ public sealed partial class GoalPanel : Component, IGoalPanel
             collider.Convex = true;
             var body = piece.AddComponent<Rigidbody>();
             body.AddExplosionForce(force, center, 3f);
-            FragmentBurst.Start(piece, p);
+            FragmentBurst.Start(piece, p, FragmentBurst.Panel);
         }
 
         _meshRenderer.GameObject.SetActive(false);
