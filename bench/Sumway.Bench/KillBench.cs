@@ -61,7 +61,7 @@ static class KillBench
 
             Console.WriteLine($"kill: {figures.Kills} kills in {clock.Elapsed.TotalSeconds:0.0} s: {figures.MidRun} mid-run, {figures.EndedFirst} after the run had ended, " +
                               $"{figures.RunLines} runs ended in all");
-            Console.WriteLine($"kill: {figures.TempBeforeRestart} kills left a temporary file of a write behind (all removed by the next start)");
+            Console.WriteLine($"kill: {figures.TempBeforeRestart} kills tore a write, leaving its temporary file for the next start to remove");
             Console.WriteLine($"kill: {figures.Failures.Count} broken guarantees");
             foreach (var f in figures.Failures.Take(20)) Console.WriteLine("  " + f);
             return figures.Failures.IsEmpty ? 0 : 1;

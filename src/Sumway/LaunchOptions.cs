@@ -1,7 +1,7 @@
 using System.Globalization;
 
 /// <summary>The game's command line.</summary>
-public sealed record LaunchOptions
+public sealed partial record LaunchOptions
 {
     public bool Headless { get; init; }
     public bool Autoplay { get; init; }
@@ -15,6 +15,8 @@ public sealed record LaunchOptions
     public int Height { get; init; } = 960;
     public string? ScreenshotPath { get; init; }
     public double ScreenshotAt { get; init; }
+    /// <summary>The play data file's settings (its scrambling key, whether saves wait for the disk).</summary>
+    public PlayDataSettings PlayData { get; init; } = new();
 
     public const int MinSide = 64;
     /// <summary>
@@ -32,9 +34,11 @@ public sealed record LaunchOptions
           --frames N              run N frames, then exit
           --data-dir DIR          folder for preferences and save data
           --seed N                seed of the random source (default 1)
-          --size WxH              window size (default 540x960; 64 to 16384 per side)
+          --size WxH              window size, or the simulated screen headless (default 540x960; 64 to 16384 per side)
           --screenshot PATH       write a PNG of the window ...
           --screenshot-at SECONDS ... at this game time (default 0)
+          --ab NAME=VALUE         set one A/B parameter for this run (repeatable; see the README)
+          --offline[=SECONDS]     the game's services can't be reached: for the whole run, or its first SECONDS
           --help                  this text
         """;
 
@@ -84,9 +88,11 @@ public sealed record LaunchOptions
                     { error = "--screenshot-at needs seconds"; return null; }
                     o = o with { ScreenshotAt = at }; break;
                 default:
-                    error = $"unknown option '{a}'"; return null;
+                    if (TryParseServiceOption(a, Next, ref o, out error)) break;
+                    error ??= $"unknown option '{a}'"; return null;
             }
         }
+        if (!CheckServiceOptions(o, out error)) return null;
         return o;
     }
 

@@ -19,6 +19,7 @@ public sealed class World : IDisposable
         Clock = new Clock();
         Log = new Log();
         Random = new RandomSource(Options.Seed);
+        EffectsRandom = new RandomSource(RandomSource.Mix(Options.Seed, stream: -1));
         Scene = new Scene(this);
         Sequences = new SequenceRunner(this);
         Tweens = new TweenRunner(this);
@@ -38,6 +39,12 @@ public sealed class World : IDisposable
     public Clock Clock { get; }
     public Log Log { get; }
     public RandomSource Random { get; }
+
+    /// <summary>
+    /// The draws of looks that are simulated per frame (particles), from the same seed: how many a frame emits
+    /// follows the frame rate, and must never shift a draw of <see cref="Random"/> that the game plays by.
+    /// </summary>
+    public RandomSource EffectsRandom { get; }
     public Scene Scene { get; }
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }

@@ -50,6 +50,23 @@ public class PointerRoutingTests
         Assert.StartsWith("down begin drag drag", a.Joined);
     }
 
+    [Theory]
+    [InlineData(1080, 1920, 8f, false)]
+    [InlineData(1080, 1920, 12f, true)]
+    [InlineData(540, 960, 4f, false)]
+    [InlineData(540, 960, 6f, true)]
+    [InlineData(2160, 3840, 18f, false)]
+    public void The_drag_threshold_is_ten_reference_pixels_of_the_canvas_at_every_window_size(int width, int height, float move, bool drags)
+    {
+        using var f = new UiFixture(width, height);
+        var a = f.Element(f.Canvas, "A", new Vector2(540, 960), new Vector2(1080, 1920));
+        var from = new Vector2(width / 2f, height / 2f);
+
+        f.Gesture(from, from + new Vector2(move, 0), steps: 1);
+
+        Assert.Equal(drags ? "down begin drag up click end" : "down up click", a.Joined);
+    }
+
     [Fact]
     public void Small_moves_below_the_threshold_are_a_tap_not_a_drag()
     {

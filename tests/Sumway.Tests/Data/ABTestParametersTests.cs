@@ -48,6 +48,8 @@ public class ABTestParametersTests
     [Fact]
     public void Ending_an_outer_scope_first_drops_the_inner_one_too()
     {
+        // A game composed earlier on this thread leaves the values its manager took.
+        ABTestParameters.ResetToInitialValues();
         var outer = ABTestParameters.Force(dataVersion: 3);
         var inner = ABTestParameters.Force(dataVersion: 4);
         outer.Dispose();

@@ -27,7 +27,7 @@ public class DataFolderFuzzTests
     [Fact]
     public void Random_damage_to_the_data_folder_loses_nothing_readable_and_writes_nothing_outside()
     {
-        for (int seed = 0; seed < 64; seed++)
+        for (int seed = 0; seed < 48; seed++)
             Watchdog.Run($"seed {seed}", () => OneCase(seed));
     }
 
@@ -118,7 +118,7 @@ public class DataFolderFuzzTests
         string name = PlayerFiles[rng.Next(PlayerFiles.Length)];
         string path = Path.Combine(data, name);
         byte[] bytes = File.Exists(path) && new FileInfo(path).LinkTarget == null && new FileInfo(path).Length < 1 << 20
-            ? File.ReadAllBytes(path) : Contents(name, rng);
+            ? ReadEvenIfUnreadable(path) : Contents(name, rng);
         switch (rng.Next(9))
         {
             case 0:

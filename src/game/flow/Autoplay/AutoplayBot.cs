@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Sumway.Engine;
+using Tesmo.HyperCasual;
 
 /// <summary>
 /// A built-in player for --autoplay: it touches to start and steers by the same pointer drags a player makes,
@@ -8,6 +9,8 @@ using Sumway.Engine;
 /// It decides once per fixed step, on what that step left, and writes the pointer as the window backend does; the
 /// world hands it to the interface before the next step, so a run is the same at any frame rate. It reads the course
 /// through the roles of <see cref="CourseObjectKinds"/>, so a new kind of obstacle is seen by the role it declares.
+/// Between runs it buys upgrades with the same presses a player makes: the cheapest affordable one first, until
+/// nothing is affordable.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
@@ -17,6 +20,12 @@ public sealed class AutoplayBot : Component
 
     /// <summary>The manager whose levels the bot plays.</summary>
     public required Manager Manager { get; init; }
+
+    /// <summary>Whether it buys upgrades between runs.</summary>
+    public bool BuysUpgrades { get; set; } = true;
+
+    /// <summary>Upgrades bought so far.</summary>
+    public int Purchases { get; private set; }
 
     /// <summary>The x the bot steered towards in its last step.</summary>
     public float LastTarget { get; private set; }
@@ -32,6 +41,7 @@ public sealed class AutoplayBot : Component
     Level? _mappedLevel;
     Vector2 _pointer;
     bool _down;
+    bool _pressingUpgrade;
     int _releaseSteps;
 
     protected override void Start() => StartCoroutine(CoDecide());
@@ -45,8 +55,19 @@ public sealed class AutoplayBot : Component
         }
     }
 
+    // The consent dialog stops game time, so no fixed step comes while it is open: it is answered frame by frame,
+    // with a press and a release on its button.
+    protected override void Update()
+    {
+        if (Manager.SystemService.OpenGdprDialog is not { } consent) return;
+        var at = consent.acceptButton.GetComponent<Sumway.Engine.Ui.RectTransform>()!.ScreenRect.Center;
+        if (!_down) Press(at);
+        else Release(at);
+    }
+
     void Decide()
     {
+        if (Manager.SystemService.OpenGdprDialog != null) return;
         var level = Manager.CurrentLevel;
         var state = Manager.CurrentState;
         var screen = new Vector2(World.Screen.Width, World.Screen.Height);
@@ -67,6 +88,20 @@ public sealed class AutoplayBot : Component
         var player = level.Player;
         if (state == Manager.State.Prepared)
         {
+            if (_pressingUpgrade)
+            {
+                // One step down on the button buys; lift before the next press.
+                _pressingUpgrade = false;
+                Release(center);
+                return;
+            }
+            if (!_down && BuysUpgrades && CheapestAffordable() is UpgradeButton button)
+            {
+                Press(button.GetComponent<Sumway.Engine.Ui.RectTransform>()!.ScreenRect.Center);
+                _pressingUpgrade = true;
+                Purchases++;
+                return;
+            }
             if (!_down) Press(center);
             else World.Input.SetPointer(_pointer, true);
             return;
@@ -100,6 +135,18 @@ public sealed class AutoplayBot : Component
         }
         _pointer = next;
         World.Input.SetPointer(_pointer, true);
+    }
+
+    UpgradeButton? CheapestAffordable()
+    {
+        var upgrades = Manager.Interface.Upgrades;
+        return Cheaper(Cheaper(null, upgrades.StartNumber), upgrades.Income);
+    }
+
+    static UpgradeButton? Cheaper(UpgradeButton? best, UpgradeButton b)
+    {
+        if (!b.GameObject.ActiveInHierarchy || !b.AcceptsPress || b.Rewarded) return best;
+        return best == null || b.NextCost < best.NextCost ? b : best;
     }
 
     void Press(Vector2 at)
