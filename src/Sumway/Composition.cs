@@ -59,7 +59,10 @@ public static class Composition
             Vibrator = services.SystemService,
             Services = services,
             Analytics = analytics,
-            Bot = options.Autoplay ? world.CreateObject("AutoplayBot").AddComponent(new AutoplayBot { Manager = manager }) : null,
+            Bot = options.Autoplay
+                ? world.CreateObject("AutoplayBot").AddComponent(new AutoplayBot
+                    { Manager = manager, Casual = options.Casual ? new CasualSteering(options.Seed) : null })
+                : null,
         };
         _ = new RunReporter(manager, game, options.Levels, runOutput ?? Console.Out);
         return game;
