@@ -9,6 +9,8 @@ public sealed partial record LaunchOptions
     public IReadOnlyList<ABTestParameters.Override> AbOverrides { get; init; } = [];
     public bool OfflineForever { get; init; }
     public double? OfflineSeconds { get; init; }
+    /// <summary>The local ad network's behaviour given on the command line, over the settings'.</summary>
+    public Tesmo.AdNetworkBehaviour.Overrides? Ads { get; init; }
 
     /// <summary>True when <paramref name="a"/> is a service switch and was read; false with an error when it was bad, or with none when it is no such switch.</summary>
     static bool TryParseServiceOption(string a, Func<string?> next, ref LaunchOptions o, out string? error)
@@ -20,6 +22,14 @@ public sealed partial record LaunchOptions
             if (text == null) { error = "--ab needs NAME=VALUE"; return false; }
             if (!ABTestParameters.TryParseOverride(text, TableExists, out var parsed, out error)) return false;
             o = o with { AbOverrides = [.. o.AbOverrides, parsed] };
+            return true;
+        }
+        if (a == "--ads")
+        {
+            string? text = next();
+            if (text == null) { error = "--ads needs fill=F,latency=S,fail=F,stuck=F"; return false; }
+            if (!Tesmo.AdNetworkBehaviour.TryParse(text, out var ads, out error)) return false;
+            o = o with { Ads = ads };
             return true;
         }
         if (a == "--offline")

@@ -75,7 +75,7 @@ public sealed partial class Manager : Component
             if (ABTestParameters.ApplyOverride(o) is { } error) Log.Error(error);
             else Log.Info($"A/B parameter {o.Name} = {o.Value} for this run");
         }
-        // The banner notification joins here with the advertisements.
+        SystemService.adService.Network.BannerLoaded += OnBannerLoaded;
 
         string levelTableName = ABTestParameters.LevelTableName;
         if (!string.IsNullOrEmpty(_levelTableName)) levelTableName = _levelTableName;
@@ -233,6 +233,11 @@ public sealed partial class Manager : Component
         World.Preferences.SetInt(_prefsKeyLevelIndex, Math.Max(v, 0));
         World.Preferences.Save();
     }
+
+    public void HideBanner() => SystemService.HideBanner();
+
+    /// <summary>The game shows no banner: one that loads is hidden at once.</summary>
+    void OnBannerLoaded(string adUnitId, Tesmo.AdInfo info) => HideBanner();
 
     public void StartBGM() => GameSounds.For(World)?.PlayBgm(GameSounds.Bgm, 0f, true, 0.5f, 0f, 0f, true);
 
