@@ -29,6 +29,8 @@ public sealed class AdService : Component
     public required IAdNetwork Network { get; init; }
     public required AdKeyProviders KeyProviders { get; init; }
     public required ServiceSettings Settings { get; init; }
+    /// <summary>Whether the device has a connection: without one no load is asked for.</summary>
+    public required IServiceNetwork Connection { get; init; }
     /// <summary>Whether the game runs on Android, where the banner waits for a smooth start; never on the desktop.</summary>
     public bool IsAndroid { get; init; }
 
@@ -207,7 +209,7 @@ public sealed class AdService : Component
 
     // ---- loading ----
 
-    bool Connected => World.App.Reachability != NetworkReachability.NotReachable;
+    bool Connected => Connection.IsReachable;
 
     void LoadInterstitial()
     {

@@ -74,8 +74,8 @@ public sealed class LocalAdNetwork : IAdNetwork, IServicePort
         _views = HouseAdViews.Create(host.World, this);
     }
 
-    /// <summary>How this network behaves: the settings' values with the command line's over them.</summary>
-    public AdNetworkBehaviour Behaviour { get; private set; } = AdNetworkBehaviour.Realistic;
+    /// <summary>How this network behaves: the settings' values with the command line's over them; tests may change it as it runs.</summary>
+    public AdNetworkBehaviour Behaviour { get; set; } = AdNetworkBehaviour.Realistic;
 
     /// <summary>The full-screen card and banner strip the advertisements play in.</summary>
     public HouseAdViews Views => _views ?? throw new InvalidOperationException("LocalAdNetwork is not bound to a world.");

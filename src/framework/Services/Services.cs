@@ -47,6 +47,7 @@ public sealed class Services
             Network = platform.AdNetwork,
             KeyProviders = keyProviders,
             Settings = settings,
+            Connection = platform.Network,
         });
         var adStartup = world.CreateObject("ScalabilityAdWrapper").AddComponent(new ScalabilityAdWrapper
         {
