@@ -12,13 +12,18 @@ public static class Composition
     public static RunningGame Compose(World world, LaunchOptions options, Platform platform, bool withSound = true,
         TextWriter? runOutput = null)
     {
+        // The statics the design names are per thread; a new world on this thread starts them afresh.
+        ABTestParameters.ResetToInitialValues();
+        SoundManager.ResetInstance();
         world.Audio = platform.Audio;
         if (withSound) SoundManager.Create(world);
 
         var background = BackgroundManager.Load(world);
         SceneLook.Build(world, background);
         var assets = CourseAssets.Create(world, background);
+        var goalAssets = new GoalAssets();
         LevelTemplates.Register(world, assets);
+        GoalBuilder.RegisterPanelSets(world, goalAssets);
 
         var camera = CameraRig.Build(world);
         // Rate-limited on the world's real-time clock, so a simulated run asks for the same vibrations every time.
@@ -26,7 +31,8 @@ public static class Composition
         var services = Services.Create(world, platform, vibrator, withSound ? SoundManager.Instance : null, AdKeyProviders.Of<AdKeysQuillborne>());
 
         var levelRoot = world.CreateObject("LevelRoot");
-        var goal = GoalBuilder.Create(world, assets);
+        GoalBuilder.WarmUp();
+        var goal = GoalBuilder.Create(world, assets, goalAssets);
         var ui = GameInterface.Build(world);
 
         var manager = world.CreateObject("Manager").AddComponent(new Manager

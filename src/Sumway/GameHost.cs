@@ -14,34 +14,72 @@ public static class GameHost
         Headless = options.Headless,
     });
 
+    /// <summary>Runs the game; every way out that is not a normal end prints one line on standard error and gives a non-zero status.</summary>
     public static int Run(LaunchOptions options)
     {
         // Raylib crashes the process without a display: say so before anything is built.
         if (!options.Headless && !WindowHost.HasDisplay())
+            return Refuse("no display found (DISPLAY / WAYLAND_DISPLAY unset). Run it on a desktop, under xvfb-run, or with --headless.");
+        World world;
+        try { world = CreateWorld(options); }
+        catch (DataFolderException e) { return Refuse(e.Message); }
+        using (world)
         {
-            Console.Error.WriteLine("Sumway: no display found (DISPLAY / WAYLAND_DISPLAY unset). Run it on a desktop, under xvfb-run, or with --headless.");
-            return 1;
-        }
-        using var world = CreateWorld(options);
-        // Headless runs stay silent; a window plays through the sound card. The services run on their local back ends.
-        var platform = Platform.Desktop(options.Headless ? new NullAudioBackend() : new RaylibAudioBackend(world.Log),
-            new DesktopVibrationPort(), options.OfflineForever, options.OfflineSeconds, options.Ads);
-        // The window opens at this size; the services take the screen's facts when the game is composed.
-        if (!options.Headless) world.Screen.Set(options.Width, options.Height, world.Screen.Dpi);
-        var game = Composition.Compose(world, options, platform);
-        long maxFrames = options.Frames ?? long.MaxValue;
-        if (options.Headless)
-        {
-            HeadlessHost.Run(world, () => game.ShouldExit, maxFrames);
+            var claim = world.Store.Claim();
+            if (claim.Status == ClaimStatus.HeldByOther)
+            {
+                string who = claim.Holder is int pid ? $"another Sumway (process {pid})" : "another Sumway";
+                return Refuse($"{who} is already using the data folder {world.Store.Folder}; close it first, or pass another --data-dir.");
+            }
+            if (claim.Status == ClaimStatus.Unavailable)
+                world.Log.Warning($"Data: the data folder {world.Store.Folder} can't be locked ({claim.Problem}); the game plays on, but may not be able to save.");
+
+            RunningGame game;
+            try
+            {
+                // Headless runs stay silent; a window plays through the sound card. The services run on their local back ends.
+                var platform = Platform.Desktop(options.Headless ? new NullAudioBackend() : new RaylibAudioBackend(world.Log),
+                    new DesktopVibrationPort(), options.OfflineForever, options.OfflineSeconds, options.Ads);
+                // The window opens at this size; the services take the screen's facts when the game is composed.
+                if (!options.Headless) world.Screen.Set(options.Width, options.Height, world.Screen.Dpi);
+                game = Composition.Compose(world, options, platform);
+            }
+            catch (Exception e)
+            {
+                world.Log.Exception(e);
+                return Refuse($"the game could not be built ({e.GetType().Name}: {e.Message}).");
+            }
+
+            long maxFrames = options.Frames ?? long.MaxValue;
+            try
+            {
+                if (options.Headless) HeadlessHost.Run(world, game.CheckShouldExit, maxFrames);
+                else
+                {
+                    var host = new WindowHost(new WindowSettings("Sumway", options.Width, options.Height)
+                    {
+                        ScreenshotPath = options.ScreenshotPath,
+                        ScreenshotAt = options.ScreenshotAt,
+                        ReadPointer = !options.Autoplay,
+                    });
+                    host.Run(world, game.CheckShouldExit, maxFrames);
+                }
+            }
+            catch (WindowSizeException e) { return Refuse(e.Message, 2); }
+            catch (Exception e)
+            {
+                // Components' own failures are logged by the world and the game goes on; this is the host itself failing.
+                world.Log.Exception(e);
+                return Refuse($"the game stopped ({e.GetType().Name}: {e.Message}).");
+            }
+            if (game.FailureReason != null) return Refuse(game.FailureReason, game.ExitCode);
             return game.ExitCode;
         }
-        var host = new WindowHost(new WindowSettings("Sumway", options.Width, options.Height)
-        {
-            ScreenshotPath = options.ScreenshotPath,
-            ScreenshotAt = options.ScreenshotAt,
-            ReadPointer = !options.Autoplay,
-        });
-        host.Run(world, () => game.ShouldExit, maxFrames);
-        return game.ExitCode;
+    }
+
+    static int Refuse(string reason, int status = 1)
+    {
+        Console.Error.WriteLine($"Sumway: {reason}");
+        return status;
     }
 }

@@ -14,6 +14,13 @@ public sealed partial record LaunchOptions
     public string? ScreenshotPath { get; init; }
     public double ScreenshotAt { get; init; }
 
+    public const int MinSide = 64;
+    /// <summary>
+    /// The longest window side taken: past it the X server fails the window (a protocol error from 32768, an
+    /// abort at 32767) and drivers cannot draw it; the window host checks the driver's own limit too.
+    /// </summary>
+    public const int MaxSide = 16384;
+
     public const string Usage = """
         Usage: Sumway [options]
           --headless              no window and no audio device; simulated clock
@@ -22,7 +29,7 @@ public sealed partial record LaunchOptions
           --frames N              run N frames, then exit
           --data-dir DIR          folder for preferences and save data
           --seed N                seed of the random source (default 1)
-          --size WxH              window size (default 540x960)
+          --size WxH              window size (default 540x960; 64 to 16384 per side)
           --screenshot PATH       write a PNG of the window ...
           --screenshot-at SECONDS ... at this game time (default 0)
           --ab NAME=VALUE         set one A/B parameter for this run (repeatable; see the README)
@@ -65,15 +72,16 @@ public sealed partial record LaunchOptions
                     o = o with { Seed = seed }; break;
                 case "--size":
                     var size = Next()?.Split('x', 'X');
-                    if (size is not { Length: 2 } || !TryInt(size[0], out int w) || !TryInt(size[1], out int h) || w < 64 || h < 64)
-                    { error = "--size needs WIDTHxHEIGHT, at least 64x64"; return null; }
+                    if (size is not { Length: 2 } || !TryInt(size[0], out int w) || !TryInt(size[1], out int h) ||
+                        w is < MinSide or > MaxSide || h is < MinSide or > MaxSide)
+                    { error = $"--size needs WIDTHxHEIGHT, from {MinSide}x{MinSide} to {MaxSide}x{MaxSide}"; return null; }
                     o = o with { Width = w, Height = h }; break;
                 case "--screenshot":
                     var path = Next();
                     if (string.IsNullOrWhiteSpace(path)) { error = "--screenshot needs a path"; return null; }
                     o = o with { ScreenshotPath = path }; break;
                 case "--screenshot-at":
-                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out double at) || at < 0)
+                    if (!TryFinite(Next(), out double at) || at < 0)
                     { error = "--screenshot-at needs seconds"; return null; }
                     o = o with { ScreenshotAt = at }; break;
                 default:
@@ -86,4 +94,8 @@ public sealed partial record LaunchOptions
     }
 
     static bool TryInt(string? s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v);
+
+    /// <summary>A finite number: every option that takes a fraction refuses NaN and the infinities.</summary>
+    public static bool TryFinite(string? s, out double v) =>
+        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v);
 }

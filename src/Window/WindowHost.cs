@@ -33,6 +33,13 @@ public sealed class WindowHost(WindowSettings settings)
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         OpenWindow(settings.Width, settings.Height, settings.Title);
+        // A window the driver can't draw into crashes later in the renderer: refuse it now, with the limit.
+        int maxSide = GraphicsLimits.MaxSide();
+        if (maxSide > 0 && (settings.Width > maxSide || settings.Height > maxSide))
+        {
+            Raylib.CloseWindow();
+            throw new WindowSizeException($"--size {settings.Width}x{settings.Height} is larger than the graphics here can draw (at most {maxSide}x{maxSide}).");
+        }
         Raylib.SetWindowMinSize(64, 64);
         // Frames are paced here rather than by raylib, so that the work of a frame can be timed without the wait.
         Raylib.SetTargetFPS(0);

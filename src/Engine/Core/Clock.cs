@@ -91,10 +91,13 @@ public sealed class Clock
         FrameCount++;
     }
 
+    /// <summary>Whether enough game time has gathered for another fixed step.</summary>
+    internal bool FixedStepDue => _accumulator + StepEpsilon >= FixedDeltaTime;
+
     /// <summary>Takes one fixed step out of the accumulator if enough game time has gathered.</summary>
     internal bool TryBeginFixedStep()
     {
-        if (_accumulator + StepEpsilon < FixedDeltaTime) return false;
+        if (!FixedStepDue) return false;
         _accumulator -= FixedDeltaTime;
         if (_accumulator < 0) _accumulator = 0;
         FixedTime += FixedDeltaTime;

@@ -11,6 +11,22 @@ public sealed class RandomSource
 
     public void Reseed(int seed) { Seed = seed; _random = new Random(seed); }
 
+    /// <summary>
+    /// Starts the <paramref name="stream"/>th sequence of the same seed: the draws that follow repeat whatever was
+    /// drawn before, so a level that restarts its stream plays alike after any history.
+    /// </summary>
+    public void Restart(long stream) => _random = new Random(Mix(Seed, stream));
+
+    /// <summary>A seed for another source of the same seed, <paramref name="stream"/> apart (SplitMix64's finaliser).</summary>
+    public static int Mix(int seed, long stream)
+    {
+        ulong z = unchecked((ulong)(uint)seed * 0x9E3779B97F4A7C15UL + (ulong)stream * 0xBF58476D1CE4E5B9UL + 0x94D049BB133111EBUL);
+        z = unchecked((z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL);
+        z = unchecked((z ^ (z >> 27)) * 0x94D049BB133111EBUL);
+        z ^= z >> 31;
+        return unchecked((int)(uint)z);
+    }
+
     /// <summary>A float in [0, 1).</summary>
     public float Value() => (float)_random.NextDouble();
 

@@ -19,6 +19,7 @@ public sealed class World : IDisposable
         Clock = new Clock();
         Log = new Log();
         Random = new RandomSource(Options.Seed);
+        EffectsRandom = new RandomSource(RandomSource.Mix(Options.Seed, EffectsStream));
         Scene = new Scene(this);
         Sequences = new SequenceRunner(this);
         Tweens = new TweenRunner(this);
@@ -38,6 +39,14 @@ public sealed class World : IDisposable
     public Clock Clock { get; }
     public Log Log { get; }
     public RandomSource Random { get; }
+
+    /// <summary>
+    /// The draws of looks that are simulated per frame (particles), from the same seed: how many a frame emits
+    /// follows the frame rate, and must never shift a draw of <see cref="Random"/> that the game plays by.
+    /// </summary>
+    public RandomSource EffectsRandom { get; }
+
+    const long EffectsStream = -1;
     public Scene Scene { get; }
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }
@@ -78,8 +87,12 @@ public sealed class World : IDisposable
         Resources.Poll();
         Ui.ProcessPointer();
 
-        while (Clock.TryBeginFixedStep())
+        while (Clock.FixedStepDue)
         {
+            // A pointer written in the previous step reaches the interface before this one, as it would at the next
+            // frame start: what code stepped once per fixed step does then never depends on the frame rate.
+            if (Input.BeginFixedStep()) Ui.ProcessPointer();
+            Clock.TryBeginFixedStep();
             try
             {
                 Scene.RunFixedUpdate();

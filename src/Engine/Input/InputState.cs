@@ -22,6 +22,7 @@ public sealed class InputState
     readonly HashSet<Key> _down = new(), _prevDown = new(), _rawDown = new();
     bool _rawPointerDown;
     Vector2 _rawPointer;
+    bool _pointerPending;
 
     /// <summary>Pointer position in window pixels, origin at the bottom left (y up), as interface code expects.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -41,6 +42,7 @@ public sealed class InputState
     {
         _rawPointer = position;
         _rawPointerDown = down;
+        _pointerPending = true;
     }
 
     public void SetKey(Key key, bool down)
@@ -58,6 +60,23 @@ public sealed class InputState
         AnyKeyPressed = false;
         foreach (var k in _down) if (!_prevDown.Contains(k)) { AnyKeyPressed = true; break; }
 
+        TakePointer();
+    }
+
+    /// <summary>
+    /// Takes a pointer written since the last frame start or step (by fixed-step code such as the bot) as the pointer's
+    /// new state, so that it reaches the interface before the next fixed step; false when nothing was written.
+    /// </summary>
+    internal bool BeginFixedStep()
+    {
+        if (!_pointerPending) return false;
+        TakePointer();
+        return true;
+    }
+
+    void TakePointer()
+    {
+        _pointerPending = false;
         bool wasHeld = PointerHeld;
         PointerDelta = _rawPointer - PointerPosition;
         PointerPosition = _rawPointer;

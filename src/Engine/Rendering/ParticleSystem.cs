@@ -186,7 +186,7 @@ public sealed class ParticleSystem : Component
 
     void Spawn()
     {
-        var random = World.Random;
+        var random = World.EffectsRandom;
         EmitPoint(random, out var localPos, out var localDir);
         float speed = StartSpeed.Pick(random);
         var p = new Particle

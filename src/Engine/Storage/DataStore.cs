@@ -90,9 +90,10 @@ public sealed class DataStore : IDisposable
             {
                 try
                 {
-                    using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-                    long length = stream.Length;
-                    if (length > maxBytes) problem = $"{length} bytes, more than the {maxBytes} it may hold";
+                    using var stream = OpenForReading(path);
+                    long length = stream.CanSeek ? stream.Length : -1;
+                    if (length < 0) problem = "it is not a plain file";
+                    else if (length > maxBytes) problem = $"{length} bytes, more than the {maxBytes} it may hold";
                     else
                     {
                         // Read to the end rather than trusting the length, and stop at the bound should it grow meanwhile.
@@ -199,7 +200,15 @@ public sealed class DataStore : IDisposable
             if (!MayWrite(fileName, path)) return false;
             try
             {
-                using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+                var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+                if (!stream.CanSeek)
+                {
+                    // A pipe or device in the log's place: moved aside like any file that isn't the log.
+                    stream.Dispose();
+                    if (!KeepAsideLocked(fileName, path, "it is not a plain file")) return false;
+                    stream = new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.Read);
+                }
+                using var _ = stream;
                 if (stream.Length > 0)
                 {
                     stream.Seek(-1, SeekOrigin.End);
@@ -396,7 +405,7 @@ public sealed class DataStore : IDisposable
     }
 
     /// <summary>".name.{32 hex digits}.tmp", the shape <see cref="WriteWhole"/> gives its temporary files.</summary>
-    internal static bool IsOurTemporary(string name)
+    public static bool IsOurTemporary(string name)
     {
         if (name.Length < 1 + 1 + 1 + 32 + TempSuffix.Length || name[0] != '.' || !name.EndsWith(TempSuffix, StringComparison.Ordinal)) return false;
         var guid = name.AsSpan(name.Length - TempSuffix.Length - 32, 32);
@@ -429,6 +438,38 @@ public sealed class DataStore : IDisposable
         catch (IOException) { return Entry.Link; }
         if (Directory.Exists(path)) return Entry.Folder;
         return info.Exists ? Entry.File : Entry.Missing;
+    }
+
+    const int ONonBlock = 0x800, OCloExec = 0x80000;
+
+    /// <summary>
+    /// Opens without following a link and without waiting: a pipe or device planted under the name would otherwise
+    /// block the start for ever, and comes back unseekable instead.
+    /// </summary>
+    static FileStream OpenForReading(string path)
+    {
+        int noFollow = RuntimeInformation.ProcessArchitecture switch
+        {
+            Architecture.X64 or Architecture.X86 => 0x20000,
+            Architecture.Arm64 or Architecture.Arm => 0x8000,
+            _ => -1,
+        };
+        if (!OperatingSystem.IsLinux() || noFollow < 0)
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        int fd = open(path, noFollow | ONonBlock | OCloExec); // O_RDONLY is 0
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            string message = Marshal.GetPInvokeErrorMessage(errno);
+            throw errno switch
+            {
+                2 => new FileNotFoundException(message, path),
+                13 or 1 => new UnauthorizedAccessException($"Access to the path '{path}' is denied."),
+                _ => new IOException($"{message} ({path})"),
+            };
+        }
+        var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
+        return new FileStream(handle, FileAccess.Read, 1);
     }
 
     static byte[] ReadBounded(Stream stream, long maxBytes, out bool tooLong)

@@ -22,6 +22,8 @@ public sealed class PointerEventData
     public GameObject? PointerDrag { get; internal set; }
 
     internal GameObject? ClickTarget { get; set; }
+    /// <summary>The drag threshold in screen pixels, fixed at the press from the pressed element's canvas.</summary>
+    internal float DragThresholdPixels { get; set; }
     internal bool EligibleForClick { get; set; }
 }
 

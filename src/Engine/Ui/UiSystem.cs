@@ -22,7 +22,10 @@ public sealed class UiSystem
 
     internal UiSystem(World world) => _world = world;
 
-    /// <summary>Pixels the pointer must travel from the press before a drag starts.</summary>
+    /// <summary>
+    /// Reference pixels of the pressed element's canvas the pointer must travel from the press before a drag starts:
+    /// a drag then takes the same share of the screen at every window size, as the steering it drives does.
+    /// </summary>
     public float DragThreshold { get; set; } = 10f;
 
     /// <summary>Whether a raycast target was under the pointer this frame.</summary>
@@ -135,6 +138,7 @@ public sealed class UiSystem
             PointerCurrentRaycast = hit,
             EligibleForClick = true,
         };
+        e.DragThresholdPixels = DragThreshold * RootCanvasScale(hit);
         _gesture = e;
         Notify(e, pressed: true);
 
@@ -152,7 +156,7 @@ public sealed class UiSystem
         e.Position = pos;
         e.Delta = delta;
         e.PointerCurrentRaycast = hit;
-        if (!e.IsDragging && e.PointerDrag != null && Vector2.Distance(pos, e.PressPosition) >= DragThreshold)
+        if (!e.IsDragging && e.PointerDrag != null && Vector2.Distance(pos, e.PressPosition) >= e.DragThresholdPixels)
         {
             e.IsDragging = true;
             if (e.PointerPress != null && e.PointerPress != e.PointerDrag)
@@ -203,6 +207,15 @@ public sealed class UiSystem
             }
             catch (Exception ex) { _world.Log.Exception(ex); }
         }
+    }
+
+    /// <summary>Screen pixels per reference pixel of the root canvas above <paramref name="go"/>; 1 outside any canvas.</summary>
+    static float RootCanvasScale(GameObject? go)
+    {
+        Canvas? root = null;
+        for (var t = go?.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { } canvas) root = canvas;
+        return root?.ScaleFactor ?? 1f;
     }
 
     /// <summary>The first object from <paramref name="start"/> up its parents with a live handler of <typeparamref name="T"/>.</summary>

@@ -10,7 +10,7 @@ namespace Tesmo;
 /// report their end, and every advertisement shown pays a small revenue. Interstitial and rewarded advertisements
 /// play as full-screen cards that can be closed after their countdown (a rewarded one pays its reward only when
 /// watched to the end); the banner is a strip at the bottom. Time is the world's unscaled clock and every draw comes
-/// from the world's random source, so a headless run repeats. Callbacks are queued and delivered in the network's
+/// from a stream of the world's seed, so a headless run repeats. Callbacks are queued and delivered in the network's
 /// frame step on the main thread. The user's consent flag is kept in "ad_network.json" in the data folder.
 /// </summary>
 public sealed class LocalAdNetwork : IAdNetwork, IServicePort
@@ -56,6 +56,9 @@ public sealed class LocalAdNetwork : IAdNetwork, IServicePort
     ServiceSettings _settings = new();
     State _state = new();
     HouseAdViews? _views;
+    RandomSource _random = new(0);
+    // The network's own stream of the world's seed: what it draws never shifts a draw the game plays by.
+    const long RandomStream = -2;
     bool _initializing;
     int _creativeCounter;
 
@@ -65,6 +68,7 @@ public sealed class LocalAdNetwork : IAdNetwork, IServicePort
     public void Bind(ServiceHost host)
     {
         _world = host.World;
+        _random = new RandomSource(RandomSource.Mix(host.World.Random.Seed, RandomStream));
         _store = host.Store;
         _settings = host.Settings;
         _log = host.Log;
@@ -153,7 +157,7 @@ public sealed class LocalAdNetwork : IAdNetwork, IServicePort
             _slots[unit] = slot = new Slot { Unit = unit, Format = format };
         // A load while one is on its way, or while one is ready, changes nothing.
         if (slot.State != LoadState.None) return;
-        var random = _world.Random;
+        var random = _random;
         slot.State = LoadState.Loading;
         slot.LoadEndsAt = Now + Behaviour.LatencySeconds * (0.75 + 0.5 * random.NextDouble());
         slot.WillFill = random.NextDouble() < Behaviour.Fill;
@@ -173,7 +177,7 @@ public sealed class LocalAdNetwork : IAdNetwork, IServicePort
             return;
         }
         slot!.State = LoadState.None;
-        var random = _world.Random;
+        var random = _random;
         if (random.NextDouble() < Behaviour.DisplayFailShare)
         {
             var error = new AdError(-23, "the advertisement failed to display");
@@ -218,7 +222,7 @@ public sealed class LocalAdNetwork : IAdNetwork, IServicePort
     public void CreateBanner(string adUnitId, BannerPosition position)
     {
         if (!IsInitialized || string.IsNullOrEmpty(adUnitId) || _world == null || _banners.ContainsKey(adUnitId)) return;
-        var random = _world.Random;
+        var random = _random;
         _banners[adUnitId] = new BannerSlot
         {
             Unit = adUnitId,
@@ -259,7 +263,7 @@ public sealed class LocalAdNetwork : IAdNetwork, IServicePort
         // One impression per banner: it pays once, when it first reaches the screen.
         b.RevenuePaid = true;
         BannersShown++;
-        double revenue = Math.Round(0.0005 + 0.001 * _world!.Random.NextDouble(), 6);
+        double revenue = Math.Round(0.0005 + 0.001 * _random.NextDouble(), 6);
         TotalRevenue += revenue;
         var info = InfoFor(b.Unit, Banner, b.Creative, revenue, null);
         Post(() => BannerRevenuePaid?.Invoke(b.Unit, info));
@@ -315,7 +319,7 @@ public sealed class LocalAdNetwork : IAdNetwork, IServicePort
         foreach (var b in _banners.Values)
         {
             if (!b.Loading || now < b.LoadEndsAt) continue;
-            if (_world!.Random.NextDouble() >= Behaviour.Fill)
+            if (_random.NextDouble() >= Behaviour.Fill)
             {
                 b.LoadEndsAt = now + Math.Max(1.0, Behaviour.LatencySeconds) * 2;
                 continue;

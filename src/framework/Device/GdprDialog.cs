@@ -36,10 +36,10 @@ public sealed class GdprDialog : Component
         var dimmer = UiBuilder.Image(root, "BlackScreen", Vector2.Zero, new Color(0.02f, 0.04f, 0.1f, 0.7f));
         dimmer.RectTransform!.Stretch();
         dimmer.Enabled = false;
-        var panel = UiBuilder.Image(root, "Panel", new Vector2(940f, 1120f), Color.White, cornerRadius: 56f);
+        var panel = UiBuilder.Image(root, "Panel", new Vector2(940f, 980f), Color.White, cornerRadius: 56f);
         UiBuilder.Label(panel, "Your privacy", 76f, new Color(0.12f, 0.14f, 0.2f), new Vector2(860f, 110f), "Title")
             .Place(Anchor.TopCenter, new Vector2(0f, -60f));
-        var message = UiBuilder.Label(panel, MessageTemplate, 44f, new Color(0.25f, 0.28f, 0.34f), new Vector2(820f, 600f), "Message")
+        var message = UiBuilder.Label(panel, MessageTemplate, 44f, new Color(0.25f, 0.28f, 0.34f), new Vector2(820f, 480f), "Message")
             .Place(Anchor.TopCenter, new Vector2(0f, -190f));
         message.WordWrap = true;
         message.Bold = false;
@@ -47,7 +47,7 @@ public sealed class GdprDialog : Component
         GdprDialog? dialog = null;
         var privacy = UiBuilder.Button(panel, "PrivacyPolicy", new Vector2(560f, 110f), new Color(0.35f, 0.45f, 0.62f), "Privacy policy", 46f,
                 cornerRadius: 55f, onClick: () => dialog!.OnClickGdprPrivacyPolicy())
-            .Place(Anchor.BottomCenter, new Vector2(0f, 220f));
+            .Place(Anchor.BottomCenter, new Vector2(0f, 210f));
         var accept = UiBuilder.Button(panel, "Accept", new Vector2(560f, 130f), new Color(0.16f, 0.66f, 0.34f), "Accept", 58f,
                 cornerRadius: 65f, onClick: () => dialog!.OnClickGdprAccept())
             .Place(Anchor.BottomCenter, new Vector2(0f, 60f));

@@ -34,12 +34,18 @@ public sealed class NoConnectionWindow : Component
         var root = UiBuilder.Fill(parent, "NoConnectionWindow");
         var dimmer = UiBuilder.Image(root, "BlackScreen", Vector2.Zero, new Color(0f, 0f, 0f, 0f));
         dimmer.RectTransform!.Stretch();
-        var frame = UiBuilder.Image(root, "Frame", new Vector2(1000f, 700f), new Color(1f, 1f, 1f, 0.97f), cornerRadius: 56f);
-        var sprite = parent.World.Ui.LoadSprite("Sprites/NoConnection");
-        var pulse = UiBuilder.Image(frame, "Icon", new Vector2(220f, 220f), Color.Black, sprite, cornerRadius: sprite == null ? 110f : 0f)
-            .Place(Anchor.TopCenter, new Vector2(0f, -70f));
-        pulse.PreserveAspect = true;
+        var frame = UiBuilder.Image(root, "Frame", new Vector2(1000f, 700f), Color.White, cornerRadius: 56f);
+        // The pulsing disc is the icon's colour; the picture sits on it untinted, so it reads on any pulse.
+        var pulse = UiBuilder.Image(frame, "Icon", new Vector2(270f, 270f), Color.Black, cornerRadius: 135f)
+            .Place(Anchor.TopCenter, new Vector2(0f, -60f));
         pulse.RaycastTarget = false;
+        var sprite = parent.World.Ui.LoadSprite("Sprites/NoConnection");
+        if (sprite != null)
+        {
+            var picture = UiBuilder.Image(pulse, "Picture", new Vector2(230f, 230f), Color.White, sprite);
+            picture.PreserveAspect = true;
+            picture.RaycastTarget = false;
+        }
         var message = UiBuilder.Label(frame, "", 66f, new Color(0.15f, 0.17f, 0.22f), new Vector2(900f, 260f), "Text")
             .Place(Anchor.BottomCenter, new Vector2(0f, 70f));
         var window = (NoConnectionWindow)root.GameObject.AddComponent(new NoConnectionWindow

@@ -104,6 +104,8 @@ public sealed class InGameStoreReview : IStoreReview, IServicePort
 public sealed class ReviewDialog : Component
 {
     const float CloseDelay = 0.6f;
+    // The star picture is gold: untinted once rated, dimmed to grey before.
+    static readonly Color Unrated = new(0.42f, 0.44f, 0.5f, 0.55f);
 
     public required Image[] stars;
     public required Label title;
@@ -129,7 +131,7 @@ public sealed class ReviewDialog : Component
         for (int i = 0; i < 5; i++)
         {
             int rating = i + 1;
-            var star = UiBuilder.Button(panel, $"Star{rating}", new Vector2(140f, 140f), new Color(0.8f, 0.82f, 0.86f), sprite: sprite,
+            var star = UiBuilder.Button(panel, $"Star{rating}", new Vector2(140f, 140f), Unrated, sprite: sprite,
                     onClick: () => dialog!.Rate(rating))
                 .Place(Anchor.Center, new Vector2((i - 2) * 160f, 10f));
             var img = star.GetComponent<Image>()!;
@@ -148,7 +150,7 @@ public sealed class ReviewDialog : Component
     void Rate(int rating)
     {
         if (_closing) return;
-        for (int i = 0; i < stars.Length; i++) stars[i].Color = i < rating ? new Color(1f, 0.78f, 0.15f) : new Color(0.8f, 0.82f, 0.86f);
+        for (int i = 0; i < stars.Length; i++) stars[i].Color = i < rating ? Color.White : Unrated;
         title.Text = "Thank you!";
         _closing = true;
         StartCoroutine(CloseSoon());

@@ -6,8 +6,6 @@ namespace Tesmo.HyperCasual;
 /// </summary>
 public sealed class Vibrator
 {
-    static Vibrator? instance;
-
     static readonly TimeSpan minInterval = TimeSpan.FromSeconds(0.125);
 
     readonly IVibrationPort _port;
@@ -22,9 +20,6 @@ public sealed class Vibrator
         _log = log;
         Enabled = port.HasVibrator;
     }
-
-    /// <summary>The shared instance over the desktop port, made on first use.</summary>
-    public static Vibrator Instance => instance ??= new Vibrator(new DesktopVibrationPort());
 
     /// <summary>The device has a vibrator.</summary>
     public bool Enabled { get; }

@@ -6,19 +6,25 @@ namespace Tesmo.HyperCasual;
 
 public sealed partial class SystemService
 {
-    public void OnLevelStart(bool sendFirebaseEvent)
+    // The level number (as the game's label shows it), when the caller gives one, is added as a last parameter
+    // "level", so a report can tell the levels apart.
+
+    public void OnLevelStart(bool sendFirebaseEvent, int level = 0)
     {
         _levelStartTime = Now;
         _levelStartFrame = Clock.FrameCount;
         if (sendFirebaseEvent)
-            _firebase?.AddEvent(FirebaseWrapper.EventType.LevelStart, [new FirebaseWrapper.Param("total_play_time", TotalPlayTime)]);
+            _firebase?.AddEvent(FirebaseWrapper.EventType.LevelStart, WithLevel([new FirebaseWrapper.Param("total_play_time", TotalPlayTime)], level));
     }
 
-    public void OnLevelEnd(bool sendFirebaseEvent, int totalIncome) => OnLevelFinished("LevelEnd", sendFirebaseEvent, totalIncome);
+    public void OnLevelEnd(bool sendFirebaseEvent, int totalIncome, int level = 0) => OnLevelFinished("LevelEnd", sendFirebaseEvent, totalIncome, level);
 
-    public void OnLevelFail(bool sendFirebaseEvent) => OnLevelFinished("LevelFail", sendFirebaseEvent, null);
+    public void OnLevelFail(bool sendFirebaseEvent, int level = 0) => OnLevelFinished("LevelFail", sendFirebaseEvent, null, level);
 
-    void OnLevelFinished(string label, bool sendFirebaseEvent, int? totalIncome)
+    static FirebaseWrapper.Param[] WithLevel(FirebaseWrapper.Param[] parameters, int level) =>
+        level > 0 ? [.. parameters, new FirebaseWrapper.Param("level", (long)level)] : parameters;
+
+    void OnLevelFinished(string label, bool sendFirebaseEvent, int? totalIncome, int level)
     {
         double t = Now - _levelStartTime;
         long frames = Clock.FrameCount - _levelStartFrame;
@@ -30,20 +36,20 @@ public sealed partial class SystemService
         {
             double avgSeconds = frames > 0 ? t / frames : 0;
             if (totalIncome is int income)
-                _firebase.AddEvent(FirebaseWrapper.EventType.LevelEnd,
+                _firebase.AddEvent(FirebaseWrapper.EventType.LevelEnd, WithLevel(
                 [
                     new FirebaseWrapper.Param("level_time", t),
                     new FirebaseWrapper.Param("avg_frame_time", avgSeconds),
                     new FirebaseWrapper.Param("total_play_time", TotalPlayTime),
                     new FirebaseWrapper.Param("total_Income", (long)income),
-                ]);
+                ], level));
             else
-                _firebase.AddEvent("ts_level_fail",
+                _firebase.AddEvent("ts_level_fail", WithLevel(
                 [
                     new FirebaseWrapper.Param("level_time", t),
                     new FirebaseWrapper.Param("avg_frame_time", avgSeconds),
                     new FirebaseWrapper.Param("total_play_time", TotalPlayTime),
-                ]);
+                ], level));
         }
         if (frames > 0) TryChangeResolution((float)avgFrameTimeMs);
     }

@@ -23,6 +23,9 @@ public sealed partial class SoundManager : Component
 
     public static SoundManager? Instance { get => _instance; private set => _instance = value; }
 
+    /// <summary>Forgets the live manager, for a new world on this thread: its own manager, if any, is made next.</summary>
+    public static void ResetInstance() => Instance = null;
+
     public int seChannelCount = 4;
     public float masterVolume;
     public float bgmVolume;

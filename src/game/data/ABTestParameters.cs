@@ -19,24 +19,25 @@ public static class ABTestParameters
     public const int defaultDataVersion = 2;
 
     // Per thread: one game runs on one thread, and worlds on other threads (parallel tests) keep their own values.
+    [ThreadStatic] static Forced? _forced;
     [ThreadStatic] static string? _levelTableName;
-    public static string LevelTableName { get => _levelTableName ?? defaultLevelTableName; internal set => _levelTableName = value; }
+    public static string LevelTableName { get => _forced?.LevelTableName ?? _levelTableName ?? defaultLevelTableName; internal set => _levelTableName = value; }
     [ThreadStatic] static string? _additionalLevelTableName;
-    public static string AdditionalLevelTableName { get => _additionalLevelTableName ?? defaultAdditionalLevelTableName; internal set => _additionalLevelTableName = value; }
+    public static string AdditionalLevelTableName { get => _forced?.AdditionalLevelTableName ?? _additionalLevelTableName ?? defaultAdditionalLevelTableName; internal set => _additionalLevelTableName = value; }
     [ThreadStatic] static Rewarded? _rewardedType;
-    public static Rewarded RewardedType { get => _rewardedType ?? Rewarded.None; internal set => _rewardedType = value; }
+    public static Rewarded RewardedType { get => _forced?.RewardedType ?? _rewardedType ?? Rewarded.None; internal set => _rewardedType = value; }
     [ThreadStatic] static int? _dataVersion;
-    public static int DataVersion { get => _dataVersion ?? default(int); internal set => _dataVersion = value; }
+    public static int DataVersion { get => _forced?.DataVersion ?? _dataVersion ?? default(int); internal set => _dataVersion = value; }
     [ThreadStatic] static Reward5xPattern? _reward5x;
-    public static Reward5xPattern Reward5x { get => _reward5x ?? Reward5xPattern.None; internal set => _reward5x = value; }
+    public static Reward5xPattern Reward5x { get => _forced?.Reward5x ?? _reward5x ?? Reward5xPattern.None; internal set => _reward5x = value; }
     [ThreadStatic] static SimpleResult? _simpleResultType;
-    public static SimpleResult SimpleResultType { get => _simpleResultType ?? SimpleResult.Off; internal set => _simpleResultType = value; }
+    public static SimpleResult SimpleResultType { get => _forced?.SimpleResultType ?? _simpleResultType ?? SimpleResult.Off; internal set => _simpleResultType = value; }
     [ThreadStatic] static OfflineBonus? _offlineBonusType;
-    public static OfflineBonus OfflineBonusType { get => _offlineBonusType ?? OfflineBonus.Off; internal set => _offlineBonusType = value; }
+    public static OfflineBonus OfflineBonusType { get => _forced?.OfflineBonusType ?? _offlineBonusType ?? OfflineBonus.Off; internal set => _offlineBonusType = value; }
     [ThreadStatic] static float? _upgradeCooldown;
-    public static float UpgradeCooldown { get => _upgradeCooldown ?? default(float); internal set => _upgradeCooldown = value; }
+    public static float UpgradeCooldown { get => _forced?.UpgradeCooldown ?? _upgradeCooldown ?? default(float); internal set => _upgradeCooldown = value; }
     [ThreadStatic] static GoalPattern? _goalBossNumber;
-    public static GoalPattern GoalBossNumber { get => _goalBossNumber ?? GoalPattern.Rainbow; internal set => _goalBossNumber = value; }
+    public static GoalPattern GoalBossNumber { get => _forced?.GoalBossNumber ?? _goalBossNumber ?? GoalPattern.Rainbow; internal set => _goalBossNumber = value; }
 
     static readonly SystemService.AbTestEntry?[] Entries = CreateEntries();
 
@@ -168,8 +169,8 @@ public static class ABTestParameters
 
     static string Members<T>() where T : struct, Enum => string.Join(", ", Enum.GetNames<T>());
 
-    /// <summary>Back to the initial values, for a new world in the same process.</summary>
-    internal static void ResetToInitialValues()
+    /// <summary>Back to the initial values, for a new world in the same process (forced values stay forced).</summary>
+    public static void ResetToInitialValues()
     {
         LevelTableName = defaultLevelTableName;
         AdditionalLevelTableName = defaultAdditionalLevelTableName;
@@ -184,4 +185,55 @@ public static class ABTestParameters
 
     public static bool IsMovableGoal(GoalPattern p) =>
         p is GoalPattern.Movable or GoalPattern.MovableBoss or GoalPattern.MovableBossFx;
+
+    /// <summary>
+    /// Forces parameters for the life of the returned scope, for tests: a forced value wins over the initial values,
+    /// a reset and the drawn groups, and ending the scope brings back what was forced before it. Scopes nest.
+    /// </summary>
+    internal static IDisposable Force(string? levelTableName = null, string? additionalLevelTableName = null,
+        Rewarded? rewardedType = null, int? dataVersion = null, Reward5xPattern? reward5x = null,
+        SimpleResult? simpleResultType = null, OfflineBonus? offlineBonusType = null, float? upgradeCooldown = null,
+        GoalPattern? goalBossNumber = null)
+    {
+        var outer = _forced;
+        _forced = new Forced
+        {
+            Outer = outer,
+            LevelTableName = levelTableName ?? outer?.LevelTableName,
+            AdditionalLevelTableName = additionalLevelTableName ?? outer?.AdditionalLevelTableName,
+            RewardedType = rewardedType ?? outer?.RewardedType,
+            DataVersion = dataVersion ?? outer?.DataVersion,
+            Reward5x = reward5x ?? outer?.Reward5x,
+            SimpleResultType = simpleResultType ?? outer?.SimpleResultType,
+            OfflineBonusType = offlineBonusType ?? outer?.OfflineBonusType,
+            UpgradeCooldown = upgradeCooldown ?? outer?.UpgradeCooldown,
+            GoalBossNumber = goalBossNumber ?? outer?.GoalBossNumber,
+        };
+        return _forced;
+    }
+
+    sealed class Forced : IDisposable
+    {
+        public Forced? Outer { get; init; }
+        public string? LevelTableName { get; init; }
+        public string? AdditionalLevelTableName { get; init; }
+        public Rewarded? RewardedType { get; init; }
+        public int? DataVersion { get; init; }
+        public Reward5xPattern? Reward5x { get; init; }
+        public SimpleResult? SimpleResultType { get; init; }
+        public OfflineBonus? OfflineBonusType { get; init; }
+        public float? UpgradeCooldown { get; init; }
+        public GoalPattern? GoalBossNumber { get; init; }
+
+        // Scopes end innermost first; ending an outer one drops the inner ones with it.
+        public void Dispose()
+        {
+            for (var f = _forced; f != null; f = f.Outer)
+                if (f == this)
+                {
+                    _forced = Outer;
+                    return;
+                }
+        }
+    }
 }

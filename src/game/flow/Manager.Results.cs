@@ -18,7 +18,7 @@ public sealed partial class Manager
         NoConnectionWindow.TryShow();
         while (NoConnectionWindow.visible) yield return null;
         // The reward offer, the income and the save of the play data come in here with the economy work.
-        SystemService.OnLevelEnd(true, 0);
+        SystemService.OnLevelEnd(true, 0, LevelIndex + 1);
         yield return new WaitForSeconds(1f);
         NextLevel(true);
         RunSettled?.Invoke();
@@ -40,7 +40,7 @@ public sealed partial class Manager
     IEnumerator CoFailed(float waitSeconds)
     {
         _currentLevelFailCount += 1;
-        SystemService.OnLevelFail(true);
+        SystemService.OnLevelFail(true, LevelIndex + 1);
         yield return new WaitForSeconds(waitSeconds);
         var failed = Interface.Results.Failed;
         var banner = failed.Transform;

@@ -18,11 +18,13 @@ public sealed partial class Manager : Component
     const string _prefsKeySound = "QB_Sound";
     const float _slowDownRate = 0.9f;
     const string StateError = "stateが不正です";
+    /// <summary>The highest stored level index: its label, one more, is still a positive 32-bit number.</summary>
+    public const int MaxLevelIndex = int.MaxValue - 1;
 
     // Scene references, set by the composition root; the compiler refuses a manager built without one.
     public required GameInterface Interface { get; init; }
     public required CameraManager CameraManager { get; init; }
-    public required ILevelGoal Goal { get; init; }
+    public required ILevelGoal Goal { get; set; }
     public required SystemService SystemService { get; init; }
     public required NoConnectionWindow NoConnectionWindow { get; init; }
     public required Transform LevelRoot { get; init; }
@@ -40,17 +42,25 @@ public sealed partial class Manager : Component
     int _currentLevelFailCount;
     State _state = State.PreGame;
     int _levelMoney;
-    float _runStartTime;
+    double _runStartTime;
     Coroutine? _prepare;
+    AdditionalLevel? _pendingAdditionalLevel;
+    bool _started;
 
     public State CurrentState => _state;
     public Level? CurrentLevel => _currentLevel;
     public int CurrentLevelFailCount => _currentLevelFailCount;
+
+    /// <summary>Started, but no level is placed and nothing is preparing one: the game will not go on by itself.</summary>
+    public bool IsStalled => _started && _state == State.PreGame && (_prepare == null || _prepare.IsDone);
     public LevelTable? LevelTable => _levelTable;
     public AdditionalLevelTable? AdditionalLevelTable => _additionalLevelTable;
 
-    /// <summary>The stored level index: completed levels, counted from 0. A tampered negative entry counts as 0.</summary>
-    public int LevelIndex => Math.Max(World.Preferences.GetInt(_prefsKeyLevelIndex, 0), 0);
+    /// <summary>
+    /// The stored level index: completed levels, counted from 0. A tampered entry counts as 0 when negative and as
+    /// <see cref="MaxLevelIndex"/> above it, so neither the label nor the run line wraps.
+    /// </summary>
+    public int LevelIndex => Math.Clamp(World.Preferences.GetInt(_prefsKeyLevelIndex, 0), 0, MaxLevelIndex);
 
     /// <summary>Money the goal paid out in the current run.</summary>
     public int LevelMoney => _levelMoney;
@@ -63,6 +73,12 @@ public sealed partial class Manager : Component
     /// run's level index is stored, so a host may exit without losing it.
     /// </summary>
     public event Action? RunSettled;
+
+    /// <summary>
+    /// Raised, with the reason, when not even the built-in fallback road could be set up: the game can't be played,
+    /// and a host should exit instead of waiting for a run that never comes.
+    /// </summary>
+    public event Action<string>? Unplayable;
 
     protected override void Awake()
     {
@@ -94,16 +110,22 @@ public sealed partial class Manager : Component
 
     protected override void Start()
     {
-        NoConnectionWindow.GameObject.SetActive(true);
-        NoConnectionWindow.Init(0);
-        Goal.Initialize(this);
-        HideResultLabels();
-        int sound = World.Preferences.GetInt(_prefsKeySound, 1);
-        var soundManager = GameSounds.For(World);
-        if (soundManager != null) soundManager.muted = sound == 0;
-        // Play data, upgrade tables, money display, upgrade buttons, reward control and offline bonus view
-        // are set up here by the economy and interface work.
-        StartBGM();
+        _started = true;
+        // A failure in the set-up is logged and the first level is placed anyway: the game plays or says why it can't.
+        try
+        {
+            NoConnectionWindow.GameObject.SetActive(true);
+            NoConnectionWindow.Init(0);
+            Goal.Initialize(this);
+            HideResultLabels();
+            int sound = World.Preferences.GetInt(_prefsKeySound, 1);
+            var soundManager = GameSounds.For(World);
+            if (soundManager != null) soundManager.muted = sound == 0;
+            // Play data, upgrade tables, money display, upgrade buttons, reward control and offline bonus view
+            // are set up here by the economy and interface work.
+            StartBGM();
+        }
+        catch (Exception e) { Log.Exception(e); }
         StartPrepare(ABTestParameters.OfflineBonusType != ABTestParameters.OfflineBonus.Off);
     }
 
@@ -128,10 +150,78 @@ public sealed partial class Manager : Component
         }
 
         int levelIndex = LevelIndex;
-        _currentLevel = PlaceLevel(levelIndex);
+        // Every level draws its own stream of the seed (a retry another one), so what earlier levels drew, their
+        // panels' cuts and shakes, never changes how this one plays.
+        World.Random.Restart(((long)levelIndex << 20) + _currentLevelFailCount);
+        if (!SetUpLevelOrFallback(levelIndex))
+        {
+            _prepare = null;
+            yield break;
+        }
+
+        if (isLogin)
+        {
+            // The login bonus sequence runs here once it lands.
+        }
+
+        Interface.HowTo.Show();
+        _levelMoney = 0;
+        SystemService.OnLevelStart(true, levelIndex + 1);
+        _state = State.Prepared;
+        _prepare = null;
+        yield break;
+    }
+
+    /// <summary>
+    /// Places and initialises the level for the index. When that throws, the half-built level goes and the built-in
+    /// fallback road takes its place; when even that fails, <see cref="Unplayable"/> is raised and false returned.
+    /// </summary>
+    bool SetUpLevelOrFallback(int levelIndex)
+    {
+        try
+        {
+            SetUpLevel(levelIndex, fallback: false);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            Log.Error($"Manager: level {levelIndex + 1} could not be set up; playing the built-in fallback road");
+        }
+        try
+        {
+            RemoveCurrentLevel();
+            SetUpLevel(levelIndex, fallback: true);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            RemoveCurrentLevel();
+            Unplayable?.Invoke($"no level can be played, not even the built-in road ({e.GetType().Name}: {e.Message})");
+            return false;
+        }
+    }
+
+    void RemoveCurrentLevel()
+    {
+        if (_pendingAdditionalLevel is { } extra && !extra.GameObject.IsDestroyed) World.DestroyImmediate(extra.GameObject);
+        _pendingAdditionalLevel = null;
+        if (_currentLevel == null) return;
+        var go = _currentLevel.GameObject;
+        _currentLevel = null;
+        if (!go.IsDestroyed) World.DestroyImmediate(go);
+    }
+
+    void SetUpLevel(int levelIndex, bool fallback)
+    {
+        _currentLevel = fallback ? PlaceFallbackLevel() : PlaceLevel(levelIndex);
+
+        // The fallback road goes without the extra piece, which may be what failed.
         AdditionalLevel? additionalLevel = null;
-        if (_additionalLevelTable != null && _additionalLevelTable.HasLevel(levelIndex))
+        if (!fallback && _additionalLevelTable != null && _additionalLevelTable.HasLevel(levelIndex))
             additionalLevel = _additionalLevelTable.Instantiate(World, levelIndex, LevelRoot);
+        _pendingAdditionalLevel = additionalLevel;
 
         Interface.Input.Init(_currentLevel);
 
@@ -142,24 +232,13 @@ public sealed partial class Manager : Component
         _levelParameters = LevelParameters.Read();
         _currentLevel.Init(this, CameraManager, SystemService, additionalLevel, playerSpeedMultiplier, mirror, startNumber,
             _levelParameters);
+        _pendingAdditionalLevel = null; // the level holds it now
 
         Goal.Restore();
         Goal.SetPositions(_currentLevel.GoalDistance, _currentLevel.RoadEndDistance);
         HideResultLabels();
         Interface.LevelText.Text = $"Level {levelIndex + 1}";
         BackgroundManager.UpdateBackground(World, levelIndex);
-
-        if (isLogin)
-        {
-            // The login bonus sequence runs here once it lands.
-        }
-
-        Interface.HowTo.Show();
-        _levelMoney = 0;
-        SystemService.OnLevelStart(true);
-        _state = State.Prepared;
-        _prepare = null;
-        yield break;
     }
 
     /// <summary>The table's level for the index; a missing or broken template falls back to a plain road, never to nothing.</summary>
@@ -168,8 +247,10 @@ public sealed partial class Manager : Component
         var level = _levelTable?.Instantiate(World, levelIndex, LevelRoot);
         if (level != null) return level;
         Log.Error($"Manager: no level could be placed for index {levelIndex}; playing the built-in fallback road");
-        return LevelBuilder.BuildFallbackLevel(World, LevelRoot, CourseAssets);
+        return PlaceFallbackLevel();
     }
+
+    Level PlaceFallbackLevel() => LevelBuilder.BuildFallbackLevel(World, LevelRoot, CourseAssets);
 
     /// <summary>0.9 per failure of the same level, never below 0.7.</summary>
     public static float SpeedMultiplierAfterFailures(int failCount) => MathF.Max(MathF.Pow(_slowDownRate, failCount), 0.7f);
@@ -185,7 +266,8 @@ public sealed partial class Manager : Component
             return;
         }
         _state = State.Game;
-        _runStartTime = (float)Clock.Time;
+        // Counted in fixed steps, which run the game: the touch's frame falls between steps wherever the frames do.
+        _runStartTime = Clock.FixedTime;
         Interface.HowTo.Hide();
         // The upgrade buttons hide here, and a pending "levelup" event is sent, once they land.
     }
@@ -218,7 +300,7 @@ public sealed partial class Manager : Component
     {
         var player = _currentLevel?.Player;
         RunEnded?.Invoke(new RunResult(LevelIndex, result, player?.CurrentNumber ?? 0, _levelMoney,
-            (float)Clock.Time - _runStartTime));
+            (float)(Clock.FixedTime - _runStartTime)));
     }
 
     public void NextLevel(bool increment)
@@ -229,8 +311,8 @@ public sealed partial class Manager : Component
 
     public void LevelIndexIncrement(int increment)
     {
-        int v = LevelIndex + increment;
-        World.Preferences.SetInt(_prefsKeyLevelIndex, Math.Max(v, 0));
+        int v = NumberUtil.AddNoOverflow(LevelIndex, increment);
+        World.Preferences.SetInt(_prefsKeyLevelIndex, Math.Clamp(v, 0, MaxLevelIndex));
         World.Preferences.Save();
     }
 

@@ -11,4 +11,26 @@ public sealed class RunningGame
     public AutoplayBot? Bot { get; init; }
     /// <summary>Every run that ended, in order.</summary>
     public List<RunResult> Results { get; } = new();
+
+    /// <summary>Why the game gave up (a one-line reason for the host to print), or null.</summary>
+    public string? FailureReason { get; private set; }
+
+    /// <summary>Asks the host to exit with status 1 and the reason; the first reason stays.</summary>
+    public void Fail(string reason)
+    {
+        if (FailureReason != null) return;
+        FailureReason = reason;
+        ExitCode = 1;
+        ShouldExit = true;
+    }
+
+    /// <summary>
+    /// The host's per-frame question: exit now? A game whose start-up stopped without a level (an exception the
+    /// scene swallowed) would otherwise wait for ever, so it fails with a reason instead.
+    /// </summary>
+    public bool CheckShouldExit()
+    {
+        if (!ShouldExit && Manager.IsStalled) Fail("the game stopped before a level could be played; the log above says why");
+        return ShouldExit;
+    }
 }

@@ -22,6 +22,23 @@ public class ParticleSystemTests
         return ps;
     }
 
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(1 / 60.0)]
+    [InlineData(1 / 23.0)]
+    public void Particles_emitted_per_frame_never_shift_the_draws_the_game_makes(double frame)
+    {
+        using var world = new World(new WorldOptions { Seed = 4 });
+        if (frame > 0)
+        {
+            var ps = Make(world, p => p.EmissionRate = 200f);
+            while (world.Clock.FrameTime < 1.0) world.RunFrame(frame);
+            Assert.True(ps.ParticleCount > 100);
+        }
+        var fresh = new RandomSource(4);
+        Assert.Equal(Enumerable.Range(0, 5).Select(_ => fresh.NextDouble()), Enumerable.Range(0, 5).Select(_ => world.Random.NextDouble()));
+    }
+
     [Fact]
     public void Burst_emits_its_count_on_the_first_frame_and_a_one_shot_then_destroys_itself()
     {

@@ -35,3 +35,22 @@ public class DataFolderTests
         Assert.False(Directory.Exists(folder));
     }
 }
+
+public class DataFolderWithoutHomeTests
+{
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("", "")]
+    [InlineData(null, "/no/such/home")]
+    [InlineData("relative/xdg", "/no/such/home")]
+    [InlineData(null, "relative-home")]
+    public void Without_an_xdg_folder_or_a_usable_home_there_is_a_clear_error_naming_the_option_never_the_shared_temporary_folder(
+        string? xdg, string? home)
+    {
+        var e = Assert.Throws<DataFolderException>(() => DataFolder.Resolve(null, xdg, home, p => p == "/home/p"));
+        Assert.Contains("--data-dir", e.Message);
+        // The option, or a valid XDG folder, still work without a home.
+        Assert.Equal("/given", DataFolder.Resolve("/given", xdg, home, _ => false));
+        Assert.Equal("/xdg/sumway", DataFolder.Resolve(null, "/xdg", home, _ => false));
+    }
+}

@@ -64,17 +64,24 @@ public class DataStoreTests
         { "a link out of the folder", (f, p) => File.CreateSymbolicLink(p, Path.Combine(f.Outside, "victim")) },
         { "a dangling link", (f, p) => File.CreateSymbolicLink(p, Path.Combine(f.Outside, "nothing")) },
         { "a folder", (f, p) => { Directory.CreateDirectory(p); File.WriteAllText(Path.Combine(p, "inner"), "x"); } },
+        // Opening a pipe with no writer waits for ever: the start would never end.
+        { "a named pipe", (f, p) => Assert.Equal(0, mkfifo(p, 0x1B6)) },
     };
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void An_unusable_file_is_kept_aside_never_followed_and_the_name_is_written_beside_it(string what, Action<Fixture, string> plant)
+    public async Task An_unusable_file_is_kept_aside_never_followed_and_the_name_is_written_beside_it(string what, Action<Fixture, string> plant)
     {
         using var f = new Fixture();
         plant(f, f.InData("prefs.json"));
         var before = new FileInfo(f.InData("prefs.json")).LinkTarget;
 
-        var read = f.Store.Read("prefs.json", maxBytes: 1 << 20);
+        var reading = Task.Run(() => f.Store.Read("prefs.json", maxBytes: 1 << 20));
+        Assert.True(await Task.WhenAny(reading, Task.Delay(TimeSpan.FromSeconds(10))) == reading, $"{what}: the read never returned");
+        var read = await reading;
         Assert.Equal(StoredStatus.Damaged, read.Status);
         Assert.Empty(read.Bytes);
         Assert.Equal(1, f.Recorder.Count(LogType.Error, "kept as prefs.json.kept-1"));
@@ -129,6 +136,16 @@ public class DataStoreTests
     }
 
     [Fact]
+    public void A_pipe_in_place_of_a_log_is_moved_aside_and_the_lines_go_to_a_new_file()
+    {
+        using var f = new Fixture();
+        Assert.Equal(0, mkfifo(f.InData("events.jsonl"), 0x1B6));
+        Assert.True(f.Store.AppendLines("events.jsonl", ["{\"a\":1}"]));
+        Assert.Equal(["{\"a\":1}"], f.Store.ReadLines("events.jsonl").Lines);
+        Assert.Equal(["events.jsonl.kept-1"], f.Store.KeptCopies("events.jsonl"));
+    }
+
+    [Fact]
     public void Appended_lines_survive_a_torn_last_line_which_reading_skips()
     {
         using var f = new Fixture();
@@ -145,6 +162,26 @@ public class DataStoreTests
         Assert.Equal(["{\"n\":1}", "{\"n\":2}", "{\"n\":3,\"to", "{\"n\":4}"], after.Lines); // the owner skips what it can't parse
         Assert.Throws<ArgumentException>(() => f.Store.AppendLines("events.jsonl", ["two\nlines"]));
         Assert.Equal(StoredStatus.Missing, f.Store.ReadLines("none.jsonl").Status);
+    }
+
+    [Fact]
+    public void Writes_from_several_threads_at_once_each_land_whole()
+    {
+        using var f = new Fixture();
+        Parallel.For(0, 4, t =>
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                Assert.True(f.Store.AppendLines("events.jsonl", [$"{{\"t\":{t},\"i\":{i}}}"]));
+                Assert.True(f.Store.WriteWhole("cache.json", Encoding.UTF8.GetBytes(new string((char)('a' + t), 1000 + i)), flush: false));
+            }
+        });
+        var lines = f.Store.ReadLines("events.jsonl");
+        Assert.False(lines.TornLastLine);
+        Assert.Equal(160, lines.Lines.Distinct().Count());
+        var cache = f.Store.Read("cache.json").Bytes;
+        Assert.True(cache.Length >= 1000 && cache.All(b => b == cache[0]), "a whole write was mixed with another");
+        Assert.Equal(["cache.json", "events.jsonl"], f.Names());
     }
 
     [Theory]

@@ -118,6 +118,24 @@ public class PreferencesTests
     }
 
     [Fact]
+    public void Each_damaged_file_of_a_later_session_is_kept_beside_the_earlier_ones()
+    {
+        using var tmp = new TempFolder();
+        string file = tmp.File(Preferences.FileName);
+        string[] damaged = ["{ \"ints\": { \"QB_LevelIndex\": 39", "{ \"ints\": [ 40"];
+        foreach (var content in damaged)
+        {
+            File.WriteAllText(file, content);
+            using var w = WorldOn(tmp.Path);
+            new LogRecorder(w.Log);
+            w.Preferences.SetInt("QB_LevelIndex", 1);
+        }
+        Assert.Equal(damaged, new[] { 1, 2 }.Select(n => File.ReadAllText(file + DataStore.KeptMarker + n)));
+        using var again = WorldOn(tmp.Path);
+        Assert.Equal(1, again.Preferences.GetInt("QB_LevelIndex"));
+    }
+
+    [Fact]
     public void A_file_with_sections_this_version_does_not_know_is_read_not_discarded()
     {
         using var tmp = new TempFolder();

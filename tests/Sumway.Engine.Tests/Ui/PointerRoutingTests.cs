@@ -19,6 +19,54 @@ public class PointerRoutingTests
         Assert.All(a.DragDeltas, d => Assert.Equal(new Vector2(20, 0), d));
     }
 
+    /// <summary>Presses in its first fixed step and moves the pointer 20 px right in every one after.</summary>
+    sealed class StepPointer : Component
+    {
+        Vector2 _at = new(300, 900);
+
+        protected internal override void FixedUpdate()
+        {
+            World.Input.SetPointer(_at, true);
+            _at += new Vector2(20, 0);
+        }
+    }
+
+    [Theory]
+    [InlineData(1 / 60.0)]
+    [InlineData(1 / 20.0)]
+    [InlineData(1 / 4.0)]
+    public void A_pointer_written_in_a_fixed_step_reaches_the_interface_before_the_next_step_at_any_frame_rate(double frame)
+    {
+        using var f = new UiFixture();
+        var a = f.Element(f.Canvas, "A", new Vector2(540, 960), new Vector2(1080, 1920));
+        f.World.CreateObject("Driver").AddComponent<StepPointer>();
+
+        while (f.World.Clock.FixedStepCount < 20) f.World.RunFrame(frame);
+
+        // Pressed before step 2, then one 20 px drag before every step from the third on, however the frames fall.
+        var steps = a.DragSteps.Where(s => s < 20).ToArray();
+        Assert.Equal(Enumerable.Range(2, 18).Select(i => (long)i), steps);
+        Assert.All(a.DragDeltas.Take(steps.Length), d => Assert.Equal(new Vector2(20, 0), d));
+        Assert.StartsWith("down begin drag drag", a.Joined);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 8f, false)]
+    [InlineData(1080, 1920, 12f, true)]
+    [InlineData(540, 960, 4f, false)]
+    [InlineData(540, 960, 6f, true)]
+    [InlineData(2160, 3840, 18f, false)]
+    public void The_drag_threshold_is_ten_reference_pixels_of_the_canvas_at_every_window_size(int width, int height, float move, bool drags)
+    {
+        using var f = new UiFixture(width, height);
+        var a = f.Element(f.Canvas, "A", new Vector2(540, 960), new Vector2(1080, 1920));
+        var from = new Vector2(width / 2f, height / 2f);
+
+        f.Gesture(from, from + new Vector2(move, 0), steps: 1);
+
+        Assert.Equal(drags ? "down begin drag up click end" : "down up click", a.Joined);
+    }
+
     [Fact]
     public void Small_moves_below_the_threshold_are_a_tap_not_a_drag()
     {

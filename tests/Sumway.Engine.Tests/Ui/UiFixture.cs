@@ -10,12 +10,19 @@ public sealed class Recorder : Component, IPointerDownHandler, IPointerUpHandler
 {
     public readonly List<string> Events = new();
     public readonly List<Vector2> DragDeltas = new();
+    /// <summary>How many fixed steps had run when each drag arrived.</summary>
+    public readonly List<long> DragSteps = new();
 
     public void OnPointerDown(PointerEventData e) => Events.Add("down");
     public void OnPointerUp(PointerEventData e) => Events.Add("up");
     public void OnPointerClick(PointerEventData e) => Events.Add("click");
     public void OnBeginDrag(PointerEventData e) => Events.Add("begin");
-    public void OnDrag(PointerEventData e) { Events.Add("drag"); DragDeltas.Add(e.Delta); }
+    public void OnDrag(PointerEventData e)
+    {
+        Events.Add("drag");
+        DragDeltas.Add(e.Delta);
+        DragSteps.Add(Clock.FixedStepCount);
+    }
     public void OnEndDrag(PointerEventData e) => Events.Add("end");
 
     public string Joined => string.Join(" ", Events);

@@ -83,6 +83,19 @@ sealed class CourseHarness : IDisposable
         return condition();
     }
 
+    /// <summary>Moves the clock on by <paramref name="seconds"/> in one long step, as a long session before this level would.</summary>
+    public void AgeClock(double seconds)
+    {
+        if (seconds <= 0) return;
+        var clock = World.Clock;
+        double step = clock.FixedDeltaTime, cap = clock.MaximumDeltaTime;
+        clock.MaximumDeltaTime = seconds;
+        clock.FixedDeltaTime = seconds;
+        World.RunFrame(seconds);
+        clock.FixedDeltaTime = step;
+        clock.MaximumDeltaTime = cap;
+    }
+
     public void Start()
     {
         Player.StartMoving();

@@ -9,9 +9,8 @@ public class GoalSteeringTests
     /// <summary>A body steered to x = 0.6 before the goal, stepped until it enters the goal.</summary>
     static GoalHarness AtGoalOffCentre(ABTestParameters.GoalPattern pattern)
     {
-        var saved = ABTestParameters.GoalBossNumber;
-        ABTestParameters.GoalBossNumber = pattern;
-        try
+        // The level reads the pattern once, when it is initialised.
+        using (ABTestParameters.Force(goalBossNumber: pattern))
         {
             var h = new GoalHarness(5, GoalHarness.TenPanels(), pattern);
             h.Player.StartMoving();
@@ -21,10 +20,6 @@ public class GoalSteeringTests
             Assert.Equal(0.6f, h.Player.Transform.Position.X, 4);
             Assert.True(h.StepUntil(() => h.Player.CurrentState == Player.State.Goal, 600));
             return h;
-        }
-        finally
-        {
-            ABTestParameters.GoalBossNumber = saved;
         }
     }
 
@@ -80,5 +75,22 @@ public class GoalSteeringTests
         h.Player.Move(new Vector2(h.World.Screen.Width, 0f));
         h.Steps(1);
         Assert.Equal(x, X(h));
+    }
+
+    [Theory]
+    [InlineData(ABTestParameters.GoalPattern.Default, ABTestParameters.GoalPattern.Movable, 2f)]
+    [InlineData(ABTestParameters.GoalPattern.Rainbow, ABTestParameters.GoalPattern.Default, 1.2f)]
+    public void A_level_plays_the_goal_pattern_it_was_prepared_with_though_the_parameter_changes_during_the_run(
+        ABTestParameters.GoalPattern atStart, ABTestParameters.GoalPattern later, float goalSpeedUp)
+    {
+        GoalHarness h;
+        using (ABTestParameters.Force(goalBossNumber: atStart)) h = new GoalHarness(5, GoalHarness.TenPanels(), atStart);
+        using var _ = h;
+        using var changed = ABTestParameters.Force(goalBossNumber: later);
+        h.Player.StartMoving();
+        Assert.True(h.StepUntil(() => h.Player.CurrentState == Player.State.Goal, 600));
+        Assert.Equal(0.12f * goalSpeedUp, h.Player.CurrentSpeed, 5);
+        h.Player.Move(new Vector2(h.World.Screen.Width, 0f));
+        Assert.Equal(0f, X(h), 4);
     }
 }

@@ -85,6 +85,41 @@ public class ObstacleContactTests
         Assert.All(gaps, g => Assert.InRange(g, steps, steps + 1));
     }
 
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(6 * 3600.0)]
+    [InlineData(30 * 3600.0)]
+    public void Saw_and_decreaser_ticks_keep_their_step_count_however_long_the_game_has_run(double elapsed)
+    {
+        var file = CourseHarness.Road(speed: 0.004f, saws: [new SawSpec { Z = 0.4f }],
+            decreasers: [new DecreaserSpec { Z = 3f, Number = 500, Length = 3f, MoveDistance = 4f, PlayerSpeed = 0.01f }]);
+        using var h = CourseHarness.Build(file, startNumber: 4000);
+        h.AgeClock(elapsed);
+        h.Start();
+        var sawTicks = new List<long>();
+        for (int i = 0; i < 600 && sawTicks.Count < 12; i++)
+        {
+            int before = h.Player.CurrentNumber;
+            h.Steps(1);
+            if (h.Player.CurrentNumber != before) sawTicks.Add(h.World.Clock.FixedStepCount);
+        }
+        Assert.Equal(12, sawTicks.Count);
+        Assert.All(sawTicks.Zip(sawTicks.Skip(1), (a, b) => b - a), g => Assert.Equal(3, g));
+
+        // The decreaser takes its share on every step but redraws the number only every 0.06 s: three steps.
+        var decreaser = h.Level.GetComponentInChildren<Decreaser>()!;
+        Assert.True(h.StepUntil(() => decreaser.started, 2000));
+        var redraws = new List<long>();
+        string shown = decreaser.LabelText;
+        for (int i = 0; i < 300 && redraws.Count < 12; i++)
+        {
+            h.Steps(1);
+            if (decreaser.LabelText != shown) { shown = decreaser.LabelText; redraws.Add(h.World.Clock.FixedStepCount); }
+        }
+        Assert.Equal(12, redraws.Count);
+        Assert.All(redraws.Zip(redraws.Skip(1), (a, b) => b - a), g => Assert.Equal(3, g));
+    }
+
     [Fact]
     public void Past_the_end_of_a_partition_the_body_forgets_it_and_touches_things_across_its_line_again()
     {

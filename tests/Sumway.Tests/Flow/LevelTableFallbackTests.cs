@@ -10,8 +10,8 @@ public class LevelTableFallbackTests
     [InlineData("Money_tiva", "Default")]
     public void Missing_tables_are_reported_by_path_once_and_the_default_level_table_is_played(string levelTable, string additionalTable)
     {
-        using var g = new GameHarness([CourseHarness.Road(speed: 0.12f, length: 20f, width: 3.4f)],
-            ab: [new(nameof(ABTestParameters.LevelTableName), levelTable), new(nameof(ABTestParameters.AdditionalLevelTableName), additionalTable)]);
+        using var forced = ABTestParameters.Force(levelTableName: levelTable, additionalLevelTableName: additionalTable);
+        using var g = new GameHarness([CourseHarness.Road(speed: 0.12f, length: 20f, width: 3.4f)]);
         g.Frames(1);
         Assert.Equal(Manager.State.Prepared, g.Manager.CurrentState);
         Assert.Equal("Money_tiva", g.Manager.LevelTable!.Name);

@@ -247,13 +247,17 @@ public class ManagerFlowTests
     [InlineData(0, -1, 0)]
     [InlineData(4, -2, 2)]
     [InlineData(4, 1, 5)]
-    public void The_stored_level_index_never_goes_below_zero(int stored, int increment, int expected)
+    [InlineData(int.MaxValue, 0, Manager.MaxLevelIndex)]       // tampered: the label would wrap to a negative level
+    [InlineData(int.MaxValue - 1, 1, Manager.MaxLevelIndex)]   // the last level saturates instead of wrapping to 0
+    [InlineData(int.MaxValue - 9, int.MaxValue, Manager.MaxLevelIndex)]
+    [InlineData(5, int.MinValue, 0)]
+    public void The_stored_level_index_stays_within_zero_and_its_largest_label(int stored, int increment, int expected)
     {
         using var g = new GameHarness([Straight(), Straight()], levelIndex: stored);
         g.Frames(1);
         // A tampered negative index plays the first level rather than an entry before the table.
         Assert.Equal(Manager.State.Prepared, g.Manager.CurrentState);
-        Assert.Equal($"Level {Math.Max(stored, 0) + 1}", FindLabel(g, "LevelText"));
+        Assert.Equal($"Level {(long)Math.Clamp(stored, 0, Manager.MaxLevelIndex) + 1}", FindLabel(g, "LevelText"));
         g.Manager.LevelIndexIncrement(increment);
         Assert.Equal(expected, g.Manager.LevelIndex);
     }

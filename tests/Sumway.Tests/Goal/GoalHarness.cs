@@ -22,7 +22,9 @@ sealed class GoalHarness : IDisposable
         World.RenderSettings.Fog = true;
         World.RenderSettings.FogEndDistance = 70f;
         Assets = CourseAssets.Create(World);
-        Goal = GoalBuilder.Create(World, Assets);
+        var goalAssets = new GoalAssets();
+        GoalBuilder.RegisterPanelSets(World, goalAssets);
+        Goal = GoalBuilder.Create(World, Assets, goalAssets);
         if (set != null)
         {
             Goal._goalPanelSet.GameObject.SetActive(false);

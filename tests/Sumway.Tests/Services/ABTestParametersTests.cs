@@ -1,7 +1,7 @@
 using Tesmo.HyperCasual;
 
 /// <summary>The game's A/B entries, the parameters each stored group gives, and the command line's overrides.</summary>
-public class ABTestParametersTests
+public class ABTestGroupParameterTests
 {
     static void Init(params (int Slot, string Value)[] groups)
     {

@@ -36,6 +36,11 @@ public class AnalyticsRunTests
             .Select(l => l.GetProperty("name").GetString() == "level_end" ? "complete" : "failed").ToList();
         var results = runs.Select(r => JsonDocument.Parse(r).RootElement.GetProperty("result").GetString()!).ToList();
         Assert.Equal(results, ends);
+        // Each level event names the level its run line shows.
+        var levels = runs.Select(r => JsonDocument.Parse(r).RootElement.GetProperty("level").GetInt32()).ToList();
+        var eventLevels = log.Where(l => l.GetProperty("name").GetString() is "level_end" or "ts_level_fail")
+            .Select(l => l.GetProperty("params").GetProperty("level").GetInt32()).ToList();
+        Assert.Equal(levels, eventLevels);
         Assert.Contains("failed", results);
         Assert.Contains("complete", results);
         Assert.Equal(runs.Count + 1, log.Count(l => l.GetProperty("name").GetString() == "level_start"));

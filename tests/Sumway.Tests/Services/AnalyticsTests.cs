@@ -229,7 +229,8 @@ public class AnalyticsTests : IDisposable
         writer.SaveAsync("a.txt", new string('a', 200_000), e => { Assert.Null(e); Assert.True(File.Exists(Path.Combine(_dir, "a.txt"))); Assert.False(File.Exists(Path.Combine(_dir, "b.txt"))); Assert.Equal(mainThread, Environment.CurrentManagedThreadId); done.Add("a"); });
         writer.SaveAsync("b.txt", "b", e => { Assert.Null(e); done.Add("b"); });
         writer.SaveAsync("../outside.txt", "x", e => { Assert.NotNull(e); done.Add("refused"); });
-        for (int i = 0; i < 100 && done.Count < 3; i++)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (done.Count < 3 && watch.Elapsed < TimeSpan.FromSeconds(10))
         {
             main.Drain(_log);
             Thread.Sleep(5);

@@ -153,6 +153,8 @@ public class DeviceServiceTests
         File.WriteAllText(Path.Combine(dir, ServiceSettings.FileName), Gdpr);
         using var g = new GameHarness([CourseHarness.Road(speed: 0.3f, length: 12f, width: 3.4f)], autoplay: true, runs: 1, dataDir: dir);
         Assert.True(g.FramesUntil(() => g.Game.Services.SystemService.OpenGdprDialog != null, 10));
+        g.Frames(10);
+        Assert.Null(g.Game.Services.SystemService.OpenGdprDialog);
         Assert.True(g.FramesUntil(() => g.Game.ShouldExit, 60 * 60));
         Assert.True(g.Game.Services.AdNetwork.HasUserConsent);
         Assert.Single(g.Game.Results);

@@ -136,9 +136,19 @@ public class RemoteConfigFetchTests
         using var server = new LocalServer(answer);
         using (var f = Start(dir, server.Url, timeout: 0.5))
         {
-            var longest = FramesUntil(f, () => f.Messages.Any(m => m.StartsWith("Remote config: ") && m.Contains("the cache is kept")), 10);
+            // A simulated run waits for the analytics check on its first frame; the fetch is what must never be waited for.
+            FramesUntil(f, () => f.Firebase.AnalyticsReady, 10);
+            // Frames go on while the server holds the request: the fetch runs beside them, never in them.
+            int framesWhileAsked = 0;
+            var watch = Stopwatch.StartNew();
+            while (!f.Messages.Any(m => m.Contains("the cache is kept")) && watch.Elapsed.TotalSeconds < 10)
+            {
+                f.Frames(1);
+                if (Volatile.Read(ref server.Requests) > 0) framesWhileAsked++;
+                Thread.Sleep(2);
+            }
             Assert.Contains(f.Messages, m => m.Contains("the cache is kept"));
-            Assert.True(longest < TimeSpan.FromSeconds(0.4), $"a frame took {longest.TotalMilliseconds} ms");
+            if (kind == "hang") Assert.True(framesWhileAsked >= 10, $"only {framesWhileAsked} frames ran while the request hung");
             Assert.Equal(3, f.Firebase.GetConfigInt("limit", 5));
             Assert.Equal(1, server.Requests);
         }

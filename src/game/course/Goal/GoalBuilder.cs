@@ -13,13 +13,9 @@ public static class GoalBuilder
     public const float FloorWidth = 6f;
     const float FloorMargin = 10f;
 
-    /// <summary>Registers the panel set loader and builds the goal with its default set.</summary>
-    public static Goal Create(World world, CourseAssets course)
+    /// <summary>Builds the goal with its default set; the panel sets must be registered by then.</summary>
+    public static Goal Create(World world, CourseAssets course, GoalAssets assets)
     {
-        var assets = new GoalAssets();
-        RegisterPanelSets(world, assets);
-        WarmUp();
-
         var go = new GameObject(world, "Goal");
         go.SetActive(false);
         var floor = new GameObject(world, "GoalFloor", go.Transform) { Layer = GameLayers.Ground };
@@ -51,9 +47,9 @@ public static class GoalBuilder
 
     /// <summary>
     /// The first panel to break would otherwise pay for the physics library's first step and the slicer's first cut
-    /// (a frame of about a tenth of a second); both are taken here, while the scene loads.
+    /// (a frame of about a tenth of a second); both are taken here, once, while the scene loads.
     /// </summary>
-    static void WarmUp()
+    public static void WarmUp()
     {
         Sumway.Engine.Physics.PhysicsWorld.WarmUp();
         var box = RoundedBoxMesh.Create(new Vector3(1f, 1f, 0.3f), 0.05f);
@@ -69,29 +65,10 @@ public static class GoalBuilder
         t.LocalScale = new Vector3(t.LocalScale.X, t.LocalScale.Y, last + FloorMargin);
     }
 
-    public static void RegisterPanelSets(World world, GoalAssets assets)
-    {
-        var cache = new Dictionary<string, ITemplate?>();
-        world.Resources.RegisterTemplateLoader(path =>
-        {
-            if (!path.StartsWith(Goal.PanelSetFolder, StringComparison.Ordinal)) return null;
-            if (cache.TryGetValue(path, out var known)) return known;
-            ITemplate? template = null;
-            var text = world.Resources.LoadText(path);
-            if (text != null)
-            {
-                var file = GoalPanelSetReader.Parse(text, path, out var error);
-                if (file == null) world.Log.Error(error ?? $"{path}: unreadable panel set");
-                else
-                {
-                    string name = path[(path.LastIndexOf('/') + 1)..];
-                    template = new Template(name, (w, parent) => BuildSet(w, file, parent, assets, name).GameObject);
-                }
-            }
-            cache[path] = template;
-            return template;
-        });
-    }
+    /// <summary>Makes the panel set files under "GoalPanelSets/" loadable as templates.</summary>
+    public static void RegisterPanelSets(World world, GoalAssets assets) =>
+        DataTemplates.Register<GoalPanelSetFile>(world, Goal.PanelSetFolder, "panel set", GoalPanelSetReader.Parse,
+            (w, file, parent, name) => BuildSet(w, file, parent, assets, name).GameObject);
 
     static GoalPanelSetFile FallbackFile() => new()
     {

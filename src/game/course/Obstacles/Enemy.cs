@@ -36,8 +36,9 @@ public sealed class Enemy : Component, ICollidable, ICourseNumber
     {
         if (playerNumber < _currentNum) return 0;
         IsAbsorbed = true;
-        Transform.TweenScale(Vector3.Zero, 0.02f);
-        Transform.TweenPosition(playerPosition, 0.01f).OnComplete(() => GameObject.SetActive(false));
+        // On the fixed step: the enemy's box stays in the world until it is switched off.
+        Transform.TweenScale(Vector3.Zero, 0.02f).SetUpdate(TweenUpdate.Fixed);
+        Transform.TweenPosition(playerPosition, 0.01f).SetUpdate(TweenUpdate.Fixed).OnComplete(() => GameObject.SetActive(false));
         // The sum saturates instead of wrapping round to a negative number that would break the body.
         return NumberUtil.AddNoOverflow(playerNumber, _currentNum);
     }

@@ -96,7 +96,8 @@ public sealed partial class Player
         _currentNumber = result;
         UpdateDisplayNumber();
         _increaseNumberTweener?.Complete();
-        _increaseNumberTweener = _numberSetter.Transform.TweenPunchScale(new Vector3(0.5f), 0.2f, 1, 1f);
+        // The body's tweens run on the fixed step: they move the digits whose ground probes decide a drop.
+        _increaseNumberTweener = _numberSetter.Transform.TweenPunchScale(new Vector3(0.5f), 0.2f, 1, 1f).SetUpdate(TweenUpdate.Fixed);
     }
 
     /// <summary>
@@ -167,7 +168,7 @@ public sealed partial class Player
     void ProcessDecreaser(float moveDistance)
     {
         if (_decreaser == null) return;
-        bool due = Now >= _lastDisplayNumberUpdateTime + _displayNumberUpdateInterval;
+        bool due = Clock.Reached(Now, _lastDisplayNumberUpdateTime + _displayNumberUpdateInterval);
         int remaining = _decreaser.Push(_currentNumber, moveDistance, due);
         if (remaining <= 0)
         {
@@ -230,7 +231,7 @@ public sealed partial class Player
     void ProcessSaw()
     {
         if (_saws.Count == 0) return;
-        if (Now < _lastDisplayNumberUpdateTime + _displayNumberUpdateInterval / _speedMultiplier) return;
+        if (!Clock.Reached(Now, _lastDisplayNumberUpdateTime + _displayNumberUpdateInterval / _speedMultiplier)) return;
         foreach (var saw in _saws) _currentNumber -= saw.GetDamage(_currentNumber);
         if (_currentNumber <= 0)
         {
@@ -251,6 +252,7 @@ public sealed partial class Player
         _shakeTweener?.Complete();
         var setter = _numberSetter.Transform;
         _shakeTweener = setter.TweenShakePosition(0.24f, new Vector3(0.07f, 0.05f, 0f), 40, 90f, false, true)
+            .SetUpdate(TweenUpdate.Fixed)
             .OnComplete(() => setter.LocalPosition = Vector3.Zero);
     }
 
@@ -265,7 +267,7 @@ public sealed partial class Player
         _somersaultSequence = World.Tweens.Sequence()
             .Append(pivot.TweenLocalEulerAngles(new Vector3(-240f, 0f, 0f), 0.3f, RotateMode.LocalAxisAdd).SetEase(Ease.InQuint))
             .Append(pivot.TweenLocalEulerAngles(new Vector3(-120f, 0f, 0f), 0.4f, RotateMode.LocalAxisAdd).SetEase(Ease.OutQuad));
-        _somersaultSequence.SetLink(GameObject);
+        _somersaultSequence.SetUpdate(TweenUpdate.Fixed).SetLink(GameObject);
     }
 
     void OnEnterRouteTransitionGate(RouteTransitionGate gate)
@@ -320,8 +322,9 @@ public sealed partial class Player
             .AppendInterval(0.2f)
             .AppendCallback(() => LevelCompleteStep(skipUi))
             .Append(pivot.TweenLocalEulerAngles(new Vector3(0f, 360f, 0f), 0.8f, RotateMode.LocalAxisAdd).SetEase(Ease.InOutQuad));
+        // On the fixed step like the run itself, so the run ends in the same step at any frame rate.
         if (!skipUi) sequence.AppendCallback(() => _level.GameOver());
-        sequence.SetLink(GameObject);
+        sequence.SetUpdate(TweenUpdate.Fixed).SetLink(GameObject);
     }
 
     void LevelCompleteStep(bool skipUi)

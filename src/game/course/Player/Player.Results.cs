@@ -11,11 +11,11 @@ public sealed partial class Player
     {
         if (_state != State.Stop) return;
         _state = State.CountDown;
-        float start = Now, end = Now + duration;
+        double start = Now, end = Now + duration;
         StartCoroutine(CoCountDown(start, end));
     }
 
-    IEnumerator CoCountDown(float start, float end)
+    IEnumerator CoCountDown(double start, double end)
     {
         PlayDecreaseSE();
         var big = BigNumberOf(_currentNumber);
@@ -23,7 +23,7 @@ public sealed partial class Player
         while (true)
         {
             // A zero-length count-down ends at once rather than showing the number for ever.
-            float t = end > start ? Math.Clamp((Now - start) / (end - start), 0f, 1f) : 1f;
+            float t = end > start ? (float)Math.Clamp((Now - start) / (end - start), 0.0, 1.0) : 1f;
             int shown = (int)(_currentNumber * (1f - t));
             if (shown <= 0)
             {

@@ -55,8 +55,10 @@ public sealed partial class Player
                 if (_state == State.Dropped) return;
                 _state = State.Moving;
                 _bouncing = true;
+                // On the fixed step, as the bounce speeds up the run until it ends.
                 _numberSetter.Transform.TweenLocalJump(Vector3.Zero, 0.15f, 1, 0.25f)
                     .SetEase(Ease.Linear)
+                    .SetUpdate(TweenUpdate.Fixed)
                     .OnComplete(() => _bouncing = false);
                 VibrateWeak();
             }

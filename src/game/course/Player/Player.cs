@@ -42,7 +42,7 @@ public sealed partial class Player : Component
     State _state;
     int _currentNumber;
     float _currentSpeed;
-    float _lastDisplayNumberUpdateTime;
+    double _lastDisplayNumberUpdateTime;
     readonly List<Transform> _partitionTransforms = new();
     // In contact order, so that several saws eat the number in the same order every run.
     readonly List<Saw> _saws = new();
@@ -78,7 +78,9 @@ public sealed partial class Player : Component
     static NumberSetter.BigNumberType BigNumberOf(int n) =>
         n > 9999 ? NumberSetter.BigNumberType._10000 : n >= 1000 ? NumberSetter.BigNumberType._1000 : NumberSetter.BigNumberType.None;
 
-    float Now => (float)Clock.Time;
+    // Game time in double: as a float it loses the fixed step's 0.02 s to rounding once a session has run for a while,
+    // and the number's redraw cadence would then depend on how long the game had been running.
+    double Now => Clock.Time;
 
     protected override void Awake()
     {

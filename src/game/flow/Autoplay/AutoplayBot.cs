@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Sumway.Engine;
 using Tesmo.HyperCasual;
@@ -5,8 +6,9 @@ using Tesmo.HyperCasual;
 /// <summary>
 /// A built-in player for --autoplay: it touches to start and steers by the same pointer drags a player makes,
 /// towards numbers it can absorb and away from larger ones, decreasers it can't afford, saws, edges and gaps.
-/// It writes the pointer for the next frame, exactly as the window backend does, and reads the course through the
-/// roles of <see cref="CourseObjectKinds"/>, so a new kind of obstacle is seen by the role it declares.
+/// It decides once per fixed step, on what that step left, and writes the pointer as the window backend does; the
+/// world hands it to the interface before the next step, so a run is the same at any frame rate. It reads the course
+/// through the roles of <see cref="CourseObjectKinds"/>, so a new kind of obstacle is seen by the role it declares.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
@@ -17,29 +19,43 @@ public sealed class AutoplayBot : Component
     /// <summary>The manager whose levels the bot plays.</summary>
     public required Manager Manager { get; init; }
 
-    /// <summary>The x the bot steered towards in its last frame.</summary>
+    /// <summary>The x the bot steered towards in its last step.</summary>
     public float LastTarget { get; private set; }
 
     readonly RoadMap _road = new();
-    // What lies ahead this frame, gathered once and scored for every candidate lane.
+    // What lies ahead this step, gathered once and scored for every candidate lane.
     readonly List<ICourseNumber> _enemiesAhead = new();
     readonly List<ICourseEater> _decreasersAhead = new();
     readonly List<ICourseHazard> _sawsAhead = new();
     Level? _mappedLevel;
     Vector2 _pointer;
     bool _down;
-    int _releaseFrames;
+    int _releaseSteps;
 
+    protected override void Start() => StartCoroutine(CoDecide());
+
+    IEnumerator CoDecide()
+    {
+        while (true)
+        {
+            yield return WaitForFixedUpdate.Instance;
+            Decide();
+        }
+    }
+
+    // The consent dialog stops game time, so no fixed step comes while it is open: it is answered frame by frame,
+    // with a press and a release on its button.
     protected override void Update()
     {
-        if (Manager.SystemService.OpenGdprDialog is { } consent)
-        {
-            // The consent dialog stops the game: accept it with a press and a release on its button.
-            var at = consent.acceptButton.GetComponent<Sumway.Engine.Ui.RectTransform>()!.ScreenRect.Center;
-            if (!_down) Press(at);
-            else Release(at);
-            return;
-        }
+        if (Manager.SystemService.OpenGdprDialog is not { } consent) return;
+        var at = consent.acceptButton.GetComponent<Sumway.Engine.Ui.RectTransform>()!.ScreenRect.Center;
+        if (!_down) Press(at);
+        else Release(at);
+    }
+
+    void Decide()
+    {
+        if (Manager.SystemService.OpenGdprDialog != null) return;
         var level = Manager.CurrentLevel;
         var state = Manager.CurrentState;
         var screen = new Vector2(World.Screen.Width, World.Screen.Height);
@@ -64,10 +80,10 @@ public sealed class AutoplayBot : Component
             return;
         }
 
-        if (_releaseFrames > 0)
+        if (_releaseSteps > 0)
         {
-            // Lifted to re-grab in the middle of the screen: wait a frame up, then press again.
-            _releaseFrames--;
+            // Lifted to re-grab in the middle of the screen: wait a step up, then press again.
+            _releaseSteps--;
             Release(center);
             return;
         }
@@ -85,7 +101,7 @@ public sealed class AutoplayBot : Component
         var next = _pointer + new Vector2(dxPixels, 0f);
         if (next.X < 1f || next.X > screen.X - 1f)
         {
-            _releaseFrames = 1;
+            _releaseSteps = 1;
             Release(center);
             return;
         }

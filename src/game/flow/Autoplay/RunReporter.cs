@@ -18,6 +18,7 @@ public sealed class RunReporter
         _game = game;
         manager.RunEnded += OnRunEnded;
         manager.RunSettled += OnRunSettled;
+        manager.Unplayable += game.Fail;
     }
 
     public int Ended { get; private set; }

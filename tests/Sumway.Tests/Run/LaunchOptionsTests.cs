@@ -1,0 +1,29 @@
+public class LaunchOptionsTests
+{
+    [Theory]
+    [InlineData("--size", "100000x100000")] // an X protocol error
+    [InlineData("--size", "32767x32767")]   // an abort inside the X library
+    [InlineData("--size", "16385x64")]
+    [InlineData("--size", "63x960")]
+    [InlineData("--size", "540x-960")]
+    [InlineData("--screenshot-at", "NaN")]
+    [InlineData("--screenshot-at", "Infinity")]
+    [InlineData("--screenshot-at", "-Infinity")]
+    [InlineData("--screenshot-at", "1e999")]
+    [InlineData("--screenshot-at", "-1")]
+    [InlineData("--levels", "0")]
+    [InlineData("--frames", "-1")]
+    public void A_value_out_of_its_range_is_refused_with_the_options_name(string option, string value)
+    {
+        Assert.Null(LaunchOptions.Parse([option, value], out var error));
+        Assert.StartsWith(option, error);
+    }
+
+    [Fact]
+    public void Values_at_the_bounds_are_taken()
+    {
+        var o = LaunchOptions.Parse(["--size", $"{LaunchOptions.MaxSide}x{LaunchOptions.MinSide}", "--screenshot-at", "0.5"], out var error);
+        Assert.Null(error);
+        Assert.Equal((LaunchOptions.MaxSide, LaunchOptions.MinSide, 0.5), (o!.Width, o.Height, o.ScreenshotAt));
+    }
+}
