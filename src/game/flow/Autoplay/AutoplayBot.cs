@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Sumway.Engine;
+using Tesmo;
 using Tesmo.HyperCasual;
 
 /// <summary>
@@ -21,6 +22,21 @@ public sealed class AutoplayBot : Component
 
     /// <summary>The x the bot steered towards in its last step.</summary>
     public float LastTarget { get; private set; }
+
+    /// <summary>The share of advertisements the bot watches to the end; it closes the others as soon as it may.</summary>
+    public const float WatchShare = 0.7f;
+    // The bot's own stream of the world's seed: its choices never shift a draw the game plays by.
+    const long PolicyStream = -3;
+    RandomSource? _policy;
+    bool _adOnScreen;
+    bool _watchThisAd;
+
+    /// <summary>Advertisements the bot watched to the end, and closed early.</summary>
+    public int AdsWatched { get; private set; }
+    public int AdsClosedEarly { get; private set; }
+
+    bool AdOnScreen => Manager.SystemService.adService.emergencyNextButton.GameObject.ActiveInHierarchy
+        || Manager.SystemService.adService.Network is LocalAdNetwork { Views.IsPlaying: true };
 
     readonly RoadMap _road = new();
     // What lies ahead this step, gathered once and scored for every candidate lane.
@@ -47,6 +63,7 @@ public sealed class AutoplayBot : Component
     // with a press and a release on its button.
     protected override void Update()
     {
+        if (PlayAdvertisement()) return;
         if (Manager.SystemService.OpenGdprDialog is not { } consent) return;
         var at = consent.acceptButton.GetComponent<Sumway.Engine.Ui.RectTransform>()!.ScreenRect.Center;
         if (!_down) Press(at);
@@ -55,7 +72,7 @@ public sealed class AutoplayBot : Component
 
     void Decide()
     {
-        if (Manager.SystemService.OpenGdprDialog != null) return;
+        if (Manager.SystemService.OpenGdprDialog != null || AdOnScreen) return;
         var level = Manager.CurrentLevel;
         var state = Manager.CurrentState;
         var screen = new Vector2(World.Screen.Width, World.Screen.Height);
@@ -107,6 +124,54 @@ public sealed class AutoplayBot : Component
         }
         _pointer = next;
         World.Input.SetPointer(_pointer, true);
+    }
+
+    /// <summary>
+    /// An advertisement on screen stops the game: the bot watches it to the end or closes it as soon as the close
+    /// button shows (a seeded choice per advertisement), and presses the emergency button when one shows.
+    /// </summary>
+    bool PlayAdvertisement()
+    {
+        var ads = Manager.SystemService.adService;
+        if (ads.emergencyNextButton.GameObject.ActiveInHierarchy)
+        {
+            Tap(ads.emergencyNextButton);
+            return true;
+        }
+        if (ads.Network is not LocalAdNetwork network) return false;
+        var views = network.Views;
+        if (!views.IsPlaying)
+        {
+            _adOnScreen = false;
+            if (_down && views.CloseButton.IsPressed) Release(_pointer);
+            return false;
+        }
+        if (!_adOnScreen)
+        {
+            _adOnScreen = true;
+            _policy ??= new RandomSource(RandomSource.Mix(World.Random.Seed, PolicyStream));
+            _watchThisAd = _policy.Value() < WatchShare;
+            if (_down) Release(_pointer);
+            return true;
+        }
+        if (views.CanClose && (views.Finished || !_watchThisAd))
+        {
+            if (!_down)
+            {
+                if (views.Finished) AdsWatched++; else AdsClosedEarly++;
+            }
+            Tap(views.CloseButton);
+        }
+        else if (_down) Release(_pointer);
+        return true;
+    }
+
+    /// <summary>A press on the button in one frame, the release over it in the next.</summary>
+    void Tap(Sumway.Engine.Ui.Button button)
+    {
+        var at = button.GetComponent<Sumway.Engine.Ui.RectTransform>()!.ScreenRect.Center;
+        if (!_down) Press(at);
+        else Release(at);
     }
 
     void Press(Vector2 at)
