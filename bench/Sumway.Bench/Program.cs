@@ -14,6 +14,8 @@ var benches = new Dictionary<string, Action>
     ["physics"] = PhysicsBench.Run,
     ["run"] = RunBench.Run,
     ["services"] = ServicesBench.Run,
+    ["balance"] = BalanceReport.Run,
+    ["save"] = SaveBench.Run,
     ["kill"] = () => Environment.ExitCode = KillBench.Run(),
     ["pacing"] = PacingBench.Run,
     ["ads"] = AdsBench.Run,

@@ -35,6 +35,8 @@ public static class Composition
         var goal = GoalBuilder.Create(world, assets, goalAssets);
         var ui = GameInterface.Build(world);
 
+        // The game's own events ("levelup") go to the analytics wrapper; the recorder keeps what was sent.
+        var analytics = new AnalyticsRecorder(world.Log, new FirebaseEvents(services.SystemService));
         var manager = world.CreateObject("Manager").AddComponent(new Manager
         {
             Interface = ui,
@@ -46,12 +48,15 @@ public static class Composition
             LevelRoot = levelRoot.Transform,
             BackgroundManager = background,
             CourseAssets = assets,
+            PlayDataFile = new PlayDataFile(world.Store, world.Random, world.Log, options.PlayData),
+            Analytics = analytics,
         });
         var game = new RunningGame
         {
             Manager = manager,
             Vibrator = services.SystemService,
             Services = services,
+            Analytics = analytics,
             Bot = options.Autoplay ? world.CreateObject("AutoplayBot").AddComponent(new AutoplayBot { Manager = manager }) : null,
         };
         _ = new RunReporter(manager, game, options.Levels, runOutput ?? Console.Out);

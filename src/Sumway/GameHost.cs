@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Sumway.Engine;
 using Sumway.Engine.Audio;
 using Sumway.Window;
@@ -7,12 +8,18 @@ using Tesmo.HyperCasual;
 /// <summary>Creates the world for the command line, composes the game into it and runs it headless or in a window.</summary>
 public static class GameHost
 {
-    public static World CreateWorld(LaunchOptions options) => new(new WorldOptions
+    public static World CreateWorld(LaunchOptions options)
     {
-        Seed = options.Seed,
-        DataDirectory = options.DataDir,
-        Headless = options.Headless,
-    });
+        var world = new World(new WorldOptions
+        {
+            Seed = options.Seed,
+            DataDirectory = options.DataDir,
+            Headless = options.Headless,
+        });
+        // Headless, the screen is the window's that --size asks for, so the run predicts that window's.
+        if (options.Headless) world.Screen.Set(options.Width, options.Height, 96f);
+        return world;
+    }
 
     /// <summary>Runs the game; every way out that is not a normal end prints one line on standard error and gives a non-zero status.</summary>
     public static int Run(LaunchOptions options)
@@ -51,9 +58,13 @@ public static class GameHost
             }
 
             long maxFrames = options.Frames ?? long.MaxValue;
+            // A termination signal ends the loop at the next frame instead of killing the process, so the game
+            // settles what it owes (a completed level's income, save and level index) before it exits.
+            using var quit = new QuitSignals();
+            bool ShouldStop() => game.CheckShouldExit() || quit.Requested;
             try
             {
-                if (options.Headless) HeadlessHost.Run(world, game.CheckShouldExit, maxFrames);
+                if (options.Headless) HeadlessHost.Run(world, ShouldStop, maxFrames);
                 else
                 {
                     var host = new WindowHost(new WindowSettings("Sumway", options.Width, options.Height)
@@ -62,7 +73,7 @@ public static class GameHost
                         ScreenshotAt = options.ScreenshotAt,
                         ReadPointer = !options.Autoplay,
                     });
-                    host.Run(world, game.CheckShouldExit, maxFrames);
+                    host.Run(world, ShouldStop, maxFrames);
                 }
             }
             catch (WindowSizeException e) { return Refuse(e.Message, 2); }
@@ -72,8 +83,46 @@ public static class GameHost
                 world.Log.Exception(e);
                 return Refuse($"the game stopped ({e.GetType().Name}: {e.Message}).");
             }
+            finally
+            {
+                // The window was closed, the frame limit reached or a signal came: settle before the world goes.
+                try { game.Quit(); }
+                catch (Exception e) { world.Log.Exception(e); }
+            }
             if (game.FailureReason != null) return Refuse(game.FailureReason, game.ExitCode);
             return game.ExitCode;
+        }
+    }
+
+    /// <summary>SIGTERM, SIGINT and SIGHUP, caught for as long as it lives: they only ask the main loop to stop.</summary>
+    sealed class QuitSignals : IDisposable
+    {
+        readonly List<PosixSignalRegistration> _registrations = new();
+        volatile bool _requested;
+
+        public QuitSignals()
+        {
+            foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+            {
+                try
+                {
+                    _registrations.Add(PosixSignalRegistration.Create(signal, context =>
+                    {
+                        // A second signal while the first is being handled ends the process the usual way.
+                        if (_requested) return;
+                        context.Cancel = true;
+                        _requested = true;
+                    }));
+                }
+                catch (PlatformNotSupportedException) { }
+            }
+        }
+
+        public bool Requested => _requested;
+
+        public void Dispose()
+        {
+            foreach (var r in _registrations) r.Dispose();
         }
     }
 

@@ -13,6 +13,8 @@ public sealed partial record LaunchOptions
     public int Height { get; init; } = 960;
     public string? ScreenshotPath { get; init; }
     public double ScreenshotAt { get; init; }
+    /// <summary>The play data file's settings (its scrambling key, whether saves wait for the disk).</summary>
+    public PlayDataSettings PlayData { get; init; } = new();
 
     public const int MinSide = 64;
     /// <summary>
@@ -29,7 +31,7 @@ public sealed partial record LaunchOptions
           --frames N              run N frames, then exit
           --data-dir DIR          folder for preferences and save data
           --seed N                seed of the random source (default 1)
-          --size WxH              window size (default 540x960; 64 to 16384 per side)
+          --size WxH              window size, or the simulated screen headless (default 540x960; 64 to 16384 per side)
           --screenshot PATH       write a PNG of the window ...
           --screenshot-at SECONDS ... at this game time (default 0)
           --ab NAME=VALUE         set one A/B parameter for this run (repeatable; see the README)

@@ -61,13 +61,16 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IServicePort, IDisposable
     public Task<DependencyStatus> CheckDependenciesAsync()
     {
         var store = _store ?? throw new InvalidOperationException("LocalAnalytics is not bound to a world.");
-        return Task.Run(() =>
+        var result = new TaskCompletionSource<DependencyStatus>();
+        // A thread of its own, so the check never waits for a busy thread pool.
+        new Thread(() =>
         {
             // The store logs why the folder refused the probe.
-            if (!store.WriteWhole(ProbeFileName, [(byte)'\n'], flush: false)) return DependencyStatus.UnavailablePermission;
-            store.Delete(ProbeFileName);
-            return DependencyStatus.Available;
-        });
+            bool writable = store.WriteWhole(ProbeFileName, [(byte)'\n'], flush: false);
+            if (writable) store.Delete(ProbeFileName);
+            result.SetResult(writable ? DependencyStatus.Available : DependencyStatus.UnavailablePermission);
+        }) { IsBackground = true, Name = "analytics check" }.Start();
+        return result.Task;
     }
 
     public void SetUserProperty(string name, string value) => Write("user_property", name, value, null);

@@ -44,7 +44,9 @@ public sealed class MainThreadQueue
     /// <summary>Continues on the main thread after a task ends.</summary>
     public void ContinueWith(Task task, Action<Task> onMain, bool landOnNextFrame = false)
     {
-        var posted = task.ContinueWith(t => _ready.Enqueue(() => onMain(t)), TaskScheduler.Default);
+        // Handed over on the thread that ended the task: a frame waiting for it never needs a free pool thread.
+        var posted = task.ContinueWith(t => _ready.Enqueue(() => onMain(t)), CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         if (landOnNextFrame && Deterministic)
             lock (_gate) _awaited.Add(posted);
     }

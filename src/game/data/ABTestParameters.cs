@@ -53,13 +53,19 @@ public static class ABTestParameters
         return entries;
     }
 
-    static string? S(SystemService systemService, AbTest slot, string defaultValue) =>
-        systemService.GetTestGroupStringValue(Entries[(int)slot], defaultValue);
+    /// <summary>Turns the system service's drawn groups into the parameters; once, at the manager's creation.</summary>
+    public static void InitializeParameters(SystemService systemService) =>
+        InitializeParameters(slot => systemService.GetTestGroupStringValue(Entries[(int)slot], null));
 
-    /// <summary>Turns the drawn groups into the parameters; once, at the manager's creation.</summary>
-    public static void InitializeParameters(SystemService systemService)
+    /// <summary>
+    /// Turns the drawn A/B groups into the parameters; <paramref name="storedGroupValue"/> gives a slot's stored value
+    /// (after its prefix), or null when nothing is drawn there. Without any drawn group every installation plays on
+    /// table version 2, without free upgrades (no cooldown) and without a reward offer.
+    /// </summary>
+    public static void InitializeParameters(Func<AbTest, string?>? storedGroupValue = null)
     {
-        RewardedType = S(systemService, AbTest.Rewarded, "None") switch
+        string S(AbTest slot, string fallback) => storedGroupValue?.Invoke(slot) ?? fallback;
+        RewardedType = S(AbTest.Rewarded, "None") switch
         {
             "Unlimited" => Rewarded.Unlimited,
             "Once" => Rewarded.Once,
@@ -67,19 +73,16 @@ public static class ABTestParameters
             "OnceTotal" => Rewarded.OnceTotal,
             _ => Rewarded.None,
         };
-        OfflineBonusType = S(systemService, AbTest.OfflineBonus, "Off") switch
-        {
-            "On" => OfflineBonus.On,
-            _ => OfflineBonus.Off,
-        };
-        DataVersion = systemService.GetTestGroupIntValue(Entries[(int)AbTest.DataVersion], 2);
-        UpgradeCooldown = RewardedType != Rewarded.None
-            ? systemService.GetTestGroupFloatValue(Entries[(int)AbTest.UpgradeCooldown], -1f)
-            : -1f;
+        OfflineBonusType = S(AbTest.OfflineBonus, "Off") == "On" ? OfflineBonus.On : OfflineBonus.Off;
+        DataVersion = int.TryParse(S(AbTest.DataVersion, ""), System.Globalization.NumberStyles.Integer,
+            System.Globalization.CultureInfo.InvariantCulture, out int v) ? v : defaultDataVersion;
+        UpgradeCooldown = RewardedType != Rewarded.None && float.TryParse(S(AbTest.UpgradeCooldown, ""),
+            System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float c) ? c : -1f;
         Reward5x = Reward5xPattern.None;
         SimpleResultType = SimpleResult.OnlyShowOver1000;
-        AdditionalLevelTableName = S(systemService, AbTest.AddLevelTable, "Default") ?? defaultAdditionalLevelTableName;
+        AdditionalLevelTableName = S(AbTest.AddLevelTable, defaultAdditionalLevelTableName);
     }
+
 
     /// <summary>The parameters <c>--ab NAME=VALUE</c> can set, in the order the help lists them.</summary>
     public static readonly string[] OverridableNames =

@@ -5,7 +5,24 @@ using Sumway.Engine.Tweening;
 
 public sealed partial class Manager
 {
-    /// <summary>After a completed level: the complete label pops up, then the next level is prepared.</summary>
+    /// <summary>
+    /// The bookkeeping of a completed level that the result sequence still owes: the income, the save and the level
+    /// index. A quit in the middle of the sequence settles it at once, so a completed level is never lost.
+    /// </summary>
+    sealed class PendingResult
+    {
+        public Coroutine? Sequence { get; set; }
+        public bool IncomePaid { get; set; }
+        /// <summary>The run as it ended; its line is completed when the income is paid.</summary>
+        public RunResult Run { get; init; }
+    }
+
+    PendingResult? _result;
+
+    /// <summary>Whether a completed level's result sequence still owes its bookkeeping.</summary>
+    public bool ResultPending => _result != null;
+
+    /// <summary>After a completed level: complete label, the optional reward offer, the income, save and the next level.</summary>
     IEnumerator CoGameOver()
     {
         _currentLevelFailCount = 0;
@@ -13,16 +30,101 @@ public sealed partial class Manager
         label.GameObject.SetActive(true);
         label.LocalScale = Vector3.Zero;
         yield return label.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack).WaitForCompletion();
-        float pause = ResultPauseSeconds(_levelParameters.SimpleResult, _levelParameters.Reward5x);
+        var reward5xParttern = _levelParameters.Reward5x;
+        var simpleResult = _levelParameters.SimpleResult;
+        float pause = ResultPauseSeconds(simpleResult, reward5xParttern);
         if (pause > 0f) yield return new WaitForSeconds(pause);
-        NoConnectionWindow.TryShow();
-        while (NoConnectionWindow.visible) yield return null;
-        // The reward offer, the income and the save of the play data come in here with the economy work.
-        SystemService.OnLevelEnd(true, 0, LevelIndex + 1);
+
+        _noConnectionWindow.TryShow();
+        while (_noConnectionWindow.Visible) yield return null;
+
+        var player = _currentLevel!.Player;
+        if (OffersReward(_showReward, reward5xParttern, simpleResult, _rewardedAds.RewardedReady, player.CurrentNumber))
+        {
+            _showReward = true;
+            // The offer's controls (wheel, bar, fixed multipliers) come in here; they end with a claim or a skip.
+            yield return WaitForRewardDecision();
+            if (_rewardedAds.LastRewardedReceived) _loadRewarded = true;
+            if (_rewardRatio > 1) player.ChangeDisplayNumber(NumberUtil.MultiplyNoOverflow(player.CurrentNumber, _rewardRatio), true);
+            yield return new WaitForSeconds(0.5f);
+        }
+
+        PayIncome(player);
+        yield return Interface.Money.PlayIncreaseAnimation(player, playData!.money, _incomeLevelData);
         yield return new WaitForSeconds(1f);
-        NextLevel(true);
+        SettleResult();
         RunSettled?.Invoke();
     }
+
+    /// <summary>Whether the result screen makes the reward offer.</summary>
+    public static bool OffersReward(bool shownAlready, ABTestParameters.Reward5xPattern reward5x, ABTestParameters.SimpleResult simpleResult,
+        bool rewardedReady, int finalNumber) =>
+        !shownAlready
+        && reward5x != ABTestParameters.Reward5xPattern.None
+        && (rewardedReady || simpleResult != ABTestParameters.SimpleResult.HideWhenLoading)
+        && (finalNumber >= 1000 || simpleResult != ABTestParameters.SimpleResult.OnlyShowOver1000);
+
+    bool _rewardDecided;
+
+    IEnumerator WaitForRewardDecision()
+    {
+        _rewardDecided = false;
+        while (!_rewardDecided) yield return null;
+    }
+
+    /// <summary>The reward control's claim: the multiplier the player won.</summary>
+    public void OnRewardClaimButtonClicked(int ratio)
+    {
+        _rewardRatio = ratio;
+        _rewardDecided = true;
+    }
+
+    /// <summary>The reward control's skip: no multiplier.</summary>
+    public void OnSkipRewardButtonClicked()
+    {
+        _rewardRatio = 1;
+        _rewardDecided = true;
+    }
+
+    /// <summary>Reports the level's end and pays its income, final number times the multiplier, once per result.</summary>
+    void PayIncome(Player? player)
+    {
+        if (_result == null || _result.IncomePaid || playData == null) return;
+        _result.IncomePaid = true;
+        _levelReports.OnLevelEnd(true, playData.totalIncome);
+        _scalabilityAdWrapper.OnLevelEnd(false);
+        int number = player?.CurrentNumber ?? _result.Run.Number;
+        int income = IncomeOf(IncomeMultiplier, number);
+        playData.money = NumberUtil.AddNoOverflow(playData.money, income);
+        playData.totalIncome = NumberUtil.AddNoOverflow(playData.totalIncome, income);
+        RunReported?.Invoke(_result.Run with { Number = number, Income = income, Balance = playData.money });
+    }
+
+    /// <summary>Saves, advances the level index and prepares the next level.</summary>
+    void SettleResult()
+    {
+        _result = null;
+        playData?.Save();
+        NextLevel(true);
+    }
+
+    /// <summary>
+    /// Settles a completed level's result at once (the game is closing): the income paid if it wasn't yet, the play
+    /// data saved and the level index advanced. Nothing happens when no result is pending.
+    /// </summary>
+    public void FinishPendingResult()
+    {
+        var result = _result;
+        if (result == null) return;
+        StopCoroutine(result.Sequence);
+        PayIncome(_currentLevel?.Player);
+        _result = null;
+        playData?.Save();
+        LevelIndexIncrement(1);
+        Log.Info("Manager: the game closed during the result; its income is paid and the level counted");
+    }
+
+    protected override void OnDestroy() => FinishPendingResult();
 
     /// <summary>
     /// The pause between the complete label and the reward offer: skipping the interface animation shortens it to
@@ -40,7 +142,7 @@ public sealed partial class Manager
     IEnumerator CoFailed(float waitSeconds)
     {
         _currentLevelFailCount += 1;
-        SystemService.OnLevelFail(true, LevelIndex + 1);
+        _levelReports.OnLevelFail(true);
         yield return new WaitForSeconds(waitSeconds);
         var failed = Interface.Results.Failed;
         var banner = failed.Transform;

@@ -32,6 +32,17 @@ public sealed partial class Manager : Component
     public required CourseAssets CourseAssets { get; init; }
     /// <summary>A/B parameters set from the command line for this run, applied over the drawn groups.</summary>
     public IReadOnlyList<ABTestParameters.Override> AbOverrides { get; init; } = [];
+    /// <summary>Where the play record is kept.</summary>
+    public required PlayDataFile PlayDataFile { get; init; }
+    /// <summary>Where the game's own analytics events (the "levelup" event) go.</summary>
+    public IAnalyticsEvents? Analytics { get; init; }
+
+    // The platform services; a desktop game without ads or a back end gets the local ones.
+    internal IRewardedAds _rewardedAds = new LocalServices();
+    internal ILevelReports _levelReports = new LocalServices();
+    internal INoConnectionWindow _noConnectionWindow = new LocalServices();
+    internal IAdStartup _scalabilityAdWrapper = new LocalServices();
+
     internal string _levelTableName = "";
     internal string _additionalLevelTableName = "";
 
@@ -46,6 +57,18 @@ public sealed partial class Manager : Component
     Coroutine? _prepare;
     AdditionalLevel? _pendingAdditionalLevel;
     bool _started;
+    bool _levelupEvent;
+    bool _loadRewarded;
+    bool _currentButtonRewardedReady;
+    int _startNumberButtonRemainRewarded;
+    int _incomeButtonRemainRewarded;
+    int _totalRemainRewarded;
+    bool _rewardedOneSideToggle;
+    int _rewardRatio = 1;
+    bool _showReward;
+
+    /// <summary>The play record, loaded at start.</summary>
+    public PlayData? playData;
 
     public State CurrentState => _state;
     public Level? CurrentLevel => _currentLevel;
@@ -55,6 +78,12 @@ public sealed partial class Manager : Component
     public bool IsStalled => _started && _state == State.PreGame && (_prepare == null || _prepare.IsDone);
     public LevelTable? LevelTable => _levelTable;
     public AdditionalLevelTable? AdditionalLevelTable => _additionalLevelTable;
+    public StartNumberLevelData? StartNumberLevel => _startNumberLevelData;
+    public IncomeLevelData? IncomeLevel => _incomeLevelData;
+    public int RewardRatio => _rewardRatio;
+    public bool ShowReward => _showReward;
+    public (int StartNumber, int Income, int Total) RemainRewarded =>
+        (_startNumberButtonRemainRewarded, _incomeButtonRemainRewarded, _totalRemainRewarded);
 
     /// <summary>
     /// The stored level index: completed levels, counted from 0. A tampered entry counts as 0 when negative and as
@@ -65,8 +94,14 @@ public sealed partial class Manager : Component
     /// <summary>Money the goal paid out in the current run.</summary>
     public int LevelMoney => _levelMoney;
 
-    /// <summary>Raised once per ended run, when the manager accepts its end.</summary>
+    /// <summary>Raised once per ended run, when the manager accepts its end (in the step that ended it).</summary>
     public event Action<RunResult>? RunEnded;
+
+    /// <summary>
+    /// Raised once per ended run with its whole line: a failed run at its end, a completed one once the result has
+    /// paid its income (with the number it was paid on, the income and the money held after).
+    /// </summary>
+    public event Action<RunResult>? RunReported;
 
     /// <summary>
     /// Raised when the result or failure sequence of an ended run has handed over to the next prepare: by then the
@@ -91,6 +126,10 @@ public sealed partial class Manager : Component
             if (ABTestParameters.ApplyOverride(o) is { } error) Log.Error(error);
             else Log.Info($"A/B parameter {o.Name} = {o.Value} for this run");
         }
+        var seams = new SystemServiceSeams(SystemService, NoConnectionWindow, () => LevelIndex + 1);
+        _rewardedAds = seams;
+        _levelReports = seams;
+        _noConnectionWindow = seams;
         SystemService.adService.Network.BannerLoaded += OnBannerLoaded;
 
         string levelTableName = ABTestParameters.LevelTableName;
@@ -121,17 +160,18 @@ public sealed partial class Manager : Component
             int sound = World.Preferences.GetInt(_prefsKeySound, 1);
             var soundManager = GameSounds.For(World);
             if (soundManager != null) soundManager.muted = sound == 0;
-            // Play data, upgrade tables, money display, upgrade buttons, reward control and offline bonus view
-            // are set up here by the economy and interface work.
+        }
+        catch (Exception e) { Log.Exception(e); }
+        // The economy is set up apart, so that a failure above still leaves the player their money and upgrades.
+        try { StartEconomy(); }
+        catch (Exception e) { Log.Exception(e); }
+        try
+        {
+            // The reward control and the offline bonus view are set up here once they land.
             StartBGM();
         }
         catch (Exception e) { Log.Exception(e); }
         StartPrepare(ABTestParameters.OfflineBonusType != ABTestParameters.OfflineBonus.Off);
-    }
-
-    protected override void Update()
-    {
-        NoConnectionWindow.ManualUpdate();
     }
 
     void StartPrepare(bool isLogin)
@@ -164,9 +204,15 @@ public sealed partial class Manager : Component
             // The login bonus sequence runs here once it lands.
         }
 
+        Interface.Money.OnLevelStart();
+        _rewardedAds.HideBanner();
         Interface.HowTo.Show();
+        ResetRewardedAllowances();
+        Interface.Upgrades.Show();
+        UpdateButtonStates();
+        _showReward = false;
+        _levelReports.OnLevelStart(true);
         _levelMoney = 0;
-        SystemService.OnLevelStart(true, levelIndex + 1);
         _state = State.Prepared;
         _prepare = null;
         yield break;
@@ -227,7 +273,7 @@ public sealed partial class Manager : Component
 
         float playerSpeedMultiplier = SpeedMultiplierAfterFailures(_currentLevelFailCount);
         bool mirror = IsMirrored(levelIndex, _levelTable?.Count ?? 1);
-        int startNumber = 2; // the start-number upgrade row's number once the upgrade tables land
+        int startNumber = _startNumberLevelData?.number ?? 2;
 
         _levelParameters = LevelParameters.Read();
         _currentLevel.Init(this, CameraManager, SystemService, additionalLevel, playerSpeedMultiplier, mirror, startNumber,
@@ -269,7 +315,14 @@ public sealed partial class Manager : Component
         // Counted in fixed steps, which run the game: the touch's frame falls between steps wherever the frames do.
         _runStartTime = Clock.FixedTime;
         Interface.HowTo.Hide();
-        // The upgrade buttons hide here, and a pending "levelup" event is sent, once they land.
+        Interface.Upgrades.Hide();
+        if (_levelupEvent && playData != null)
+        {
+            _levelupEvent = false;
+            Analytics?.AddEvent("levelup",
+                AnalyticsParam.Int("start_number", playData.startNumberLevel),
+                AnalyticsParam.Int("income", playData.incomeLevel));
+        }
     }
 
     public void GameOver()
@@ -280,8 +333,8 @@ public sealed partial class Manager : Component
             return;
         }
         _state = State.GameOver;
-        ReportRunEnd(RunResult.Complete);
-        StartCoroutine(CoGameOver());
+        _result = new PendingResult { Run = ReportRunEnd(RunResult.Complete) };
+        _result.Sequence = StartCoroutine(CoGameOver());
     }
 
     public void Failed(float waitSeconds)
@@ -296,11 +349,18 @@ public sealed partial class Manager : Component
         StartCoroutine(CoFailed(waitSeconds));
     }
 
-    void ReportRunEnd(string result)
+    RunResult ReportRunEnd(string result)
     {
         var player = _currentLevel?.Player;
-        RunEnded?.Invoke(new RunResult(LevelIndex, result, player?.CurrentNumber ?? 0, _levelMoney,
-            (float)(Clock.FixedTime - _runStartTime)));
+        var run = new RunResult(LevelIndex, result, player?.CurrentNumber ?? 0, _levelMoney, (float)(Clock.FixedTime - _runStartTime))
+        {
+            Balance = playData?.money ?? 0,
+            StartLevel = playData?.startNumberLevel ?? 0,
+            IncomeLevel = playData?.incomeLevel ?? 0,
+        };
+        RunEnded?.Invoke(run);
+        if (result == RunResult.Failed) RunReported?.Invoke(run);
+        return run;
     }
 
     public void NextLevel(bool increment)
@@ -323,9 +383,6 @@ public sealed partial class Manager : Component
 
     public void StartBGM() => GameSounds.For(World)?.PlayBgm(GameSounds.Bgm, 0f, true, 0.5f, 0f, 0f, true);
 
-    /// <summary>Money paid by the goal: added without saving and counted into the run's total.</summary>
-    public void AddMoneyAndCountUpWithAccumulateAddingMoneyText(int money, bool save) =>
-        _levelMoney = NumberUtil.AddNoOverflow(_levelMoney, money);
 
     void HideResultLabels()
     {
@@ -334,9 +391,17 @@ public sealed partial class Manager : Component
     }
 }
 
-/// <summary>How an ended run is reported: one line per run on the command line.</summary>
+/// <summary>
+/// How an ended run is reported: one line per run on the command line. Money is what the goal paid in the run,
+/// income what the result paid on top, balance the money held afterwards.
+/// </summary>
 public readonly record struct RunResult(int Level, string Result, int Number, int Money, float Seconds)
 {
+    public int Income { get; init; }
+    public int Balance { get; init; }
+    public int StartLevel { get; init; }
+    public int IncomeLevel { get; init; }
+
     public const string Complete = "complete";
     public const string Failed = "failed";
 }

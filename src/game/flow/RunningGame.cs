@@ -9,8 +9,16 @@ public sealed class RunningGame
     public required SystemService Vibrator { get; init; }
     public required Services Services { get; init; }
     public AutoplayBot? Bot { get; init; }
+    /// <summary>The game's analytics events, kept until an analytics service takes them.</summary>
+    public required AnalyticsRecorder Analytics { get; init; }
     /// <summary>Every run that ended, in order.</summary>
     public List<RunResult> Results { get; } = new();
+
+    /// <summary>
+    /// The host is closing the game (window closed, a signal, the frame limit): a completed level whose result
+    /// sequence is still running is settled first, so it is never lost.
+    /// </summary>
+    public void Quit() => Manager.FinishPendingResult();
 
     /// <summary>Why the game gave up (a one-line reason for the host to print), or null.</summary>
     public string? FailureReason { get; private set; }

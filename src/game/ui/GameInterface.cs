@@ -12,6 +12,8 @@ public sealed record GameInterface(Canvas Canvas)
     public Label LevelText { get; } = LevelLabel.Build(Canvas);
     public ResultLabels Results { get; } = ResultLabels.Build(Canvas);
     public HowToDisplay HowTo { get; } = HowToDisplay.Build(Canvas);
+    public UpgradeButtons Upgrades { get; } = UpgradeButtons.Build(Canvas);
+    public MoneyDisplay Money { get; } = MoneyDisplay.Build(Canvas);
 
     /// <summary>Builds the interface of a world on a new canvas (1080 × 1920 reference, matching width and height equally).</summary>
     public static GameInterface Build(World world) => new(UiBuilder.Canvas(world, "Canvas", 0, 0.5f));

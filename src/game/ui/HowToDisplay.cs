@@ -10,10 +10,10 @@ public sealed class HowToDisplay : Component
     internal RectTransform _hintRect = null!;
     Tween? _tweener;
 
-    /// <summary>The hint near the bottom of the screen: a line of text above the finger picture.</summary>
+    /// <summary>The hint above the upgrade buttons: a line of text above the finger picture.</summary>
     public static HowToDisplay Build(Canvas canvas)
     {
-        var hintRect = UiBuilder.Rect(canvas, "HowToDisplay", new Vector2(520f, 260f)).Place(Anchor.BottomCenter, new Vector2(0f, 150f));
+        var hintRect = UiBuilder.Rect(canvas, "HowToDisplay", new Vector2(520f, 260f)).Place(Anchor.BottomCenter, new Vector2(0f, 470f));
         var hintLabel = UiBuilder.Label(hintRect, "Swipe to move", 56f, Color.White, new Vector2(700f, 80f), "HowToText")
             .Place(Anchor.TopCenter, new Vector2(0f, 40f));
         hintLabel.Outline = true;

@@ -32,7 +32,6 @@ public class GoalStopTests
         double stoppedAt = g.World.Clock.FrameTime;
         Assert.True(g.FramesUntil(() => g.Manager.CurrentState == Manager.State.GameOver, 400));
         Assert.InRange(g.World.Clock.FrameTime - stoppedAt, 1.95, 2.1);
-        Assert.Contains("\"result\":\"complete\",\"number\":600", g.Output.ToString());
 
         var player = g.Player;
         player.PlayCountDownAnimation(2f);
@@ -42,6 +41,8 @@ public class GoalStopTests
         Assert.InRange(shown, 570, 590);
         Assert.Equal(600, player.CurrentNumber);
         Assert.True(g.FramesUntil(() => !player.GameObject.ActiveSelf, 200));
+        // The run's line follows once the result has paid its income.
+        Assert.True(g.FramesUntil(() => g.Output.ToString().Contains("\"result\":\"complete\",\"number\":600"), 200));
     }
 
     [Fact]

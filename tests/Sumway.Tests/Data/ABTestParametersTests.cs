@@ -48,7 +48,7 @@ public class ABTestParametersTests
     [Fact]
     public void Ending_an_outer_scope_first_drops_the_inner_one_too()
     {
-        // A game composed earlier on this thread set the parameters from its groups.
+        // A game composed earlier on this thread leaves the values its manager took.
         ABTestParameters.ResetToInitialValues();
         var outer = ABTestParameters.Force(dataVersion: 3);
         var inner = ABTestParameters.Force(dataVersion: 4);

@@ -12,7 +12,8 @@ sealed class GameHarness : IDisposable
     readonly string _root;
 
     public GameHarness(LevelFile[] levels, bool autoplay = false, int? runs = null, int seed = 1, int levelIndex = 0,
-        string? dataDir = null, string? assetDir = null, IReadOnlyList<ABTestParameters.Override>? ab = null,
+        string? dataDir = null, string? assetDir = null, IReadOnlyDictionary<string, string>? masterData = null,
+        PlayDataSettings? playData = null, IReadOnlyList<ABTestParameters.Override>? ab = null,
         Func<LaunchOptions, LaunchOptions>? options = null, bool analyticsLog = false)
     {
         _root = Path.Combine(Path.GetTempPath(), "sumway-tests", Guid.NewGuid().ToString("N"));
@@ -29,6 +30,14 @@ sealed class GameHarness : IDisposable
             }
             File.WriteAllText(Path.Combine(assets, "LevelTables", "Money_tiva.json"),
                 "{ \"_levelMetaDataList\": [ " + string.Join(", ", entries) + " ] }");
+            // The upgrade tables: the shipped ones, or the test's own (file name to text).
+            string tables = Path.Combine(assets, "MasterData");
+            Directory.CreateDirectory(tables);
+            if (masterData == null)
+                foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "assets", "MasterData")))
+                    File.Copy(file, Path.Combine(tables, Path.GetFileName(file)));
+            else
+                foreach (var (name, text) in masterData) File.WriteAllText(Path.Combine(tables, name), text);
         }
         DataDir = dataDir ?? Path.Combine(_root, "data");
         World = new World(new WorldOptions { DataDirectory = DataDir, AssetDirectory = assets, Seed = seed });
@@ -39,7 +48,10 @@ sealed class GameHarness : IDisposable
             World.Preferences.SetInt("QB_LevelIndex", levelIndex);
             World.Preferences.Save();
         }
-        var launch = new LaunchOptions { Headless = true, Autoplay = autoplay, Levels = runs, Seed = seed, AbOverrides = ab ?? [] };
+        var launch = new LaunchOptions
+        {
+            Headless = true, Autoplay = autoplay, Levels = runs, Seed = seed, PlayData = playData ?? new PlayDataSettings(), AbOverrides = ab ?? [],
+        };
         launch = options?.Invoke(launch) ?? launch;
         if (launch.OfflineForever || launch.OfflineSeconds != null)
             Platform = Platform with { Network = new LocalServiceNetwork(launch.OfflineSeconds, launch.OfflineForever) };
@@ -76,6 +88,16 @@ sealed class GameHarness : IDisposable
     public void Tap()
     {
         var at = new Vector2(World.Screen.Width / 2f, World.Screen.Height / 2f);
+        World.Input.SetPointer(at, true);
+        Frames(1);
+        World.Input.SetPointer(at, false);
+        Frames(1);
+    }
+
+    /// <summary>Presses an interface element at its centre for one frame and lets go, as a finger would.</summary>
+    public void Press(Sumway.Engine.Component element)
+    {
+        var at = element.GetComponent<Sumway.Engine.Ui.RectTransform>()!.ScreenRect.Center;
         World.Input.SetPointer(at, true);
         Frames(1);
         World.Input.SetPointer(at, false);

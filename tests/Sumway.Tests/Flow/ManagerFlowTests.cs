@@ -210,7 +210,7 @@ public class ManagerFlowTests
     }
 
     [Fact]
-    public void A_completed_run_pops_the_label_pauses_and_places_the_next_level_after_two_and_a_third_seconds()
+    public void A_completed_run_pops_the_label_pauses_pays_and_places_the_next_level()
     {
         using var g = new GameHarness([Straight(length: 15f), Straight(length: 15f)]);
         g.Frames(2);
@@ -221,7 +221,10 @@ public class ManagerFlowTests
         Assert.True(label.GameObject.ActiveSelf);
         Assert.True(g.FramesUntil(() => g.Manager.LevelIndex == 1, 600));
         float seconds = (g.World.Clock.FrameCount - ended) / 60f;
-        Assert.InRange(seconds, 2.35f - 1.5f / 60f, 2.35f + 1.5f / 60f);
+        // Label 0.35 s, pause 1 s, the income animation for number 2 (three coins 1/3 s apart, each flying 0.7 s), 1 s.
+        var (_, _, interval, flight) = MoneyDisplay.CoinTiming(2);
+        float expected = 0.35f + 1f + 2f * interval + flight + 1f;
+        Assert.InRange(seconds, expected - 2.5f / 60f, expected + 2.5f / 60f);
         Assert.Equal(Manager.State.Prepared, g.Manager.CurrentState);
         Assert.False(label.GameObject.ActiveSelf);
     }

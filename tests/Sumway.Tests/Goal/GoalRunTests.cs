@@ -43,6 +43,8 @@ public class GoalRunTests
             float seconds = (g.World.Clock.FrameCount - hit) / 60f;
             Assert.InRange(seconds, 2.0f - 1.5f / 60f, 2.0f + 1.5f / 60f);
 
+            // The line is written once the result has paid the income.
+            Assert.True(g.FramesUntil(() => g.Output.ToString().Length > 0, 60 * 3));
             using var line = JsonDocument.Parse(g.Output.ToString().Trim());
             Assert.Equal("complete", line.RootElement.GetProperty("result").GetString());
             Assert.Equal(42, line.RootElement.GetProperty("number").GetInt32());

@@ -26,4 +26,16 @@ public class LaunchOptionsTests
         Assert.Null(error);
         Assert.Equal((LaunchOptions.MaxSide, LaunchOptions.MinSide, 0.5), (o!.Width, o.Height, o.ScreenshotAt));
     }
+
+    [Theory]
+    [InlineData(new string[0], 540, 960)]
+    [InlineData(new[] { "--size", "800x600" }, 800, 600)]
+    public void Headless_the_simulated_screen_is_the_window_that_size_asks_for(string[] size, int width, int height)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "sumway-tests", Guid.NewGuid().ToString("N"));
+        var options = LaunchOptions.Parse([.. size, "--headless", "--data-dir", data], out _)!;
+        using (var world = GameHost.CreateWorld(options))
+            Assert.Equal((width, height), (world.Screen.Width, world.Screen.Height));
+        if (Directory.Exists(data)) Directory.Delete(data, true);
+    }
 }

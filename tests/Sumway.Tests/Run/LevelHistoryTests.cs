@@ -18,9 +18,13 @@ public class LevelHistoryTests
     static string[] Play(int levelIndex, int runs, double[] frames, int seed = 7)
     {
         using var g = new GameHarness([], autoplay: true, runs: runs, seed: seed, levelIndex: levelIndex, assetDir: Assets);
+        // Upgrades bought after earlier levels would change the start number, which is the point of them.
+        g.Game.Bot!.BuysUpgrades = false;
         for (long f = 0; !g.Game.ShouldExit && f < 60 * 60 * 10; f++) g.World.RunFrame(frames[f % frames.Length]);
         Assert.True(g.Game.ShouldExit, "the runs did not end");
-        return g.Output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        // The balance carries what earlier levels paid; the rest of a line is the run's own.
+        return g.Output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => System.Text.RegularExpressions.Regex.Replace(l, ",\"balance\":-?\\d+", "")).ToArray();
     }
 
     /// <summary>
@@ -30,8 +34,12 @@ public class LevelHistoryTests
     static string PiecesAfter(int levelIndex, int runs)
     {
         using var g = new GameHarness([], autoplay: true, seed: 7, levelIndex: levelIndex, assetDir: Assets);
-        for (long f = 0; g.Game.Results.Count < runs && f < 60 * 60 * 10; f++) g.World.RunFrame(1 / 60.0);
-        Assert.Equal(runs, g.Game.Results.Count);
+        g.Game.Bot!.BuysUpgrades = false;
+        // Counted at the run's end: a completed run is reported only after its income, when the pieces are gone.
+        int ended = 0;
+        g.Manager.RunEnded += _ => ended++;
+        for (long f = 0; ended < runs && f < 60 * 60 * 10; f++) g.World.RunFrame(1 / 60.0);
+        Assert.Equal(runs, ended);
         var goal = g.World.Scene.Roots.Single(r => r.Name == "Goal");
         var sb = new System.Text.StringBuilder();
         foreach (var panel in goal.GetComponentsInChildren<GoalPanel>(true))

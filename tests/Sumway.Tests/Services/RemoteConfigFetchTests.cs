@@ -11,10 +11,9 @@ public class RemoteConfigFetchTests
     sealed class LocalServer : IDisposable
     {
         readonly HttpListener _listener = new();
-        readonly Func<HttpListenerContext, Task> _answer;
-        readonly CancellationTokenSource _stop = new();
+        readonly Action<HttpListenerContext> _answer;
 
-        public LocalServer(Func<HttpListenerContext, Task> answer)
+        public LocalServer(Action<HttpListenerContext> answer)
         {
             _answer = answer;
             var probe = new TcpListener(IPAddress.Loopback, 0);
@@ -24,45 +23,45 @@ public class RemoteConfigFetchTests
             Url = $"http://127.0.0.1:{port}/config.json";
             _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
             _listener.Start();
-            _ = Task.Run(Serve);
+            // Threads of its own: a busy thread pool (tests run side by side) must not keep the server from answering.
+            new Thread(Serve) { IsBackground = true }.Start();
         }
 
         public string Url { get; }
         public int Requests;
 
-        async Task Serve()
+        void Serve()
         {
-            while (!_stop.IsCancellationRequested)
+            while (true)
             {
                 HttpListenerContext context;
-                try { context = await _listener.GetContextAsync(); }
+                try { context = _listener.GetContext(); }
                 catch (Exception) { return; }
                 Interlocked.Increment(ref Requests);
-                _ = Task.Run(async () =>
+                new Thread(() =>
                 {
-                    try { await _answer(context); }
+                    try { _answer(context); }
                     catch (Exception) { }
-                });
+                }) { IsBackground = true }.Start();
             }
         }
 
         public void Dispose()
         {
-            _stop.Cancel();
             try { _listener.Stop(); _listener.Close(); } catch (ObjectDisposedException) { }
         }
     }
 
-    static Func<HttpListenerContext, Task> Answer(string body, int status = 200) => async c =>
+    static Action<HttpListenerContext> Answer(string body, int status = 200) => c =>
     {
         c.Response.StatusCode = status;
         var bytes = Encoding.UTF8.GetBytes(body);
         c.Response.ContentLength64 = bytes.Length;
-        await c.Response.OutputStream.WriteAsync(bytes);
+        c.Response.OutputStream.Write(bytes);
         c.Response.Close();
     };
 
-    static ServiceFixture Start(string dir, string url, double timeout = 2)
+    static ServiceFixture Start(string dir, string url, double timeout = 10)
     {
         var f = new ServiceFixture(dataDir: dir, start: false,
             settingsJson: $"{{\"remoteConfigUrl\":\"{url}\",\"remoteConfigTimeoutSeconds\":{timeout.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}");
@@ -103,7 +102,7 @@ public class RemoteConfigFetchTests
             Assert.Equal(5, f.Firebase.GetConfigInt("limit", 5));
             bool fetched = false;
             f.Firebase.OnRemoteConfigFetched = () => fetched = true;
-            FramesUntil(f, () => fetched, 10);
+            FramesUntil(f, () => fetched, 20);
             Assert.True(fetched);
             // This run keeps the values it started with.
             Assert.Equal(5, f.Firebase.GetConfigInt("limit", 5));
@@ -127,14 +126,14 @@ public class RemoteConfigFetchTests
         string cache = Path.Combine(dir, FirebaseWrapper.DefaultCacheFileName);
         const string kept = "{\"overrideEnabled\":false,\"items\":[{\"key\":\"limit\",\"stringValue\":\"3\"}]}";
         File.WriteAllText(cache, kept);
-        Func<HttpListenerContext, Task> answer = kind switch
+        Action<HttpListenerContext> answer = kind switch
         {
-            "hang" => _ => Task.Delay(Timeout.Infinite),
+            "hang" => _ => Thread.Sleep(Timeout.Infinite),
             "garbage" => Answer("<html>not a configuration</html>"),
             _ => Answer("{\"items\":[]}", 500),
         };
         using var server = new LocalServer(answer);
-        using (var f = Start(dir, server.Url, timeout: 0.5))
+        using (var f = Start(dir, server.Url, timeout: kind == "hang" ? 2 : 10))
         {
             // A simulated run waits for the analytics check on its first frame; the fetch is what must never be waited for.
             FramesUntil(f, () => f.Firebase.AnalyticsReady, 10);

@@ -62,4 +62,7 @@ public static class NumberUtil
         if (sum < int.MinValue) return int.MinValue;
         return (int)sum;
     }
+
+    /// <summary>a × b, held at the 32-bit limits instead of wrapping round.</summary>
+    public static int MultiplyNoOverflow(int a, int b) => (int)Math.Clamp((long)a * b, int.MinValue, int.MaxValue);
 }

@@ -10,6 +10,8 @@ using Tesmo.HyperCasual;
 /// It decides once per fixed step, on what that step left, and writes the pointer as the window backend does; the
 /// world hands it to the interface before the next step, so a run is the same at any frame rate. It reads the course
 /// through the roles of <see cref="CourseObjectKinds"/>, so a new kind of obstacle is seen by the role it declares.
+/// Between runs it buys upgrades with the same presses a player makes: the cheapest affordable one first, until
+/// nothing is affordable.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
@@ -19,6 +21,12 @@ public sealed class AutoplayBot : Component
 
     /// <summary>The manager whose levels the bot plays.</summary>
     public required Manager Manager { get; init; }
+
+    /// <summary>Whether it buys upgrades between runs.</summary>
+    public bool BuysUpgrades { get; set; } = true;
+
+    /// <summary>Upgrades bought so far.</summary>
+    public int Purchases { get; private set; }
 
     /// <summary>The x the bot steered towards in its last step.</summary>
     public float LastTarget { get; private set; }
@@ -46,6 +54,7 @@ public sealed class AutoplayBot : Component
     Level? _mappedLevel;
     Vector2 _pointer;
     bool _down;
+    bool _pressingUpgrade;
     int _releaseSteps;
 
     protected override void Start() => StartCoroutine(CoDecide());
@@ -92,6 +101,20 @@ public sealed class AutoplayBot : Component
         var player = level.Player;
         if (state == Manager.State.Prepared)
         {
+            if (_pressingUpgrade)
+            {
+                // One step down on the button buys; lift before the next press.
+                _pressingUpgrade = false;
+                Release(center);
+                return;
+            }
+            if (!_down && BuysUpgrades && CheapestAffordable() is UpgradeButton button)
+            {
+                Press(button.GetComponent<Sumway.Engine.Ui.RectTransform>()!.ScreenRect.Center);
+                _pressingUpgrade = true;
+                Purchases++;
+                return;
+            }
             if (!_down) Press(center);
             else World.Input.SetPointer(_pointer, true);
             return;
@@ -172,6 +195,18 @@ public sealed class AutoplayBot : Component
         var at = button.GetComponent<Sumway.Engine.Ui.RectTransform>()!.ScreenRect.Center;
         if (!_down) Press(at);
         else Release(at);
+    }
+
+    UpgradeButton? CheapestAffordable()
+    {
+        var upgrades = Manager.Interface.Upgrades;
+        return Cheaper(Cheaper(null, upgrades.StartNumber), upgrades.Income);
+    }
+
+    static UpgradeButton? Cheaper(UpgradeButton? best, UpgradeButton b)
+    {
+        if (!b.GameObject.ActiveInHierarchy || !b.AcceptsPress || b.Rewarded) return best;
+        return best == null || b.NextCost < best.NextCost ? b : best;
     }
 
     void Press(Vector2 at)

@@ -16,7 +16,7 @@ public sealed class RunReporter
         _output = output;
         _runs = runs;
         _game = game;
-        manager.RunEnded += OnRunEnded;
+        manager.RunReported += OnRunEnded;
         manager.RunSettled += OnRunSettled;
         manager.Unplayable += game.Fail;
     }
@@ -42,7 +42,10 @@ public sealed class RunReporter
         }
     }
 
-    /// <summary>{"level":3,"result":"complete","number":412,"money":1830,"seconds":27.4}; the level as its label shows it.</summary>
+    /// <summary>
+    /// {"level":3,"result":"complete","number":412,"money":1830,"seconds":27.4,"income":412,"balance":2950,"startLevel":2,"incomeLevel":1};
+    /// the level as its label shows it, money as the goal paid it, income as the result paid it, balance the money held after.
+    /// </summary>
     public static string Format(RunResult r)
     {
         var sb = new StringBuilder();
@@ -51,6 +54,10 @@ public sealed class RunReporter
         sb.Append(",\"number\":").Append(r.Number.ToString(CultureInfo.InvariantCulture));
         sb.Append(",\"money\":").Append(r.Money.ToString(CultureInfo.InvariantCulture));
         sb.Append(",\"seconds\":").Append(Math.Round(r.Seconds, 1).ToString("0.0", CultureInfo.InvariantCulture));
+        sb.Append(",\"income\":").Append(r.Income.ToString(CultureInfo.InvariantCulture));
+        sb.Append(",\"balance\":").Append(r.Balance.ToString(CultureInfo.InvariantCulture));
+        sb.Append(",\"startLevel\":").Append(r.StartLevel.ToString(CultureInfo.InvariantCulture));
+        sb.Append(",\"incomeLevel\":").Append(r.IncomeLevel.ToString(CultureInfo.InvariantCulture));
         sb.Append('}');
         return sb.ToString();
     }
