@@ -50,6 +50,8 @@ public static class Composition
             CourseAssets = assets,
             PlayDataFile = new PlayDataFile(world.Store, world.Random, world.Log, options.PlayData),
             Analytics = analytics,
+            ScalabilityAdWrapper = services.AdStartup,
+            AwaySeconds = options.AwaySeconds,
         });
         var game = new RunningGame
         {

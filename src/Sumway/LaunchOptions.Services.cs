@@ -9,6 +9,10 @@ public sealed partial record LaunchOptions
     public IReadOnlyList<ABTestParameters.Override> AbOverrides { get; init; } = [];
     public bool OfflineForever { get; init; }
     public double? OfflineSeconds { get; init; }
+    /// <summary>The longest time away the command line can simulate, in seconds (a year).</summary>
+    public const double MaxAwaySeconds = 31_536_000;
+    /// <summary>--away: the play data's last access is moved this many seconds back once it is loaded.</summary>
+    public double? AwaySeconds { get; init; }
     /// <summary>The local ad network's behaviour given on the command line, over the settings'.</summary>
     public Tesmo.AdNetworkBehaviour.Overrides? Ads { get; init; }
 
@@ -22,6 +26,17 @@ public sealed partial record LaunchOptions
             if (text == null) { error = "--ab needs NAME=VALUE"; return false; }
             if (!ABTestParameters.TryParseOverride(text, TableExists, out var parsed, out error)) return false;
             o = o with { AbOverrides = [.. o.AbOverrides, parsed] };
+            return true;
+        }
+        if (a == "--away")
+        {
+            string? v = next();
+            if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s) || s < 0 || s > MaxAwaySeconds)
+            {
+                error = $"--away needs seconds from 0 to {MaxAwaySeconds:0}, got '{v}'";
+                return false;
+            }
+            o = o with { AwaySeconds = s };
             return true;
         }
         if (a == "--ads")

@@ -6,14 +6,14 @@ using Sumway.Engine.Ui;
 namespace Tesmo;
 
 /// <summary>
-/// The local ad network's house ads on their own canvas, under the services' canvas (so the emergency button shows
-/// over them) and over the game's: a full-screen card with an animated picture of the game, a title, a countdown and
+/// The local ad network's house ads on their own canvas over everything else, as a network's ads cover the game
+/// (so the emergency button is reached only once a card has gone without reporting its end): a full-screen card with an animated picture of the game, a title, a countdown and
 /// a close button, and a banner strip at the bottom. It also drives the network's frame step. Time is unscaled, so
 /// an advertisement plays while the game's time scale is 0.
 /// </summary>
 public sealed class HouseAdViews : Component
 {
-    public const int CanvasOrder = 90;
+    public const int CanvasOrder = 1000;
     public const int CreativeCount = 3;
     /// <summary>Seconds an interstitial plays before it can be closed.</summary>
     public const float InterstitialSeconds = 4f;

@@ -35,7 +35,7 @@ public sealed class Services
         var hidden = canvas.GameObject.AddComponent(new HiddenCommand { password = settings.hiddenCommandPassword });
         var noConnection = NoConnectionWindow.Create(canvas, platform.Network);
 
-        // Over the house ads' canvas, so a player stuck in an advertisement can always reach it.
+        // For a player left in an advertisement that never reported its end.
         var next = UiBuilder.Button(canvas, "EmergencyNextButton", new Vector2(420f, 150f), new Color(0.95f, 0.35f, 0.3f), "NEXT", 64f, cornerRadius: 75f)
             .Place(Anchor.BottomCenter, new Vector2(0f, 260f));
         next.GameObject.SetActive(false);

@@ -24,6 +24,7 @@ public sealed partial class Manager
     void LoadEconomy()
     {
         playData = PlayData.Load(PlayDataFile, ABTestParameters.DataVersion);
+        ApplyAway(playData);
         int v = playData.dataVersion;
         if (!(StartNumberLevelData.Load(World.Resources, Log, v) && IncomeLevelData.Load(World.Resources, Log, v)))
         {
@@ -200,8 +201,9 @@ public sealed partial class Manager
 
     protected override void Update()
     {
-        // The reward control and the offline bonus view step here after the window once they land.
         NoConnectionWindow.ManualUpdate();
+        _rewardControl?.ManualUpdate();
+        Interface.OfflineLogin.ManualUpdate();
         if (_loadRewarded && _rewardedAds.InterstitialReady)
         {
             _rewardedAds.LoadRewarded();

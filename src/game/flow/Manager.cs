@@ -36,6 +36,10 @@ public sealed partial class Manager : Component
     public required PlayDataFile PlayDataFile { get; init; }
     /// <summary>Where the game's own analytics events (the "levelup" event) go.</summary>
     public IAnalyticsEvents? Analytics { get; init; }
+    /// <summary>The ad start-up, told of every completed level.</summary>
+    public ScalabilityAdWrapper? ScalabilityAdWrapper { get; init; }
+    /// <summary>The command line's --away: the last access is moved this many seconds back once the play data is loaded.</summary>
+    public double? AwaySeconds { get; init; }
 
     // The platform services; a desktop game without ads or a back end gets the local ones.
     internal IRewardedAds _rewardedAds = new LocalServices();
@@ -131,6 +135,9 @@ public sealed partial class Manager : Component
         _levelReports = seams;
         _noConnectionWindow = seams;
         SystemService.adService.Network.BannerLoaded += OnBannerLoaded;
+        if (ScalabilityAdWrapper != null) _scalabilityAdWrapper = new AdStartupSeam(ScalabilityAdWrapper);
+        Interface.OfflineLogin.GameObject.SetActive(false);
+        World.App.PauseChanged += OnApplicationPause;
 
         string levelTableName = ABTestParameters.LevelTableName;
         if (!string.IsNullOrEmpty(_levelTableName)) levelTableName = _levelTableName;
@@ -167,7 +174,7 @@ public sealed partial class Manager : Component
         catch (Exception e) { Log.Exception(e); }
         try
         {
-            // The reward control and the offline bonus view are set up here once they land.
+            StartRewardControls();
             StartBGM();
         }
         catch (Exception e) { Log.Exception(e); }
@@ -199,10 +206,7 @@ public sealed partial class Manager : Component
             yield break;
         }
 
-        if (isLogin)
-        {
-            // The login bonus sequence runs here once it lands.
-        }
+        if (isLogin) yield return Login();
 
         Interface.Money.OnLevelStart();
         _rewardedAds.HideBanner();
@@ -210,6 +214,7 @@ public sealed partial class Manager : Component
         ResetRewardedAllowances();
         Interface.Upgrades.Show();
         UpdateButtonStates();
+        _rewardControl?.GameObject.SetActive(false);
         _showReward = false;
         _levelReports.OnLevelStart(true);
         _levelMoney = 0;

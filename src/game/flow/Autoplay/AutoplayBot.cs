@@ -43,6 +43,17 @@ public sealed class AutoplayBot : Component
     public int AdsWatched { get; private set; }
     public int AdsClosedEarly { get; private set; }
 
+    /// <summary>The share of offers the bot claims (when an advertisement can pay for them); it skips the others.</summary>
+    public const float ClaimShare = 0.65f;
+    const int MaxFreeUpgradesPerLevel = 2;
+    int _offerChoice;
+    int _freeThisLevel;
+
+    /// <summary>Offers claimed and skipped, and presses on free upgrades.</summary>
+    public int OfferClaims { get; private set; }
+    public int OfferSkips { get; private set; }
+    public int FreeUpgradePresses { get; private set; }
+
     bool AdOnScreen => Manager.SystemService.adService.emergencyNextButton.GameObject.ActiveInHierarchy
         || Manager.SystemService.adService.Network is LocalAdNetwork { Views.IsPlaying: true };
 
@@ -73,6 +84,7 @@ public sealed class AutoplayBot : Component
     protected override void Update()
     {
         if (PlayAdvertisement()) return;
+        if (AnswerOffer()) return;
         if (Manager.SystemService.OpenGdprDialog is not { } consent) return;
         var at = consent.acceptButton.GetComponent<Sumway.Engine.Ui.RectTransform>()!.ScreenRect.Center;
         if (!_down) Press(at);
@@ -81,7 +93,7 @@ public sealed class AutoplayBot : Component
 
     void Decide()
     {
-        if (Manager.SystemService.OpenGdprDialog != null || AdOnScreen) return;
+        if (Manager.SystemService.OpenGdprDialog != null || AdOnScreen || OfferOpen) return;
         var level = Manager.CurrentLevel;
         var state = Manager.CurrentState;
         var screen = new Vector2(World.Screen.Width, World.Screen.Height);
@@ -96,6 +108,7 @@ public sealed class AutoplayBot : Component
         {
             _road.Map(level);
             _mappedLevel = level;
+            _freeThisLevel = 0;
         }
 
         var player = level.Player;
@@ -106,6 +119,15 @@ public sealed class AutoplayBot : Component
                 // One step down on the button buys; lift before the next press.
                 _pressingUpgrade = false;
                 Release(center);
+                return;
+            }
+            if (!_down && BuysUpgrades && _freeThisLevel < MaxFreeUpgradesPerLevel && FreeUpgrade() is UpgradeButton free)
+            {
+                // A free upgrade for an advertisement: the advertisement is played (or closed early) as any other.
+                Press(free.GetComponent<Sumway.Engine.Ui.RectTransform>()!.ScreenRect.Center);
+                _pressingUpgrade = true;
+                _freeThisLevel++;
+                FreeUpgradePresses++;
                 return;
             }
             if (!_down && BuysUpgrades && CheapestAffordable() is UpgradeButton button)
@@ -156,17 +178,16 @@ public sealed class AutoplayBot : Component
     bool PlayAdvertisement()
     {
         var ads = Manager.SystemService.adService;
-        if (ads.emergencyNextButton.GameObject.ActiveInHierarchy)
-        {
-            Tap(ads.emergencyNextButton);
-            return true;
-        }
-        if (ads.Network is not LocalAdNetwork network) return false;
-        var views = network.Views;
-        if (!views.IsPlaying)
+        var views = (ads.Network as LocalAdNetwork)?.Views;
+        if (views is not { IsPlaying: true })
         {
             _adOnScreen = false;
-            if (_down && views.CloseButton.IsPressed) Release(_pointer);
+            if (ads.emergencyNextButton.GameObject.ActiveInHierarchy)
+            {
+                Tap(ads.emergencyNextButton);
+                return true;
+            }
+            if (_down && views != null && views.CloseButton.IsPressed) Release(_pointer);
             return false;
         }
         if (!_adOnScreen)
@@ -196,6 +217,56 @@ public sealed class AutoplayBot : Component
         if (!_down) Press(at);
         else Release(at);
     }
+
+    UpgradeButton? FreeUpgrade()
+    {
+        var upgrades = Manager.Interface.Upgrades;
+        foreach (var b in new UpgradeButton[] { upgrades.StartNumber, upgrades.Income })
+            if (b.GameObject.ActiveInHierarchy && b.AcceptsPress && b.Rewarded) return b;
+        return null;
+    }
+
+    /// <summary>The result screen's offer or the login bonus is waiting for a choice.</summary>
+    bool OfferOpen => Manager.Interface.OfflineLogin.GameObject.ActiveInHierarchy
+        || Manager.RewardControl is { } c && c.GameObject.ActiveInHierarchy
+        || Manager.Interface.Roulette.GameObject.ActiveInHierarchy;
+
+    /// <summary>
+    /// An offer on screen is answered with a seeded choice, through presses on its buttons: claimed (on the bar, once the
+    /// pointer is over the multiplier the bot picked) when an advertisement can pay for it, else skipped.
+    /// </summary>
+    bool AnswerOffer()
+    {
+        if (!OfferOpen) { _offerChoice = 0; return false; }
+        var login = Manager.Interface.OfflineLogin;
+        BasicRewardedAdControl? control = login.GameObject.ActiveInHierarchy ? login : Manager.RewardControl;
+        bool waiting = control switch
+        {
+            OfflineLoginView v => v.IsWaiting,
+            RewardedAdControl r => r.IsWaiting,
+            _ => false,
+        };
+        if (control == null || !waiting || control.Claiming || !control.SkipButton.GameObject.ActiveInHierarchy)
+        {
+            if (_down) Release(_pointer);
+            return true;
+        }
+        if (_down)
+        {
+            Release(_pointer);
+            return true;
+        }
+        _policy ??= new RandomSource(RandomSource.Mix(World.Random.Seed, PolicyStream));
+        if (_offerChoice == 0) _offerChoice = _policy.Value() < ClaimShare ? 1 + _policy.Range(0, 3) : -1;
+        bool claim = _offerChoice > 0 && !control.ClaimUnavailable;
+        if (claim && control is LouletteBar bar && LouletteBar.RatioAt(bar.PointerX) != BarTarget(_offerChoice)) return true;
+        Press((claim ? control.ClaimButton : control.SkipButton).GetComponent<Sumway.Engine.Ui.RectTransform>()!.ScreenRect.Center);
+        if (claim) OfferClaims++; else OfferSkips++;
+        _offerChoice = 0;
+        return true;
+    }
+
+    static int BarTarget(int choice) => choice switch { 1 => 5, 2 => 3, _ => 2 };
 
     UpgradeButton? CheapestAffordable()
     {
