@@ -107,17 +107,22 @@ static class AdsBench
         return new Samples(run, ad);
     }
 
-    /// <summary>A picture of a house ad (or the banner) over the game in a window, for a person to look at.</summary>
+    /// <summary>
+    /// A picture for a person to look at, in a window: a house ad (interstitial, rewarded), the banner, the result
+    /// screen's offers (fixed, bar, wheel spinning, wheel landed) or the offline bonus view.
+    /// </summary>
     public static int Screen(string[] args)
     {
+        string[] kinds = ["interstitial", "rewarded", "banner", "fixed", "bar", "wheel", "wheel-landed", "offline"];
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("usage: ad-screen PATH [WxH] [interstitial|rewarded|banner]");
+            Console.Error.WriteLine("usage: ad-screen PATH [WxH] [" + string.Join("|", kinds) + "]");
             return 2;
         }
         int w = 540, h = 960;
         if (args.Length > 2 && args[2].Split('x') is [var ws, var hs] && int.TryParse(ws, out int pw) && int.TryParse(hs, out int ph)) (w, h) = (pw, ph);
         string kind = args.Length > 3 ? args[3] : "interstitial";
+        if (!kinds.Contains(kind)) { Console.Error.WriteLine("ad-screen: unknown picture " + kind); return 2; }
         if (!WindowHost.HasDisplay())
         {
             Console.Error.WriteLine("ad-screen needs a display (run it under xvfb-run)");
@@ -127,13 +132,53 @@ static class AdsBench
         using var world = new World(new WorldOptions { DataDirectory = data, Seed = 1, Headless = false });
         world.Log.WriteToConsole = false;
         world.Screen.Set(w, h, world.Screen.Dpi);
-        var game = Composition.Compose(world, new LaunchOptions { Width = w, Height = h }, Platform.Recording(), withSound: false, runOutput: TextWriter.Null);
+        ABTestParameters.Override[] ab = kind switch
+        {
+            "fixed" => [new("Reward5x", "Fixed"), new("SimpleResultType", "Off")],
+            "bar" => [new("Reward5x", "Bar"), new("SimpleResultType", "Off")],
+            "wheel" or "wheel-landed" => [new("Reward5x", "Loulette"), new("SimpleResultType", "Off")],
+            "offline" => [new("OfflineBonusType", "On")],
+            _ => [],
+        };
+        bool offer = kind is "fixed" or "bar" or "wheel" or "wheel-landed";
+        var options = new LaunchOptions { Width = w, Height = h, Autoplay = offer, AbOverrides = ab, AwaySeconds = kind == "offline" ? 7500 : null };
+        var game = Composition.Compose(world, options, Platform.Recording(), withSound: false, runOutput: TextWriter.Null);
+        if (game.Bot != null) game.Bot.AnswersOffers = false;
         var system = game.Services.SystemService;
         var network = (LocalAdNetwork)game.Services.AdNetwork;
         network.Behaviour = network.Behaviour with { Fill = 1, LatencySeconds = 0.1, DisplayFailShare = 0, StuckShare = 0 };
-        bool started = false;
-        const double at = 4.0;
-        var host = new WindowHost(new WindowSettings("Sumway house ad", w, h) { ScreenshotPath = args[1], ScreenshotAt = at, ReadPointer = false });
+        bool started = false, written = false;
+        double since = -1;
+        bool Ready()
+        {
+            var m = game.Manager;
+            switch (kind)
+            {
+                case "fixed": case "bar": return m.RewardControl.IsWaiting;
+                case "wheel": return m.Interface.Roulette.Spinning;
+                case "wheel-landed": return m.Interface.Roulette.GameObject.ActiveInHierarchy && !m.Interface.Roulette.Spinning && m.Interface.Roulette.ResultIndex >= 0;
+                case "offline": return m.Interface.OfflineLogin.IsWaiting;
+                case "banner": return network.Views.BannerShown;
+                default: return network.Views.IsPlaying;
+            }
+        }
+        double delay = kind switch { "wheel" => 1.2, "wheel-landed" => 0.2, "bar" => 0.8, "interstitial" or "rewarded" => 1.5, "offline" => 3, _ => 0.5 };
+        var host = new WindowHost(new WindowSettings("Sumway pictures", w, h) { ReadPointer = false })
+        {
+            AfterFrameDrawn = wd =>
+            {
+                if (written) return;
+                if (!Ready()) { since = -1; return; }
+                if (since < 0) since = wd.Clock.UnscaledTime;
+                if (wd.Clock.UnscaledTime - since < delay) return;
+                written = ScreenshotWriter.Write(args[1], wd.Log);
+                if (kind == "wheel-landed")
+                {
+                    var r = game.Manager.Interface.Roulette;
+                    Console.WriteLine($"wheel: landed on segment {r.SegmentUnderPointer} (x{r.Multipliers[r.SegmentUnderPointer]}), drawn {r.ResultIndex} (x{r.Multipliers[r.ResultIndex]})");
+                }
+            },
+        };
         host.Run(world, () =>
         {
             if (!started && world.Clock.Time > 1.0)
@@ -155,10 +200,10 @@ static class AdsBench
                     started = true;
                 }
             }
-            return world.Clock.Time > at + 0.2;
+            return written || world.Clock.Time > 90;
         });
-        Console.WriteLine($"{kind}: {args[1]} ({(started ? "shown" : "not shown")})");
+        Console.WriteLine($"{kind}: {(written ? args[1] : "no picture")}");
         try { Directory.Delete(data, true); } catch (IOException) { }
-        return started ? 0 : 1;
+        return written ? 0 : 1;
     }
 }

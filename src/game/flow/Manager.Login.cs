@@ -30,6 +30,8 @@ public sealed partial class Manager
         if (!LoginUtil.ShouldDisplayLoginBonus(seconds)) yield break;
         int loginBonus = LoginUtil.GetLoginBonus(seconds, data.startNumberLevel, data.incomeLevel);
         var view = Interface.OfflineLogin;
+        // The buttons under the panel show the player's rows, not the ones they were built with.
+        UpdateButtonStates();
         view.SetRewardRatio(3);
         view.SetRewardText(loginBonus);
         view.SetAwayTime(seconds);

@@ -87,8 +87,10 @@ public sealed class LouletteBar : RewardedAdControl
         var bar = BuildInto<LouletteBar>(canvas, "LouletteBar", "CLAIM");
         var root = bar.GetComponent<RectTransform>()!;
         var strip = UiBuilder.Image(root, "Bar", new Vector2(440f, 96f), new Color(0.1f, 0.1f, 0.16f, 0.85f), cornerRadius: 24f)
-            .Place(Anchor.BottomCenter, new Vector2(0f, 500f));
+            .Place(Anchor.BottomCenter, new Vector2(0f, 520f));
         strip.RaycastTarget = false;
+        // Drawn half as large again; the pointer's range and thresholds stay in the bar's own units.
+        strip.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
         (float From, float To, int Ratio)[] stretches = { (-210, -130, 2), (-130, -43, 3), (-43, 43, 5), (43, 130, 3), (130, 210, 2) };
         foreach (var (from, to, ratio) in stretches)
         {

@@ -106,7 +106,7 @@ public sealed class OfflineLoginView : BasicRewardedAdControl
         var world = canvas.World;
         var root = UiBuilder.Fill(canvas, "OfflineLoginView");
         UiBuilder.Image(root, "Dimmer", Vector2.Zero, new Color(0f, 0f, 0f, 0.55f)).RectTransform!.Stretch();
-        var panel = UiBuilder.Image(root, "Panel", new Vector2(920f, 1080f), new Color(1f, 1f, 1f, 0.97f), cornerRadius: 60f)
+        var panel = UiBuilder.Image(root, "Panel", new Vector2(920f, 1080f), new Color(0.98f, 0.98f, 0.99f), cornerRadius: 60f)
             .Place(Anchor.Center, new Vector2(0f, 40f));
         var title = UiBuilder.Label(panel, "Welcome back!", 92f, new Color(1f, 0.7f, 0.15f), new Vector2(860f, 130f), "Title")
             .Place(Anchor.TopCenter, new Vector2(0f, -70f));

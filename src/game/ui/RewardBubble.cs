@@ -32,17 +32,18 @@ public sealed class RewardBubble : Component
     {
         var world = body.GameObject.World;
         var root = world.CreateObject("RewardBubble", body);
-        root.Transform.LocalPosition = new Vector3(0f, 1.45f, -0.1f);
-        var sphere = Primitives.Sphere(0.3f, 20, 12, "Bubble");
+        root.Transform.LocalPosition = new Vector3(0f, 1.6f, -0.5f);
+        var sphere = Primitives.Sphere(0.36f, 20, 12, "Bubble");
         GameObject Bubble(string name, Color color, string text)
         {
             var go = world.CreateObject(name, root.Transform);
-            var material = new Material(name) { Color = color.WithAlpha(0.82f), Transparent = true, Outline = true, OutlineColor = Color.White, OutlineWidth = 0.025f };
+            // Opaque, so the goal's numbers behind it don't show through its multiplier.
+            var material = new Material(name) { Color = color, Outline = true, OutlineColor = Color.White, OutlineWidth = 0.03f };
             material.EmissionColor = color * 0.35f;
             go.AddComponent(new MeshRenderer { Mesh = sphere, SharedMaterial = material });
             var label = world.CreateObject("Ratio", go.Transform);
-            label.Transform.LocalPosition = new Vector3(0f, 0f, -0.32f);
-            label.AddComponent(new WorldText { Text = text, FontSize = 0.3f, Outline = true, OutlineColor = new Color(0.35f, 0.05f, 0.2f, 0.9f), AlwaysOnTop = true });
+            label.Transform.LocalPosition = new Vector3(0f, 0f, -0.4f);
+            label.AddComponent(new WorldText { Text = text, FontSize = 0.38f, Outline = true, OutlineColor = new Color(0.35f, 0.05f, 0.2f, 0.9f), AlwaysOnTop = true });
             go.SetActive(false);
             return go;
         }

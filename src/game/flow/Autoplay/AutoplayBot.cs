@@ -49,6 +49,9 @@ public sealed class AutoplayBot : Component
     int _offerChoice;
     int _freeThisLevel;
 
+    /// <summary>False: offers are left open for a person (or a picture) to see; the bot waits.</summary>
+    public bool AnswersOffers { get; set; } = true;
+
     /// <summary>Offers claimed and skipped, and presses on free upgrades.</summary>
     public int OfferClaims { get; private set; }
     public int OfferSkips { get; private set; }
@@ -238,6 +241,7 @@ public sealed class AutoplayBot : Component
     bool AnswerOffer()
     {
         if (!OfferOpen) { _offerChoice = 0; return false; }
+        if (!AnswersOffers) return true;
         var login = Manager.Interface.OfflineLogin;
         BasicRewardedAdControl? control = login.GameObject.ActiveInHierarchy ? login : Manager.RewardControl;
         bool waiting = control switch
