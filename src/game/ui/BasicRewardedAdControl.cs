@@ -157,7 +157,7 @@ public abstract class BasicRewardedAdControl : Component
             .Place(Anchor.MiddleRight, new System.Numerics.Vector2(-30f, 0f));
         badge.PreserveAspect = true;
         badge.RaycastTarget = false;
-        // Over the button, taking its presses: the claim can't be made while no advertisement is ready.
+        // Over the button while no advertisement is ready; a press then ends the claim at once.
         var disable = UiBuilder.Image(claim, "ClaimDisable", System.Numerics.Vector2.Zero, new Color(0.2f, 0.22f, 0.26f, 0.78f), cornerRadius: 85f);
         disable.RectTransform!.Stretch();
         var waiting = UiBuilder.Label(disable, "Loading ad...", 46f, new Color(1f, 1f, 1f, 0.9f), name: "Waiting");

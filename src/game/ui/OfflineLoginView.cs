@@ -22,6 +22,7 @@ public sealed class OfflineLoginView : BasicRewardedAdControl
     public override bool CanShowInterstitial => true;
     public bool IsWaiting => _isWaiting;
     public string BaseRewardText => baseRewardAmountLabel.Text;
+    public string AwayLine => awayLabel.Text;
     public Label? CountdownLabel => _countdownLabel;
     public bool CountingDown { get; private set; }
 
