@@ -152,6 +152,7 @@ public sealed partial class Manager
         {
             if (data.money < cost) yield break;
             data.money -= cost;
+            _spentSinceRun = NumberUtil.AddNoOverflow(_spentSinceRun, cost);
             Interface.Money.UpdateMoney(data.money);
             int? afterNext = kind == UpgradeKind.StartNumber ? nextStart!.NextLevelData?.cost : nextIncome!.NextLevelData?.cost;
             if (afterNext is int nextCost && _rewardedAds.RewardedReady && _totalRemainRewarded > 0 && data.money < nextCost)

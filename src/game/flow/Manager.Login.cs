@@ -5,6 +5,17 @@ using Game;
 public sealed partial class Manager
 {
     bool _loginRunning;
+    int _bonusSinceRun;
+    int _spentSinceRun;
+
+    /// <summary>The run's line with the login bonuses and upgrade costs paid since the line before, which start over.</summary>
+    RunResult WithRewards(RunResult run)
+    {
+        var stamped = run with { Bonus = _bonusSinceRun, Spent = _spentSinceRun };
+        _bonusSinceRun = 0;
+        _spentSinceRun = 0;
+        return stamped;
+    }
 
     /// <summary>A login bonus sequence is running (waiting for the player, or paying).</summary>
     public bool LoginRunning => _loginRunning;
@@ -59,6 +70,7 @@ public sealed partial class Manager
 
         data.money = NumberUtil.AddNoOverflow(data.money, income);
         data.totalIncome = NumberUtil.AddNoOverflow(data.totalIncome, income);
+        _bonusSinceRun = NumberUtil.AddNoOverflow(_bonusSinceRun, income);
         Log.Info($"Login bonus: {seconds} s away, {income} paid (base {loginBonus})");
         yield return Interface.Money.PlayIncreaseAnimation(rewardPosition, income, data.money, d => StartCoroutine(view.CoCountDown(d)));
         data.Save();

@@ -84,7 +84,7 @@ public sealed partial class Manager
         int income = IncomeOf(IncomeMultiplier, number);
         playData.money = NumberUtil.AddNoOverflow(playData.money, income);
         playData.totalIncome = NumberUtil.AddNoOverflow(playData.totalIncome, income);
-        RunReported?.Invoke(_result.Run with { Number = number, Income = income, Balance = playData.money });
+        RunReported?.Invoke(WithRewards(_result.Run with { Number = number, Income = income, Balance = playData.money, Reward = _showReward ? _rewardRatio : 1 }));
     }
 
     /// <summary>Saves, advances the level index and prepares the next level.</summary>

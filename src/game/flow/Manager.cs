@@ -364,7 +364,7 @@ public sealed partial class Manager : Component
             IncomeLevel = playData?.incomeLevel ?? 0,
         };
         RunEnded?.Invoke(run);
-        if (result == RunResult.Failed) RunReported?.Invoke(run);
+        if (result == RunResult.Failed) RunReported?.Invoke(WithRewards(run));
         return run;
     }
 
@@ -406,6 +406,11 @@ public readonly record struct RunResult(int Level, string Result, int Number, in
     public int Balance { get; init; }
     public int StartLevel { get; init; }
     public int IncomeLevel { get; init; }
+    /// <summary>The multiplier the result screen's offer paid on the number (1 without one).</summary>
+    public int Reward { get; init; } = 1;
+    /// <summary>Login bonuses paid, and money spent on upgrades, since the run before.</summary>
+    public int Bonus { get; init; }
+    public int Spent { get; init; }
 
     public const string Complete = "complete";
     public const string Failed = "failed";
