@@ -81,9 +81,11 @@ static class AnalyticsReport
         sb.Append($"<rect width=\"100%\" height=\"100%\" fill=\"white\"/>\n");
         sb.Append($"<text x=\"{left}\" y=\"20\" font-size=\"14\">Level funnel: starts, ends, fails (median seconds of an ended try above)</text>\n");
         sb.Append($"<line x1=\"{left}\" y1=\"{top + height}\" x2=\"{width - 20}\" y2=\"{top + height}\" stroke=\"#333\"/>\n");
-        for (int t = 0; t <= 4; t++)
+        // Whole-number ticks: counts have no fractions.
+        int step = Math.Max(1, (int)Math.Ceiling(max / 4.0));
+        for (int v = 0; v <= max; v += step)
         {
-            double v = max * t / 4.0, y = top + height - height * t / 4.0;
+            double y = top + height - height * v / (double)max;
             sb.Append($"<line x1=\"{left - 4}\" y1=\"{F(y)}\" x2=\"{width - 20}\" y2=\"{F(y)}\" stroke=\"#ddd\"/>");
             sb.Append($"<text x=\"{left - 8}\" y=\"{F(y + 4)}\" text-anchor=\"end\">{F(v)}</text>\n");
         }

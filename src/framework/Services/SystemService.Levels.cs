@@ -90,8 +90,18 @@ public sealed partial class SystemService
         return pieces;
     }
 
+    /// <summary>How often one exception (same message and trace) is reported in a run; a loop that throws every frame would otherwise fill the log.</summary>
+    public const int MaxReportsPerException = 10;
+    readonly Dictionary<string, int> _exceptionReports = new(StringComparer.Ordinal);
+
     void OnException(string logString, string stackTrace)
     {
+        string key = logString + "\n" + stackTrace;
+        _exceptionReports.TryGetValue(key, out int reported);
+        if (reported >= MaxReportsPerException) return;
+        _exceptionReports[key] = ++reported;
+        if (reported == MaxReportsPerException)
+            Log.Warning($"SystemService: '{logString}' was reported {MaxReportsPerException} times; later ones in this run are not sent");
         var pieces = SplitTrace(stackTrace);
         var parameters = new FirebaseWrapper.Param[pieces.Count + 1];
         parameters[0] = new FirebaseWrapper.Param("message", logString);

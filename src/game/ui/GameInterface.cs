@@ -10,6 +10,7 @@ public sealed record GameInterface(Canvas Canvas)
 {
     public InputManager Input { get; } = TouchSurface.Build(Canvas);
     public Label LevelText { get; } = LevelLabel.Build(Canvas);
+    public LevelProgress Progress { get; } = LevelProgress.Build(Canvas);
     public ResultLabels Results { get; } = ResultLabels.Build(Canvas);
     public HowToDisplay HowTo { get; } = HowToDisplay.Build(Canvas);
     public UpgradeButtons Upgrades { get; } = UpgradeButtons.Build(Canvas);

@@ -230,6 +230,22 @@ public class SystemServiceTests
         f.Frames(5);
     }
 
+    [Fact]
+    public void An_exception_thrown_every_frame_is_reported_a_bounded_number_of_times()
+    {
+        using var f = new ServiceFixture();
+        f.Frames(2);
+        f.World.CreateObject("Thrower").AddComponent(new EveryFrameThrower());
+        f.Frames(40);
+        Assert.Equal(SystemService.MaxReportsPerException, f.Events("ts_exception").Count);
+        Assert.Contains(f.Messages, m => m.Contains("later ones in this run are not sent"));
+    }
+
+    sealed class EveryFrameThrower : Component
+    {
+        protected override void Update() => throw new InvalidOperationException("again");
+    }
+
     sealed class Thrower : Component
     {
         protected override void Update()
