@@ -39,6 +39,10 @@ public sealed partial record LaunchOptions
           --screenshot-at SECONDS ... at this game time (default 0)
           --ab NAME=VALUE         set one A/B parameter for this run (repeatable; see the README)
           --offline[=SECONDS]     the game's services can't be reached: for the whole run, or its first SECONDS
+          --away SECONDS          the last access is that long ago (0..31536000): the login bonus for the time away
+          --ads fill=F,latency=S,fail=F,stuck=F
+                                  the local ad network: share of loads that fill, seconds a load takes, share of
+                                  shows that fail, share of ads that never end (0..1; latency 0..60; keys optional)
           --help                  this text
         """;
 

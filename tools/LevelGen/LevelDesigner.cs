@@ -36,8 +36,9 @@ sealed class LevelDesigner(LevelPlan plan, int variant = 0)
         CloseRoad(goal);
         var file = new LevelFile
         {
-            // Small enough that a number of four digits still fits a lane beside another.
-            MaximumSizeNumber = 20000,
+            // Small enough that a number of four digits still fits a lane beside another; on later levels, where the
+            // upgrades start the body in the thousands, it grows with the level so bodies keep to a lane.
+            MaximumSizeNumber = (int)Math.Clamp(MathF.Round(plan.TargetNumber * 2f / 1000f) * 1000f, 20000f, 1000000f),
             CharacterSize = 0.8f,
             DefaultSize = 0.55f,
             GoalDistance = goal,

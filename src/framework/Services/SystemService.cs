@@ -92,7 +92,7 @@ public sealed partial class SystemService : Component, IVibrator
         }, _fileWriter, null);
 
         string stored = World.Preferences.GetString(playerPrefsSaveDataKey, "");
-        Log.Info(stored);
+        Log.Info("SystemService: saved record " + (stored.Length > 0 ? stored : "(none)"));
         SaveData? record = null;
         if (stored.Length > 0 && !JsonRecords.TryDeserialize(stored, out record, out string? error))
         {

@@ -14,6 +14,10 @@ public sealed record GameInterface(Canvas Canvas)
     public ResultLabels Results { get; } = ResultLabels.Build(Canvas);
     public HowToDisplay HowTo { get; } = HowToDisplay.Build(Canvas);
     public UpgradeButtons Upgrades { get; } = UpgradeButtons.Build(Canvas);
+    public RewardedAdControl RewardControl { get; } = RewardedAdControl.Build(Canvas);
+    public LouletteBar LouletteBar { get; } = LouletteBar.Build(Canvas);
+    public RouletteView Roulette { get; } = RouletteView.Build(Canvas);
+    public OfflineLoginView OfflineLogin { get; } = OfflineLoginView.Build(Canvas);
     public MoneyDisplay Money { get; } = MoneyDisplay.Build(Canvas);
 
     /// <summary>Builds the interface of a world on a new canvas (1080 × 1920 reference, matching width and height equally).</summary>
