@@ -55,6 +55,13 @@ public static class Composition
             Analytics = analytics,
             Bot = options.Autoplay ? world.CreateObject("AutoplayBot").AddComponent(new AutoplayBot { Manager = manager }) : null,
         };
+        if (!options.Headless)
+        {
+            // A window opens on the loading screen, and takes the development shortcuts from its keyboard.
+            ui.Loading.Begin(() => true);
+            world.CreateObject("DebugKeys").AddComponent(new DebugKeyReader { Manager = manager });
+        }
+        if (options.Cursor) Cinema.Cursor.Create(world);
         _ = new RunReporter(manager, game, options.Levels, runOutput ?? Console.Out);
         return game;
     }

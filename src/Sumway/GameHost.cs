@@ -72,6 +72,8 @@ public static class GameHost
                         ScreenshotPath = options.ScreenshotPath,
                         ScreenshotAt = options.ScreenshotAt,
                         ReadPointer = !options.Autoplay,
+                        SafeAreaInsets = options.SafeAreaInsets,
+                        RecordDir = options.RecordDir,
                     });
                     host.Run(world, ShouldStop, maxFrames);
                 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 
 /// <summary>The game's command line.</summary>
-public sealed record LaunchOptions
+public sealed partial record LaunchOptions
 {
     public bool Headless { get; init; }
     public bool Autoplay { get; init; }
@@ -34,6 +34,9 @@ public sealed record LaunchOptions
           --size WxH              window size, or the simulated screen headless (default 540x960; 64 to 16384 per side)
           --screenshot PATH       write a PNG of the window ...
           --screenshot-at SECONDS ... at this game time (default 0)
+          --safe-area L,T,R,B     a simulated notch: insets in window pixels (left, top, right, bottom)
+          --cursor                show the recording cursor (hand, pressed hand, ring at each tap)
+          --record DIR            write every frame as numbered PNGs, the game running on 1/60 s per frame
           --help                  this text
         """;
 
@@ -82,9 +85,11 @@ public sealed record LaunchOptions
                     { error = "--screenshot-at needs seconds"; return null; }
                     o = o with { ScreenshotAt = at }; break;
                 default:
-                    error = $"unknown option '{a}'"; return null;
+                    if (TryParseScreenOption(a, Next, ref o, out error)) break;
+                    error ??= $"unknown option '{a}'"; return null;
             }
         }
+        if (!CheckScreenOptions(o, out error)) return null;
         return o;
     }
 

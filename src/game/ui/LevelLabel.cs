@@ -5,7 +5,7 @@ using Sumway.Engine.Ui;
 /// <summary>"Level N" at the top of the screen, on a soft pill.</summary>
 public static class LevelLabel
 {
-    public static Label Build(Canvas canvas)
+    public static Label Build(Component canvas)
     {
         // A soft dark pill keeps the level label readable over the far end of the road; it takes no touches.
         var pill = UiBuilder.Image(canvas, "LevelPill", new Vector2(330f, 104f), new Color(0.05f, 0.1f, 0.2f, 0.28f), cornerRadius: 52f)
