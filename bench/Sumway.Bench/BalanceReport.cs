@@ -24,7 +24,7 @@ static class BalanceReport
 
         var ci = CultureInfo.InvariantCulture;
         Console.WriteLine($"balance: {levels} levels with the bot from a fresh save (seed {seed}), upgrade tables version {ABTestParameters.defaultDataVersion}");
-        Console.WriteLine(" level  number   income      money  start(lv)  income(lv)  fails  seconds  bought");
+        Console.WriteLine(" level  number   income      money  start(lv)  income(lv)  fails  seconds  bought before");
         int prevPurchases = 0;
         foreach (var r in rows)
         {

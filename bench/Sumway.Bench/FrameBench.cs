@@ -27,12 +27,16 @@ static class FrameBench
         string goalAssets = GoalBench.MakeAssets();
         try
         {
+            // "frame 540" or "frame 1080" measures one size only.
+            var args = Environment.GetCommandLineArgs();
             foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
             {
-                var empty = Empty(w, h, out int threads);
+                if (args.Length > 2 && !args.Contains(w.ToString())) continue;
+                var empty = Empty(w, h, out int threads, out double emptyRaster);
                 var play = Play(w, h, null, out _, out string playParts);
                 var goal = Play(w, h, goalAssets, out int panels, out string goalParts);
                 Report($"{w}x{h} empty window", empty, null);
+                Console.WriteLine($"frame    rasteriser CPU {emptyRaster:F2} ms per frame");
                 Report($"{w}x{h} level 1 with the bot", play, empty);
                 Console.WriteLine($"frame    {playParts}");
                 Report($"{w}x{h} goal, {panels} panels shattering", goal, empty);
@@ -63,13 +67,14 @@ static class FrameBench
     }
 
     /// <summary>A bare raylib window: clear and swap.</summary>
-    static List<double> Empty(int w, int h, out int threads)
+    static List<double> Empty(int w, int h, out int threads, out double rasterMs)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         WindowHost.OpenWindow(w, h, "Sumway frame bench (empty)");
         Raylib.SetTargetFPS(0);
         var samples = new List<double>();
         threads = 0;
+        double raster0 = 0;
         try
         {
             for (int i = 0; i < EmptyWarmup + EmptyFrames; i++)
@@ -80,13 +85,14 @@ static class FrameBench
                 Raylib.EndDrawing();
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 if (i >= EmptyWarmup) samples.Add(ms);
-                if (i == EmptyWarmup) threads = RasteriserThreads();
+                if (i == EmptyWarmup) { threads = RasteriserThreads(); raster0 = RasteriserCpuSeconds(); }
                 double wait = 1.0 / 60 - ms / 1000.0;
                 if (wait > 0) Raylib.WaitTime(wait);
             }
         }
         finally
         {
+            rasterMs = (RasteriserCpuSeconds() - raster0) * 1000.0 / EmptyFrames;
             Raylib.CloseWindow();
         }
         return samples;
@@ -106,9 +112,12 @@ static class FrameBench
         world.RenderSettings.RenderScale = 1f;
         var phase = goalAssets != null ? new GoalBench.Phase(game, world) : null;
         var samples = new List<double>();
-        double scene = 0, overlay = 0, present = 0, draws = 0;
+        double scene = 0, overlay = 0, present = 0, draws = 0, raster0 = -1, raster1 = 0;
+        int rasterFrames = 0;
         void Add()
         {
+            if (raster0 < 0) raster0 = RasteriserCpuSeconds();
+            else if (samples.Count % 30 == 0) { raster1 = RasteriserCpuSeconds(); rasterFrames = samples.Count; }
             var st = world.RenderStats;
             samples.Add(st.FrameCpuMs);
             scene += st.SceneCpuMs;
@@ -133,9 +142,31 @@ static class FrameBench
         }, 60 * 60);
         panels = phase?.Panels ?? 0;
         int n = Math.Max(1, samples.Count);
-        parts = $"means: scene {scene / n:F2} ms, labels + interface {overlay / n:F2} ms, present {present / n:F2} ms, {draws / n:F0} draw calls";
+        parts = $"means: scene {scene / n:F2} ms, labels + interface {overlay / n:F2} ms, present {present / n:F2} ms, {draws / n:F0} draw calls, rasteriser CPU {(rasterFrames > 0 ? (raster1 - raster0) * 1000.0 / rasterFrames : 0):F2} ms per frame";
         try { Directory.Delete(data, true); } catch (IOException) { }
         return samples;
+    }
+
+    /// <summary>CPU seconds the rasteriser threads have used so far (user + system, from the kernel's accounting).</summary>
+    static double RasteriserCpuSeconds()
+    {
+        double ticks = 0;
+        try
+        {
+            foreach (var task in Directory.GetDirectories("/proc/self/task"))
+            {
+                try
+                {
+                    if (!File.ReadAllText(Path.Combine(task, "comm")).StartsWith("llvmpipe", StringComparison.Ordinal)) continue;
+                    var stat = File.ReadAllText(Path.Combine(task, "stat"));
+                    var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                    ticks += double.Parse(fields[11]) + double.Parse(fields[12]); // utime, stime
+                }
+                catch (IOException) { }
+            }
+        }
+        catch (DirectoryNotFoundException) { }
+        return ticks / 100.0;
     }
 
     /// <summary>llvmpipe names its rasteriser threads; counting them says how many it really uses.</summary>

@@ -20,7 +20,7 @@ static class GoalBench
         {
             var run = new List<double>();
             var goal = new List<double>();
-            long bytes = 0, frames = 0;
+            long bytes = 0, frames = 0, quietBytes = 0, quietFrames = 0, breakFrames = 0;
             int peakBodies = 0, panels = 0;
             for (int i = 0; i < HeadlessRepeats; i++)
             {
@@ -28,6 +28,9 @@ static class GoalBench
                 run.AddRange(r.Run);
                 goal.AddRange(r.Goal);
                 bytes += r.Bytes;
+                quietBytes += r.QuietBytes;
+                quietFrames += r.QuietFrames;
+                breakFrames += r.BreakFrames;
                 frames += r.Goal.Count;
                 peakBodies = Math.Max(peakBodies, r.PeakBodies);
                 panels = r.Panels;
@@ -35,7 +38,9 @@ static class GoalBench
             Report("headless, running", run);
             Report("headless, 5 panels shattering", goal);
             Console.WriteLine($"goal  headless: {panels} panels broken, up to {peakBodies} rigid bodies at once, " +
-                              $"{bytes / Math.Max(1, frames) / 1024.0:F1} KB allocated per frame at the goal");
+                              $"{bytes / Math.Max(1, frames) / 1024.0:F1} KB allocated per frame at the goal; " +
+                              $"{(bytes - quietBytes) / Math.Max(1, breakFrames) / 1024.0:F1} KB in each of the {breakFrames} frames where a panel broke or its pieces' shapes were built, " +
+                              $"{quietBytes / (double)Math.Max(1, quietFrames):F0} B per frame in the {quietFrames} others");
 
             if (!WindowHost.HasDisplay())
             {
@@ -52,7 +57,7 @@ static class GoalBench
         }
     }
 
-    sealed record Samples(List<double> Run, List<double> Goal, long Bytes, int PeakBodies, int Panels);
+    sealed record Samples(List<double> Run, List<double> Goal, long Bytes, int PeakBodies, int Panels, long QuietBytes = 0, int QuietFrames = 0, int BreakFrames = 0);
 
     static void Report(string name, List<double> ms)
     {
@@ -126,13 +131,16 @@ static class GoalBench
         var phase = new Phase(game, world);
         var run = new List<double>();
         var goal = new List<double>();
-        long bytes = 0;
+        long bytes = 0, quietBytes = 0;
+        int quietFrames = 0, breakFrames = 0, stepsSinceBreak = 1;
         int peak = 0;
         var sw = new Stopwatch();
         for (int frame = 0; frame < 60 * 30; frame++)
         {
             int before = phase.Current();
             if (before == 2) break;
+            int brokenBefore = phase.Panels;
+            long stepsBefore = world.Clock.FixedStepCount;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             world.RunFrame(1.0 / 60.0);
@@ -141,13 +149,20 @@ static class GoalBench
             if (before == 1)
             {
                 goal.Add(ms);
-                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - b0;
+                bytes += allocated;
+                // A break happens inside a physics step; the next step builds the new pieces' shapes: both belong to it.
+                bool breaking = phase.Panels != brokenBefore || stepsSinceBreak == 0;
+                if (phase.Panels != brokenBefore) stepsSinceBreak = 0;
+                else if (world.Clock.FixedStepCount != stepsBefore) stepsSinceBreak++;
+                if (breaking) breakFrames++;
+                else { quietBytes += allocated; quietFrames++; }
                 peak = Math.Max(peak, world.Physics.RigidbodyCount);
             }
         }
         int panels = phase.Panels;
         try { Directory.Delete(data, true); } catch (IOException) { }
-        return new Samples(run, goal, bytes, peak, panels);
+        return new Samples(run, goal, bytes, peak, panels, quietBytes, quietFrames, breakFrames);
     }
 
     static Samples Windowed(string assets)

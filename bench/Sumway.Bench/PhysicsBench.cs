@@ -70,7 +70,8 @@ static class PhysicsBench
             player.Position += new Vector3(0, 0, 0.3f);
             if (i == 10) allocBefore = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
-            world.Physics.Step(0.02f);
+            // One frame of one fixed step: the fragments' own fixed-step work and the physics step.
+            world.RunFrame(0.02);
             times[i] = sw.Elapsed.TotalMilliseconds;
             if (i == 0) first = world.Physics.LastTimings;
             if (i >= 10) { var t = world.Physics.LastTimings; sync += t.SyncMs; sim += t.SimulationMs; trig += t.TriggersMs; }
@@ -112,6 +113,12 @@ static class PhysicsBench
         trigger.Size = new Vector3(1.2f, 0.6f, 0.3f);
         trigger.IsTrigger = true;
         world.Physics.IgnoreLayerCollision(GameLayers.Piece, GameLayers.Player);
+        // The goal camera's view: fragments that leave it stop costing anything, as in the game.
+        var cam = world.CreateObject("Main Camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.Transform.Position = new Vector3(0, 7, 190);
+        cam.Transform.LookAt(new Vector3(0, 1.5f, 203));
+        cam.AddComponent<Camera>();
         return rb;
     }
 
@@ -142,7 +149,10 @@ static class PhysicsBench
         {
             p.Layer = GameLayers.Piece;
             p.AddComponent<MeshCollider>().SharedMesh = p.GetComponent<MeshRenderer>()!.Mesh;
-            p.AddComponent<Rigidbody>().AddExplosionForce(500f, position - new Vector3(0, 0, 0.01f), 3f);
+            var body = p.AddComponent<Rigidbody>();
+            body.CollisionGroup = GoalPanel.FragmentGroup; // as the game: a smash's fragments fall past each other
+            body.AddExplosionForce(500f, position - new Vector3(0, 0, 0.01f), 3f);
+            p.AddComponent<FragmentRetirement>();
         }
         return pieces.Count;
     }

@@ -13,14 +13,17 @@ var benches = new Dictionary<string, Action>
     ["frame"] = FrameBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["run"] = RunBench.Run,
+    ["services"] = ServicesBench.Run,
     ["balance"] = BalanceReport.Run,
     ["save"] = SaveBench.Run,
     ["kill"] = () => Environment.ExitCode = KillBench.Run(),
     ["pacing"] = PacingBench.Run,
 };
+if (args.Length > 0 && args[0] == "analytics") return AnalyticsReport.Run(args);
+if (args.Length > 0 && args[0] == "review-screen") return ServiceScreens.Review(args);
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {
-    Console.WriteLine("benchmarks: " + string.Join(", ", benches.Keys));
+    Console.WriteLine("benchmarks: " + string.Join(", ", benches.Keys) + "; report: analytics DATA_DIR; picture: review-screen PATH [WxH]");
     return args.Length == 0 ? 0 : 2;
 }
 run();

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Sumway.Engine;
+using Sumway.Engine.Audio;
 using Sumway.Window;
 using Sumway.Window.Audio;
 using Tesmo.HyperCasual;
@@ -43,12 +44,11 @@ public static class GameHost
             RunningGame game;
             try
             {
-                // Headless runs stay silent; a window plays through the sound card.
-                var platform = options.Headless ? Platform.Recording() : new Platform
-                {
-                    Audio = new RaylibAudioBackend(world.Log),
-                    Vibration = new DesktopVibrationPort(),
-                };
+                // Headless runs stay silent; a window plays through the sound card. The services run on their local back ends.
+                var platform = Platform.Desktop(options.Headless ? new NullAudioBackend() : new RaylibAudioBackend(world.Log),
+                    new DesktopVibrationPort(), options.OfflineForever, options.OfflineSeconds);
+                // The window opens at this size; the services take the screen's facts when the game is composed.
+                if (!options.Headless) world.Screen.Set(options.Width, options.Height, world.Screen.Dpi);
                 game = Composition.Compose(world, options, platform);
             }
             catch (Exception e)

@@ -34,6 +34,8 @@ public sealed partial record LaunchOptions
           --size WxH              window size, or the simulated screen headless (default 540x960; 64 to 16384 per side)
           --screenshot PATH       write a PNG of the window ...
           --screenshot-at SECONDS ... at this game time (default 0)
+          --ab NAME=VALUE         set one A/B parameter for this run (repeatable; see the README)
+          --offline[=SECONDS]     the game's services can't be reached: for the whole run, or its first SECONDS
           --safe-area L,T,R,B     a simulated notch: insets in window pixels (left, top, right, bottom)
           --cursor                show the recording cursor (hand, pressed hand, ring at each tap)
           --record DIR            write every frame as numbered PNGs, the game running on 1/60 s per frame
@@ -85,10 +87,12 @@ public sealed partial record LaunchOptions
                     { error = "--screenshot-at needs seconds"; return null; }
                     o = o with { ScreenshotAt = at }; break;
                 default:
-                    if (TryParseScreenOption(a, Next, ref o, out error)) break;
+                    if (TryParseServiceOption(a, Next, ref o, out error)) break;
+                    if (error == null && TryParseScreenOption(a, Next, ref o, out error)) break;
                     error ??= $"unknown option '{a}'"; return null;
             }
         }
+        if (!CheckServiceOptions(o, out error)) return null;
         if (!CheckScreenOptions(o, out error)) return null;
         return o;
     }

@@ -3,7 +3,7 @@ using Jitter2.Collision.Shapes;
 
 namespace Sumway.Engine.Physics;
 
-/// <summary>Drops shape pairs whose layers were set to ignore each other.</summary>
+/// <summary>Drops shape pairs whose layers were set to ignore each other, or whose bodies share a collision group.</summary>
 internal sealed class LayerFilter : IBroadPhaseFilter
 {
     readonly PhysicsWorld _physics;
@@ -16,6 +16,7 @@ internal sealed class LayerFilter : IBroadPhaseFilter
         var ca = _physics.OwnerOf(a);
         var cb = _physics.OwnerOf(b);
         if (ca == null || cb == null) return true;
+        if (ca.Owner is { CollisionGroup: not 0 } ba && cb.Owner is { } bb && ba.CollisionGroup == bb.CollisionGroup) return false;
         return !_physics.LayersIgnored(ca.GameObject.Layer, cb.GameObject.Layer);
     }
 }

@@ -61,6 +61,12 @@ public sealed class Rigidbody : Component
     /// <summary>Linear damping per second: the velocity loses this fraction of itself each second (roughly).</summary>
     public float Drag { get; set; }
 
+    /// <summary>
+    /// Bodies sharing a non-zero group pass through one another (the fragments of one break, say) and still collide
+    /// with everything else. Takes effect for pairs that have not met yet.
+    /// </summary>
+    public int CollisionGroup { get; set; }
+
     public float AngularDrag { get; set; } = 0.05f;
 
     public Vector3 Velocity

@@ -22,6 +22,12 @@ public sealed class MeshRenderer : Component
     /// <summary>A promise that the object rarely moves: the renderer keeps its geometry in world space between frames.</summary>
     public bool IsStatic { get; set; }
 
+    /// <summary>
+    /// Background scenery with large flat faces (road, land, pillars): a renderer may light it per vertex and leave
+    /// out the highlight, which looks the same on such faces and costs far less per pixel.
+    /// </summary>
+    public bool IsScenery { get; set; }
+
     public Material? SharedMaterial
     {
         get => _shared.Length > 0 ? _shared[0] : null;

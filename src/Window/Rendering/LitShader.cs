@@ -8,14 +8,15 @@ namespace Sumway.Window.Rendering;
 /// <summary>
 /// The shaders of the 3D pass, one program per kind of surface so that software GL, which runs every branch of a
 /// shader for every pixel, pays only for what a surface uses: lit (base colour, directional lights over ambient,
-/// emission), lit and textured, unlit, and the outline (the hull pushed out along the normals in a flat colour).
-/// All add linear fog. The lit kinds give exactly what one shader with branches gave.
+/// emission), lit and textured, unlit, the outline (the hull pushed out along the normals in a flat colour), and
+/// scenery, lit per vertex without the highlight (the same diffuse light, exact on its flat faces, at a fraction of the
+/// cost per pixel). All add linear fog per pixel. The other kinds give exactly what one shader with branches gave.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     public const int MaxLights = 4;
 
-    public enum Kind { Lit, LitTextured, Unlit, Outline }
+    public enum Kind { Lit, LitTextured, Unlit, Outline, Scenery }
 
     const string VertexSource = """
         in vec3 vertexPosition;
@@ -25,6 +26,15 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform float outlineWidth;
+        #ifdef SCENERY
+        uniform vec4 colDiffuse;
+        uniform vec4 emission;
+        uniform vec3 ambient;
+        uniform int lightCount;
+        uniform vec3 lightDir[4];
+        uniform vec3 lightColor[4];
+        out vec3 fragLit;
+        #endif
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
@@ -39,6 +49,14 @@ internal sealed unsafe class LitShader : IDisposable
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
             gl_Position = mvp * vec4(pos, 1.0);
+        #ifdef SCENERY
+            // The fragment path's diffuse light worked out per corner, exact on flat faces. The highlight is left
+            // out: interpolated across long faces it would smear into a sheen the per-pixel one never shows there.
+            vec3 n = fragNormal;
+            vec3 light = ambient;
+            for (int i = 0; i < lightCount; i++) light += lightColor[i] * max(dot(n, -lightDir[i]), 0.0);
+            fragLit = colDiffuse.rgb * light + emission.rgb;
+        #endif
         }
         """;
 
@@ -46,6 +64,9 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        #ifdef SCENERY
+        in vec3 fragLit;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 emission;
@@ -65,6 +86,9 @@ internal sealed unsafe class LitShader : IDisposable
         #if defined(OUTLINE)
             base = outlineColor;
             c = base.rgb;
+        #elif defined(SCENERY)
+            base = colDiffuse;
+            c = fragLit;
         #else
         #if defined(TEXTURED)
             base = texture(texture0, fragTexCoord) * colDiffuse;
@@ -135,6 +159,7 @@ internal sealed unsafe class LitShader : IDisposable
             new Program("#define TEXTURED\n"),
             new Program("#define TEXTURED\n#define UNLIT\n"),
             new Program("#define OUTLINE\n"),
+            new Program("#define SCENERY\n"),
         };
         Valid = _programs.All(p => p.Valid);
         _current = _programs[0];
@@ -146,8 +171,9 @@ internal sealed unsafe class LitShader : IDisposable
     public Kind Current { get; private set; }
 
     /// <summary>The kind of program a material is drawn with.</summary>
-    public static Kind KindOf(Sumway.Engine.Rendering.Material m, bool textured) =>
-        m.Unlit ? Kind.Unlit : textured ? Kind.LitTextured : Kind.Lit;
+    /// <param name="scenery">Untextured, lit scenery (road, land, pillars) is lit per vertex.</param>
+    public static Kind KindOf(Sumway.Engine.Rendering.Material m, bool textured, bool scenery = false) =>
+        m.Unlit ? Kind.Unlit : textured ? Kind.LitTextured : scenery ? Kind.Scenery : Kind.Lit;
 
     public void Use(Kind kind)
     {

@@ -32,13 +32,19 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     readonly MeshBatcher _batcher;
     readonly MeshValidator _validator;
     readonly List<Camera> _cameras = new();
-    readonly List<(MeshRenderer r, int part, Material m)> _opaque = new(), _outlined = new();
+    readonly List<(MeshRenderer r, int part, Material m)> _outlined = new();
+    readonly List<OpaquePart> _opaque = new();
+    readonly Dictionary<Material, float> _nearestOfMaterial = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>An opaque part to draw; <see cref="Order"/> is the nearest distance of its group (its material's batch, or itself).</summary>
+    record struct OpaquePart(MeshRenderer R, int Part, Material M, float Depth, bool Batched, float Order, bool Scenery);
     readonly List<(float depth, MeshRenderer r, int part, Material m)> _transparent = new();
     RlMaterial _material;
     Texture2D _white;
     RenderTexture2D _target;
     bool _hasTarget;
     Material? _lastSurface;
+    bool _opaquePass, _blending = true;
     int _lastSurfaceVersion;
     RenderStats? _stats;
 
@@ -62,6 +68,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         if (_shader.Valid) _material.Shader = _shader.Shader;
     }
+
+    /// <summary>Size of the target the scene was last drawn into (the window's when it was drawn straight in).</summary>
+    public (int Width, int Height) OffscreenTargetSize { get; private set; }
 
     /// <summary>True between the start of a drawn frame and the host's end of it.</summary>
     public bool FrameBegun { get; private set; }
@@ -89,9 +98,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             long t0 = Stopwatch.GetTimestamp();
             int w = world.Screen.Width, h = world.Screen.Height;
-            float scale = world.RenderSettings.RenderScale;
-            int tw = Math.Max(1, (int)MathF.Round(w * scale)), th = Math.Max(1, (int)MathF.Round(h * scale));
-            bool offscreen = tw < w || th < h;
+            // Below full resolution, or supersampled for anti-aliasing: drawn offscreen and filtered to the window.
+            var (tw, th) = world.RenderSettings.OffscreenSize(w, h);
+            bool offscreen = tw != w || th != h;
+            OffscreenTargetSize = offscreen ? (tw, th) : (w, h);
             if (offscreen)
             {
                 EnsureTarget(tw, th);
@@ -142,23 +152,30 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
         foreach (var cam in _cameras)
         {
+            bool skyBehind = false;
             switch (cam.ClearFlags)
             {
-                case CameraClearFlags.Skybox: _sky.Draw(world, cam, width, height); break;
+                case CameraClearFlags.Skybox: skyBehind = _sky.Clear(world, width, height); break;
                 case CameraClearFlags.SolidColor: Raylib.ClearBackground(cam.BackgroundColor.ToRaylib()); break;
             }
-            Draw3D(world, cam, (float)height / Math.Max(1, world.Screen.Height));
+            Draw3D(world, cam, (float)height / Math.Max(1, world.Screen.Height), skyBehind ? (width, height) : null);
         }
     }
 
-    /// <param name="pixelScale">Target pixels per window pixel.</param>
-    void Draw3D(World world, Camera cam, float pixelScale)
+    static void Begin3D(Camera cam)
     {
-        var stats = _stats!;
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, cam.FieldOfView, CameraProjection.Perspective));
         // Our own left-handed view and projection; raylib takes column-vector matrices, hence the transposes.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
+    }
+
+    /// <param name="pixelScale">Target pixels per window pixel.</param>
+    /// <param name="skyBehind">The target's size when the sky's gradient is to fill what the opaque scene leaves empty.</param>
+    void Draw3D(World world, Camera cam, float pixelScale, (int Width, int Height)? skyBehind)
+    {
+        var stats = _stats!;
+        Begin3D(cam);
         var frustum = cam.GetFrustum();
         var camPos = cam.Transform.Position;
         var forward = cam.Transform.Forward;
@@ -168,6 +185,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Collect(world, cam, frustum, camPos, forward);
 
         Rlgl.SetCullFace(CullGlFront);
+        // Opaque surfaces need no blending; without it software GL skips reading back every pixel it covers.
+        _opaquePass = true;
         DrawOpaque();
         if (_outlined.Count > 0)
         {
@@ -176,7 +195,17 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _lastSurface = null;
             Rlgl.SetCullFace(CullGlFront);
         }
+        _opaquePass = false;
+        SetBlend(true);
         stats.Particles += _particles.DrawCubes(world, cam, frustum);
+        if (skyBehind is var (skyWidth, skyHeight))
+        {
+            Rlgl.SetCullFace(CullGlBack);
+            Raylib.EndMode3D();
+            _sky.DrawBehind(world, cam, skyWidth, skyHeight);
+            Begin3D(cam);
+            Rlgl.SetCullFace(CullGlFront);
+        }
 
         if (_transparent.Count > 0)
         {
@@ -198,6 +227,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var stats = _stats!;
         _opaque.Clear();
+        _nearestOfMaterial.Clear();
         _outlined.Clear();
         _transparent.Clear();
         for (int ri = 0; ri < world.Rendering.Renderers.Count; ri++)
@@ -216,14 +246,37 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     _transparent.Add((Vector3.Dot(bounds.Center - camPos, forward), r, part, m));
                 else
                 {
-                    _opaque.Add((r, part, m));
+                    bool batched = MeshBatcher.Accepts(mesh);
+                    float depth = NearestDistance(bounds, camPos);
+                    _opaque.Add(new OpaquePart(r, part, m, depth, batched, depth, r.IsScenery));
+                    if (batched)
+                        _nearestOfMaterial[m] = _nearestOfMaterial.TryGetValue(m, out var d) ? MathF.Min(d, depth) : depth;
                     if (m.Outline && m.OutlineWidth > 0f && !MeshBatcher.Accepts(mesh)) _outlined.Add((r, part, m));
                 }
             }
         }
-        // Grouping by material saves uniform uploads between draws.
-        _opaque.Sort((a, b) => RuntimeHelpersHash(a.m).CompareTo(RuntimeHelpersHash(b.m)));
+        // Near to far, so that software GL's depth test skips shading what is hidden; small parts stay grouped by
+        // material (one merged draw each), the group placed by its nearest member.
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var o = _opaque[i];
+            if (o.Batched) _opaque[i] = o with { Order = _nearestOfMaterial[o.M] };
+        }
+        _opaque.Sort(static (a, b) =>
+        {
+            int c = a.Order.CompareTo(b.Order);
+            if (c != 0) return c;
+            c = RuntimeHelpersHash(a.M).CompareTo(RuntimeHelpersHash(b.M));
+            if (c != 0) return c;
+            c = a.Scenery.CompareTo(b.Scenery);
+            if (c != 0) return c;
+            c = a.Batched.CompareTo(b.Batched);
+            return c != 0 ? c : a.Depth.CompareTo(b.Depth);
+        });
     }
+
+    /// <summary>Distance from the eye to the nearest point of a box (0 inside it).</summary>
+    static float NearestDistance(Bounds b, Vector3 eye) => Vector3.Distance(Vector3.Clamp(eye, b.Min, b.Max), eye);
 
     static int RuntimeHelpersHash(Material m) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m);
 
@@ -231,28 +284,30 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     void DrawOpaque()
     {
         Material? batchMaterial = null;
-        foreach (var (r, part, m) in _opaque)
+        bool batchScenery = false;
+        foreach (var (r, part, m, _, _, _, scenery) in _opaque)
         {
             var mesh = r.Mesh!;
             if (!MeshBatcher.Accepts(mesh)) { DrawPart(r, part, m, outline: false); continue; }
             int indices = mesh.GetTriangles(part).Length;
-            if (!ReferenceEquals(m, batchMaterial) || !_batcher.Fits(mesh.VertexCount, indices))
+            if (!ReferenceEquals(m, batchMaterial) || scenery != batchScenery || !_batcher.Fits(mesh.VertexCount, indices))
             {
-                FlushBatch(batchMaterial);
+                FlushBatch(batchMaterial, batchScenery);
                 batchMaterial = m;
+                batchScenery = scenery;
             }
             _batcher.Add(r, part);
         }
-        FlushBatch(batchMaterial);
+        FlushBatch(batchMaterial, batchScenery);
     }
 
-    void FlushBatch(Material? m)
+    void FlushBatch(Material? m, bool scenery)
     {
         if (m == null || _batcher.IsEmpty) { _batcher.Clear(); return; }
         var mesh = _batcher.Upload();
         int triangles = _batcher.Triangles;
         _batcher.Clear();
-        SetSurface(m);
+        SetSurface(m, scenery);
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
         _stats!.DrawCalls++;
         _stats.Triangles += triangles;
@@ -262,6 +317,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Rlgl.SetCullFace(CullGlBack);
             _shader.SetOutline(m.OutlineWidth, m.OutlineColor);
             ApplyShader();
+            SetBlend(!_opaquePass || m.OutlineColor.A < 0.999f);
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
             Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
             Rlgl.SetCullFace(CullGlFront);
@@ -271,10 +327,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    void SetSurface(Material m)
+    void SetSurface(Material m, bool scenery)
     {
         Texture2D? texture = m.Texture != null ? _textures.GetResource(m.Texture) : null;
-        var kind = LitShader.KindOf(m, texture != null);
+        var kind = LitShader.KindOf(m, texture != null, scenery);
         if (!ReferenceEquals(m, _lastSurface) || m.Version != _lastSurfaceVersion || kind != _shader.Current)
         {
             _shader.Use(kind);
@@ -283,9 +339,19 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _lastSurfaceVersion = m.Version;
         }
         ApplyShader();
+        SetBlend(!_opaquePass || m.Color.A < 0.999f || texture != null);
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = m.Color.ToRaylib();
         map->Texture = texture ?? _white;
+    }
+
+    /// <summary>Blending on only where it changes the picture: see-through colours, and everything outside the opaque pass.</summary>
+    void SetBlend(bool on)
+    {
+        if (on == _blending) return;
+        _blending = on;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
     }
 
     void ApplyShader()
@@ -304,10 +370,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             float maxScale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
             _shader.SetOutline(m.OutlineWidth / MathF.Max(maxScale, 1e-4f), m.OutlineColor);
             ApplyShader();
+            SetBlend(!_opaquePass || m.OutlineColor.A < 0.999f);
             _lastSurface = null;
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         }
-        else SetSurface(m);
+        else SetSurface(m, r.IsScenery && !m.Transparent);
         Raylib.DrawMesh(parts[part], _material, Matrix4x4.Transpose(world));
         _stats!.DrawCalls++;
         _stats.Triangles += triangles[part];

@@ -200,6 +200,8 @@ public sealed partial class Manager
 
     protected override void Update()
     {
+        // The reward control and the offline bonus view step here after the window once they land.
+        NoConnectionWindow.ManualUpdate();
         if (_loadRewarded && _rewardedAds.InterstitialReady)
         {
             _rewardedAds.LoadRewarded();

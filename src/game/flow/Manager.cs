@@ -25,10 +25,13 @@ public sealed partial class Manager : Component
     public required GameInterface Interface { get; init; }
     public required CameraManager CameraManager { get; init; }
     public required ILevelGoal Goal { get; set; }
-    public required IVibrator SystemService { get; init; }
+    public required SystemService SystemService { get; init; }
+    public required NoConnectionWindow NoConnectionWindow { get; init; }
     public required Transform LevelRoot { get; init; }
     public required BackgroundManager BackgroundManager { get; init; }
     public required CourseAssets CourseAssets { get; init; }
+    /// <summary>A/B parameters set from the command line for this run, applied over the drawn groups.</summary>
+    public IReadOnlyList<ABTestParameters.Override> AbOverrides { get; init; } = [];
     /// <summary>Where the play record is kept.</summary>
     public required PlayDataFile PlayDataFile { get; init; }
     /// <summary>Where the game's own analytics events (the "levelup" event) go.</summary>
@@ -115,9 +118,19 @@ public sealed partial class Manager : Component
     protected override void Awake()
     {
         Clock.TargetFrameRate = 60;
-        // The system service and its drawn A/B groups, and the banner notification, join here once the platform
-        // services land; until then no group is drawn.
-        ABTestParameters.InitializeParameters();
+        ABTestParameters.ResetToInitialValues();
+        SystemService.ManualStart(ABTestParameters.ABTestEntries, null);
+        ABTestParameters.InitializeParameters(SystemService);
+        foreach (var o in AbOverrides)
+        {
+            if (ABTestParameters.ApplyOverride(o) is { } error) Log.Error(error);
+            else Log.Info($"A/B parameter {o.Name} = {o.Value} for this run");
+        }
+        var seams = new SystemServiceSeams(SystemService, NoConnectionWindow, () => LevelIndex + 1);
+        _rewardedAds = seams;
+        _levelReports = seams;
+        _noConnectionWindow = seams;
+        // The banner notification joins here with the advertisements.
 
         string levelTableName = ABTestParameters.LevelTableName;
         if (!string.IsNullOrEmpty(_levelTableName)) levelTableName = _levelTableName;
@@ -140,6 +153,8 @@ public sealed partial class Manager : Component
         // A failure in the set-up is logged and the first level is placed anyway: the game plays or says why it can't.
         try
         {
+            NoConnectionWindow.GameObject.SetActive(true);
+            NoConnectionWindow.Init(0);
             Goal.Initialize(this);
             HideResultLabels();
             int sound = World.Preferences.GetInt(_prefsKeySound, 1);

@@ -34,8 +34,12 @@ public class LevelHistoryTests
     static string PiecesAfter(int levelIndex, int runs)
     {
         using var g = new GameHarness([], autoplay: true, seed: 7, levelIndex: levelIndex, assetDir: Assets);
-        for (long f = 0; g.Game.Results.Count < runs && f < 60 * 60 * 10; f++) g.World.RunFrame(1 / 60.0);
-        Assert.Equal(runs, g.Game.Results.Count);
+        g.Game.Bot!.BuysUpgrades = false;
+        // Counted at the run's end: a completed run is reported only after its income, when the pieces are gone.
+        int ended = 0;
+        g.Manager.RunEnded += _ => ended++;
+        for (long f = 0; ended < runs && f < 60 * 60 * 10; f++) g.World.RunFrame(1 / 60.0);
+        Assert.Equal(runs, ended);
         var goal = g.World.Scene.Roots.Single(r => r.Name == "Goal");
         var sb = new System.Text.StringBuilder();
         foreach (var panel in goal.GetComponentsInChildren<GoalPanel>(true))

@@ -12,6 +12,9 @@ public sealed partial class GoalPanel : Component, IGoalPanel
 
     const float PieceLifetime = 3f;
 
+    /// <summary>The collision group of every goal fragment.</summary>
+    public const int FragmentGroup = 1;
+
     internal MeshRenderer _meshRenderer = null!;
     internal WorldText? _text;
     internal Collider _collider = null!;
@@ -82,7 +85,10 @@ public sealed partial class GoalPanel : Component, IGoalPanel
             collider.SharedMesh = piece.GetComponent<MeshRenderer>()?.Mesh;
             collider.Convex = true;
             var body = piece.AddComponent<Rigidbody>();
+            // The pieces fall past one another: a smash of many panels stays cheap to simulate.
+            body.CollisionGroup = FragmentGroup;
             body.AddExplosionForce(force, center, 3f);
+            piece.AddComponent<FragmentRetirement>();
         }
 
         _meshRenderer.GameObject.SetActive(false);

@@ -91,6 +91,7 @@ public static class LevelBuilder
         c.Size = Vector3.One;
         var r = Draw(go, assets.MarkedRoadMesh(desc.Width, desc.Length), assets.RoadMaterial, assets.RoadSideMaterial, assets.RoadLineMaterial);
         r.IsStatic = true;
+        r.IsScenery = true;
         BuildRoadPillars(root, desc, assets);
     }
 
@@ -104,7 +105,9 @@ public static class LevelBuilder
         {
             var go = Child(root, "Pillar", new Vector3(desc.X, -1f - depth / 2f, desc.Z + step * (i + 0.5f)));
             go.Transform.LocalScale = new Vector3(size, depth, size);
-            Draw(go, assets.CubeMesh, assets.RoadSideMaterial).IsStatic = true;
+            var pillar = Draw(go, assets.CubeMesh, assets.RoadSideMaterial);
+            pillar.IsStatic = true;
+            pillar.IsScenery = true;
         }
     }
 

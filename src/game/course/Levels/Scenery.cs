@@ -26,6 +26,7 @@ public sealed class Scenery : Component
         var renderer = ground.AddComponent<MeshRenderer>();
         renderer.Mesh = CourseMeshes.Box(new Vector3(-GroundSize / 2f, -1f, -GroundSize / 2f), new Vector3(GroundSize / 2f, 0f, GroundSize / 2f), name: "Ground");
         renderer.SharedMaterials = [groundMaterial];
+        renderer.IsScenery = true;
         scenery._ground = ground.Transform;
 
         // Its own seeded sequence: the scenery must not draw from the game's random source.

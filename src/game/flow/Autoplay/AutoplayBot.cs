@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Sumway.Engine;
+using Tesmo.HyperCasual;
 
 /// <summary>
 /// A built-in player for --autoplay: it touches to start and steers by the same pointer drags a player makes,
@@ -51,8 +52,19 @@ public sealed class AutoplayBot : Component
         }
     }
 
+    // The consent dialog stops game time, so no fixed step comes while it is open: it is answered frame by frame,
+    // with a press and a release on its button.
+    protected override void Update()
+    {
+        if (Manager.SystemService.OpenGdprDialog is not { } consent) return;
+        var at = consent.acceptButton.GetComponent<Sumway.Engine.Ui.RectTransform>()!.ScreenRect.Center;
+        if (!_down) Press(at);
+        else Release(at);
+    }
+
     void Decide()
     {
+        if (Manager.SystemService.OpenGdprDialog != null) return;
         var level = Manager.CurrentLevel;
         var state = Manager.CurrentState;
         var screen = new Vector2(World.Screen.Width, World.Screen.Height);
