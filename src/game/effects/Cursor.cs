@@ -116,7 +116,8 @@ public sealed class Cursor : Component
             }
         }
         _canvasRect ??= GetComponent<RectTransform>();
-        _position = World.Input.PointerPosition;
+        // A new cursor starts where a new interface object does: at the middle of the screen.
+        _position = new Vector2(World.Screen.Width / 2f, World.Screen.Height / 2f);
         _alpha = (CursorDisplay)s.DisplayType is CursorDisplay.FadeWithPointer or CursorDisplay.FadeWithKey ? 0f : 1f;
         _initialized = true;
     }
@@ -183,11 +184,12 @@ public sealed class Cursor : Component
         }
     }
 
-    /// <summary>Puts a rectangle anchored at the canvas centre on a window point.</summary>
+    /// <summary>Puts a rectangle's pivot on a window point, anchored at the canvas's lower left corner.</summary>
     void Place(RectTransform rect, Vector2 screenPoint)
     {
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        if (_canvasRect != null && _canvasRect.ScreenPointToLocalPoint(screenPoint, out var local)) rect.AnchoredPosition = local;
+        rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+        if (_canvasRect != null && _canvasRect.ScreenPointToLocalPoint(screenPoint, out var local))
+            rect.AnchoredPosition = local - _canvasRect.Rect.Min;
     }
 
     IEnumerator FadeIn()
