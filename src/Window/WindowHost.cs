@@ -67,8 +67,9 @@ public sealed class WindowHost(WindowSettings settings)
                 ReadInput(world, settings.ReadPointer);
                 BeforeFrame?.Invoke(world);
                 world.RunFrame(dt);
+                if (settings.SafeAreaInsets is { } insets) NotchOverlay.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), insets);
                 screenshot.OnFrameDrawn(world);
-                recorder?.OnFrameDrawn();
+                recorder?.OnFrameDrawn(world);
                 AfterFrameDrawn?.Invoke(world);
                 renderer.EndFrame(world.RenderStats);
                 frames++;
@@ -85,6 +86,7 @@ public sealed class WindowHost(WindowSettings settings)
         }
         finally
         {
+            recorder?.Finish();
             world.Renderer = previousRenderer;
             renderer.Dispose();
             Raylib.CloseWindow();

@@ -25,7 +25,8 @@ public sealed record GameInterface(Canvas Canvas, RectTransform SafeFrame)
         var ui = new GameInterface(canvas, SafeArea.Frame(canvas, "SafeArea"));
         // The frame was made first, so that the screens in it could be built there; it draws (and takes touches)
         // where its first screen stands, over the touch surface and the hints.
-        ui.SafeFrame.Transform.SetSiblingIndex(ui.HowTo.Transform.GetSiblingIndex() + 1);
+        // (It leaves its place before it takes the new one, so the hints' index is the place right after them.)
+        ui.SafeFrame.Transform.SetSiblingIndex(ui.HowTo.Transform.GetSiblingIndex());
         return ui;
     }
 }

@@ -27,16 +27,22 @@ public sealed record LoadingScreen(CanvasGroup Group, LoadingView View, LoadingB
         var canvas = UiBuilder.Canvas(world, "LoadingCanvas", 500, 0f);
         var group = UiBuilder.Group(canvas, "LoadingScreen");
         UiBuilder.Image(group, "Backdrop", Vector2.Zero, new Color(0.42f, 0.72f, 0.98f)).RectTransform!.Stretch();
-        var glow = UiBuilder.Image(group, "Glow", new Vector2(1500f, 1500f), new Color(1f, 1f, 1f, 0.14f), cornerRadius: 750f)
-            .Place(Anchor.Center, new Vector2(0f, 260f));
-        glow.RaycastTarget = false;
+        // Rings of light behind the title, each fainter and larger.
+        for (int i = 0; i < 3; i++)
+        {
+            float size = 900f + 420f * i;
+            var glow = UiBuilder.Image(group, "Glow" + i, new Vector2(size, size), new Color(1f, 1f, 1f, 0.09f), cornerRadius: size / 2f)
+                .Place(Anchor.Center, new Vector2(0f, 300f));
+            glow.RaycastTarget = false;
+        }
 
         var title = UiBuilder.Label(group, "SUMWAY", 210f, Color.White, new Vector2(1000f, 260f), "Title")
             .Place(Anchor.Center, new Vector2(0f, 300f));
         title.Outline = true;
-        title.OutlineColor = new Color(0.12f, 0.3f, 0.62f);
-        title.OutlineWidth = 12f;
-        title.GameObject.AddComponent(new TextOutline { _color = new Color(0.07f, 0.2f, 0.45f, 0.45f), _offset = 18f });
+        title.OutlineColor = new Color(0.16f, 0.38f, 0.78f);
+        title.OutlineWidth = 6f;
+        // A second, darker rim outside the first: the title stands off the sky like a logo.
+        title.GameObject.AddComponent(new TextOutline { _color = new Color(0.06f, 0.16f, 0.4f), _offset = 11f });
         var tagline = UiBuilder.Label(group, "Add up. Break through.", 64f, new Color(1f, 1f, 1f, 0.92f), new Vector2(1000f, 90f), "Tagline")
             .Place(Anchor.Center, new Vector2(0f, 120f));
         tagline.Outline = true;

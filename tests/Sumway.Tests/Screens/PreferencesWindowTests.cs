@@ -27,6 +27,10 @@ public class PreferencesWindowTests
         Assert.Equal(1f, Prefs(g).Window.Alpha);
         g.Frames(60);
         Assert.Equal(z, g.Player.Transform.Position.Z, 4);
+        // The open window covers the top band and the buttons: the gear under it takes no second press.
+        Click(g.World, Prefs(g).SettingsButton);
+        Assert.Equal(1f, Prefs(g).Window.Alpha);
+        Assert.False(g.Manager.PreferencesWindowFading);
 
         Click(g.World, Prefs(g).CloseButton);
         Assert.Equal(0f, g.World.Clock.TimeScale); // the fade-out runs first
