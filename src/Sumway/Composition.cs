@@ -25,6 +25,7 @@ public static class Composition
         LevelTemplates.Register(world, assets);
         GoalBuilder.RegisterPanelSets(world, goalAssets);
 
+        HighlightLook.Build(world, assets.NumberMaterials, goalAssets);
         var camera = CameraRig.Build(world);
         // Rate-limited on the world's real-time clock, so a simulated run asks for the same vibrations every time.
         var vibrator = new Vibrator(platform.Vibration, () => DateTime.UnixEpoch.AddSeconds(world.Clock.RealTime), world.Log);

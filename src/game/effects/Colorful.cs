@@ -11,7 +11,7 @@ public sealed class Colorful : Component
     internal float _intensity = 1.5f;
     internal Gradient _gradient = new();
     MeshRenderer[] _renderers = [];
-    Material? _material;
+    internal Material? _material;
     public const string ColorProperty = "_BaseColor";
     bool _initialized;
 
