@@ -19,11 +19,17 @@ static class BalanceReport
         var args = Environment.GetCommandLineArgs();
         int levels = Option(args, "--levels", 100);
         int seed = Option(args, "--seed", 7);
+        int version = Option(args, "--tables", ABTestParameters.defaultDataVersion);
         string chart = Path.GetFullPath(OptionText(args, "--chart") ?? "balance.svg");
-        var rows = Play(levels, seed, out double realSeconds, out bool stalled);
+        List<Row> rows;
+        double realSeconds;
+        bool stalled;
+        // A new player is given this version of the upgrade tables, as an A/B group would.
+        using (ABTestParameters.Force(dataVersion: version))
+            rows = Play(levels, seed, out realSeconds, out stalled);
 
         var ci = CultureInfo.InvariantCulture;
-        Console.WriteLine($"balance: {levels} levels with the bot from a fresh save (seed {seed}), upgrade tables version {ABTestParameters.defaultDataVersion}");
+        Console.WriteLine($"balance: {levels} levels with the bot from a fresh save (seed {seed}), upgrade tables version {version}");
         Console.WriteLine(" level  number   income      money  start(lv)  income(lv)  fails  seconds  bought before");
         int prevPurchases = 0;
         foreach (var r in rows)

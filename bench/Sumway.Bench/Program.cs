@@ -11,6 +11,7 @@ var benches = new Dictionary<string, Action>
     ["goal"] = GoalBench.Run,
     ["render"] = RenderBench.Run,
     ["frame"] = FrameBench.Run,
+    ["soak"] = SoakBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["run"] = RunBench.Run,
     ["services"] = ServicesBench.Run,

@@ -12,6 +12,9 @@ public static class Composition
     public static RunningGame Compose(World world, LaunchOptions options, Platform platform, bool withSound = true,
         TextWriter? runOutput = null)
     {
+        // Slow one-off work that readies code and shared meshes runs beside the composition, not before the first frame.
+        NumberData.BuildDefaultInBackground();
+        GoalBuilder.WarmUpInBackground();
         // The statics the design names are per thread; a new world on this thread starts them afresh.
         ABTestParameters.ResetToInitialValues();
         SoundManager.ResetInstance();
@@ -32,7 +35,6 @@ public static class Composition
         var services = Services.Create(world, platform, vibrator, withSound ? SoundManager.Instance : null);
 
         var levelRoot = world.CreateObject("LevelRoot");
-        GoalBuilder.WarmUp();
         var goal = GoalBuilder.Create(world, assets, goalAssets);
         var ui = GameInterface.Build(world);
 
@@ -58,7 +60,10 @@ public static class Composition
             Vibrator = services.SystemService,
             Services = services,
             Analytics = analytics,
-            Bot = options.Autoplay ? world.CreateObject("AutoplayBot").AddComponent(new AutoplayBot { Manager = manager }) : null,
+            Bot = options.Autoplay
+                ? world.CreateObject("AutoplayBot").AddComponent(new AutoplayBot
+                    { Manager = manager, Casual = options.Casual ? new CasualSteering(options.Seed) : null })
+                : null,
         };
         if (!options.Headless)
         {

@@ -5,6 +5,8 @@ public sealed partial record LaunchOptions
 {
     public bool Headless { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>The built-in player plays like a casual person (late, short-sighted, wobbly), seeded by the run's seed.</summary>
+    public bool Casual { get; init; }
     public int? Levels { get; init; }
     public long? Frames { get; init; }
     public string? DataDir { get; init; }
@@ -27,6 +29,7 @@ public sealed partial record LaunchOptions
         Usage: Sumway [options]
           --headless              no window and no audio device; simulated clock
           --autoplay              a built-in player starts and steers the runs
+          --casual                with --autoplay: the built-in player steers like a casual person
           --levels N              exit after N ended runs, printing one JSON line per run
           --frames N              run N frames, then exit
           --data-dir DIR          folder for preferences and save data
@@ -59,6 +62,7 @@ public sealed partial record LaunchOptions
             {
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--casual": o = o with { Casual = true }; break;
                 case "--levels":
                     if (!TryInt(Next(), out int levels) || levels < 1) { error = "--levels needs a positive number"; return null; }
                     o = o with { Levels = levels }; break;

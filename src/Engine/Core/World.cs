@@ -19,7 +19,7 @@ public sealed class World : IDisposable
         Clock = new Clock();
         Log = new Log();
         Random = new RandomSource(Options.Seed);
-        EffectsRandom = new RandomSource(RandomSource.Mix(Options.Seed, stream: -1));
+        EffectsRandom = new RandomSource(RandomSource.Mix(Options.Seed, RandomSource.EffectsStream));
         Scene = new Scene(this);
         Sequences = new SequenceRunner(this);
         Tweens = new TweenRunner(this);

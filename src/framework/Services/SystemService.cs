@@ -92,7 +92,7 @@ public sealed partial class SystemService : Component, IVibrator, IDebugMenuHost
         }, _fileWriter, null);
 
         string stored = World.Preferences.GetString(playerPrefsSaveDataKey, "");
-        Log.Info(stored);
+        Log.Info("SystemService: saved record " + (stored.Length > 0 ? stored : "(none)"));
         SaveData? record = null;
         if (stored.Length > 0 && !JsonRecords.TryDeserialize(stored, out record, out string? error))
         {
@@ -113,6 +113,7 @@ public sealed partial class SystemService : Component, IVibrator, IDebugMenuHost
         }
         _saveData = record;
 
+        _startUpDpi = _saveData.urpDpi;
         float dpi = UpdateResolution(_saveData.urpDpi, _saveData.msaa);
         if (dpi != _saveData.urpDpi)
         {
@@ -146,6 +147,31 @@ public sealed partial class SystemService : Component, IVibrator, IDebugMenuHost
         _start = null;
     }
 
+    bool _screenTaken;
+    float _startUpDpi;
+
+    /// <summary>
+    /// The game is composed before its window opens, so the screen's facts taken at start-up may be the defaults. The
+    /// window writes the real ones before the first frame: if they differ, they are taken (once) and the resolution is
+    /// applied again.
+    /// </summary>
+    void TakeScreenOfFirstFrame()
+    {
+        _screenTaken = true;
+        var screen = World.Screen;
+        if (screen.Width == _physicalWidth && screen.Height == _physicalHeight && screen.Dpi == _physicalDpi) return;
+        _physicalWidth = screen.Width;
+        _physicalHeight = screen.Height;
+        _physicalDpi = screen.Dpi;
+        // The density asked for at start-up, before the wrong screen limited it.
+        float dpi = UpdateResolution(_startUpDpi, _saveData!.msaa);
+        if (dpi != _saveData.urpDpi)
+        {
+            _saveData.urpDpi = dpi;
+            Save();
+        }
+    }
+
     void Save()
     {
         if (_saveData == null) return;
@@ -156,6 +182,7 @@ public sealed partial class SystemService : Component, IVibrator, IDebugMenuHost
     protected override void Update()
     {
         _mainThread!.Drain(Log);
+        if (!_screenTaken && _saveData != null) TakeScreenOfFirstFrame();
         if (_saveData != null)
         {
             double dt = Math.Min(Clock.UnscaledDeltaTime, Clock.MaximumDeltaTime);

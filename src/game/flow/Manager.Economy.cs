@@ -27,8 +27,10 @@ public sealed partial class Manager
         int v = playData.dataVersion;
         if (!(StartNumberLevelData.Load(World.Resources, Log, v) && IncomeLevelData.Load(World.Resources, Log, v)))
         {
-            if (!(StartNumberLevelData.Load(World.Resources, Log, ABTestParameters.defaultDataVersion)
-                  && IncomeLevelData.Load(World.Resources, Log, ABTestParameters.defaultDataVersion)))
+            // Version 2 is tried again only when it wasn't the one that just failed.
+            if (v == ABTestParameters.defaultDataVersion
+                || !(StartNumberLevelData.Load(World.Resources, Log, ABTestParameters.defaultDataVersion)
+                     && IncomeLevelData.Load(World.Resources, Log, ABTestParameters.defaultDataVersion)))
             {
                 Log.Error("Manager: no usable upgrade tables; upgrades are off for this session");
                 StartNumberLevelData.UseBuiltIn();

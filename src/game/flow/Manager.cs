@@ -285,6 +285,7 @@ public sealed partial class Manager : Component
         Goal.SetPositions(_currentLevel.GoalDistance, _currentLevel.RoadEndDistance);
         HideResultLabels();
         Interface.LevelText.Text = $"Level {levelIndex + 1}";
+        Interface.Progress.Track(_currentLevel, levelIndex + 2);
         BackgroundManager.UpdateBackground(World, levelIndex);
     }
 

@@ -13,6 +13,7 @@ public sealed record GameInterface(Canvas Canvas, RectTransform SafeFrame)
     public ResultLabels Results { get; } = ResultLabels.Build(Canvas);
     public HowToDisplay HowTo { get; } = HowToDisplay.Build(Canvas);
     public Label LevelText { get; } = LevelLabel.Build(SafeFrame);
+    public LevelProgress Progress { get; } = LevelProgress.Build(SafeFrame);
     public UpgradeButtons Upgrades { get; } = UpgradeButtons.Build(SafeFrame);
     public MoneyDisplay Money { get; } = MoneyDisplay.Build(SafeFrame);
     public PreferencesWindow Preferences { get; } = PreferencesWindow.Build(Canvas, PreferencesWindow.BuildSettingsButton(SafeFrame));

@@ -19,12 +19,12 @@ public sealed record LoadingScreen(CanvasGroup Group, LoadingView View, LoadingB
     public bool Done { get; private set; }
 
     /// <summary>
-    /// On its own canvas over the game's, so the scaler it fits to the aspect ratio is its own. Hidden until
-    /// <see cref="Begin"/>.
+    /// On its own canvas over the game's, so the scaler it fits to the aspect ratio is its own; the services' dialogs
+    /// (consent, connection) draw over it. Hidden until <see cref="Begin"/>.
     /// </summary>
     public static LoadingScreen Build(World world)
     {
-        var canvas = UiBuilder.Canvas(world, "LoadingCanvas", 500, 0f);
+        var canvas = UiBuilder.Canvas(world, "LoadingCanvas", 50, 0f);
         var group = UiBuilder.Group(canvas, "LoadingScreen");
         UiBuilder.Image(group, "Backdrop", Vector2.Zero, new Color(0.42f, 0.72f, 0.98f)).RectTransform!.Stretch();
         // Rings of light behind the title, each fainter and larger.
@@ -89,6 +89,13 @@ public sealed record LoadingScreen(CanvasGroup Group, LoadingView View, LoadingB
         View.AdNetworkInitialized = adNetworkInitialized;
         View.StartCoroutine(Run());
         Bar.StartCoroutine(Bar.WaitForComplete());
+    }
+
+    /// <summary>Takes the screen away at once (pictures of the screens behind it).</summary>
+    public void Skip()
+    {
+        Group.GameObject.SetActive(false);
+        Done = true;
     }
 
     IEnumerator Run()

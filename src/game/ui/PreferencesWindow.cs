@@ -18,12 +18,12 @@ public sealed record PreferencesWindow(
 {
     static readonly Color Ink = new(0.17f, 0.24f, 0.33f);
 
-    /// <summary>The gear at the top left of <paramref name="band"/> (the safe top band).</summary>
+    /// <summary>The gear in <paramref name="band"/> (the safe top band), at the right under the money counter.</summary>
     public static Button BuildSettingsButton(Component band)
     {
         var gear = band.World.Ui.LoadSprite("Sprites/Gear");
-        var button = UiBuilder.Button(band, "SettingsButton", new Vector2(132f, 132f), Color.White, sprite: gear)
-            .Place(Anchor.TopLeft, new Vector2(44f, -74f), new Vector2(0f, 1f));
+        var button = UiBuilder.Button(band, "SettingsButton", new Vector2(124f, 124f), Color.White, sprite: gear)
+            .Place(Anchor.TopRight, new Vector2(-40f, -158f), new Vector2(1f, 1f));
         ((Image)button.TargetGraphic!).PreserveAspect = true;
         return button;
     }

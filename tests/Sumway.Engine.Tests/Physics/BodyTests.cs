@@ -207,6 +207,33 @@ public class BodyTests
         Assert.True(go.Transform.Position.Y < -2f);
     }
 
+    [Theory]
+    [InlineData(1, 1, true)]   // one group: the upper box falls through the lower one
+    [InlineData(1, 2, false)]  // different groups collide
+    [InlineData(0, 0, false)]  // no group: bodies collide as ever
+    public void BodiesSharingACollisionGroupPassThroughEachOtherButNotTheGround(int lowerGroup, int upperGroup, bool passes)
+    {
+        using var w = WithRoad(out _);
+        Rigidbody Box(string name, float y, int group)
+        {
+            var go = new GameObject(w, name);
+            go.Transform.Position = new Vector3(0, y, 0);
+            go.AddComponent<BoxCollider>();
+            var rb = go.AddComponent<Rigidbody>();
+            rb.CollisionGroup = group;
+            return rb;
+        }
+        var lower = Box("lower", 0.6f, lowerGroup);
+        var upper = Box("upper", 2.5f, upperGroup);
+
+        w.Steps(100);
+
+        // Both rest on the road (its top at y = 0) either way: the group never lets a body through the world.
+        Assert.InRange(lower.Position.Y, 0.4f, 0.6f);
+        if (passes) Assert.InRange(upper.Position.Y, 0.4f, 0.6f);
+        else Assert.InRange(upper.Position.Y, 1.4f, 1.6f);
+    }
+
     [Fact]
     public void TheSameSceneRunTwiceEndsTheSame()
     {

@@ -66,6 +66,44 @@ public class GoalPanelTests
         Assert.Empty(panel.Pieces);
     }
 
+    [Fact]
+    public void Fragments_out_of_the_view_or_at_rest_leave_the_simulation_and_all_still_go_after_three_seconds()
+    {
+        using var h = new GoalHarness(15, GoalHarness.TenPanels());
+        var panel = h.Panels[0];
+        // A camera looking at the panel from close by: fragments flying off soon leave its view.
+        var cam = h.World.CreateObject("Main Camera");
+        cam.Tag = Camera.MainCameraTag;
+        var target = panel.Transform.Position;
+        cam.Transform.Position = target + new System.Numerics.Vector3(0f, 1.5f, -6f);
+        cam.Transform.LookAt(target);
+        cam.AddComponent<Camera>().FieldOfView = 40f;
+        h.Player.StartMoving();
+        Assert.True(h.StepUntil(() => panel.IsBroken));
+        var pieces = panel.Pieces.ToArray();
+        int bodies = h.World.Physics.RigidbodyCount;
+
+        h.Steps(140);
+        var retirement = pieces.Select(p => p.GetComponent<FragmentRetirement>()!).ToArray();
+        Assert.All(retirement, r => Assert.True(r.Retired));
+        var frustum = cam.GetComponent<Camera>()!.GetFrustum();
+        foreach (var piece in pieces)
+        {
+            var renderer = piece.GetComponent<MeshRenderer>()!;
+            if (!piece.ActiveSelf) continue; // hidden when it left the view
+            // Still in view: it lies where it came to rest, drawn, out of the simulation.
+            Assert.True(frustum.Intersects(renderer.WorldBounds));
+            Assert.False(piece.GetComponent<Rigidbody>()!.Enabled);
+            Assert.False(piece.GetComponent<MeshCollider>()!.Enabled);
+        }
+        Assert.Contains(pieces, p => !p.ActiveSelf);
+        Assert.True(h.World.Physics.RigidbodyCount <= bodies - pieces.Length);
+
+        h.Steps(20);
+        Assert.All(pieces, p => Assert.True(p.IsDestroyed));
+        Assert.Empty(h.Errors);
+    }
+
     static float Volume(Mesh mesh)
     {
         // Signed volume of a closed mesh from its triangles (winding decides the sign).

@@ -10,24 +10,37 @@ public class RemoteConfigFetchTests
 {
     sealed class LocalServer : IDisposable
     {
-        readonly HttpListener _listener = new();
+        HttpListener _listener = new();
         readonly Action<HttpListenerContext> _answer;
 
         public LocalServer(Action<HttpListenerContext> answer)
         {
             _answer = answer;
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            Url = $"http://127.0.0.1:{port}/config.json";
-            _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-            _listener.Start();
+            // A free port, found by asking the system for one; another process may take it first, so try a few.
+            for (int attempt = 0; ; attempt++)
+            {
+                var probe = new TcpListener(IPAddress.Loopback, 0);
+                probe.Start();
+                int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+                probe.Stop();
+                Url = $"http://127.0.0.1:{port}/config.json";
+                _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+                try
+                {
+                    _listener.Start();
+                    break;
+                }
+                catch (HttpListenerException) when (attempt < 10)
+                {
+                    _listener.Close();
+                    _listener = new HttpListener();
+                }
+            }
             // Threads of its own: a busy thread pool (tests run side by side) must not keep the server from answering.
             new Thread(Serve) { IsBackground = true }.Start();
         }
 
-        public string Url { get; }
+        public string Url { get; private set; } = "";
         public int Requests;
 
         void Serve()
@@ -149,7 +162,7 @@ public class RemoteConfigFetchTests
             Assert.Contains(f.Messages, m => m.Contains("the cache is kept"));
             if (kind == "hang") Assert.True(framesWhileAsked >= 10, $"only {framesWhileAsked} frames ran while the request hung");
             Assert.Equal(3, f.Firebase.GetConfigInt("limit", 5));
-            Assert.Equal(1, server.Requests);
+            Assert.True(server.Requests == 1, $"{server.Requests} requests reached {server.Url}; " + string.Join(" | ", f.Messages.Where(m => m.StartsWith("Remote config:"))));
         }
         Assert.Equal(kept, File.ReadAllText(cache));
         TestFolders.Remove(dir);

@@ -82,6 +82,20 @@ public class ResolutionTests
         Assert.Contains("\"msaa\":2", f.World.Preferences.GetString(SystemService.playerPrefsSaveDataKey));
     }
 
+    [Fact]
+    public void The_screen_of_the_first_frame_counts_when_the_window_opened_after_the_start()
+    {
+        using var f = new ServiceFixture(screenWidth: 1080, screenHeight: 1920, dpi: 96f);
+        Assert.Equal(96f, f.System.Record!.urpDpi);
+        f.World.Screen.Set(1080, 1920, 400f); // what the window reports once it is open
+        f.Frames(1);
+        Assert.Equal(250f, f.System.Record.urpDpi, 2);
+        Assert.Equal(0.625f, f.World.RenderSettings.RenderScale, 3);
+        f.World.Screen.Set(540, 960, 96f); // later changes are the window's own business
+        f.Frames(1);
+        Assert.Equal(400f * 0.625f, f.System.ScreenDpi, 2);
+    }
+
     [Theory]
     [InlineData(1f, 1, 540, 960)]
     [InlineData(1f, 2, 764, 1358)]

@@ -35,6 +35,9 @@ public sealed class NumberData
         _numberWidths = glyphs.Select(g => g.Width).ToArray();
     }
 
+    /// <summary>Starts building the glyph set on a worker thread; the first use waits for it if it is not done yet.</summary>
+    public static void BuildDefaultInBackground() => ThreadPool.QueueUserWorkItem(static _ => _ = Default.Value);
+
     /// <summary>The generated glyph set. Built once and shared: the meshes are read-only for their users.</summary>
     public static NumberData CreateDefault() => Default.Value;
 

@@ -30,6 +30,9 @@ public sealed class AutoplayBot : Component
     /// <summary>The x the bot steered towards in its last step.</summary>
     public float LastTarget { get; private set; }
 
+    /// <summary>When set, the bot plays like a casual person (late, short-sighted, wobbly); null plays sharp.</summary>
+    public CasualSteering? Casual { get; set; }
+
     readonly RoadMap _road = new();
     // What lies ahead this step, gathered once and scored for every candidate lane.
     readonly List<ICourseNumber> _enemiesAhead = new();
@@ -80,6 +83,7 @@ public sealed class AutoplayBot : Component
         {
             _road.Map(level);
             _mappedLevel = level;
+            Casual?.Reset();
         }
 
         var player = level.Player;
@@ -119,6 +123,7 @@ public sealed class AutoplayBot : Component
 
         float x = player.Transform.Position.X;
         float target = ChooseTarget(level, player);
+        if (Casual != null) target = Casual.Steer(Clock.Time, Clock.DeltaTime, target, x);
         LastTarget = target;
         float dxUnits = Math.Clamp(target - x, -0.25f, 0.25f);
         float dxPixels = dxUnits * screen.X / Player._moveX;
@@ -168,7 +173,8 @@ public sealed class AutoplayBot : Component
         _road.Extent(p.Z, p.Z + 1.5f, out float left, out float right);
         if (left > right) { left = p.X - 1f; right = p.X + 1f; }
 
-        _road.Gather(p.Z, LookAhead, _enemiesAhead, _decreasersAhead, _sawsAhead);
+        float lookAhead = Casual?.LookAhead ?? LookAhead;
+        _road.Gather(p.Z, lookAhead, _enemiesAhead, _decreasersAhead, _sawsAhead);
         float best = p.X, bestScore = float.NegativeInfinity;
         for (float cx = left + half + Margin; cx <= right - half - Margin + 0.001f; cx += 0.1f)
         {
@@ -183,11 +189,13 @@ public sealed class AutoplayBot : Component
     {
         var p = player.Transform.Position;
         float score = 0f;
+        // A casual person treats every larger number in sight as a wall; the bot only those it can no longer round.
+        float binding = Casual?.LookAhead ?? ReactionDistance;
         if (IsBlockedByPartition(player, p.X, cx)) return -1e9f;
 
         // Gaps and edges ahead, unless a jump carries the body over them.
         bool airborne = player.CurrentState == Player.State.Jumping;
-        for (float d = 0.5f; d <= LookAhead; d += 0.5f)
+        for (float d = 0.5f; d <= (Casual?.LookAhead ?? LookAhead); d += 0.5f)
         {
             float z = p.Z + d;
             if (!_road.Covers(cx - half * 0.6f, cx + half * 0.6f, z) && !airborne && !_road.RampBefore(cx, p.Z, z))
@@ -217,7 +225,7 @@ public sealed class AutoplayBot : Component
             else if (gap < reach + 0.12f)
             {
                 // Only a danger close ahead binds the lane; one further on can still be steered round.
-                score -= e.Z - p.Z < ReactionDistance ? 20000f : 40f * nearness;
+                score -= e.Z - p.Z < binding ? 20000f : 40f * nearness;
             }
         }
         foreach (var decreaser in _decreasersAhead)
@@ -227,7 +235,7 @@ public sealed class AutoplayBot : Component
             if (MathF.Abs(d.X - cx) > half + decreaser.Width / 2f) continue;
             float nearness = 1f / (1f + 0.2f * MathF.Max(0f, d.Z - p.Z));
             int left = decreaser.Number - decreaser.DecreasedNumber;
-            if (left >= number) score -= d.Z - p.Z < ReactionDistance ? 20000f : 40f * nearness;
+            if (left >= number) score -= d.Z - p.Z < binding ? 20000f : 40f * nearness;
             else score -= 60f * nearness * MathF.Log2(2f + left);
         }
         foreach (var saw in _sawsAhead)
