@@ -47,7 +47,7 @@ public sealed class DebugMenuBase : Component
         UiBuilder.Image(visible, "Backdrop", Vector2.Zero, new Color(0.02f, 0.04f, 0.09f, 0.7f)).RectTransform!.Stretch();
         // Low enough to leave the frame-rate overlay under the top band uncovered.
         var panel = UiBuilder.Image(visible, "Panel", new Vector2(940f, 1500f), new Color(0.97f, 0.97f, 0.99f), cornerRadius: 56f)
-            .Place(Anchor.Center, new Vector2(0f, -140f));
+            .Place(Anchor.Center, new Vector2(0f, -170f));
         var header = UiBuilder.Image(panel, "Header", new Vector2(940f, 150f), new Color(0.2f, 0.24f, 0.34f), cornerRadius: 56f)
             .Place(Anchor.TopCenter, Vector2.Zero);
         header.RaycastTarget = false;

@@ -29,10 +29,12 @@ public sealed class FpsView : Component
     public static FpsView Build(Transform canvasTransform)
     {
         var parent = canvasTransform.GameObject.GetComponent<RectTransform>()!;
-        var box = UiBuilder.Image(parent, "FpsView", new Vector2(300f, 130f), new Color(0f, 0f, 0f, 0.55f), cornerRadius: 18f)
-            .Place(Anchor.TopLeft, new Vector2(24f, -215f), new Vector2(0f, 1f));
+        // Under the top band's level label and progress bar.
+        var box = UiBuilder.Image(parent, "FpsView", new Vector2(340f, 120f), new Color(0f, 0f, 0f, 0.55f), cornerRadius: 18f)
+            .Place(Anchor.TopLeft, new Vector2(24f, -250f), new Vector2(0f, 1f));
         box.RaycastTarget = false;
-        var label = UiBuilder.Label(box, "", 30f, new Color(0.55f, 1f, 0.55f), new Vector2(276f, 120f), "FpsText");
+        var label = UiBuilder.Label(box, "", 30f, new Color(0.55f, 1f, 0.55f), new Vector2(316f, 110f), "FpsText");
+        label.ShrinkToFit = true;
         label.Alignment = TextAnchor.MiddleLeft;
         label.Bold = true;
         var view = box.GameObject.AddComponent(new FpsView { text = label });
