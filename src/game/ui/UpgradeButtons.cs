@@ -24,7 +24,7 @@ public sealed record UpgradeButtons(StartNumberButton StartNumber, IncomeButton 
         Income.HideCooldown();
     }
 
-    public static UpgradeButtons Build(Canvas canvas)
+    public static UpgradeButtons Build(Component canvas)
     {
         var world = canvas.World;
         var parts = new Parts(world);
