@@ -172,7 +172,7 @@ static class BalanceReport
     static double Median(List<double> sorted) =>
         sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
 
-    /// <summary>Three panels over one level axis: money held (log scale), start number, income multiplier.</summary>
+    /// <summary>Three panels over one level axis: money held and start number (log scales), income multiplier.</summary>
     static string Svg(List<Row> rows)
     {
         const int w = 900, panelH = 220, left = 90, right = 30, top = 80, gap = 50;
@@ -188,7 +188,7 @@ static class BalanceReport
         var series = new (string Title, string Color, Func<Row, double> Value, bool Log)[]
         {
             ("money held after the level", "#e0a000", r => Math.Max(1, r.Balance), true),
-            ("start number", "#2f7de1", r => r.StartNumber, false),
+            ("start number", "#2f7de1", r => Math.Max(1, r.StartNumber), true),
             ("income multiplier", "#2aa84a", r => r.Multiplier, false),
         };
         for (int p = 0; p < series.Length; p++)

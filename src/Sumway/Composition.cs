@@ -32,7 +32,7 @@ public static class Composition
         var camera = CameraRig.Build(world);
         // Rate-limited on the world's real-time clock, so a simulated run asks for the same vibrations every time.
         var vibrator = new Vibrator(platform.Vibration, () => DateTime.UnixEpoch.AddSeconds(world.Clock.RealTime), world.Log);
-        var services = Services.Create(world, platform, vibrator, withSound ? SoundManager.Instance : null);
+        var services = Services.Create(world, platform, vibrator, withSound ? SoundManager.Instance : null, AdKeyProviders.Of<AdKeysQuillborne>());
 
         var levelRoot = world.CreateObject("LevelRoot");
         var goal = GoalBuilder.Create(world, assets, goalAssets);
@@ -53,6 +53,8 @@ public static class Composition
             CourseAssets = assets,
             PlayDataFile = new PlayDataFile(world.Store, world.Random, world.Log, options.PlayData),
             Analytics = analytics,
+            ScalabilityAdWrapper = services.AdStartup,
+            AwaySeconds = options.AwaySeconds,
         });
         var game = new RunningGame
         {

@@ -46,7 +46,7 @@ public static class GameHost
             {
                 // Headless runs stay silent; a window plays through the sound card. The services run on their local back ends.
                 var platform = Platform.Desktop(options.Headless ? new NullAudioBackend() : new RaylibAudioBackend(world.Log),
-                    new DesktopVibrationPort(), options.OfflineForever, options.OfflineSeconds);
+                    new DesktopVibrationPort(), options.OfflineForever, options.OfflineSeconds, options.Ads);
                 // The window opens at this size; the services take the screen's facts when the game is composed.
                 if (!options.Headless) world.Screen.Set(options.Width, options.Height, world.Screen.Dpi);
                 game = Composition.Compose(world, options, platform);

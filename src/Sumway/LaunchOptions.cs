@@ -42,6 +42,10 @@ public sealed partial record LaunchOptions
           --safe-area L,T,R,B     a simulated notch: insets in window pixels (left, top, right, bottom)
           --cursor                show the recording cursor (hand, pressed hand, ring at each tap)
           --record DIR            write every frame as numbered PNGs, the game running on 1/60 s per frame
+          --away SECONDS          the last access is that long ago (0..31536000): the login bonus for the time away
+          --ads fill=F,latency=S,fail=F,stuck=F
+                                  the local ad network: share of loads that fill, seconds a load takes, share of
+                                  shows that fail, share of ads that never end (0..1; latency 0..60; keys optional)
           --help                  this text
         """;
 

@@ -58,18 +58,43 @@ internal sealed unsafe class MeshBatcher : IDisposable
 
     readonly System.Runtime.CompilerServices.ConditionalWeakTable<Sumway.Engine.Rendering.MeshRenderer, StaticCopy> _static = new();
 
+    /// <summary>What a batch holds: enough to tell that a buffer already has exactly this geometry.</summary>
+    record struct Member(Sumway.Engine.Rendering.MeshRenderer Renderer, int SubMesh, Sumway.Engine.Rendering.Mesh Mesh, int MeshVersion, int TransformVersion);
+
+    readonly List<Member> _members = new();
+    readonly List<Member[]> _bufferContents = new();
+    bool _allStatic = true;
+
     /// <summary>Adds one sub-mesh of a renderer at its transform; the caller checks <see cref="Fits"/> first.</summary>
     public void Add(Sumway.Engine.Rendering.MeshRenderer renderer, int subMesh)
     {
         var mesh = renderer.Mesh!;
-        if (!renderer.IsStatic) { Add(mesh, subMesh, renderer.Transform.LocalToWorldMatrix); return; }
+        _members.Add(new Member(renderer, subMesh, mesh, mesh.Version, renderer.Transform.Version));
+        _allStatic &= renderer.IsStatic;
+        var idx = mesh.GetTriangles(subMesh);
+        _vertexCount += mesh.VertexCount;
+        _indexCount += idx.Length - idx.Length % 3;
+    }
+
+    /// <summary>Moves the gathered members into the staging arrays (world space).</summary>
+    void CopyMembers()
+    {
+        _vertexCount = 0;
+        _indexCount = 0;
+        foreach (var m in _members) Copy(m.Renderer, m.SubMesh);
+    }
+
+    void Copy(Sumway.Engine.Rendering.MeshRenderer renderer, int subMesh)
+    {
+        var mesh = renderer.Mesh!;
+        if (!renderer.IsStatic) { CopyAt(mesh, subMesh, renderer.Transform.LocalToWorldMatrix); return; }
         // Static geometry is moved into world space once and copied from then on.
         var copy = _static.GetOrCreateValue(renderer);
         int tv = renderer.Transform.Version;
         if (copy.TransformVersion != tv || copy.MeshVersion != mesh.Version || !ReferenceEquals(copy.Mesh, mesh))
         {
             int start = _vertexCount;
-            Add(mesh, subMesh, renderer.Transform.LocalToWorldMatrix);
+            CopyAt(mesh, subMesh, renderer.Transform.LocalToWorldMatrix);
             copy.Positions = _positions.AsSpan(start, mesh.VertexCount).ToArray();
             copy.Normals = _normals.AsSpan(start, mesh.VertexCount).ToArray();
             copy.TransformVersion = tv;
@@ -87,8 +112,8 @@ internal sealed unsafe class MeshBatcher : IDisposable
         _vertexCount += n;
     }
 
-    /// <summary>Adds one sub-mesh placed by <paramref name="world"/>; the caller checks <see cref="Fits"/> first.</summary>
-    public void Add(Sumway.Engine.Rendering.Mesh mesh, int subMesh, in Matrix4x4 world)
+    /// <summary>Copies one sub-mesh placed by <paramref name="world"/> into the staging arrays.</summary>
+    void CopyAt(Sumway.Engine.Rendering.Mesh mesh, int subMesh, in Matrix4x4 world)
     {
         var src = mesh.Vertices;
         var srcNormals = mesh.Normals;
@@ -122,21 +147,50 @@ internal sealed unsafe class MeshBatcher : IDisposable
         _indexCount += count;
     }
 
-    /// <summary>Writes the gathered geometry to the card and returns the mesh to draw it with (identity transform).</summary>
+    /// <summary>
+    /// Writes the gathered geometry to the card and returns the mesh to draw it with (identity transform). A batch
+    /// of static renderers that the same buffer held last frame, unmoved and unchanged, is drawn from it as it is.
+    /// </summary>
     public RlMesh Upload()
     {
-        if (_nextBuffer == _buffers.Count) _buffers.Add(CreateBuffer());
-        var buffer = _buffers[_nextBuffer++];
+        if (_nextBuffer == _buffers.Count)
+        {
+            _buffers.Add(CreateBuffer());
+            _bufferContents.Add(Array.Empty<Member>());
+        }
+        int index = _nextBuffer++;
+        var buffer = _buffers[index];
+        if (_allStatic && SameContents(_bufferContents[index]))
+        {
+            buffer.TriangleCount = _indexCount / 3;
+            return buffer;
+        }
+        CopyMembers();
         int n = _vertexCount;
         fixed (Vector3* p = _positions) Raylib.UpdateMeshBuffer(buffer, RlMesh.VboIdIndexVertices, p, n * 12, 0);
         fixed (Vector2* t = _uv) Raylib.UpdateMeshBuffer(buffer, RlMesh.VboIdIndexTexCoords, t, n * 8, 0);
         fixed (Vector3* q = _normals) Raylib.UpdateMeshBuffer(buffer, RlMesh.VboIdIndexNormals, q, n * 12, 0);
         fixed (ushort* i = _indices) Raylib.UpdateMeshBuffer(buffer, RlMesh.VboIdIndexIndices, i, _indexCount * 2, 0);
         buffer.TriangleCount = _indexCount / 3;
+        // Only all-static contents are worth remembering; anything else is written again next frame anyway.
+        _bufferContents[index] = _allStatic ? _members.ToArray() : Array.Empty<Member>();
         return buffer;
     }
 
-    public void Clear() { _vertexCount = 0; _indexCount = 0; }
+    bool SameContents(Member[] held)
+    {
+        if (held.Length != _members.Count || held.Length == 0) return false;
+        for (int i = 0; i < held.Length; i++)
+        {
+            var a = held[i];
+            var b = _members[i];
+            if (!ReferenceEquals(a.Renderer, b.Renderer) || a.SubMesh != b.SubMesh || !ReferenceEquals(a.Mesh, b.Mesh) ||
+                a.MeshVersion != b.MeshVersion || a.TransformVersion != b.TransformVersion) return false;
+        }
+        return true;
+    }
+
+    public void Clear() { _vertexCount = 0; _indexCount = 0; _members.Clear(); _allStatic = true; }
 
     public void Dispose()
     {

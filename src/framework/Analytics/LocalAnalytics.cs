@@ -35,7 +35,14 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IServicePort, IDisposable
     bool _stopping;
     bool _writeErrorReported;
 
-    public LocalAnalytics(Func<DateTime>? utcNow = null) => _utcNow = utcNow ?? (() => DateTime.UtcNow);
+    readonly string _prefix;
+
+    /// <param name="filePrefix">The log's file names start with this (another log in the same form, such as attribution's).</param>
+    public LocalAnalytics(Func<DateTime>? utcNow = null, string filePrefix = FilePrefix)
+    {
+        _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        _prefix = filePrefix;
+    }
 
     public void Bind(ServiceHost host)
     {
@@ -70,7 +77,8 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IServicePort, IDisposable
 
     public void LogEvent(string name, AnalyticsParameter[]? parameters) => Write("event", name, null, parameters);
 
-    void Write(string kind, string name, string? value, AnalyticsParameter[]? parameters)
+    /// <summary>Appends one line of the given kind ("event", "user_property", ...), on the main thread.</summary>
+    public void Write(string kind, string name, string? value, AnalyticsParameter[]? parameters)
     {
         var utc = _utcNow();
         _buffer.Clear();
@@ -105,13 +113,13 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IServicePort, IDisposable
         string line = Encoding.UTF8.GetString(_buffer.WrittenSpan);
         lock (_gate)
         {
-            _pending.Add((FileNameFor(utc), line));
+            _pending.Add(($"{_prefix}{utc:yyyy-MM-dd}{FileExtension}", line));
             _enqueued++;
             Monitor.PulseAll(_gate);
         }
         if (_worker == null)
         {
-            _worker = new Thread(WriteLoop) { IsBackground = true, Name = "analytics log" };
+            _worker = new Thread(WriteLoop) { IsBackground = true, Name = _prefix + "log" };
             _worker.Start();
         }
     }
@@ -169,7 +177,7 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IServicePort, IDisposable
 
     void RemoveOldDays(string current)
     {
-        var days = _store!.Names(FilePrefix, FileExtension).ToList();
+        var days = _store!.Names(_prefix, FileExtension).ToList();
         if (!days.Contains(current, StringComparer.Ordinal)) days.Add(current);
         days.Sort(StringComparer.Ordinal);
         for (int i = 0; i < days.Count - MaxDayFiles; i++)

@@ -16,7 +16,7 @@ public sealed record Platform
     /// <summary>The vibration motor behind the rate-limited vibrator.</summary>
     public required IVibrationPort Vibration { get; init; }
 
-    /// <summary>The game's ad network (its start-up, country, consent flag).</summary>
+    /// <summary>The game's ad network: its start-up, country and consent, and the advertisements it serves.</summary>
     public required IAdNetwork AdNetwork { get; init; }
 
     /// <summary>The analytics back end the analytics wrapper sends to.</summary>
@@ -28,7 +28,8 @@ public sealed record Platform
     /// <summary>Whether the game's own services can be reached.</summary>
     public required IServiceNetwork Network { get; init; }
 
-    // Still to join, one required member each: the attribution sink.
+    /// <summary>The attribution network that hears of the session and of every advertisement's revenue.</summary>
+    public required IAttributionSdk Attribution { get; init; }
 
     /// <summary>
     /// The silent backend, the desktop's vibration port and analytics kept in memory, all of which only record what
@@ -43,17 +44,21 @@ public sealed record Platform
         Analytics = new RecordingAnalytics(),
         Review = new InGameStoreReview(),
         Network = new LocalServiceNetwork(),
+        Attribution = new RecordingAttribution(),
     };
 
     /// <summary>
     /// The desktop game: the given sound device and vibration port, the analytics log in the data folder, the local
-    /// ad network and review dialog, and the services' connection, lost for the whole run or its first seconds when asked.
+    /// ad network (its behaviour from the settings, with <paramref name="ads"/> over them) and review dialog, the
+    /// attribution log in the data folder, and the services' connection, lost for the whole run or its first seconds when asked.
     /// </summary>
-    public static Platform Desktop(IAudioBackend audio, IVibrationPort vibration, bool offlineForever = false, double? offlineSeconds = null) => new()
+    public static Platform Desktop(IAudioBackend audio, IVibrationPort vibration, bool offlineForever = false, double? offlineSeconds = null,
+        AdNetworkBehaviour.Overrides? ads = null) => new()
     {
         Audio = audio,
         Vibration = vibration,
-        AdNetwork = new LocalAdNetwork(),
+        AdNetwork = new LocalAdNetwork(ads),
+        Attribution = new LocalAttribution(),
         Analytics = new LocalAnalytics(),
         Review = new InGameStoreReview(),
         Network = new LocalServiceNetwork(offlineSeconds, offlineForever),

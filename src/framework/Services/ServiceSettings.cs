@@ -24,6 +24,20 @@ public sealed class ServiceSettings
     /// <summary>The hidden command's taps on a 3 × 3 grid (1 bottom left … 9 top right).</summary>
     public string hiddenCommandPassword = "1397";
 
+    // The local ad network's behaviour (the command line's --ads overrides each): the share of loads that fill, the
+    // seconds of unscaled time a load takes, the share of shows that fail to display, the share of ads that never report their end.
+    public double adFill = AdNetworkBehaviour.Realistic.Fill;
+    public double adLatencySeconds = AdNetworkBehaviour.Realistic.LatencySeconds;
+    public double adDisplayFailShare = AdNetworkBehaviour.Realistic.DisplayFailShare;
+    public double adStuckShare = AdNetworkBehaviour.Realistic.StuckShare;
+
+    // The ad and attribution accounts' keys; none set: the game's key provider uses its own.
+    public string? maxSdkKey;
+    public string? maxInterstitialAdUnitId;
+    public string? maxRewardedAdUnitId;
+    public string? maxBannerAdUnitId;
+    public string? adjustAppToken;
+
     public static ServiceSettings Load(DataStore store, Log log)
     {
         var read = store.Read(FileName, MaxBytes);
@@ -45,5 +59,26 @@ public sealed class ServiceSettings
         hiddenCommandPassword ??= "";
         if (!double.IsFinite(remoteConfigTimeoutSeconds)) remoteConfigTimeoutSeconds = 3;
         return this;
+    }
+
+    /// <summary>The ad network's behaviour from these settings; a value out of its range keeps the realistic default, with <paramref name="problem"/> saying which.</summary>
+    public AdNetworkBehaviour AdBehaviour(out string? problem)
+    {
+        problem = null;
+        var d = AdNetworkBehaviour.Realistic;
+        var issues = new List<string>();
+        double Pick(double v, double fallback, double max, string name)
+        {
+            if (double.IsFinite(v) && v >= 0 && v <= max) return v;
+            issues.Add($"{name} {v.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+            return fallback;
+        }
+        var b = new AdNetworkBehaviour(
+            Pick(adFill, d.Fill, 1, nameof(adFill)),
+            Pick(adLatencySeconds, d.LatencySeconds, AdNetworkBehaviour.MaxLatencySeconds, nameof(adLatencySeconds)),
+            Pick(adDisplayFailShare, d.DisplayFailShare, 1, nameof(adDisplayFailShare)),
+            Pick(adStuckShare, d.StuckShare, 1, nameof(adStuckShare)));
+        if (issues.Count > 0) problem = "out of range, the default is used: " + string.Join(", ", issues);
+        return b;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sumway.Engine;
 using Sumway.Engine.Ui;
 
@@ -8,6 +9,7 @@ public sealed class Services
 {
     public required SystemService SystemService { get; init; }
     public required AdService AdService { get; init; }
+    public required ScalabilityAdWrapper AdStartup { get; init; }
     public required IAdNetwork AdNetwork { get; init; }
     public required IAnalyticsSdk Analytics { get; init; }
     public required NoConnectionWindow NoConnectionWindow { get; init; }
@@ -17,24 +19,44 @@ public sealed class Services
 
     /// <summary>
     /// Builds the services over the platform's ports (each learns its world first): the settings of the data folder,
-    /// the ad network (initialised at once), analytics, the review flow, and the services' canvas above the game's.
+    /// the ad network and attribution (started by the ad start-up when the scene starts, with the keys of the first of
+    /// <paramref name="keyProviders"/>), analytics, the review flow, and the services' canvas above the game's.
     /// </summary>
-    public static Services Create(World world, Platform platform, Vibrator vibrator, SoundManager? soundManager)
+    public static Services Create(World world, Platform platform, Vibrator vibrator, SoundManager? soundManager, AdKeyProviders? keyProviders = null)
     {
+        keyProviders ??= new AdKeyProviders();
         var settings = ServiceSettings.Load(world.Store, world.Log);
         var mainThread = new MainThreadQueue(deterministic: world.Options.Headless);
         var host = new ServiceHost { World = world, Settings = settings, MainThread = mainThread };
-        foreach (var port in new object[] { platform.AdNetwork, platform.Analytics, platform.Review, platform.Network })
+        foreach (var port in new object[] { platform.AdNetwork, platform.Analytics, platform.Review, platform.Network, platform.Attribution })
             if (port is IServicePort p) p.Bind(host);
-        // Stands in for the ad SDK start-up, which starts the network when the scene starts.
-        platform.AdNetwork.Initialize();
 
         var canvas = UiBuilder.Canvas(world, "ServiceCanvas", 100, 0.5f);
         var hidden = canvas.GameObject.AddComponent(new HiddenCommand { password = settings.hiddenCommandPassword });
         var noConnection = NoConnectionWindow.Create(canvas, platform.Network);
 
+        // For a player left in an advertisement that never reported its end.
+        var next = UiBuilder.Button(canvas, "EmergencyNextButton", new Vector2(420f, 150f), new Color(0.95f, 0.35f, 0.3f), "NEXT", 64f, cornerRadius: 75f)
+            .Place(Anchor.BottomCenter, new Vector2(0f, 260f));
+        next.GameObject.SetActive(false);
+
         var go = world.CreateObject("SystemService");
-        var adService = go.AddComponent(new AdService { Network = platform.AdNetwork });
+        var adService = go.AddComponent(new AdService
+        {
+            emergencyNextButton = next,
+            Network = platform.AdNetwork,
+            KeyProviders = keyProviders,
+            Settings = settings,
+            Connection = platform.Network,
+        });
+        var adStartup = world.CreateObject("ScalabilityAdWrapper").AddComponent(new ScalabilityAdWrapper
+        {
+            hiddenCommand = hidden,
+            network = platform.AdNetwork,
+            attribution = platform.Attribution,
+            keyProviders = keyProviders,
+            settings = settings,
+        });
         var systemService = go.AddComponent(new SystemService
         {
             resolutionSettings = SystemService.ResolutionSettings.CreateDefault(),
@@ -52,6 +74,7 @@ public sealed class Services
         {
             SystemService = systemService,
             AdService = adService,
+            AdStartup = adStartup,
             AdNetwork = platform.AdNetwork,
             Analytics = platform.Analytics,
             NoConnectionWindow = noConnection,

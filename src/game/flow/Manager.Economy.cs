@@ -24,6 +24,7 @@ public sealed partial class Manager
     void LoadEconomy()
     {
         playData = PlayData.Load(PlayDataFile, ABTestParameters.DataVersion);
+        ApplyAway(playData);
         int v = playData.dataVersion;
         if (!(StartNumberLevelData.Load(World.Resources, Log, v) && IncomeLevelData.Load(World.Resources, Log, v)))
         {
@@ -153,6 +154,7 @@ public sealed partial class Manager
         {
             if (data.money < cost) yield break;
             data.money -= cost;
+            _spentSinceRun = NumberUtil.AddNoOverflow(_spentSinceRun, cost);
             Interface.Money.UpdateMoney(data.money);
             int? afterNext = kind == UpgradeKind.StartNumber ? nextStart!.NextLevelData?.cost : nextIncome!.NextLevelData?.cost;
             if (afterNext is int nextCost && _rewardedAds.RewardedReady && _totalRemainRewarded > 0 && data.money < nextCost)
@@ -202,8 +204,9 @@ public sealed partial class Manager
 
     protected override void Update()
     {
-        // The reward control and the offline bonus view step here after the window once they land.
         NoConnectionWindow.ManualUpdate();
+        _rewardControl?.ManualUpdate();
+        Interface.OfflineLogin.ManualUpdate();
         if (_loadRewarded && _rewardedAds.InterstitialReady)
         {
             _rewardedAds.LoadRewarded();

@@ -36,6 +36,10 @@ public sealed partial class Manager : Component
     public required PlayDataFile PlayDataFile { get; init; }
     /// <summary>Where the game's own analytics events (the "levelup" event) go.</summary>
     public IAnalyticsEvents? Analytics { get; init; }
+    /// <summary>The ad start-up, told of every completed level.</summary>
+    public ScalabilityAdWrapper? ScalabilityAdWrapper { get; init; }
+    /// <summary>The command line's --away: the last access is moved this many seconds back once the play data is loaded.</summary>
+    public double? AwaySeconds { get; init; }
 
     // The platform services; a desktop game without ads or a back end gets the local ones.
     internal IRewardedAds _rewardedAds = new LocalServices();
@@ -130,7 +134,10 @@ public sealed partial class Manager : Component
         _rewardedAds = seams;
         _levelReports = seams;
         _noConnectionWindow = seams;
-        // The banner notification joins here with the advertisements.
+        SystemService.adService.Network.BannerLoaded += OnBannerLoaded;
+        if (ScalabilityAdWrapper != null) _scalabilityAdWrapper = new AdStartupSeam(ScalabilityAdWrapper);
+        Interface.OfflineLogin.GameObject.SetActive(false);
+        World.App.PauseChanged += OnApplicationPause;
 
         string levelTableName = ABTestParameters.LevelTableName;
         if (!string.IsNullOrEmpty(_levelTableName)) levelTableName = _levelTableName;
@@ -168,7 +175,7 @@ public sealed partial class Manager : Component
         catch (Exception e) { Log.Exception(e); }
         try
         {
-            // The reward control and the offline bonus view are set up here once they land.
+            StartRewardControls();
             StartBGM();
         }
         catch (Exception e) { Log.Exception(e); }
@@ -200,10 +207,7 @@ public sealed partial class Manager : Component
             yield break;
         }
 
-        if (isLogin)
-        {
-            // The login bonus sequence runs here once it lands.
-        }
+        if (isLogin) yield return Login();
 
         Interface.Money.OnLevelStart();
         _rewardedAds.HideBanner();
@@ -211,6 +215,7 @@ public sealed partial class Manager : Component
         ResetRewardedAllowances();
         Interface.Upgrades.Show();
         UpdateButtonStates();
+        _rewardControl?.GameObject.SetActive(false);
         _showReward = false;
         _levelReports.OnLevelStart(true);
         _levelMoney = 0;
@@ -361,7 +366,7 @@ public sealed partial class Manager : Component
             IncomeLevel = playData?.incomeLevel ?? 0,
         };
         RunEnded?.Invoke(run);
-        if (result == RunResult.Failed) RunReported?.Invoke(run);
+        if (result == RunResult.Failed) RunReported?.Invoke(WithRewards(run));
         return run;
     }
 
@@ -377,6 +382,11 @@ public sealed partial class Manager : Component
         World.Preferences.SetInt(_prefsKeyLevelIndex, Math.Clamp(v, 0, MaxLevelIndex));
         World.Preferences.Save();
     }
+
+    public void HideBanner() => SystemService.HideBanner();
+
+    /// <summary>The game shows no banner: one that loads is hidden at once.</summary>
+    void OnBannerLoaded(string adUnitId, Tesmo.AdInfo info) => HideBanner();
 
     public void StartBGM() => GameSounds.For(World)?.PlayBgm(GameSounds.Bgm, 0f, true, 0.5f, 0f, 0f, true);
 
@@ -398,6 +408,11 @@ public readonly record struct RunResult(int Level, string Result, int Number, in
     public int Balance { get; init; }
     public int StartLevel { get; init; }
     public int IncomeLevel { get; init; }
+    /// <summary>The multiplier the result screen's offer paid on the number (1 without one).</summary>
+    public int Reward { get; init; } = 1;
+    /// <summary>Login bonuses paid, and money spent on upgrades, since the run before.</summary>
+    public int Bonus { get; init; }
+    public int Spent { get; init; }
 
     public const string Complete = "complete";
     public const string Failed = "failed";

@@ -106,6 +106,7 @@ public class DeviceServiceTests
             dir = f.DataDir;
             f.World.Clock.TimeScale = 0.5f;
             f.System.ManualStart([], null);
+            f.StartUp();
             var dialog = f.System.OpenGdprDialog;
             Assert.NotNull(dialog);
             Assert.True(f.Services.AdService.NeedGdprDialog);
@@ -151,7 +152,7 @@ public class DeviceServiceTests
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, ServiceSettings.FileName), Gdpr);
         using var g = new GameHarness([CourseHarness.Road(speed: 0.3f, length: 12f, width: 3.4f)], autoplay: true, runs: 1, dataDir: dir);
-        Assert.NotNull(g.Game.Services.SystemService.OpenGdprDialog);
+        Assert.True(g.FramesUntil(() => g.Game.Services.SystemService.OpenGdprDialog != null, 10));
         g.Frames(10);
         Assert.Null(g.Game.Services.SystemService.OpenGdprDialog);
         Assert.True(g.FramesUntil(() => g.Game.ShouldExit, 60 * 60));

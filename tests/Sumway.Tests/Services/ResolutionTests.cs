@@ -85,7 +85,9 @@ public class ResolutionTests
     [Fact]
     public void The_screen_of_the_first_frame_counts_when_the_window_opened_after_the_start()
     {
-        using var f = new ServiceFixture(screenWidth: 1080, screenHeight: 1920, dpi: 96f);
+        // Started without the fixture's start-up frames: the window opens before the first frame.
+        using var f = new ServiceFixture(screenWidth: 1080, screenHeight: 1920, dpi: 96f, start: false);
+        f.System.ManualStart(ABTestParameters.ABTestEntries, null);
         Assert.Equal(96f, f.System.Record!.urpDpi);
         f.World.Screen.Set(1080, 1920, 400f); // what the window reports once it is open
         f.Frames(1);

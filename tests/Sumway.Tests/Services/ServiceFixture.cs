@@ -9,7 +9,7 @@ sealed class ServiceFixture : IDisposable
 
     public ServiceFixture(string? dataDir = null, int seed = 1, IServiceNetwork? network = null, string? settingsJson = null,
         bool start = true, SystemService.AbTestEntry?[]? entries = null, Action? onAssign = null, int screenWidth = 1080,
-        int screenHeight = 1920, float dpi = 96f)
+        int screenHeight = 1920, float dpi = 96f, AdKeyProviders? keyProviders = null, Func<Platform, Platform>? platform = null)
     {
         _ownsFolder = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "sumway-tests", Guid.NewGuid().ToString("N"));
@@ -25,9 +25,23 @@ sealed class ServiceFixture : IDisposable
         World.Screen.Set(screenWidth, screenHeight, dpi);
         Port = new DesktopVibrationPort();
         Platform = Platform.Recording() with { Vibration = Port, Analytics = new LocalAnalytics(), Network = network ?? new LocalServiceNetwork() };
+        if (platform != null) Platform = platform(Platform);
         Services = Tesmo.HyperCasual.Services.Create(World, Platform,
-            new Vibrator(Port, () => DateTime.UnixEpoch.AddSeconds(World.Clock.RealTime), World.Log), null);
-        if (start) System.ManualStart(entries ?? ABTestParameters.ABTestEntries, onAssign);
+            new Vibrator(Port, () => DateTime.UnixEpoch.AddSeconds(World.Clock.RealTime), World.Log), null, keyProviders ?? AdKeyProviders.Of<AdKeysQuillborne>());
+        if (start)
+        {
+            System.ManualStart(entries ?? ABTestParameters.ABTestEntries, onAssign);
+            StartUp();
+        }
+    }
+
+    /// <summary>
+    /// Runs the frames the ad network takes to start once the scene has started (it reports its start-up from its own
+    /// frame step), so the system service's start sequence has reached analytics or the consent dialog.
+    /// </summary>
+    public void StartUp()
+    {
+        for (int i = 0; i < 10 && !Services.AdService.Started && System.OpenGdprDialog == null; i++) World.RunFrame(1.0 / 60.0);
     }
 
     public World World { get; }

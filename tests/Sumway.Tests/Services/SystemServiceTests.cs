@@ -142,20 +142,25 @@ public class SystemServiceTests
     public void Play_time_adds_up_over_sessions_and_a_long_frame_counts_at_most_the_maximum_step()
     {
         string dir;
+        double first;
         using (var f = new ServiceFixture())
         {
             dir = f.DataDir;
+            // The frames of the ad network's start-up count as well.
+            double start = f.System.TotalPlayTime;
             f.Frames(60);
-            Assert.Equal(1.0, f.System.TotalPlayTime, 3);
+            Assert.Equal(start + 1.0, f.System.TotalPlayTime, 3);
             f.Frames(1, dt: 5.0);
-            Assert.Equal(1.0 + Clock.DefaultMaximumDeltaTime, f.System.TotalPlayTime, 3);
+            Assert.Equal(start + 1.0 + Clock.DefaultMaximumDeltaTime, f.System.TotalPlayTime, 3);
+            first = f.System.TotalPlayTime;
             f.Stop();
         }
         using (var again = new ServiceFixture(dataDir: dir))
         {
-            Assert.Equal(1.0 + Clock.DefaultMaximumDeltaTime, again.System.TotalPlayTime, 3);
+            double start = again.System.TotalPlayTime;
+            Assert.InRange(start - first, 0.0, 0.2);
             again.Frames(30);
-            Assert.Equal(1.5 + Clock.DefaultMaximumDeltaTime, again.System.TotalPlayTime, 3);
+            Assert.Equal(start + 0.5, again.System.TotalPlayTime, 3);
         }
         TestFolders.Remove(dir);
     }

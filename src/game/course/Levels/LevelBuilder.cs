@@ -165,6 +165,7 @@ public static class LevelBuilder
         var big10000 = ParticlePresets.BigNumberSparkle(big10000Go, new Color(0.95f, 0.4f, 1f), 1.6f);
         big10000Go.SetActive(false);
         var fxPoint = Child(go.Transform, "DecreaserFxPoint", new Vector3(0f, 0.3f, 0.3f));
+        var bubble = RewardBubble.Build(go.Transform);
 
         var player = new Player
         {
@@ -178,6 +179,7 @@ public static class LevelBuilder
             _numberAngleOffsetTransform = spin,
             _bigNumberEffect = big,
             _bigNumberEffect10000 = big10000,
+            _rewardBubble = bubble,
             _speed = desc.Speed,
             _maxSpeedRatioOnMovableGoal = desc.MaxSpeedRatioOnMovableGoal ?? 1.3f,
             _speedRatioPerGoalPanelOnMovableGoal = desc.SpeedRatioPerGoalPanelOnMovableGoal ?? 1.2f,
