@@ -244,3 +244,19 @@ public class TweenUtilsTests
         Assert.Equal(Color.White, material.GetEmmisionColor());
     }
 }
+
+public class LevelCompleteTests
+{
+    [Fact]
+    public void The_stars_show_with_a_completed_level_and_go_with_the_next_prepare()
+    {
+        using var g = new GameHarness([CourseHarness.Road(speed: 0.3f, length: 12f, width: 3.4f)], autoplay: true);
+        var stars = g.Manager.Interface.Results.Stars;
+        g.Frames(2);
+        Assert.False(stars.Shown);
+        Assert.True(g.FramesUntil(() => g.Manager.CurrentState == Manager.State.GameOver, 60 * 60));
+        Assert.True(g.FramesUntil(() => stars.Shown && stars.GameObject.ActiveInHierarchy, 60));
+        Assert.True(g.FramesUntil(() => g.Manager.CurrentState == Manager.State.Prepared, 60 * 60));
+        Assert.False(stars.Shown);
+    }
+}
