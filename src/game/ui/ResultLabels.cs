@@ -19,8 +19,9 @@ public sealed record ResultLabels(Transform Complete, GameObject Failed, LevelCo
         complete.OutlineColor = new Color(0.32f, 0.14f, 0.02f);
         // The stars ride on the label, so they pop in with it.
         var stars = UiBuilder.Picture(complete, "LevelStars", canvas.World.Ui.LoadSprite("Sprites/LevelStars"))
-            .Place(Anchor.TopCenter, new Vector2(0f, 170f), new Vector2(0.5f, 0f));
-        stars.RectTransform!.SizeDelta = new Vector2(460f, 230f);
+            .Place(Anchor.TopCenter, new Vector2(0f, -46f), new Vector2(0.5f, 0f));
+        // Sized to sit between the label and the top band.
+        stars.RectTransform!.SizeDelta = new Vector2(300f, 150f);
         var levelComplete = stars.GameObject.AddComponent(new LevelComplete { image = stars });
 
         // The failure banner in the game's own make: a raised, glossy tile like the goal's panels, on a soft
