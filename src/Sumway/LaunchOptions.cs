@@ -39,13 +39,13 @@ public sealed partial record LaunchOptions
           --screenshot-at SECONDS ... at this game time (default 0)
           --ab NAME=VALUE         set one A/B parameter for this run (repeatable; see the README)
           --offline[=SECONDS]     the game's services can't be reached: for the whole run, or its first SECONDS
-          --safe-area L,T,R,B     a simulated notch: insets in window pixels (left, top, right, bottom)
-          --cursor                show the recording cursor (hand, pressed hand, ring at each tap)
-          --record DIR            write every frame as numbered PNGs, the game running on 1/60 s per frame
           --away SECONDS          the last access is that long ago (0..31536000): the login bonus for the time away
           --ads fill=F,latency=S,fail=F,stuck=F
                                   the local ad network: share of loads that fill, seconds a load takes, share of
                                   shows that fail, share of ads that never end (0..1; latency 0..60; keys optional)
+          --safe-area L,T,R,B     a simulated notch: insets in window pixels (left, top, right, bottom)
+          --cursor                show the recording cursor (hand, pressed hand, ring at each tap)
+          --record DIR            write every frame as numbered PNGs, the game running on 1/60 s per frame
           --help                  this text
         """;
 
