@@ -51,6 +51,24 @@ public class SafeAreaTests
     }
 
     [Fact]
+    public void The_band_and_buttons_draw_over_the_play_surface_and_the_money_counter_over_the_result_screens()
+    {
+        using var g = new GameHarness([CourseHarness.Road(speed: 0.3f, length: 40f, width: 3.4f)]);
+        var ui = g.Manager.Interface;
+        int Index(Component c)
+        {
+            var t = c.Transform;
+            while (t.Parent != ui.Canvas.Transform) t = t.Parent!;
+            return t.GetSiblingIndex();
+        }
+        Assert.True(Index(ui.Upgrades.StartNumber) > Index(ui.HowTo));
+        Assert.True(Index(ui.Upgrades.StartNumber) < Index(ui.RewardControl));
+        Assert.True(Index(ui.Money) > Index(ui.OfflineLogin));
+        Assert.True(Index(ui.Money) > Index(ui.Roulette));
+        Assert.True(Index(ui.Preferences.Window) > Index(ui.Money));
+    }
+
+    [Fact]
     public void The_top_band_and_the_bottom_buttons_stay_inside_a_notched_screen()
     {
         using var g = new GameHarness([CourseHarness.Road(speed: 0.3f, length: 40f, width: 3.4f)]);
