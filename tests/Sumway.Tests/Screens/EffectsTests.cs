@@ -109,6 +109,16 @@ public class FpsViewTests
     }
 
     [Fact]
+    public void The_overlay_moves_down_by_the_top_inset_of_the_safe_area()
+    {
+        using var world = new World();
+        world.Screen.Set(1080, 1920, 96f, new Rect(0, 0, 1080, 1720));
+        var view = Build(world);
+        world.RunFrame(1.0 / 60.0);
+        Assert.Equal(new Vector2(24f, -450f), view.GetComponent<RectTransform>()!.AnchoredPosition);
+    }
+
+    [Fact]
     public void A_long_frame_pulls_the_spike_figure_down_far_more_than_the_average()
     {
         using var world = new World();
