@@ -19,12 +19,18 @@ static class BalanceReport
         var args = Environment.GetCommandLineArgs();
         int levels = Option(args, "--levels", 100);
         int seed = Option(args, "--seed", 7);
+        int version = Option(args, "--tables", ABTestParameters.defaultDataVersion);
         string chart = Path.GetFullPath(OptionText(args, "--chart") ?? "balance.svg");
-        var rows = Play(levels, seed, out double realSeconds, out bool stalled);
+        List<Row> rows;
+        double realSeconds;
+        bool stalled;
+        // A new player is given this version of the upgrade tables, as an A/B group would.
+        using (ABTestParameters.Force(dataVersion: version))
+            rows = Play(levels, seed, out realSeconds, out stalled);
 
         var ci = CultureInfo.InvariantCulture;
-        Console.WriteLine($"balance: {levels} levels with the bot from a fresh save (seed {seed}), upgrade tables version {ABTestParameters.defaultDataVersion}");
-        Console.WriteLine(" level  number   income      money  start(lv)  income(lv)  fails  seconds  bought");
+        Console.WriteLine($"balance: {levels} levels with the bot from a fresh save (seed {seed}), upgrade tables version {version}");
+        Console.WriteLine(" level  number   income      money  start(lv)  income(lv)  fails  seconds  bought before");
         int prevPurchases = 0;
         foreach (var r in rows)
         {
@@ -166,7 +172,7 @@ static class BalanceReport
     static double Median(List<double> sorted) =>
         sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
 
-    /// <summary>Three panels over one level axis: money held (log scale), start number, income multiplier.</summary>
+    /// <summary>Three panels over one level axis: money held and start number (log scales), income multiplier.</summary>
     static string Svg(List<Row> rows)
     {
         const int w = 900, panelH = 220, left = 90, right = 30, top = 80, gap = 50;
@@ -182,7 +188,7 @@ static class BalanceReport
         var series = new (string Title, string Color, Func<Row, double> Value, bool Log)[]
         {
             ("money held after the level", "#e0a000", r => Math.Max(1, r.Balance), true),
-            ("start number", "#2f7de1", r => r.StartNumber, false),
+            ("start number", "#2f7de1", r => Math.Max(1, r.StartNumber), true),
             ("income multiplier", "#2aa84a", r => r.Multiplier, false),
         };
         for (int p = 0; p < series.Length; p++)

@@ -5,26 +5,38 @@ using Sumway.Engine;
 using Tesmo.HyperCasual;
 
 /// <summary>
-/// Plays every level of the table headless with the autoplay bot, each in its own world, retrying a failed level
-/// as the game does (slower each time), and prints per level whether and on which try the bot completed it, the final
-/// number, the panels broken, the money and the run's length. Fails (exit code 1) when a level is never completed.
-/// Options after the name: --mirrored (the odd pass), --tries N (default 6), --seed N (added to each level's seed).
+/// Plays every level of the table headless with two players, each run in its own world, starting from the number
+/// the upgrades are expected to give by that level.
+/// The strong player (the autoplay bot) retries a failed level as the game does (slower each time); per level it
+/// prints whether and on which try it completed it, the final number, the panels broken, the money and the run's
+/// length. The casual player (<see cref="CasualSteering"/>) plays each level once per seed at full speed; per level
+/// it prints the share of those runs that failed, and how. Fails (exit code 1) when the strong player never completes
+/// a level. Options after the name: --mirrored (the odd pass), --tries N (default 6), --seed N (added to each
+/// level's seed), --casual-seeds N (default 20).
 /// </summary>
 static class LevelCheck
 {
     const int FramesPerTry = 60 * 90;
 
     sealed record Outcome(int Level, int Tries, bool Completed, int Number, int Panels, int Money, float Seconds, string Failures);
+    sealed record CasualRun(int Level, int Seed, bool Failed, bool Dropped, float Z, int Number = 0);
+
+    /// <summary>
+    /// The start number a player is expected to have bought by this level (0-based): what the economy's balance
+    /// (`balance`, a fresh save played by the bot with its buying policy) shows at levels 1 to 54, where the upgrade
+    /// table tops out. The level generator sizes the levels over the same numbers; change both together.
+    /// </summary>
+    public static int ExpectedStartNumber(int levelIndex) => ExpectedStart[Math.Clamp(levelIndex, 0, ExpectedStart.Length - 1)];
+
+    static readonly int[] ExpectedStart = [2, 6, 6, 11, 11, 11, 18, 27, 27, 37, 49, 49, 62, 62, 62, 77, 77, 77, 94, 94, 132, 132, 153, 176, 201, 201, 227, 227, 284, 315, 382, 418, 455, 535, 577, 666, 713, 812, 972, 1087, 1271, 1336, 1470, 1683, 1989, 2152, 2321, 2497, 2867, 3685, 4248, 4605, 5103, 5232];
 
     public static void Run()
     {
         var args = Environment.GetCommandLineArgs();
         bool mirrored = args.Contains("--mirrored");
-        int maxTries = 6;
-        int ti = Array.IndexOf(args, "--tries");
-        if (ti >= 0 && ti + 1 < args.Length) maxTries = int.Parse(args[ti + 1], CultureInfo.InvariantCulture);
-        int si = Array.IndexOf(args, "--seed");
-        int seed = si >= 0 && si + 1 < args.Length ? int.Parse(args[si + 1], CultureInfo.InvariantCulture) : 0;
+        int maxTries = IntOption(args, "--tries", 6);
+        int seed = IntOption(args, "--seed", 0);
+        int casualSeeds = IntOption(args, "--casual-seeds", 20);
 
         int count;
         using (var probe = NewWorld(0, out var dir))
@@ -41,22 +53,56 @@ static class LevelCheck
 
         var clock = Stopwatch.StartNew();
         var outcomes = new ConcurrentBag<Outcome>();
-        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) },
-            i => outcomes.Add(Play(mirrored ? i + count : i, maxTries, seed)));
+        var casual = new ConcurrentBag<CasualRun>();
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+        // Strong and casual runs in one pool, longest jobs (the strong player's retries) first.
+        Parallel.For(0, count + count * casualSeeds, parallel, job =>
+        {
+            if (job < count)
+            {
+                outcomes.Add(Play(mirrored ? job + count : job, maxTries, seed));
+                return;
+            }
+            int level = (job - count) % count, s = (job - count) / count;
+            casual.Add(PlayCasual(mirrored ? level + count : level, seed + 1000 * (s + 1)));
+        });
 
         Console.WriteLine($"level check of {ABTestParameters.defaultLevelTableName}{(mirrored ? " (mirrored pass)" : "")}: " +
-            $"{count} levels, up to {maxTries} tries each, {clock.Elapsed.TotalSeconds:0.0} s");
-        Console.WriteLine("level  tries  result     number  panels   money  seconds  failed tries (length: how @ where)");
+            $"{count} levels; strong player up to {maxTries} tries each, casual player {casualSeeds} seeds once each; {clock.Elapsed.TotalSeconds:0.0} s");
+        Console.WriteLine("level  start  tries  result     number  panels   money  seconds  casual fail (break/drop, most at)  strong failed tries (length: how @ where)");
+        var casualByLevel = casual.GroupBy(c => c.Level % count).ToDictionary(g => g.Key, g => g.ToList());
         foreach (var o in outcomes.OrderBy(o => o.Level))
         {
+            var runs = casualByLevel.GetValueOrDefault(o.Level % count) ?? [];
+            int failed = runs.Count(r => r.Failed), drops = runs.Count(r => r.Failed && r.Dropped);
+            // Where most casual runs fail: the z (to the metre) shared by most of the failures.
+            var spot = runs.Where(r => r.Failed && !float.IsNaN(r.Z)).GroupBy(r => MathF.Round(r.Z)).OrderByDescending(g => g.Count()).FirstOrDefault();
+            string share = runs.Count == 0 ? "-" : $"{100.0 * failed / runs.Count,3:0} % ({failed - drops}/{drops})" +
+                (spot == null ? "" : string.Create(CultureInfo.InvariantCulture, $" z{spot.Key:0}x{spot.Count()} n{spot.First().Number}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{o.Level + 1,5}  {o.Tries,5}  {(o.Completed ? "complete" : "FAILED"),-8}  {o.Number,7}  {o.Panels,6}  {o.Money,6}  {o.Seconds,7:0.0}  {o.Failures}"));
+                $"{o.Level + 1,5}  {ExpectedStartNumber(o.Level),5}  {o.Tries,5}  {(o.Completed ? "complete" : "FAILED"),-8}  {o.Number,7}  {o.Panels,6}  {o.Money,6}  {o.Seconds,7:0.0}  {share,-33}  {o.Failures}"));
         }
         int done = outcomes.Count(o => o.Completed);
         int withinThree = outcomes.Count(o => o.Completed && o.Tries <= 3);
         int first = outcomes.Count(o => o.Completed && o.Tries == 1);
-        Console.WriteLine($"completed {done}/{count}; within three tries {withinThree}/{count}; at the first try {first}/{count}");
+        Console.WriteLine($"strong player: completed {done}/{count}; within three tries {withinThree}/{count}; at the first try {first}/{count}");
+        if (casual.Count > 0)
+        {
+            Console.Write("casual player, failed share by ten levels:");
+            for (int from = 0; from < count; from += 10)
+            {
+                var band = casual.Where(c => c.Level % count >= from && c.Level % count < from + 10).ToList();
+                Console.Write(string.Create(CultureInfo.InvariantCulture, $"  {from + 1}-{Math.Min(count, from + 10)}: {100.0 * band.Count(c => c.Failed) / band.Count:0} %"));
+            }
+            Console.WriteLine();
+        }
         if (done < count) Environment.ExitCode = 1;
+    }
+
+    static int IntOption(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
     }
 
     static World NewWorld(int seed, out string dataDir)
@@ -72,14 +118,33 @@ static class LevelCheck
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
+    static RunningGame Compose(World world, int levelIndex, int seed)
+    {
+        world.Preferences.SetInt("QB_LevelIndex", levelIndex);
+        world.Preferences.Save();
+        return Composition.Compose(world, new LaunchOptions { Headless = true, Autoplay = true, Seed = seed }, Platform.Recording(),
+            withSound: false, runOutput: TextWriter.Null);
+    }
+
+    /// <summary>One frame; a freshly prepared level first gets the start number expected at it.</summary>
+    static void Step(World world, RunningGame game, int levelIndex, ref Level? started)
+    {
+        var level = game.Manager.CurrentLevel;
+        if (level != null && level != started && game.Manager.CurrentState == Manager.State.Prepared
+            && level.Player.CurrentState == Player.State.Idle)
+        {
+            started = level;
+            int number = ExpectedStartNumber(levelIndex);
+            if (number != level.Player.CurrentNumber) level.UpdateStartNumber(number);
+        }
+        world.RunFrame(1.0 / 60.0);
+    }
+
     static Outcome Play(int levelIndex, int maxTries, int seedOffset)
     {
         int seed = levelIndex + 1 + seedOffset;
         using var world = NewWorld(seed, out var dir);
-        world.Preferences.SetInt("QB_LevelIndex", levelIndex);
-        world.Preferences.Save();
-        var game = Composition.Compose(world, new LaunchOptions { Headless = true, Autoplay = true, Seed = seed }, Platform.Recording(),
-            withSound: false, runOutput: TextWriter.Null);
+        var game = Compose(world, levelIndex, seed);
         var goal = (Goal)game.Manager.Goal;
         var failures = new List<string>();
         Outcome? result = null;
@@ -97,12 +162,31 @@ static class LevelCheck
             }
         };
         long frames = 0;
+        Level? started = null;
         while (result == null && tries < maxTries && frames < (long)FramesPerTry * maxTries)
         {
-            world.RunFrame(1.0 / 60.0);
+            Step(world, game, levelIndex, ref started);
             frames++;
         }
         Cleanup(dir);
         return result ?? new Outcome(levelIndex, tries, false, 0, 0, 0, 0f, string.Join(" ", failures));
+    }
+
+    static CasualRun PlayCasual(int levelIndex, int seed)
+    {
+        using var world = NewWorld(seed, out var dir);
+        var game = Compose(world, levelIndex, seed);
+        game.Bot!.Casual = new CasualSteering(seed);
+        CasualRun? run = null;
+        game.Manager.RunEnded += r =>
+        {
+            if (run != null) return;
+            var p = game.Manager.CurrentLevel!.Player;
+            run = new CasualRun(levelIndex, seed, r.Result != RunResult.Complete, p.CurrentState == Player.State.Dropped, p.Transform.Position.Z, r.Number);
+        };
+        Level? started = null;
+        for (int frame = 0; run == null && frame < FramesPerTry; frame++) Step(world, game, levelIndex, ref started);
+        Cleanup(dir);
+        return run ?? new CasualRun(levelIndex, seed, true, false, float.NaN);
     }
 }

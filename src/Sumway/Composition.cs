@@ -28,35 +28,52 @@ public static class Composition
         LevelTemplates.Register(world, assets);
         GoalBuilder.RegisterPanelSets(world, goalAssets);
 
+        HighlightLook.Build(world, assets.NumberMaterials, goalAssets);
         var camera = CameraRig.Build(world);
         // Rate-limited on the world's real-time clock, so a simulated run asks for the same vibrations every time.
-        var vibrator = new SwitchedVibrator(new Vibrator(platform.Vibration,
-            () => DateTime.UnixEpoch.AddSeconds(world.Clock.RealTime), world.Log));
+        var vibrator = new Vibrator(platform.Vibration, () => DateTime.UnixEpoch.AddSeconds(world.Clock.RealTime), world.Log);
+        var services = Services.Create(world, platform, vibrator, withSound ? SoundManager.Instance : null, AdKeyProviders.Of<AdKeysQuillborne>());
 
         var levelRoot = world.CreateObject("LevelRoot");
         var goal = GoalBuilder.Create(world, assets, goalAssets);
         var ui = GameInterface.Build(world);
 
-        var analytics = new AnalyticsRecorder(world.Log);
+        // The game's own events ("levelup") go to the analytics wrapper; the recorder keeps what was sent.
+        var analytics = new AnalyticsRecorder(world.Log, new FirebaseEvents(services.SystemService));
         var manager = world.CreateObject("Manager").AddComponent(new Manager
         {
             Interface = ui,
             CameraManager = camera,
             Goal = goal,
-            SystemService = vibrator,
+            SystemService = services.SystemService,
+            NoConnectionWindow = services.NoConnectionWindow,
+            AbOverrides = options.AbOverrides,
             LevelRoot = levelRoot.Transform,
             BackgroundManager = background,
             CourseAssets = assets,
             PlayDataFile = new PlayDataFile(world.Store, world.Random, world.Log, options.PlayData),
             Analytics = analytics,
+            ScalabilityAdWrapper = services.AdStartup,
+            AwaySeconds = options.AwaySeconds,
         });
         var game = new RunningGame
         {
             Manager = manager,
-            Vibrator = vibrator,
+            Vibrator = services.SystemService,
+            Services = services,
             Analytics = analytics,
-            Bot = options.Autoplay ? world.CreateObject("AutoplayBot").AddComponent(new AutoplayBot { Manager = manager }) : null,
+            Bot = options.Autoplay
+                ? world.CreateObject("AutoplayBot").AddComponent(new AutoplayBot
+                    { Manager = manager, Casual = options.Casual ? new CasualSteering(options.Seed) : null })
+                : null,
         };
+        if (!options.Headless)
+        {
+            // A window opens on the loading screen, and takes the development shortcuts from its keyboard.
+            ui.Loading.Begin(() => services.AdNetwork.IsInitialized);
+            world.CreateObject("DebugKeys").AddComponent(new DebugKeyReader { Manager = manager });
+        }
+        if (options.Cursor) Cinema.Cursor.Create(world);
         _ = new RunReporter(manager, game, options.Levels, runOutput ?? Console.Out);
         return game;
     }

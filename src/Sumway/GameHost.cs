@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Sumway.Engine;
+using Sumway.Engine.Audio;
 using Sumway.Window;
 using Sumway.Window.Audio;
 using Tesmo.HyperCasual;
@@ -16,7 +17,7 @@ public static class GameHost
             Headless = options.Headless,
         });
         // Headless, the screen is the window's that --size asks for, so the run predicts that window's.
-        if (options.Headless) world.Screen.Set(options.Width, options.Height, 96f);
+        if (options.Headless) world.Screen.Set(options.Width, options.Height, 96f, WindowHost.SafeAreaOf(options.Width, options.Height, options.SafeAreaInsets));
         return world;
     }
 
@@ -43,12 +44,11 @@ public static class GameHost
             RunningGame game;
             try
             {
-                // Headless runs stay silent; a window plays through the sound card.
-                var platform = options.Headless ? Platform.Recording() : new Platform
-                {
-                    Audio = new RaylibAudioBackend(world.Log),
-                    Vibration = new DesktopVibrationPort(),
-                };
+                // Headless runs stay silent; a window plays through the sound card. The services run on their local back ends.
+                var platform = Platform.Desktop(options.Headless ? new NullAudioBackend() : new RaylibAudioBackend(world.Log),
+                    new DesktopVibrationPort(), options.OfflineForever, options.OfflineSeconds, options.Ads);
+                // The window opens at this size; the services take the screen's facts when the game is composed.
+                if (!options.Headless) world.Screen.Set(options.Width, options.Height, world.Screen.Dpi);
                 game = Composition.Compose(world, options, platform);
             }
             catch (Exception e)
@@ -72,6 +72,8 @@ public static class GameHost
                         ScreenshotPath = options.ScreenshotPath,
                         ScreenshotAt = options.ScreenshotAt,
                         ReadPointer = !options.Autoplay,
+                        SafeAreaInsets = options.SafeAreaInsets,
+                        RecordDir = options.RecordDir,
                     });
                     host.Run(world, ShouldStop, maxFrames);
                 }

@@ -1,10 +1,12 @@
 using System.Globalization;
 
 /// <summary>The game's command line.</summary>
-public sealed record LaunchOptions
+public sealed partial record LaunchOptions
 {
     public bool Headless { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>The built-in player plays like a casual person (late, short-sighted, wobbly), seeded by the run's seed.</summary>
+    public bool Casual { get; init; }
     public int? Levels { get; init; }
     public long? Frames { get; init; }
     public string? DataDir { get; init; }
@@ -27,6 +29,7 @@ public sealed record LaunchOptions
         Usage: Sumway [options]
           --headless              no window and no audio device; simulated clock
           --autoplay              a built-in player starts and steers the runs
+          --casual                with --autoplay: the built-in player steers like a casual person
           --levels N              exit after N ended runs, printing one JSON line per run
           --frames N              run N frames, then exit
           --data-dir DIR          folder for preferences and save data
@@ -34,6 +37,15 @@ public sealed record LaunchOptions
           --size WxH              window size, or the simulated screen headless (default 540x960; 64 to 16384 per side)
           --screenshot PATH       write a PNG of the window ...
           --screenshot-at SECONDS ... at this game time (default 0)
+          --ab NAME=VALUE         set one A/B parameter for this run (repeatable; see the README)
+          --offline[=SECONDS]     the game's services can't be reached: for the whole run, or its first SECONDS
+          --away SECONDS          the last access is that long ago (0..31536000): the login bonus for the time away
+          --ads fill=F,latency=S,fail=F,stuck=F
+                                  the local ad network: share of loads that fill, seconds a load takes, share of
+                                  shows that fail, share of ads that never end (0..1; latency 0..60; keys optional)
+          --safe-area L,T,R,B     a simulated notch: insets in window pixels (left, top, right, bottom)
+          --cursor                show the recording cursor (hand, pressed hand, ring at each tap)
+          --record DIR            write every frame as numbered PNGs, the game running on 1/60 s per frame
           --help                  this text
         """;
 
@@ -54,6 +66,7 @@ public sealed record LaunchOptions
             {
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--casual": o = o with { Casual = true }; break;
                 case "--levels":
                     if (!TryInt(Next(), out int levels) || levels < 1) { error = "--levels needs a positive number"; return null; }
                     o = o with { Levels = levels }; break;
@@ -82,9 +95,13 @@ public sealed record LaunchOptions
                     { error = "--screenshot-at needs seconds"; return null; }
                     o = o with { ScreenshotAt = at }; break;
                 default:
-                    error = $"unknown option '{a}'"; return null;
+                    if (TryParseServiceOption(a, Next, ref o, out error)) break;
+                    if (error == null && TryParseScreenOption(a, Next, ref o, out error)) break;
+                    error ??= $"unknown option '{a}'"; return null;
             }
         }
+        if (!CheckServiceOptions(o, out error)) return null;
+        if (!CheckScreenOptions(o, out error)) return null;
         return o;
     }
 

@@ -6,3 +6,5 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tesmo.HyperCasual.Vibrator.instance", Justification = "Design name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tesmo.HyperCasual.Vibrator.minInterval", Justification = "Design name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tesmo.HyperCasual.Vibrator.lastFireTime", Justification = "Design name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Tesmo.NoConnectionWindow.visible", Justification = "Design name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Tesmo.HyperCasual.SystemService.playerPrefsSaveDataKey", Justification = "Design name")]

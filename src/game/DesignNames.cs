@@ -33,3 +33,8 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Manager._prefsKeyLevelIndex", Justification = "Design name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Manager._prefsKeySound", Justification = "Design name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Manager._slowDownRate", Justification = "Design name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Player.rewardBubble", Justification = "Design name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:BasicRewardedAdControl.rewardRatio", Justification = "Design name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:RewardedAdControl.changeNumberAfterReward", Justification = "Design name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:LoadingView._baseScreenRatio", Justification = "Design name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Cinema.SettingData.DisplayType", Justification = "Design name")]

@@ -43,9 +43,12 @@ internal static class Icons
             Capsule(V(79, 60), V(79, 66), 6.5f),
             Capsule(V(29, 58), V(41, 73), 7.5f));         // thumb
         var outline = Grow(hand, 3.5f);
-        DropShadow(r, outline);
-        r.Fill(Box(V(56, 93), V(17, 9), 3), Rgba.Hex(0x5DADE2));   // sleeve
-        r.Fill(Box(V(56, 88), V(17, 2), 1), Rgba.Hex(0x3C8DC5));
+        // The cuff: a rounded band under the palm, kept inside the picture with room for its rim and shadow.
+        var cuff = Box(V(56, 90), V(16, 5.5f), 4f);
+        DropShadow(r, Union(outline, Grow(cuff, 3f)), 2f);
+        r.Fill(Grow(cuff, 3f), Rgba.Hex(0x2D3A4A));
+        r.Fill(cuff, Rgba.Hex(0x5DADE2));
+        r.Fill(Box(V(56, 93f), V(14, 1.2f), 1), Rgba.Hex(0x3C8DC5));
         r.Fill(outline, Rgba.Hex(0x2D3A4A));
         r.Fill(hand, White);
         r.Fill(Box(V(44, 12), V(5, 5.5f), 4), Rgba.Hex(0xFADBD8));   // nail

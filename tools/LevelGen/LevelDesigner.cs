@@ -7,6 +7,8 @@ sealed class LevelDesigner(LevelPlan plan, int variant = 0)
 {
     const float Width = 5f;
     const float Lane = 1.35f;
+    // Beside a wall the numbers stand a little further out, so none reaches over it.
+    const float WallLane = 1.55f;
 
     readonly Random _rng = new(plan.Level * 7919 + 17 + 104729 * variant);
     readonly List<RoadSpec> _roads = new();
@@ -18,7 +20,9 @@ sealed class LevelDesigner(LevelPlan plan, int variant = 0)
     readonly List<GateSpec> _gates = new();
     float _z = 6f, _cx, _roadStart = -6f, _roadWidth = Width;
     // What a good run carries (dangers are sized above it) and what a weak one does (numbers to take are sized below it).
-    long _n = 2, _low = 2;
+    // A good run starts from the number the upgrades are expected to give by now; a weak one from the bare default,
+    // so that a player who never upgraded can still get through.
+    long _n = LevelPlan.StartNumber(plan.Level), _low = 2;
 
     public sealed record Result(LevelFile File, long ExpectedNumber);
 
@@ -32,8 +36,9 @@ sealed class LevelDesigner(LevelPlan plan, int variant = 0)
         CloseRoad(goal);
         var file = new LevelFile
         {
-            // Small enough that a number of four digits still fits a lane beside another.
-            MaximumSizeNumber = 20000,
+            // Small enough that a number of four digits still fits a lane beside another; on later levels, where the
+            // upgrades start the body in the thousands, it grows with the level so bodies keep to a lane.
+            MaximumSizeNumber = (int)Math.Clamp(MathF.Round(plan.TargetNumber * 2f / 1000f) * 1000f, 20000f, 1000000f),
             CharacterSize = 0.8f,
             DefaultSize = 0.55f,
             GoalDistance = goal,
@@ -85,6 +90,8 @@ sealed class LevelDesigner(LevelPlan plan, int variant = 0)
             case Segment.Lanes: Lanes(); break;
             case Segment.Gate: Gate(); break;
             case Segment.Narrow: Narrow(); break;
+            case Segment.Slalom: Slalom(); break;
+            case Segment.Squeeze: Squeeze(); break;
         }
     }
 
@@ -162,7 +169,8 @@ sealed class LevelDesigner(LevelPlan plan, int variant = 0)
     /// <summary>A decreaser across the whole road: it eats a share of the number, whatever the lane.</summary>
     void DecreaserWall()
     {
-        int take = (int)Math.Max(1, _n * plan.DecreaserRatio);
+        // Sized so that a run that missed the extras still comes through: what fails a run is steering, not arithmetic.
+        int take = (int)Math.Max(1, Math.Min(_n * plan.DecreaserRatio, _low * 0.6f));
         _decreasers.Add(new DecreaserSpec
         {
             X = Round(_cx), Z = Round(_z + 2f), Number = take, Width = Width - 0.3f, Length = 3f, MoveDistance = 3f, PlayerSpeed = 0.07f,
@@ -175,12 +183,12 @@ sealed class LevelDesigner(LevelPlan plan, int variant = 0)
     void DecreaserLane()
     {
         int side = Side();
-        int take = (int)Math.Max(1, _n * 0.45f);
+        int take = (int)Math.Max(1, Math.Min(_n * 0.45f, _low * 0.35f));
         _decreasers.Add(new DecreaserSpec
         {
             X = Round(_cx + side * Lane), Z = Round(_z + 2f), Number = take, Width = 2.1f, Length = 3f, MoveDistance = 3f, PlayerSpeed = 0.06f,
         });
-        if (_rng.NextDouble() < 0.5)
+        if (_rng.NextDouble() < 0.35)
         {
             Enemy(-side * Lane, _z + 2.5f, Bad());
             Lose(take, take);
@@ -239,18 +247,18 @@ sealed class LevelDesigner(LevelPlan plan, int variant = 0)
     void Lanes()
     {
         float length = Round(10f + 6f * plan.T);
-        _partitions.Add(new PartitionSpec { X = Round(_cx), Z = Round(_z + 2f), Length = length, Height = 0.4f });
+        _partitions.Add(new PartitionSpec { X = Round(_cx), Z = Round(_z + 2f), Length = length, Height = 0.55f });
         int rich = Side();
         long richSum = 0;
         for (int i = 0; i < 3; i++)
         {
             int k = Good(0.35f);
-            Enemy(rich * Lane, _z + 3.5f + i * (length - 3f) / 3f, k);
+            Enemy(rich * WallLane, _z + 3.5f + i * (length - 3f) / 3f, k);
             richSum += k;
         }
         int poor = Good(0.3f);
-        Enemy(-rich * Lane, _z + 3.5f, poor);
-        if (_rng.NextDouble() < 0.5) Enemy(-rich * Lane, _z + 3.5f + length / 2f, Good(0.2f));
+        Enemy(-rich * WallLane, _z + 3.5f, poor);
+        if (_rng.NextDouble() < 0.5) Enemy(-rich * WallLane, _z + 3.5f + length / 2f, Good(0.2f));
         Take(poor, richSum - poor);
         _z += length + 5f;
     }
@@ -286,5 +294,39 @@ sealed class LevelDesigner(LevelPlan plan, int variant = 0)
         }
         OpenRoad(end);
         _z = end + 1f;
+    }
+
+    /// <summary>
+    /// Rows of a larger number and a smaller one, the larger switching lanes from row to row: the body has to weave,
+    /// and the rows come closer together as the pressure grows.
+    /// </summary>
+    void Slalom()
+    {
+        int rows = 3 + (int)MathF.Round(2f * plan.Pressure);
+        float gap = 6.5f - 2.5f * plan.Pressure;
+        int side = Side();
+        for (int i = 0; i < rows; i++)
+        {
+            float z = _z + 2f + gap * i;
+            int good = Good(0.3f);
+            Enemy(side * Lane, z, Bad());
+            Enemy(-side * Lane, z, good);
+            Take(good);
+            side = -side;
+        }
+        _z += 6f + gap * rows;
+    }
+
+    /// <summary>Two larger numbers on the outer lanes with a narrow way between them, a number to take in it.</summary>
+    void Squeeze()
+    {
+        float z = _z + 3f;
+        float off = 1.95f - 0.25f * plan.Pressure;
+        Enemy(-off, z, Bad());
+        Enemy(off, z, Bad());
+        int good = Good(0.4f);
+        Enemy(0f, z - 0.2f, good);
+        Take(good);
+        _z += 9f;
     }
 }

@@ -1,9 +1,30 @@
 /// <summary>The difficulty of one generated level: how long, how fast, how tight the choices, which obstacles.</summary>
-sealed record LevelPlan(int Level, float T, int Segments, float Speed, float GoodRatio, float BadRatio,
+sealed record LevelPlan(int Level, float T, float Pressure, int Segments, float Speed, float GoodRatio, float BadRatio,
     float DecreaserRatio, float SawSpeed, Segment[] Pool, Segment? Feature)
 {
     public const int FirstGenerated = 7;
-    public const int LastLevel = 34;
+    public const int LastLevel = 60;
+
+    /// <summary>
+    /// The start number a player is expected to have bought by this level (1-based): what the economy's balance
+    /// (`bench balance`, a fresh save played by the bot with its buying policy) shows at levels 1 to 54, where the
+    /// upgrade table tops out. The level check plays from the same numbers; change both together.
+    /// </summary>
+    public static int StartNumber(int level) => ExpectedStart[Math.Clamp(level, 1, ExpectedStart.Length) - 1];
+
+    static readonly int[] ExpectedStart = [2, 6, 6, 11, 11, 11, 18, 27, 27, 37, 49, 49, 62, 62, 62, 77, 77, 77, 94, 94, 132, 132, 153, 176, 201, 201, 227, 227, 284, 315, 382, 418, 455, 535, 577, 666, 713, 812, 972, 1087, 1271, 1336, 1470, 1683, 1989, 2152, 2321, 2497, 2867, 3685, 4248, 4605, 5103, 5232];
+
+    /// <summary>
+    /// How hard the level presses a casual player, 0 to 1: rising along the table, with the last two levels of each
+    /// ten a step harder and the first of the next ten a breather.
+    /// </summary>
+    public static float PressureFor(int level)
+    {
+        float rise = Math.Clamp((level - FirstGenerated) / 40f, 0f, 1f);
+        int inTen = (level - 1) % 10;
+        float step = inTen >= 8 ? 0.25f - 0.1f * rise : inTen == 0 ? -0.1f : 0f;
+        return Math.Clamp(0.5f - 0.2f * rise + step, 0f, 1f);
+    }
 
     /// <summary>
     /// Levels rise from short runs of numbers and one decreaser to long runs mixing every obstacle. Each level
@@ -11,7 +32,8 @@ sealed record LevelPlan(int Level, float T, int Segments, float Speed, float Goo
     /// </summary>
     public static LevelPlan For(int level)
     {
-        float t = (level - FirstGenerated) / (float)(LastLevel - FirstGenerated);
+        float t = Math.Min(1f, (level - FirstGenerated) / 27f);
+        float pressure = PressureFor(level);
         // Numbers to take come up more often than the obstacles, so that the number keeps growing along the run.
         var pool = new List<Segment> { Segment.Pair, Segment.Pair, Segment.Trio, Segment.Stream, Segment.Stream, Segment.DecreaserWall };
         if (level >= 8) pool.Add(Segment.MovingSaw);
@@ -21,17 +43,21 @@ sealed record LevelPlan(int Level, float T, int Segments, float Speed, float Goo
         if (level >= 13) pool.Add(Segment.Gate);
         if (level >= 14) pool.Add(Segment.Narrow);
         if (level >= 16) pool.Add(Segment.SawPair);
+        // Weaves through larger numbers come up more often as the pressure grows.
+        if (level >= 8) pool.Add(Segment.Slalom);
+        if (pressure > 0.45f) pool.Add(Segment.Slalom);
+        if (pressure > 0.7f) { pool.Add(Segment.Slalom); pool.Add(Segment.Squeeze); }
         Segment[] features =
         [
             Segment.DecreaserWall, Segment.MovingSaw, Segment.RampGap, Segment.DecreaserLane, Segment.Lanes,
             Segment.RampGap, Segment.Gate, Segment.Narrow, Segment.Lanes, Segment.SawPair, Segment.Gate,
         ];
-        var feature = features[(level - FirstGenerated) % features.Length];
+        var feature = IsHardInTen(level) ? Segment.Slalom : features[(level - FirstGenerated) % features.Length];
         if (!pool.Contains(feature)) feature = pool[^1];
         return new LevelPlan(
-            level, t,
+            level, t, pressure,
             Segments: 8 + (int)MathF.Round(7f * t),
-            Speed: 0.12f + 0.03f * t,
+            Speed: 0.12f + 0.045f * pressure,
             GoodRatio: 0.7f + 0.15f * t,
             BadRatio: 2.6f - 1.1f * t,
             DecreaserRatio: 0.15f + 0.15f * t,
@@ -44,10 +70,12 @@ sealed record LevelPlan(int Level, float T, int Segments, float Speed, float Goo
     /// The number a good run should carry to the goal: from about 150 on the first generated level to about 12,000
     /// on the last, so that later goals break more panels.
     /// </summary>
-    public float TargetNumber => 150f * MathF.Pow(80f, T);
+    static bool IsHardInTen(int level) => (level - 1) % 10 >= 8;
+
+    public float TargetNumber => 150f * MathF.Pow(80f, T) * (1f + 0.05f * MathF.Max(0, Level - 34));
 
     public string Describe() =>
-        $"level {Level}, difficulty {T:0.00}: {Segments} stretches at speed {Speed:0.000}, featuring {Feature}";
+        $"level {Level}, difficulty {T:0.00}, pressure {Pressure:0.00}, start number {StartNumber(Level)}: {Segments} stretches at speed {Speed:0.000}, featuring {Feature}";
 }
 
-enum Segment { Pair, Trio, Stream, DecreaserWall, DecreaserLane, MovingSaw, SawPair, RampGap, Lanes, Gate, Narrow }
+enum Segment { Pair, Trio, Stream, DecreaserWall, DecreaserLane, MovingSaw, SawPair, RampGap, Lanes, Gate, Narrow, Slalom, Squeeze }

@@ -91,7 +91,7 @@ static class AdditionalPieces
             Roads = [new RoadSpec { Z = 0f, Length = 22f, Width = 4.2f }],
             Enemies = [new EnemySpec { X = -1.1f, Z = 4f, Number = 5 }, new EnemySpec { X = -1.1f, Z = 8f, Number = 10 },
                 new EnemySpec { X = -1.1f, Z = 12f, Number = 20 }, new EnemySpec { X = 1.1f, Z = 6f, Number = 15 }],
-            Partitions = [new PartitionSpec { X = 0f, Z = 2f, Length = 12f }],
+            Partitions = [new PartitionSpec { X = 0f, Z = 2f, Length = 12f, Height = 0.55f }],
         });
         yield return ("Additional_04", new LevelFile
         {

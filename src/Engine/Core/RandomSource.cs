@@ -17,6 +17,12 @@ public sealed class RandomSource
     /// </summary>
     public void Restart(long stream) => _random = new Random(Mix(Seed, stream));
 
+    /// <summary>
+    /// The stream of the world's <c>EffectsRandom</c>. Streams in use, kept apart: a level's and its retries' from 0 up
+    /// (the manager's), the save salts' at −1 (the play data file's), the effects' here.
+    /// </summary>
+    public const long EffectsStream = -2;
+
     /// <summary>A seed for another source of the same seed, <paramref name="stream"/> apart (SplitMix64's finaliser).</summary>
     public static int Mix(int seed, long stream)
     {

@@ -19,7 +19,7 @@ public sealed class World : IDisposable
         Clock = new Clock();
         Log = new Log();
         Random = new RandomSource(Options.Seed);
-        EffectsRandom = new RandomSource(RandomSource.Mix(Options.Seed, EffectsStream));
+        EffectsRandom = new RandomSource(RandomSource.Mix(Options.Seed, RandomSource.EffectsStream));
         Scene = new Scene(this);
         Sequences = new SequenceRunner(this);
         Tweens = new TweenRunner(this);
@@ -45,8 +45,6 @@ public sealed class World : IDisposable
     /// follows the frame rate, and must never shift a draw of <see cref="Random"/> that the game plays by.
     /// </summary>
     public RandomSource EffectsRandom { get; }
-
-    const long EffectsStream = -1;
     public Scene Scene { get; }
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }

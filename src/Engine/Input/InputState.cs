@@ -15,7 +15,8 @@ public enum Key
 
 /// <summary>
 /// Keyboard and pointer state of the current frame. The window backend (or a test) sets the raw state
-/// before the frame; <see cref="BeginFrame"/> turns it into pressed / released edges. The mouse is one finger.
+/// before the frame; <see cref="BeginFrame"/> turns it into pressed / released edges. A pointer written during a
+/// fixed step (the bot) becomes the pointer's state before the next step instead. The mouse is one finger.
 /// </summary>
 public sealed class InputState
 {

@@ -9,6 +9,7 @@ public sealed class RenderSettings
     public const string SkyBottomColorProperty = "_SkyBottomColor";
 
     float _renderScale = 1f;
+    int _antiAliasing = 1;
 
     public Color AmbientColor { get; set; } = new(0.45f, 0.47f, 0.52f);
 
@@ -26,11 +27,49 @@ public sealed class RenderSettings
     /// <summary>When set, the sky is drawn from this material (its gradient colours, its texture, or its base colour).</summary>
     public Material? Skybox { get; set; }
 
+    /// <summary>
+    /// Something opaque in the interface covers the whole screen (a full-screen advertisement): the scene and its
+    /// world labels are not drawn, only the interface over a black screen.
+    /// </summary>
+    public bool SceneHidden { get; set; }
+
     /// <summary>Fraction of the window's resolution the scene is drawn at (the interface is always full resolution).</summary>
     public float RenderScale
     {
         get => _renderScale;
         set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
+    }
+
+    /// <summary>
+    /// Anti-aliasing samples per pixel of the scene: 1, 2 or 4 (anything else counts as 1). The window backend has no
+    /// multisampled target, so it supersamples: the offscreen target is √samples times the rendered size on each side
+    /// and is filtered down when it is drawn to the window.
+    /// </summary>
+    public int AntiAliasing
+    {
+        get => _antiAliasing;
+        set => _antiAliasing = value is 2 or 4 ? value : 1;
+    }
+
+    /// <summary>The longest side an offscreen target may have; supersampling stops short of it.</summary>
+    public const int MaxOffscreenSide = 4096;
+
+    /// <summary>Per-side supersampling factor of the offscreen target for the anti-aliasing samples.</summary>
+    public float SupersamplingFactor => _antiAliasing switch { 4 => 2f, 2 => MathF.Sqrt(2f), _ => 1f };
+
+    /// <summary>
+    /// The scene's offscreen target for a window of this size: the rendered size (window × render scale, rounded up)
+    /// times the supersampling factor, kept within <see cref="MaxOffscreenSide"/>. Equal to the window when the scene
+    /// can be drawn straight into it.
+    /// </summary>
+    public (int Width, int Height) OffscreenSize(int windowWidth, int windowHeight)
+    {
+        int rw = Math.Max(1, (int)MathF.Ceiling(windowWidth * _renderScale - 1e-3f));
+        int rh = Math.Max(1, (int)MathF.Ceiling(windowHeight * _renderScale - 1e-3f));
+        float f = SupersamplingFactor;
+        float limit = MaxOffscreenSide / (float)Math.Max(rw, rh);
+        if (f > limit) f = Math.Max(1f, limit);
+        return (Math.Max(1, (int)MathF.Round(rw * f)), Math.Max(1, (int)MathF.Round(rh * f)));
     }
 
     /// <summary>Fog amount in [0, 1] at a distance from the camera (0 when fog is off).</summary>

@@ -254,6 +254,22 @@ public sealed class DataStore : IDisposable
         }
     }
 
+    /// <summary>The plain files of the folder whose names start and end as given (kept copies excluded), sorted by name.</summary>
+    public IReadOnlyList<string> Names(string prefix, string suffix)
+    {
+        lock (_gate)
+        {
+            if (!Directory.Exists(Folder)) return [];
+            var names = Directory.EnumerateFiles(Folder, prefix + "*" + suffix)
+                .Select(Path.GetFileName)
+                .Where(n => n != null && n.StartsWith(prefix, StringComparison.Ordinal) && n.EndsWith(suffix, StringComparison.Ordinal)
+                            && !n.Contains(KeptMarker, StringComparison.Ordinal))
+                .Select(n => n!).ToList();
+            names.Sort(StringComparer.Ordinal);
+            return names;
+        }
+    }
+
     /// <summary>The names under which damaged copies of this file were kept, oldest first.</summary>
     public IReadOnlyList<string> KeptCopies(string fileName)
     {

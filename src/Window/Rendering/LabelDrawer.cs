@@ -69,7 +69,7 @@ internal sealed class LabelDrawer
             var color = Color.Lerp(t.Color, settings.FogColor.WithAlpha(alpha), fog) with { A = alpha };
             if (t.Outline)
             {
-                float o = MathF.Max(1f, pixelHeight / 14f);
+                float o = MathF.Max(1.5f, pixelHeight / 11f);
                 var oc = t.OutlineColor with { A = t.OutlineColor.A * alpha };
                 // Offset copies make the rim; a wide rim needs more of them round the circle, or their gaps show
                 // as notches round big text.

@@ -69,6 +69,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_shader.Valid) _material.Shader = _shader.Shader;
     }
 
+    /// <summary>Size of the target the scene was last drawn into (the window's when it was drawn straight in).</summary>
+    public (int Width, int Height) OffscreenTargetSize { get; private set; }
+
     /// <summary>True between the start of a drawn frame and the host's end of it.</summary>
     public bool FrameBegun { get; private set; }
 
@@ -95,10 +98,15 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             long t0 = Stopwatch.GetTimestamp();
             int w = world.Screen.Width, h = world.Screen.Height;
-            float scale = world.RenderSettings.RenderScale;
-            int tw = Math.Max(1, (int)MathF.Round(w * scale)), th = Math.Max(1, (int)MathF.Round(h * scale));
-            bool offscreen = tw < w || th < h;
-            if (offscreen)
+            // Below full resolution, or supersampled for anti-aliasing: drawn offscreen and filtered to the window.
+            var (tw, th) = world.RenderSettings.OffscreenSize(w, h);
+            bool offscreen = tw != w || th != h;
+            OffscreenTargetSize = offscreen ? (tw, th) : (w, h);
+            if (world.RenderSettings.SceneHidden)
+            {
+                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            }
+            else if (offscreen)
             {
                 EnsureTarget(tw, th);
                 Raylib.BeginTextureMode(_target);
@@ -114,7 +122,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 DrawScene(world, w, h);
             }
             long t1 = Stopwatch.GetTimestamp();
-            stats.Labels += _labels.Draw(world, Camera.Main(world), w, h);
+            if (!world.RenderSettings.SceneHidden) stats.Labels += _labels.Draw(world, Camera.Main(world), w, h);
             _ui.Draw(world);
             Rlgl.DrawRenderBatchActive();
             stats.SceneCpuMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;

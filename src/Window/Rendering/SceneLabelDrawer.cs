@@ -18,10 +18,13 @@ internal sealed class SceneLabelDrawer
     const float MinPixelHeight = 2f;
     const bool Bold = true;
 
-    static readonly Vector2[] OutlineDirections =
-    {
-        new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(-1, -1), new(1, -1), new(-1, 1), new(1, 1),
-    };
+    // Offset copies round a circle make the rim: on a square the diagonal copies reach √2 further and the rim reads
+    // doubled at the corners of each glyph. A wide rim needs more copies, or their gaps show as notches.
+    static readonly Vector2[] OutlineDirections = Circle(8);
+    static readonly Vector2[] WideOutlineDirections = Circle(16);
+
+    static Vector2[] Circle(int n) =>
+        Enumerable.Range(0, n).Select(k => new Vector2(MathF.Cos(MathF.Tau * k / n), MathF.Sin(MathF.Tau * k / n))).ToArray();
 
     readonly FontLibrary _fonts;
     readonly List<Entry> _visible = new();
@@ -94,7 +97,8 @@ internal sealed class SceneLabelDrawer
             {
                 float o = MathF.Max(e.UnitsPerPixel, lineHeight / 14f);
                 var oc = (t.OutlineColor with { A = t.OutlineColor.A * t.Color.A }).ToRaylib();
-                foreach (var d in OutlineDirections)
+                var directions = o / e.UnitsPerPixel <= 3f ? OutlineDirections : WideOutlineDirections;
+                foreach (var d in directions)
                     Emit(t.Text, e.Atlas, lineHeight, label, d * o, oc);
             }
             Emit(t.Text, e.Atlas, lineHeight, label, Vector2.Zero, color.ToRaylib());

@@ -1,4 +1,5 @@
 using Sumway.Engine.Audio;
+using Tesmo;
 
 namespace Tesmo.HyperCasual;
 
@@ -15,17 +16,51 @@ public sealed record Platform
     /// <summary>The vibration motor behind the rate-limited vibrator.</summary>
     public required IVibrationPort Vibration { get; init; }
 
-    // The platform services' ports join here as they land, one required member each, filled by the host and by the
-    // tests' recorders alike: the ad network, the analytics sink, the attribution sink, the store review request,
-    // the consent dialog and network reachability.
+    /// <summary>The game's ad network: its start-up, country and consent, and the advertisements it serves.</summary>
+    public required IAdNetwork AdNetwork { get; init; }
+
+    /// <summary>The analytics back end the analytics wrapper sends to.</summary>
+    public required IAnalyticsSdk Analytics { get; init; }
+
+    /// <summary>The store's review flow.</summary>
+    public required IStoreReview Review { get; init; }
+
+    /// <summary>Whether the game's own services can be reached.</summary>
+    public required IServiceNetwork Network { get; init; }
+
+    /// <summary>The attribution network that hears of the session and of every advertisement's revenue.</summary>
+    public required IAttributionSdk Attribution { get; init; }
 
     /// <summary>
-    /// The silent backend and the desktop's vibration port, both of which only record what they are asked:
-    /// for headless runs, tests and benchmarks. Each call makes new ones, so worlds never share a recorder.
+    /// The silent backend, the desktop's vibration port and analytics kept in memory, all of which only record what
+    /// they are asked, beside the local ad network and review dialog: for headless runs, tests and benchmarks. Each
+    /// call makes new ones, so worlds never share a recorder.
     /// </summary>
     public static Platform Recording() => new()
     {
         Audio = new NullAudioBackend(),
         Vibration = new DesktopVibrationPort(),
+        AdNetwork = new LocalAdNetwork(),
+        Analytics = new RecordingAnalytics(),
+        Review = new InGameStoreReview(),
+        Network = new LocalServiceNetwork(),
+        Attribution = new RecordingAttribution(),
+    };
+
+    /// <summary>
+    /// The desktop game: the given sound device and vibration port, the analytics log in the data folder, the local
+    /// ad network (its behaviour from the settings, with <paramref name="ads"/> over them) and review dialog, the
+    /// attribution log in the data folder, and the services' connection, lost for the whole run or its first seconds when asked.
+    /// </summary>
+    public static Platform Desktop(IAudioBackend audio, IVibrationPort vibration, bool offlineForever = false, double? offlineSeconds = null,
+        AdNetworkBehaviour.Overrides? ads = null) => new()
+    {
+        Audio = audio,
+        Vibration = vibration,
+        AdNetwork = new LocalAdNetwork(ads),
+        Attribution = new LocalAttribution(),
+        Analytics = new LocalAnalytics(),
+        Review = new InGameStoreReview(),
+        Network = new LocalServiceNetwork(offlineSeconds, offlineForever),
     };
 }

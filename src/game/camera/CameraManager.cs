@@ -17,9 +17,12 @@ public sealed class CameraManager : Component
     static readonly Vector3 StopDirection = Vector3.Normalize(new Vector3(0f, -0.6f, 1f));
     const float GoalFarClip = 100f;
 
+    /// <summary>Degrees the camera under the rig looks above the rig's own direction.</summary>
+    public const float CameraTiltUp = 17f;
+
     internal Camera? _camera;
     internal float _stiffness = 10f; // high enough that the body never lags far behind its framing
-    internal float _lookAheadDistance = 10f;
+    internal float _lookAheadDistance = 14f;
     internal float _playerMargin = 1.2f;
     internal GoalControlType _goalControlType = GoalControlType.Default;
 

@@ -1,3 +1,6 @@
+using System.Globalization;
+using Tesmo.HyperCasual;
+
 /// <summary>
 /// The game's tunable modes. They hold their initial values until the system service's groups are turned into
 /// parameters at the manager's creation; from then on they are read-only for the game.
@@ -36,6 +39,24 @@ public static class ABTestParameters
     [ThreadStatic] static GoalPattern? _goalBossNumber;
     public static GoalPattern GoalBossNumber { get => _forced?.GoalBossNumber ?? _goalBossNumber ?? GoalPattern.Rainbow; internal set => _goalBossNumber = value; }
 
+    static readonly SystemService.AbTestEntry?[] Entries = CreateEntries();
+
+    /// <summary>The game's A/B tests, one slot per <see cref="AbTest"/>; the empty slots hold no test.</summary>
+    public static SystemService.AbTestEntry?[] ABTestEntries => Entries;
+
+    static SystemService.AbTestEntry?[] CreateEntries()
+    {
+        var entries = new SystemService.AbTestEntry?[(int)AbTest.Count];
+        entries[(int)AbTest.OfflineBonus] = new((int)AbTest.OfflineBonus, nameof(AbTest.OfflineBonus), [nameof(OfflineBonus.Off)]);
+        entries[(int)AbTest.BossNumber] = new((int)AbTest.BossNumber, nameof(AbTest.BossNumber),
+            [nameof(GoalPattern.Default), nameof(GoalPattern.Rainbow), nameof(GoalPattern.MovableBoss)]);
+        return entries;
+    }
+
+    /// <summary>Turns the system service's drawn groups into the parameters; once, at the manager's creation.</summary>
+    public static void InitializeParameters(SystemService systemService) =>
+        InitializeParameters(slot => systemService.GetTestGroupStringValue(Entries[(int)slot], null));
+
     /// <summary>
     /// Turns the drawn A/B groups into the parameters; <paramref name="storedGroupValue"/> gives a slot's stored value
     /// (after its prefix), or null when nothing is drawn there. Without any drawn group every installation plays on
@@ -61,6 +82,95 @@ public static class ABTestParameters
         SimpleResultType = SimpleResult.OnlyShowOver1000;
         AdditionalLevelTableName = S(AbTest.AddLevelTable, defaultAdditionalLevelTableName);
     }
+
+
+    /// <summary>The parameters <c>--ab NAME=VALUE</c> can set, in the order the help lists them.</summary>
+    public static readonly string[] OverridableNames =
+    [
+        nameof(RewardedType), nameof(Reward5x), nameof(SimpleResultType), nameof(OfflineBonusType), nameof(DataVersion),
+        nameof(UpgradeCooldown), nameof(GoalBossNumber), nameof(LevelTableName), nameof(AdditionalLevelTableName),
+    ];
+
+    /// <summary>One parameter set from the command line for a run.</summary>
+    public readonly record struct Override(string Name, string Value);
+
+    /// <summary>
+    /// Checks NAME=VALUE: a known parameter, an enumeration member's name or number, a number for the data version
+    /// and the cooldown, a plain table name for the tables (<paramref name="tableExists"/> says whether it is shipped).
+    /// </summary>
+    public static bool TryParseOverride(string text, Func<string, string, bool> tableExists, out Override result, out string? error)
+    {
+        result = default;
+        int eq = text.IndexOf('=');
+        if (eq <= 0)
+        {
+            error = $"--ab needs NAME=VALUE, got '{text}'";
+            return false;
+        }
+        string name = text[..eq].Trim(), value = text[(eq + 1)..].Trim();
+        result = new Override(name, value);
+        error = Apply(result, dryRun: true, tableExists);
+        return error == null;
+    }
+
+    /// <summary>Sets an override after <see cref="InitializeParameters"/>; the error when the name or value is unknown.</summary>
+    public static string? ApplyOverride(Override o) => Apply(o, dryRun: false, (_, _) => true);
+
+    static string? Apply(Override o, bool dryRun, Func<string, string, bool> tableExists)
+    {
+        string v = o.Value;
+        switch (o.Name)
+        {
+            case nameof(RewardedType): return Enumerated<Rewarded>(o, dryRun, x => RewardedType = x);
+            case nameof(Reward5x): return Enumerated<Reward5xPattern>(o, dryRun, x => Reward5x = x);
+            case nameof(SimpleResultType): return Enumerated<SimpleResult>(o, dryRun, x => SimpleResultType = x);
+            case nameof(OfflineBonusType): return Enumerated<OfflineBonus>(o, dryRun, x => OfflineBonusType = x);
+            case nameof(GoalBossNumber): return Enumerated<GoalPattern>(o, dryRun, x => GoalBossNumber = x);
+            case nameof(DataVersion):
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int version) || version < 0)
+                    return $"--ab DataVersion needs a whole number of 0 or more, got '{v}'";
+                if (!dryRun) DataVersion = version;
+                return null;
+            case nameof(UpgradeCooldown):
+                if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float cooldown) || !float.IsFinite(cooldown)
+                    || cooldown < -1f || cooldown > 3600f)
+                    return $"--ab UpgradeCooldown needs seconds from -1 to 3600, got '{v}'";
+                if (!dryRun) UpgradeCooldown = cooldown;
+                return null;
+            case nameof(LevelTableName):
+            case nameof(AdditionalLevelTableName):
+                string folder = o.Name == nameof(LevelTableName) ? "LevelTables" : "AdditionalLevelTables";
+                if (v.Length == 0 || v.Length > 64 || !v.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-'))
+                    return $"--ab {o.Name} needs a table name (letters, digits, '_' and '-'), got '{v}'";
+                if (!tableExists(folder, v)) return $"--ab {o.Name}: there is no table '{v}' in {folder}";
+                if (!dryRun)
+                {
+                    if (o.Name == nameof(LevelTableName)) LevelTableName = v;
+                    else AdditionalLevelTableName = v;
+                }
+                return null;
+            default:
+                return $"--ab: unknown parameter '{o.Name}' (known: {string.Join(", ", OverridableNames)})";
+        }
+    }
+
+    static string? Enumerated<T>(Override o, bool dryRun, Action<T> set) where T : struct, Enum
+    {
+        T value;
+        if (int.TryParse(o.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+        {
+            value = (T)Enum.ToObject(typeof(T), n);
+            if (!Enum.IsDefined(value)) return $"--ab {o.Name}: {n} is no {typeof(T).Name} (members: {Members<T>()})";
+        }
+        else if (!Enum.TryParse(o.Value, ignoreCase: false, out value) || !Enum.IsDefined(value))
+        {
+            return $"--ab {o.Name}: '{o.Value}' is no {typeof(T).Name} (members: {Members<T>()})";
+        }
+        if (!dryRun) set(value);
+        return null;
+    }
+
+    static string Members<T>() where T : struct, Enum => string.Join(", ", Enum.GetNames<T>());
 
     /// <summary>Back to the initial values, for a new world in the same process (forced values stay forced).</summary>
     public static void ResetToInitialValues()

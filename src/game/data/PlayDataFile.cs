@@ -22,16 +22,23 @@ public sealed class PlayDataFile
     // The record is a few hundred bytes; anything far larger is not ours.
     public const int MaxBytes = 64 * 1024;
 
+    /// <summary>The stream of the world's seed the salts come from, apart from the levels' streams (0 and up).</summary>
+    public const long SaltStream = -1;
+
     readonly DataStore _store;
     readonly RandomSource _random;
     readonly Log _log;
     readonly Func<long> _utcNowTicks;
     readonly bool _flush;
 
+    /// <param name="random">
+    /// The world's random source: salts are drawn from its seed's own stream, so a seeded run writes the same files
+    /// and a save (an upgrade before a run) never shifts what the level draws.
+    /// </param>
     public PlayDataFile(DataStore store, RandomSource random, Log log, PlayDataSettings? settings = null, Func<long>? utcNowTicks = null)
     {
         _store = store;
-        _random = random;
+        _random = new RandomSource(RandomSource.Mix(random.Seed, SaltStream));
         _log = log;
         _utcNowTicks = utcNowTicks ?? (() => DateTime.UtcNow.Ticks);
         settings ??= new PlayDataSettings();

@@ -4,7 +4,10 @@ using Sumway.Engine;
 /// <summary>The packed upgrade tables' text: one row per line (CR LF, LF or CR), cost, then the value; no header.</summary>
 public static class UpgradeTableText
 {
-    /// <summary>The rows, or false with the first bad line when a line lacks a column or holds a non-integer.</summary>
+    /// <summary>
+    /// The rows, or false with the first bad line: a line without two columns, one that isn't an integer, a negative
+    /// price or a value below 1.
+    /// </summary>
     public static bool TryParse(string text, out (int Cost, int Value)[] rows, out string error)
     {
         var lines = text.Split(["\r\n", "\n", "\r"], StringSplitOptions.None);
@@ -15,6 +18,13 @@ public static class UpgradeTableText
             if (columns.Length < 2 || !TryInt(columns[0], out int cost) || !TryInt(columns[1], out int value))
             {
                 error = $"line {i + 1} is not 'cost,value': \"{Shorten(lines[i])}\"";
+                rows = [];
+                return false;
+            }
+            // A negative price would pay the player for an upgrade; a value below 1 is no number and no multiplier.
+            if (cost < 0 || value < 1)
+            {
+                error = $"line {i + 1} has a negative price or a value below 1: \"{Shorten(lines[i])}\"";
                 rows = [];
                 return false;
             }

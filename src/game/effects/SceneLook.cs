@@ -7,6 +7,7 @@ public static class SceneLook
     public static void Build(World world, BackgroundManager background)
     {
         Scenery.Create(world, background.GroundMaterial, background.GroundDetailMaterial);
+        GameLayers.SetUp(world);
         var rs = world.RenderSettings;
         rs.Fog = true;
         rs.FogStartDistance = 25f;

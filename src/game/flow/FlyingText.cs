@@ -30,6 +30,9 @@ public sealed class FlyingText : Component
     /// <summary>
     /// Builds a label: the object, a root that scales and slides, the main text and a smaller sub text under it.
     /// </summary>
+    /// <summary>A solid dark rim: a see-through one blends into a soft, muddy edge over bright panels.</summary>
+    static readonly Color RimColor = new(0.3f, 0.14f, 0.02f);
+
     public static FlyingText Create(World world, string name, Transform? parent, float fontSize, Color color, string subText = "")
     {
         var go = new GameObject(world, name, parent);
@@ -38,6 +41,7 @@ public sealed class FlyingText : Component
         main.FontSize = fontSize;
         main.Color = color;
         main.Outline = true;
+        main.OutlineColor = RimColor;
         main.AlwaysOnTop = true;
         var sub = new GameObject(world, "SubText", root.Transform);
         sub.Transform.LocalPosition = new Vector3(0f, -0.75f * fontSize, 0f);
@@ -45,6 +49,7 @@ public sealed class FlyingText : Component
         subLabel.FontSize = fontSize * 0.45f;
         subLabel.Color = color;
         subLabel.Outline = true;
+        subLabel.OutlineColor = RimColor;
         subLabel.AlwaysOnTop = true;
         subLabel.Text = subText;
         return go.AddComponent(new FlyingText { _root = root.Transform, _text = main, _subText = subLabel });

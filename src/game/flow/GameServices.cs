@@ -70,8 +70,8 @@ public sealed class LocalServices : IRewardedAds, ILevelReports, INoConnectionWi
     public void OnLevelEnd(bool justLooped) { }
 }
 
-/// <summary>Logs every analytics event and keeps them, until an analytics service takes them.</summary>
-public sealed class AnalyticsRecorder(Log log) : IAnalyticsEvents
+/// <summary>Logs every analytics event the game sends and keeps them, handing each on to <paramref name="forward"/>.</summary>
+public sealed class AnalyticsRecorder(Log log, IAnalyticsEvents? forward = null) : IAnalyticsEvents
 {
     readonly List<(string Name, AnalyticsParam[] Parameters)> _events = new();
 
@@ -82,6 +82,7 @@ public sealed class AnalyticsRecorder(Log log) : IAnalyticsEvents
     public void AddEvent(string name, params AnalyticsParam[] parameters)
     {
         _events.Add((name, parameters));
+        forward?.AddEvent(name, parameters);
         log.Info("analytics: " + name + (parameters.Length > 0 ? " " + string.Join(" ", parameters) : ""));
     }
 }

@@ -24,11 +24,14 @@ public sealed partial class Manager
     void LoadEconomy()
     {
         playData = PlayData.Load(PlayDataFile, ABTestParameters.DataVersion);
+        ApplyAway(playData);
         int v = playData.dataVersion;
         if (!(StartNumberLevelData.Load(World.Resources, Log, v) && IncomeLevelData.Load(World.Resources, Log, v)))
         {
-            if (!(StartNumberLevelData.Load(World.Resources, Log, ABTestParameters.defaultDataVersion)
-                  && IncomeLevelData.Load(World.Resources, Log, ABTestParameters.defaultDataVersion)))
+            // Version 2 is tried again only when it wasn't the one that just failed.
+            if (v == ABTestParameters.defaultDataVersion
+                || !(StartNumberLevelData.Load(World.Resources, Log, ABTestParameters.defaultDataVersion)
+                     && IncomeLevelData.Load(World.Resources, Log, ABTestParameters.defaultDataVersion)))
             {
                 Log.Error("Manager: no usable upgrade tables; upgrades are off for this session");
                 StartNumberLevelData.UseBuiltIn();
@@ -151,6 +154,7 @@ public sealed partial class Manager
         {
             if (data.money < cost) yield break;
             data.money -= cost;
+            _spentSinceRun = NumberUtil.AddNoOverflow(_spentSinceRun, cost);
             Interface.Money.UpdateMoney(data.money);
             int? afterNext = kind == UpgradeKind.StartNumber ? nextStart!.NextLevelData?.cost : nextIncome!.NextLevelData?.cost;
             if (afterNext is int nextCost && _rewardedAds.RewardedReady && _totalRemainRewarded > 0 && data.money < nextCost)
@@ -200,6 +204,9 @@ public sealed partial class Manager
 
     protected override void Update()
     {
+        NoConnectionWindow.ManualUpdate();
+        _rewardControl?.ManualUpdate();
+        Interface.OfflineLogin.ManualUpdate();
         if (_loadRewarded && _rewardedAds.InterstitialReady)
         {
             _rewardedAds.LoadRewarded();

@@ -42,10 +42,7 @@ public sealed partial class Manager
         if (OffersReward(_showReward, reward5xParttern, simpleResult, _rewardedAds.RewardedReady, player.CurrentNumber))
         {
             _showReward = true;
-            // The offer's controls (wheel, bar, fixed multipliers) come in here; they end with a claim or a skip.
-            yield return WaitForRewardDecision();
-            if (_rewardedAds.LastRewardedReceived) _loadRewarded = true;
-            if (_rewardRatio > 1) player.ChangeDisplayNumber(NumberUtil.MultiplyNoOverflow(player.CurrentNumber, _rewardRatio), true);
+            yield return CoRewardOffer(player, reward5xParttern);
             yield return new WaitForSeconds(0.5f);
         }
 
@@ -64,26 +61,16 @@ public sealed partial class Manager
         && (rewardedReady || simpleResult != ABTestParameters.SimpleResult.HideWhenLoading)
         && (finalNumber >= 1000 || simpleResult != ABTestParameters.SimpleResult.OnlyShowOver1000);
 
-    bool _rewardDecided;
-
-    IEnumerator WaitForRewardDecision()
-    {
-        _rewardDecided = false;
-        while (!_rewardDecided) yield return null;
-    }
-
     /// <summary>The reward control's claim: the multiplier the player won.</summary>
     public void OnRewardClaimButtonClicked(int ratio)
     {
         _rewardRatio = ratio;
-        _rewardDecided = true;
     }
 
     /// <summary>The reward control's skip: no multiplier.</summary>
     public void OnSkipRewardButtonClicked()
     {
         _rewardRatio = 1;
-        _rewardDecided = true;
     }
 
     /// <summary>Reports the level's end and pays its income, final number times the multiplier, once per result.</summary>
@@ -97,7 +84,7 @@ public sealed partial class Manager
         int income = IncomeOf(IncomeMultiplier, number);
         playData.money = NumberUtil.AddNoOverflow(playData.money, income);
         playData.totalIncome = NumberUtil.AddNoOverflow(playData.totalIncome, income);
-        RunReported?.Invoke(_result.Run with { Number = number, Income = income, Balance = playData.money });
+        RunReported?.Invoke(WithRewards(_result.Run with { Number = number, Income = income, Balance = playData.money, Reward = _showReward ? _rewardRatio : 1 }));
     }
 
     /// <summary>Saves, advances the level index and prepares the next level.</summary>
@@ -124,7 +111,11 @@ public sealed partial class Manager
         Log.Info("Manager: the game closed during the result; its income is paid and the level counted");
     }
 
-    protected override void OnDestroy() => FinishPendingResult();
+    protected override void OnDestroy()
+    {
+        World.App.PauseChanged -= OnApplicationPause;
+        FinishPendingResult();
+    }
 
     /// <summary>
     /// The pause between the complete label and the reward offer: skipping the interface animation shortens it to

@@ -25,14 +25,21 @@ public sealed partial class Manager : Component
     public required GameInterface Interface { get; init; }
     public required CameraManager CameraManager { get; init; }
     public required ILevelGoal Goal { get; set; }
-    public required IVibrator SystemService { get; init; }
+    public required SystemService SystemService { get; init; }
+    public required NoConnectionWindow NoConnectionWindow { get; init; }
     public required Transform LevelRoot { get; init; }
     public required BackgroundManager BackgroundManager { get; init; }
     public required CourseAssets CourseAssets { get; init; }
+    /// <summary>A/B parameters set from the command line for this run, applied over the drawn groups.</summary>
+    public IReadOnlyList<ABTestParameters.Override> AbOverrides { get; init; } = [];
     /// <summary>Where the play record is kept.</summary>
     public required PlayDataFile PlayDataFile { get; init; }
     /// <summary>Where the game's own analytics events (the "levelup" event) go.</summary>
     public IAnalyticsEvents? Analytics { get; init; }
+    /// <summary>The ad start-up, told of every completed level.</summary>
+    public ScalabilityAdWrapper? ScalabilityAdWrapper { get; init; }
+    /// <summary>The command line's --away: the last access is moved this many seconds back once the play data is loaded.</summary>
+    public double? AwaySeconds { get; init; }
 
     // The platform services; a desktop game without ads or a back end gets the local ones.
     internal IRewardedAds _rewardedAds = new LocalServices();
@@ -115,9 +122,22 @@ public sealed partial class Manager : Component
     protected override void Awake()
     {
         Clock.TargetFrameRate = 60;
-        // The system service and its drawn A/B groups, and the banner notification, join here once the platform
-        // services land; until then no group is drawn.
-        ABTestParameters.InitializeParameters();
+        ABTestParameters.ResetToInitialValues();
+        SystemService.ManualStart(ABTestParameters.ABTestEntries, null);
+        ABTestParameters.InitializeParameters(SystemService);
+        foreach (var o in AbOverrides)
+        {
+            if (ABTestParameters.ApplyOverride(o) is { } error) Log.Error(error);
+            else Log.Info($"A/B parameter {o.Name} = {o.Value} for this run");
+        }
+        var seams = new SystemServiceSeams(SystemService, NoConnectionWindow, () => LevelIndex + 1);
+        _rewardedAds = seams;
+        _levelReports = seams;
+        _noConnectionWindow = seams;
+        SystemService.adService.Network.BannerLoaded += OnBannerLoaded;
+        if (ScalabilityAdWrapper != null) _scalabilityAdWrapper = new AdStartupSeam(ScalabilityAdWrapper);
+        Interface.OfflineLogin.GameObject.SetActive(false);
+        World.App.PauseChanged += OnApplicationPause;
 
         string levelTableName = ABTestParameters.LevelTableName;
         if (!string.IsNullOrEmpty(_levelTableName)) levelTableName = _levelTableName;
@@ -140,11 +160,14 @@ public sealed partial class Manager : Component
         // A failure in the set-up is logged and the first level is placed anyway: the game plays or says why it can't.
         try
         {
+            NoConnectionWindow.GameObject.SetActive(true);
+            NoConnectionWindow.Init(0);
             Goal.Initialize(this);
             HideResultLabels();
             int sound = World.Preferences.GetInt(_prefsKeySound, 1);
             var soundManager = GameSounds.For(World);
-            if (soundManager != null) soundManager.muted = sound == 0;
+            if (soundManager != null) soundManager.Muted = sound == 0;
+            StartPreferences(sound);
         }
         catch (Exception e) { Log.Exception(e); }
         // The economy is set up apart, so that a failure above still leaves the player their money and upgrades.
@@ -152,7 +175,7 @@ public sealed partial class Manager : Component
         catch (Exception e) { Log.Exception(e); }
         try
         {
-            // The reward control and the offline bonus view are set up here once they land.
+            StartRewardControls();
             StartBGM();
         }
         catch (Exception e) { Log.Exception(e); }
@@ -184,10 +207,7 @@ public sealed partial class Manager : Component
             yield break;
         }
 
-        if (isLogin)
-        {
-            // The login bonus sequence runs here once it lands.
-        }
+        if (isLogin) yield return Login();
 
         Interface.Money.OnLevelStart();
         _rewardedAds.HideBanner();
@@ -195,6 +215,7 @@ public sealed partial class Manager : Component
         ResetRewardedAllowances();
         Interface.Upgrades.Show();
         UpdateButtonStates();
+        _rewardControl?.GameObject.SetActive(false);
         _showReward = false;
         _levelReports.OnLevelStart(true);
         _levelMoney = 0;
@@ -269,6 +290,7 @@ public sealed partial class Manager : Component
         Goal.SetPositions(_currentLevel.GoalDistance, _currentLevel.RoadEndDistance);
         HideResultLabels();
         Interface.LevelText.Text = $"Level {levelIndex + 1}";
+        Interface.Progress.Track(_currentLevel, levelIndex + 2);
         BackgroundManager.UpdateBackground(World, levelIndex);
     }
 
@@ -344,7 +366,7 @@ public sealed partial class Manager : Component
             IncomeLevel = playData?.incomeLevel ?? 0,
         };
         RunEnded?.Invoke(run);
-        if (result == RunResult.Failed) RunReported?.Invoke(run);
+        if (result == RunResult.Failed) RunReported?.Invoke(WithRewards(run));
         return run;
     }
 
@@ -360,6 +382,11 @@ public sealed partial class Manager : Component
         World.Preferences.SetInt(_prefsKeyLevelIndex, Math.Clamp(v, 0, MaxLevelIndex));
         World.Preferences.Save();
     }
+
+    public void HideBanner() => SystemService.HideBanner();
+
+    /// <summary>The game shows no banner: one that loads is hidden at once.</summary>
+    void OnBannerLoaded(string adUnitId, Tesmo.AdInfo info) => HideBanner();
 
     public void StartBGM() => GameSounds.For(World)?.PlayBgm(GameSounds.Bgm, 0f, true, 0.5f, 0f, 0f, true);
 
@@ -381,6 +408,11 @@ public readonly record struct RunResult(int Level, string Result, int Number, in
     public int Balance { get; init; }
     public int StartLevel { get; init; }
     public int IncomeLevel { get; init; }
+    /// <summary>The multiplier the result screen's offer paid on the number (1 without one).</summary>
+    public int Reward { get; init; } = 1;
+    /// <summary>Login bonuses paid, and money spent on upgrades, since the run before.</summary>
+    public int Bonus { get; init; }
+    public int Spent { get; init; }
 
     public const string Complete = "complete";
     public const string Failed = "failed";

@@ -6,7 +6,8 @@ public sealed class RunningGame
     public bool ShouldExit { get; set; }
     public int ExitCode { get; set; }
     public required Manager Manager { get; init; }
-    public required SwitchedVibrator Vibrator { get; init; }
+    public required SystemService Vibrator { get; init; }
+    public required Services Services { get; init; }
     public AutoplayBot? Bot { get; init; }
     /// <summary>The game's analytics events, kept until an analytics service takes them.</summary>
     public required AnalyticsRecorder Analytics { get; init; }

@@ -2,18 +2,23 @@ using System.Numerics;
 using Sumway.Engine;
 using Sumway.Engine.Ui;
 
-/// <summary>"Level N" at the top of the screen, on a soft pill.</summary>
+/// <summary>
+/// "Level N" in the top-left band of the screen, above the level's progress bar; the top centre-right is left to the
+/// money counter, and the whole band stays above the road's far end.
+/// </summary>
 public static class LevelLabel
 {
-    public static Label Build(Canvas canvas)
+    /// <summary>Where the band starts: a margin in from the top-left corner, in reference pixels.</summary>
+    internal static readonly Vector2 Corner = new(56f, -64f);
+
+    public static Label Build(Component canvas)
     {
-        // A soft dark pill keeps the level label readable over the far end of the road; it takes no touches.
-        var pill = UiBuilder.Image(canvas, "LevelPill", new Vector2(330f, 104f), new Color(0.05f, 0.1f, 0.2f, 0.28f), cornerRadius: 52f)
-            .Place(Anchor.TopCenter, new Vector2(0f, -140f));
-        pill.RaycastTarget = false;
-        var label = UiBuilder.Label(canvas, "Level 1", 72f, Color.White, new Vector2(700f, 110f), "LevelText")
-            .Place(Anchor.TopCenter, new Vector2(0f, -140f));
+        var label = UiBuilder.Label(canvas, "Level 1", 68f, Color.White, new Vector2(480f, 96f), "LevelText")
+            .Place(Anchor.TopLeft, Corner);
+        label.Alignment = TextAnchor.MiddleLeft;
         label.Outline = true;
+        label.OutlineWidth = 4f;
+        label.OutlineColor = new Color(0.08f, 0.12f, 0.25f);
         return label;
     }
 }

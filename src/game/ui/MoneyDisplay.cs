@@ -209,7 +209,7 @@ public sealed class MoneyDisplay : Component
     }
 
     /// <summary>Builds the display at the top right of <paramref name="canvas"/>: a dark pill with a coin and the counter.</summary>
-    public static MoneyDisplay Build(Canvas canvas)
+    public static MoneyDisplay Build(Component canvas)
     {
         var world = canvas.World;
         var coin = world.Ui.LoadSprite("Sprites/Coin");
@@ -223,9 +223,9 @@ public sealed class MoneyDisplay : Component
 
         var icon = UiBuilder.Picture(pill, "CoinIcon", coin).Place(Anchor.MiddleLeft, new Vector2(14f, 0f), new Vector2(0f, 0.5f));
         icon.RectTransform!.SizeDelta = new Vector2(84f, 84f);
-        var text = UiBuilder.Label(pill, "0", 64f, Color.White, new Vector2(220f, 90f), "MoneyText")
-            .Place(Anchor.MiddleRight, new Vector2(-22f, 0f), new Vector2(1f, 0.5f));
-        text.Alignment = TextAnchor.MiddleRight;
+        // The amount sits centred in the room right of the coin.
+        var text = UiBuilder.Label(pill, "0", 64f, Color.White, new Vector2(212f, 90f), "MoneyText")
+            .Place(Anchor.MiddleLeft, new Vector2(104f, 0f), new Vector2(0f, 0.5f));
         text.Outline = true;
         text.ShrinkToFit = true;
 

@@ -14,11 +14,24 @@ public sealed record ResultLabels(Transform Complete, GameObject Failed)
         complete.OutlineWidth = 7f;
         complete.OutlineColor = new Color(0.32f, 0.14f, 0.02f);
 
-        var failed = UiBuilder.Image(canvas, "FailedRoot", new Vector2(860f, 220f), new Color(0.85f, 0.15f, 0.22f, 0.92f), cornerRadius: 40f)
-            .Place(Anchor.Center, new Vector2(0f, 560f));
+        // The failure banner in the game's own make: a raised, glossy tile like the goal's panels, on a soft
+        // shadow, its text rimmed like every other label.
+        var failed = UiBuilder.Rect(canvas, "FailedRoot", new Vector2(860f, 220f)).Place(Anchor.Center, new Vector2(0f, 560f));
+        Tile(failed, "Shadow", new Vector2(876f, 236f), new Vector2(0f, -18f), new Color(0.1f, 0.02f, 0.06f, 0.28f), 60f);
+        Tile(failed, "Edge", new Vector2(860f, 220f), new Vector2(0f, -10f), new Color(0.58f, 0.06f, 0.14f), 56f);
+        Tile(failed, "Face", new Vector2(860f, 210f), new Vector2(0f, 0f), new Color(0.95f, 0.26f, 0.33f), 54f);
+        Tile(failed, "Gloss", new Vector2(800f, 86f), new Vector2(0f, 52f), new Color(1f, 1f, 1f, 0.16f), 43f);
         var failedText = UiBuilder.Label(failed, "Failed...", 100f, Color.White, new Vector2(800f, 180f), "FailedText");
         failedText.Outline = true;
+        failedText.OutlineWidth = 6f;
+        failedText.OutlineColor = new Color(0.45f, 0.03f, 0.1f);
 
         return new ResultLabels(complete.Transform, failed.GameObject);
+    }
+
+    static void Tile(RectTransform parent, string name, Vector2 size, Vector2 at, Color color, float radius)
+    {
+        var image = UiBuilder.Image(parent, name, size, color, cornerRadius: radius).Place(Anchor.Center, at);
+        image.RaycastTarget = false;
     }
 }

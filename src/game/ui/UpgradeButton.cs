@@ -25,6 +25,7 @@ public abstract class UpgradeButton : Component, IPointerDownHandler
     internal Tween? _tweener;
     internal Color _costTextColor;
     internal bool _rewarded;
+    System.Numerics.Vector2 _costTextPosition;
 
     public bool Rewarded => _rewarded;
     public bool IsInCountdown => _isInCountdown;
@@ -44,6 +45,7 @@ public abstract class UpgradeButton : Component, IPointerDownHandler
     {
         _manager = manager;
         _costTextColor = _costText.Color;
+        _costTextPosition = _costText.RectTransform!.AnchoredPosition;
     }
 
     /// <summary>Shows the maximum label instead of the values.</summary>
@@ -55,6 +57,8 @@ public abstract class UpgradeButton : Component, IPointerDownHandler
         _costText.Color = _costTextColor;
         _costText.Text = "---";
         _costText.GameObject.SetActive(true);
+        // Without the coin beside it the dashes sit in the middle.
+        _costText.RectTransform!.AnchoredPosition = _costTextPosition with { X = 0f };
         _moneyIcon.SetActive(false);
         _free.SetActive(false);
         _rewarded = false;
@@ -66,6 +70,7 @@ public abstract class UpgradeButton : Component, IPointerDownHandler
         _maxText.GameObject.SetActive(false);
         ShowValues(true);
         _rewarded = rewardedReady && _money < cost;
+        _costText.RectTransform!.AnchoredPosition = _costTextPosition;
         _costText.GameObject.SetActive(!_rewarded);
         _moneyIcon.SetActive(!_rewarded);
         _free.SetActive(_rewarded);

@@ -28,4 +28,16 @@ public class RandomSourceTests
         b.Restart(streamB);
         Assert.NotEqual(Draws(a, 8), Draws(b, 8));
     }
+
+    [Fact]
+    public void The_effects_stream_is_not_the_save_salts_nor_a_levels()
+    {
+        using var world = new World(new WorldOptions { Seed = 7 });
+        var salts = new RandomSource(RandomSource.Mix(7, -1));
+        var level = new RandomSource(7);
+        level.Restart(0);
+        var effects = Draws(world.EffectsRandom, 8);
+        Assert.NotEqual(Draws(salts, 8), effects);
+        Assert.NotEqual(Draws(level, 8), effects);
+    }
 }

@@ -11,7 +11,9 @@ public class BodyBreakTests
         using var h = CourseHarness.Build(file, startNumber: 18);
         h.Start();
         Assert.True(h.StepUntil(() => h.Player.CurrentState == Player.State.Broken, 100));
-        var pieces = h.Player.GetComponentsInChildren<MeshRenderer>().Where(r => r.Mesh != null && r.GameObject.ActiveInHierarchy).ToArray();
+        // Each piece is drawn through a copy of its own that shrinks and fades; the copies are no pieces.
+        var pieces = h.Player.GetComponentsInChildren<MeshRenderer>()
+            .Where(r => r.Mesh != null && r.GameObject.ActiveInHierarchy && r.GameObject.Name != FragmentBurst.LookName).ToArray();
         Assert.True(pieces.Length >= 6, $"two digits cut twice each gave {pieces.Length} pieces");
         Assert.All(pieces, p =>
         {
@@ -20,10 +22,33 @@ public class BodyBreakTests
             Assert.Single(p.GameObject.GetComponents<Rigidbody>());
             Assert.Equal(GameLayers.Piece, p.GameObject.Layer);
             Assert.All(p.Mesh!.Uv, uv => Assert.Equal(Vector2.Zero, uv));
+            Assert.NotNull(p.GetComponent<FragmentBurst>());
         });
         for (int digit = 0; digit < 10; digit++)
             Assert.Contains(h.Assets.Numbers.GetMesh(digit).Uv, uv => uv != Vector2.Zero);
         Assert.True(h.Player._rigidbody.IsKinematic);
+    }
+
+    [Fact]
+    public void The_pieces_of_a_broken_body_burst_round_where_it_was_and_shrink_away_within_their_life()
+    {
+        var file = CourseHarness.Road(enemies: [new EnemySpec { Z = 2f, Number = 99 }]);
+        using var h = CourseHarness.Build(file, startNumber: 18);
+        h.Start();
+        Assert.True(h.StepUntil(() => h.Player.CurrentState == Player.State.Broken, 100));
+        var at = h.Player.Transform.Position;
+        var bursts = h.Player.GetComponentsInChildren<FragmentBurst>().ToArray();
+        Assert.True(bursts.Length >= 6);
+
+        // A third of a second on, the pieces have spread out but are still near enough to be seen as the body's.
+        h.Steps(17);
+        var spread = bursts.Select(b => Vector3.Distance(b.Transform.Position, at)).ToArray();
+        Assert.True(spread.Average() > 0.4f, $"mean spread {spread.Average()}");
+        Assert.All(spread, d => Assert.True(d < 4f, $"a piece flew {d} away"));
+        Assert.All(bursts, b => Assert.Equal(1f, b.Size));
+
+        h.Steps((int)(FragmentBurst.Body.Life / 0.02f));
+        Assert.All(bursts, b => Assert.Equal(0f, b.Size));
     }
 
     [Fact]

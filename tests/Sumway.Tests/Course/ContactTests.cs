@@ -32,9 +32,9 @@ public class ContactTests
         float z = h.Position.Z;
         h.Steps(30);
         Assert.Equal(z, h.Position.Z);
-        // The body fell apart into physical pieces.
+        // The body fell apart into physical pieces (each drawn through a copy of its own, which is no piece).
         var pieces = h.Player.GetComponentsInChildren<Sumway.Engine.Rendering.MeshRenderer>()
-            .Where(r => r.Mesh != null).ToArray();
+            .Where(r => r.Mesh != null && r.GameObject.Name != FragmentBurst.LookName).ToArray();
         Assert.True(pieces.Length > 2, $"the two digits broke into {pieces.Length} pieces");
         Assert.All(pieces, p => Assert.False(p.GameObject.GetComponent<Sumway.Engine.Rigidbody>()?.IsKinematic ?? true));
     }

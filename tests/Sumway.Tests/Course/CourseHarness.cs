@@ -14,6 +14,7 @@ sealed class CourseHarness : IDisposable
     {
         _dataDir = Path.Combine(Path.GetTempPath(), "sumway-tests", Guid.NewGuid().ToString("N"));
         World = new World(new WorldOptions { DataDirectory = _dataDir, Seed = 7 });
+        GameLayers.SetUp(World);
         World.Log.WriteToConsole = false;
         if (withSound)
         {

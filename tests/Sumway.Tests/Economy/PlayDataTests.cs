@@ -172,4 +172,22 @@ public class PlayDataTests : IDisposable
         Assert.Equal(Key, file.Key);
         Assert.Single(_errors);
     }
+
+    [Fact]
+    public void Salts_come_from_the_worlds_seed_without_taking_draws_from_its_levels()
+    {
+        var used = new RandomSource(5);
+        var untouched = new RandomSource(5);
+        var record = PlayData.Load(new PlayDataFile(_store, used, _log, utcNowTicks: () => _now), 2);
+        record.Save();
+        var first = _store.Read(PlayData.FileName).Bytes;
+        record.Save();
+        Assert.Equal(untouched.Value(), used.Value());
+
+        // The same seed writes the same bytes: a seeded run's files repeat too.
+        var again = PlayData.Load(new PlayDataFile(_store, new RandomSource(5), _log, utcNowTicks: () => _now), 2);
+        again.lastAccessTimestamp = -1;
+        again.Save();
+        Assert.Equal(first, _store.Read(PlayData.FileName).Bytes);
+    }
 }

@@ -38,3 +38,36 @@ public class ProgressTests
         EconomyFixtures.DeleteDir(data);
     }
 }
+
+public class HostQuitTests
+{
+    static readonly string Assets = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    [Fact]
+    public void The_host_stopping_at_its_frame_limit_in_the_middle_of_a_result_still_counts_the_level()
+    {
+        // Where the first level's result runs, found with the same seed in a harness.
+        long endFrame, settleFrame;
+        {
+            using var g = new GameHarness([], autoplay: true, seed: 7, assetDir: Assets);
+            Assert.True(g.FramesUntil(() => g.Manager.ResultPending, 60 * 60));
+            endFrame = g.World.Clock.FrameCount;
+            Assert.True(g.FramesUntil(() => !g.Manager.ResultPending, 60 * 10));
+            settleFrame = g.World.Clock.FrameCount;
+        }
+        string data = EconomyFixtures.NewDataDir();
+        var options = LaunchOptions.Parse(["--headless", "--autoplay", "--seed", "7", "--data-dir", data,
+            "--frames", ((endFrame + settleFrame) / 2).ToString(System.Globalization.CultureInfo.InvariantCulture)], out var error);
+        Assert.Null(error);
+        var saved = Console.Out;
+        Console.SetOut(TextWriter.Null);
+        try { Assert.Equal(0, GameHost.Run(options!)); }
+        finally { Console.SetOut(saved); }
+
+        using var again = new GameHarness([], dataDir: data, assetDir: Assets);
+        again.Frames(2);
+        Assert.Equal(1, again.Manager.LevelIndex);
+        Assert.True(again.Manager.playData!.totalIncome > 0);
+        EconomyFixtures.DeleteDir(data);
+    }
+}

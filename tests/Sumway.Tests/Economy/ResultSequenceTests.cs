@@ -32,7 +32,9 @@ public class ResultSequenceTests
         var g = EconomyFixtures.Game();
         ABTestParameters.Reward5x = R.Fixed;
         ABTestParameters.SimpleResultType = S.Off;
+        RewardFixtures.ReliableAds(g);
         g.Frames(2);
+        RewardFixtures.WaitForRewarded(g);
         g.Manager.CurrentLevel!.UpdateStartNumber(number);
         EconomyFixtures.PlayToResult(g);
         // The offer waits for the player's decision, however long it takes.
@@ -48,7 +50,8 @@ public class ResultSequenceTests
     public void Claiming_five_times_multiplies_the_number_and_pays_the_income_on_it()
     {
         using var g = WithOffer(40);
-        g.Manager.OnRewardClaimButtonClicked(5);
+        g.Manager.RewardControl.ClaimButton.Click();
+        RewardFixtures.WatchAd(g);
         Assert.True(g.FramesUntil(() => g.Manager.CurrentState == Manager.State.Prepared, 600));
         var run = Assert.Single(g.Game.Results);
         Assert.Equal((200, 200), (run.Number, run.Income));
@@ -60,7 +63,7 @@ public class ResultSequenceTests
     public void Skipping_the_offer_pays_on_the_number_as_it_is()
     {
         using var g = WithOffer(40);
-        g.Manager.OnSkipRewardButtonClicked();
+        g.Manager.RewardControl.SkipButton.Click();
         Assert.True(g.FramesUntil(() => g.Manager.CurrentState == Manager.State.Prepared, 600));
         var run = Assert.Single(g.Game.Results);
         Assert.Equal((40, 40), (run.Number, run.Income));

@@ -92,6 +92,8 @@ public class UpgradeTableTests : IDisposable
     [InlineData("0,2\n10,3\n")]
     [InlineData("0,2\n\n10,3")]
     [InlineData("0,2\n99999999999,3")]
+    [InlineData("0,2\n-10,3")]
+    [InlineData("0,2\n10,0")]
     public void A_malformed_line_is_reported_and_the_table_is_not_used(string text)
     {
         Write("StartNumberLevel_2", "0,2\n10,3");
@@ -126,5 +128,37 @@ public class UpgradeTableTests : IDisposable
             Assert.True(IncomeLevelData.Get(l)!.multiplier > IncomeLevelData.Get(l - 1)!.multiplier);
         }
         Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void Damaged_copies_of_the_shipped_tables_load_whole_or_are_refused_with_an_error_never_throwing()
+    {
+        var random = new Random(11);
+        string shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "MasterData", "StartNumberLevel_2.txt"));
+        const string junk = "0123456789,-+ \r\n\tx.";
+        for (int i = 0; i < 300; i++)
+        {
+            var chars = shipped.ToCharArray().ToList();
+            for (int k = random.Next(1, 6); k > 0; k--)
+            {
+                int at = random.Next(chars.Count);
+                switch (random.Next(3))
+                {
+                    case 0: chars.RemoveAt(at); break;
+                    case 1: chars.Insert(at, junk[random.Next(junk.Length)]); break;
+                    default: chars[at] = junk[random.Next(junk.Length)]; break;
+                }
+            }
+            Write("StartNumberLevel_9", new string(chars.ToArray()));
+            _errors.Clear();
+            bool loaded = StartNumberLevelData.Load(_resources, _log, 9);
+            if (loaded)
+            {
+                Assert.Empty(_errors);
+                for (int l = 1; l <= StartNumberLevelData.Count; l++)
+                    Assert.True(StartNumberLevelData.Get(l)!.cost >= 0 && StartNumberLevelData.Get(l)!.number >= 1);
+            }
+            else Assert.Single(_errors);
+        }
     }
 }

@@ -311,4 +311,19 @@ public class UpgradeTests
         g.Press(button);
         Assert.Equal((size - 8f, size - 8f), (button.CurrentTextSize, button.NextTextSize));
     }
+
+    [Fact]
+    public void Without_any_usable_table_the_game_plays_from_number_two_at_x1_with_the_buttons_at_their_maximum()
+    {
+        var tables = new Dictionary<string, string> { ["StartNumberLevel_2.txt"] = "0,2\nbroken", ["IncomeLevel_2.txt"] = "0,100" };
+        using var g = EconomyFixtures.Game(tables: tables);
+        g.Frames(2);
+        Assert.Equal(2, g.Player.CurrentNumber);
+        Assert.Equal(1f, g.Manager.IncomeMultiplier);
+        Assert.True(StartButton(g).ShowsMax && IncomeButton(g).ShowsMax);
+        Assert.Contains(g.Errors, e => e.Contains("StartNumberLevel_2"));
+        Assert.Contains(g.Errors, e => e.Contains("no usable upgrade tables"));
+        EconomyFixtures.PlayLevel(g);
+        Assert.Equal(2, g.Manager.playData!.totalIncome);
+    }
 }

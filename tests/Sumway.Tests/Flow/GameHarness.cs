@@ -1,3 +1,4 @@
+using Tesmo;
 using System.Numerics;
 using Sumway.Engine;
 using Tesmo.HyperCasual;
@@ -12,7 +13,8 @@ sealed class GameHarness : IDisposable
 
     public GameHarness(LevelFile[] levels, bool autoplay = false, int? runs = null, int seed = 1, int levelIndex = 0,
         string? dataDir = null, string? assetDir = null, IReadOnlyDictionary<string, string>? masterData = null,
-        PlayDataSettings? playData = null)
+        PlayDataSettings? playData = null, IReadOnlyList<ABTestParameters.Override>? ab = null,
+        Func<LaunchOptions, LaunchOptions>? options = null, bool analyticsLog = false, bool withSound = false)
     {
         _root = Path.Combine(Path.GetTempPath(), "sumway-tests", Guid.NewGuid().ToString("N"));
         string assets = assetDir ?? Path.Combine(_root, "assets");
@@ -37,6 +39,12 @@ sealed class GameHarness : IDisposable
             else
                 foreach (var (name, text) in masterData) File.WriteAllText(Path.Combine(tables, name), text);
         }
+        if (withSound && assetDir == null)
+        {
+            // The music, for tests that listen; the effects stay missing (each is reported once).
+            Directory.CreateDirectory(Path.Combine(assets, "Sounds"));
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "Sounds", "bgm_2_birds.wav"), Path.Combine(assets, "Sounds", "bgm_2_birds.wav"));
+        }
         DataDir = dataDir ?? Path.Combine(_root, "data");
         World = new World(new WorldOptions { DataDirectory = DataDir, AssetDirectory = assets, Seed = seed });
         World.Log.WriteToConsole = false;
@@ -46,16 +54,20 @@ sealed class GameHarness : IDisposable
             World.Preferences.SetInt("QB_LevelIndex", levelIndex);
             World.Preferences.Save();
         }
-        Game = Composition.Compose(World, new LaunchOptions
-            {
-                Headless = true, Autoplay = autoplay, Levels = runs, Seed = seed, PlayData = playData ?? new PlayDataSettings(),
-            },
-            Platform, withSound: false, runOutput: Output);
+        var launch = new LaunchOptions
+        {
+            Headless = true, Autoplay = autoplay, Levels = runs, Seed = seed, PlayData = playData ?? new PlayDataSettings(), AbOverrides = ab ?? [],
+        };
+        launch = options?.Invoke(launch) ?? launch;
+        if (launch.OfflineForever || launch.OfflineSeconds != null)
+            Platform = Platform with { Network = new LocalServiceNetwork(launch.OfflineSeconds, launch.OfflineForever) };
+        if (analyticsLog) Platform = Platform with { Analytics = new LocalAnalytics() };
+        Game = Composition.Compose(World, launch, Platform, withSound: withSound, runOutput: Output);
     }
 
     public World World { get; }
     /// <summary>The recorders the game was given in place of the sound card and the vibration motor.</summary>
-    public Platform Platform { get; } = Platform.Recording();
+    public Platform Platform { get; private set; } = Platform.Recording();
     public RunningGame Game { get; }
     public Manager Manager => Game.Manager;
     public Player Player => Manager.CurrentLevel!.Player;

@@ -24,7 +24,8 @@ public class StartUpGuardTests
         Assert.True(g.FramesUntil(() => g.Game.CheckShouldExit()));
         Assert.Equal(0, g.Game.ExitCode);
         Assert.Single(g.Game.Results);
-        Assert.Equal(1, g.Errors.Count(e => e.Contains("goal set-up failed", StringComparison.Ordinal)));
+        // The system service's exception report repeats the message; the failure itself is logged once.
+        Assert.Equal(1, g.Errors.Count(e => e.Contains("goal set-up failed", StringComparison.Ordinal) && !e.StartsWith("Send Error to Firebase", StringComparison.Ordinal)));
     }
 
     [Fact]

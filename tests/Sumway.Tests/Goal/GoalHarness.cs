@@ -17,6 +17,7 @@ sealed class GoalHarness : IDisposable
     {
         _dataDir = Path.Combine(Path.GetTempPath(), "sumway-tests", Guid.NewGuid().ToString("N"));
         World = new World(new WorldOptions { DataDirectory = _dataDir, AssetDirectory = assetDir, Seed = 3 });
+        GameLayers.SetUp(World);
         World.Log.WriteToConsole = false;
         World.Log.MessageReceived += (m, _, t) => { if (t >= LogType.Error) Errors.Add(m); };
         World.RenderSettings.Fog = true;

@@ -139,17 +139,27 @@ public static class GoalBuilder
         renderer.Mesh = RoundedBoxMesh.Create(new Vector3(w, h, d), MathF.Min(0.08f, d * 0.3f));
         renderer.SharedMaterial = assets.PanelMaterial;
 
+        // In the upper part of the face, where the body passing in front hides it least; with money on the panel
+        // the number and its coin share that line side by side, centred together.
+        string text = desc.Label ?? NumberUtil.ToUnitString(desc.Number, 6);
+        float fontSize = MathF.Min(h * 0.45f, w * 0.3f);
+        float coinSize = fontSize * CoinToText;
+        float labelX = desc.Money > 0 ? -(coinSize + CoinGap) / 2f : 0f;
         var labelGo = new GameObject(world, "Label", go.Transform);
-        // In the upper part of the face, where the body passing in front hides it least.
-        labelGo.Transform.LocalPosition = new Vector3(0f, h * 0.66f, -0.03f);
+        labelGo.Transform.LocalPosition = new Vector3(labelX, h * 0.66f, -0.03f);
         var label = labelGo.AddComponent<WorldText>();
-        label.Text = desc.Label ?? NumberUtil.ToUnitString(desc.Number, 6);
-        label.FontSize = MathF.Min(h * 0.45f, w * 0.3f);
+        label.Text = text;
+        label.FontSize = fontSize;
         label.Color = Color.White;
         label.Outline = true;
+        label.OutlineColor = PanelOutline;
         label.FacesCamera = false;
 
-        if (desc.Money > 0) BuildMoney(go.Transform, desc, assets, fx);
+        if (desc.Money > 0)
+        {
+            var coinAt = new Vector3(labelX + DigitWidth * fontSize * text.Length / 2f + CoinGap + coinSize / 2f, h * 0.66f, -0.2f);
+            BuildMoney(go.Transform, desc, assets, fx, coinAt, coinSize);
+        }
 
         return go.AddComponent(new GoalPanel
         {
@@ -161,17 +171,25 @@ public static class GoalBuilder
         });
     }
 
-    static void BuildMoney(Transform panel, GoalPanelSpec desc, GoalAssets assets, ITemplate fx)
+    // Bold digits are about 0.7 of the line tall wide; the coin is a little smaller than the line and kept clear.
+    const float DigitWidth = 0.7f, CoinToText = 0.9f, CoinGap = 0.18f;
+    static readonly Color PanelOutline = new(0.14f, 0.09f, 0.06f);
+
+    static void BuildMoney(Transform panel, GoalPanelSpec desc, GoalAssets assets, ITemplate fx, Vector3 coinAt, float coinSize)
     {
         var world = panel.GameObject.World;
         var go = new GameObject(world, "GoalMoney", panel);
         go.Transform.LocalPosition = new Vector3(0f, desc.Height + 0.35f, 0f);
 
+        // The coin stands on the panel's face beside its number, a little in front of it, and spins about its
+        // upright axis; the number moves over to make room, so the two never overlap.
         var coin = new GameObject(world, "Coin", go.Transform);
-        coin.Transform.LocalScale = new Vector3(0.45f, 0.45f, 0.1f);
+        coin.Transform.LocalPosition = coinAt - go.Transform.LocalPosition;
+        coin.Transform.LocalScale = new Vector3(coinSize);
         var coinRenderer = coin.AddComponent<MeshRenderer>();
         coinRenderer.Mesh = assets.CoinMesh;
-        coinRenderer.SharedMaterial = assets.CoinMaterial;
+        coinRenderer.SharedMaterials = [assets.CoinMaterial, assets.CoinEmblemMaterial];
+        coin.AddComponent<CoinSpin>();
 
         var fxRoot = new GameObject(world, "ObtainFxRoot", go.Transform);
         // Seen from above the label can be larger; from behind the body it rises less, so it stays clear of the camera.
@@ -196,9 +214,14 @@ public static class GoalBuilder
 public sealed class GoalAssets
 {
     public Material PanelMaterial { get; } = new("Goal Panel") { Color = Color.White };
-    public Material CoinMaterial { get; } = new("Coin") { Color = new Color(1f, 0.8f, 0.18f), EmissionColor = new Color(0.35f, 0.25f, 0.02f) };
-    public Mesh CoinMesh { get; } = Primitives.Sphere(0.5f, 20, 12, "Coin");
-    public Color MoneyTextColor { get; } = new(1f, 0.86f, 0.25f);
+    public Material CoinMaterial { get; } = new("Coin")
+    {
+        Color = new Color(1f, 0.76f, 0.14f), EmissionColor = new Color(0.28f, 0.18f, 0.02f),
+    };
+    public Material CoinEmblemMaterial { get; } = new("Coin Emblem") { Color = new Color(1f, 0.93f, 0.5f), EmissionColor = new Color(0.4f, 0.32f, 0.08f) };
+    public Mesh CoinMesh { get; } = CourseMeshes.Coin();
+    /// <summary>Money pop texts: white on a dark rim, readable over the yellow panels and the sky alike.</summary>
+    public Color MoneyTextColor { get; } = Color.White;
 
     public ITemplate CoinFx { get; } = new Template("CoinPickup", (world, parent) =>
     {

@@ -88,6 +88,7 @@ public sealed partial class GoalPanel : Component, IGoalPanel
             // The pieces fall past one another: a smash of many panels stays cheap to simulate.
             body.CollisionGroup = FragmentGroup;
             body.AddExplosionForce(force, center, 3f);
+            FragmentBurst.Start(piece, p, FragmentBurst.Panel);
             piece.AddComponent<FragmentRetirement>();
         }
 

@@ -13,6 +13,8 @@ public sealed class BackgroundSetting
     [JsonPropertyName("roadSideColor")] public string RoadSideColor { get; set; } = "#C9C3BA";
     /// <summary>The land far below the road.</summary>
     [JsonPropertyName("groundColor")] public string GroundColor { get; set; } = "#9CCB8A";
+    /// <summary>Tree crowns; without one, the ground's colour, darker.</summary>
+    [JsonPropertyName("treeColor")] public string? TreeColor { get; set; }
 }
 
 /// <summary>
@@ -79,9 +81,12 @@ public sealed class BackgroundManager
         rs.FogColor = Parse(s.FogColor, rs.FogColor);
         RoadMaterial.Color = Parse(s.RoadColor, RoadMaterial.Color);
         RoadSideMaterial.Color = Parse(s.RoadSideColor, RoadSideMaterial.Color);
-        RoadLineMaterial.Color = Color.Lerp(RoadMaterial.Color, Color.White, 0.6f);
+        // Lines read on any road: light on a dark one, white on a pale one.
+        var road = RoadMaterial.Color;
+        float luminance = 0.2126f * road.R + 0.7152f * road.G + 0.0722f * road.B;
+        RoadLineMaterial.Color = luminance < 0.6f ? Color.Lerp(road, Color.White, 0.75f) : Color.White;
         GroundMaterial.Color = Parse(s.GroundColor, GroundMaterial.Color);
-        GroundDetailMaterial.Color = Color.Lerp(GroundMaterial.Color, Color.Black, 0.35f);
+        GroundDetailMaterial.Color = Parse(s.TreeColor, Color.Lerp(GroundMaterial.Color, Color.Black, 0.35f));
     }
 
     static Color Parse(string? hex, Color fallback) => hex != null && Color.TryParseHex(hex, out var c) ? c : fallback;

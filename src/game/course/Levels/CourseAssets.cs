@@ -23,6 +23,7 @@ public sealed class CourseAssets
     public Material RampStripeMaterial { get; } = Flat("Ramp Stripe", new Color(0.95f, 0.36f, 0.1f));
     // Walls are orange, so they never read as a painted line on the road.
     public Material PartitionMaterial { get; } = Flat("Partition", new Color(1f, 0.52f, 0.16f), emission: new Color(0.12f, 0.05f, 0f));
+    public Material PartitionCapMaterial { get; } = Flat("Partition Cap", new Color(1f, 0.78f, 0.42f), emission: new Color(0.14f, 0.08f, 0.02f));
     public Material GateMaterial { get; } = Flat("Gate", new Color(0.2f, 0.95f, 0.5f), emission: new Color(0.05f, 0.3f, 0.12f));
     public Material GatePaneMaterial { get; } = new("Gate Pane")
     {

@@ -155,6 +155,22 @@ public static class CourseMeshes
         b.Triangle(1, a1, b1, c1, Vector3.UnitX);
         b.Quad(1, a0, a1, b1, b0, -Vector3.UnitY);
 
+        // A rail along each side, standing a little proud of the slope, shows its rise from behind.
+        float rail = MathF.Min(0.14f, hw * 0.12f), lip = 0.07f;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float xo = side * (hw + rail), xi = side * hw;
+            var o0 = new Vector3(xo, 0, 0); var i0 = new Vector3(xi, 0, 0);
+            var o1 = new Vector3(xo, 0, length); var i1 = new Vector3(xi, 0, length);
+            var ot0 = new Vector3(xo, lip, 0); var it0 = new Vector3(xi, lip, 0);
+            var ot1 = new Vector3(xo, height + lip, length); var it1 = new Vector3(xi, height + lip, length);
+            b.Quad(1, ot0, it0, it1, ot1, Vector3.Normalize(new Vector3(0, length, -height)));
+            b.Quad(1, o0, o1, ot1, ot0, new Vector3(side, 0, 0));
+            b.Quad(1, i0, i1, it1, it0, new Vector3(-side, 0, 0));
+            b.Quad(1, o1, i1, it1, ot1, Vector3.UnitZ);
+            b.Quad(1, o0, i0, it0, ot0, -Vector3.UnitZ);
+        }
+
         // Chevrons pointing up the slope (third sub-mesh), lifted a hair off it.
         float up = 0.006f;
         var lift = slope * up;
@@ -238,5 +254,46 @@ public static class CourseMeshes
         b.Quad(0, new(-hw * 0.4f, y, 0), new(hw * 0.4f, y, 0), new(hw * 0.4f, y, shaft), new(-hw * 0.4f, y, shaft), Vector3.UnitY);
         b.Triangle(0, new(-hw, y, shaft), new(hw, y, shaft), new(0, y, length), Vector3.UnitY);
         return b.Build("Arrow");
+    }
+
+    /// <summary>
+    /// A coin facing along z, <paramref name="radius"/> wide: a flat disc whose faces sit a little below a raised rim
+    /// (first sub-mesh) and carry a raised five-pointed star (second sub-mesh) on both sides.
+    /// </summary>
+    public static Mesh Coin(float radius = 0.5f, float thickness = 0.14f, int segments = 28)
+    {
+        var b = new Builder();
+        float hz = thickness / 2f, face = hz * 0.55f, inner = radius * 0.8f;
+        Vector3 Ring(float r, float angle, float z) => new(MathF.Cos(angle) * r, MathF.Sin(angle) * r, z);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            var mid = Ring(1f, (a0 + a1) / 2f, 0f);
+            // The edge all round, then on each side the rim's top, its inner wall down to the face, and the face.
+            b.Quad(0, Ring(radius, a0, -hz), Ring(radius, a1, -hz), Ring(radius, a1, hz), Ring(radius, a0, hz), mid);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var n = new Vector3(0f, 0f, side);
+                b.Quad(0, Ring(radius, a0, side * hz), Ring(radius, a1, side * hz), Ring(inner, a1, side * hz), Ring(inner, a0, side * hz), n);
+                b.Quad(0, Ring(inner, a0, side * hz), Ring(inner, a1, side * hz), Ring(inner, a1, side * face), Ring(inner, a0, side * face), -mid);
+                b.Triangle(0, new Vector3(0f, 0f, side * face), Ring(inner, a0, side * face), Ring(inner, a1, side * face), n);
+            }
+        }
+        // The star: ten points alternating between an outer and an inner radius, raised to the rim's height.
+        float outer = inner * 0.72f, waist = outer * 0.42f;
+        for (int k = 0; k < 10; k++)
+        {
+            float a0 = MathF.PI / 2f + MathF.Tau * k / 10f, a1 = MathF.PI / 2f + MathF.Tau * (k + 1) / 10f;
+            float r0 = k % 2 == 0 ? outer : waist, r1 = k % 2 == 0 ? waist : outer;
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var n = new Vector3(0f, 0f, side);
+                var c = new Vector3(0f, 0f, side * hz);
+                b.Triangle(1, c, Ring(r0, a0, side * hz), Ring(r1, a1, side * hz), n);
+                var wall = Vector3.Normalize(Ring(1f, (a0 + a1) / 2f, 0f));
+                b.Quad(1, Ring(r0, a0, side * face), Ring(r1, a1, side * face), Ring(r1, a1, side * hz), Ring(r0, a0, side * hz), wall);
+            }
+        }
+        return b.Build("Coin");
     }
 }

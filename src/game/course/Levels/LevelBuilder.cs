@@ -165,6 +165,7 @@ public static class LevelBuilder
         var big10000 = ParticlePresets.BigNumberSparkle(big10000Go, new Color(0.95f, 0.4f, 1f), 1.6f);
         big10000Go.SetActive(false);
         var fxPoint = Child(go.Transform, "DecreaserFxPoint", new Vector3(0f, 0.3f, 0.3f));
+        var bubble = RewardBubble.Build(go.Transform);
 
         var player = new Player
         {
@@ -178,6 +179,7 @@ public static class LevelBuilder
             _numberAngleOffsetTransform = spin,
             _bigNumberEffect = big,
             _bigNumberEffect10000 = big10000,
+            _rewardBubble = bubble,
             _speed = desc.Speed,
             _maxSpeedRatioOnMovableGoal = desc.MaxSpeedRatioOnMovableGoal ?? 1.3f,
             _speedRatioPerGoalPanelOnMovableGoal = desc.SpeedRatioPerGoalPanelOnMovableGoal ?? 1.2f,
@@ -203,9 +205,10 @@ public static class LevelBuilder
         var boxRenderer = Draw(boxGo, assets.CubeMesh, assets.DecreaserMaterial);
         var labelGo = Child(go.Transform, "Label", new Vector3(0f, desc.Height + 0.3f, -0.02f));
         var label = labelGo.AddComponent<WorldText>();
-        label.FontSize = 0.6f;
+        label.FontSize = 0.85f;
         label.Color = Color.White;
         label.Outline = true;
+        label.OutlineColor = new Color(0.3f, 0.03f, 0.06f);
         label.FacesCamera = true;
         var decreaser = new Decreaser
         {
@@ -252,7 +255,9 @@ public static class LevelBuilder
     internal static void BuildRamp(Transform root, RampSpec desc, CourseAssets assets)
     {
         var go = Child(root, "Ramp", new Vector3(desc.X, 0f, desc.Z));
-        float height = MathF.Min(0.45f, desc.PeakHeight * 0.4f + 0.1f);
+        // The slope rises as high as the jump has carried the body by the ramp's end, so the body rides up it.
+        float reach = Math.Clamp(desc.Length / MathF.Max(desc.PeakDistance, 0.01f), 0f, 1f);
+        float height = Math.Clamp(desc.PeakHeight * (1f - (1f - reach) * (1f - reach)) * 0.9f, 0.25f, 1.1f);
         Draw(go, CourseMeshes.Wedge(desc.Width, height, desc.Length), assets.RampMaterial, assets.RampSideMaterial, assets.RampStripeMaterial);
         Trigger(go, new Vector3(0f, 0.25f, desc.Length / 2f), new Vector3(desc.Width, 0.5f, desc.Length));
         go.AddComponent(new Ramp { _peakHeight = desc.PeakHeight, _peakDistance = desc.PeakDistance });
@@ -276,12 +281,24 @@ public static class LevelBuilder
         };
         partition.Layout();
         go.AddComponent(partition);
-        // A post at each end, a little taller and wider than the wall, marks where the lanes split and join.
-        foreach (float z in new[] { 0f, desc.Length })
+        // A light coping along the top gives the thin wall a face to read from above; a post at each end, taller
+        // and wider than the wall with a light cap, marks where the lanes split and join.
+        var coping = Child(go.Transform, "Coping", new Vector3(0f, desc.Height + 0.03f, desc.Length / 2f));
+        coping.Transform.LocalScale = new Vector3(0.22f, 0.06f, desc.Length);
+        Draw(coping, assets.CubeMesh, assets.PartitionCapMaterial);
+        // Posts every few metres between the end ones give the wall a rhythm that reads as height in perspective.
+        int bays = Math.Max(1, (int)MathF.Round(desc.Length / 3f));
+        for (int i = 0; i <= bays; i++)
         {
-            var post = Child(go.Transform, "Post", new Vector3(0f, (desc.Height + 0.2f) / 2f, z));
-            post.Transform.LocalScale = new Vector3(0.2f, desc.Height + 0.2f, 0.2f);
+            float z = desc.Length * i / bays;
+            bool end = i == 0 || i == bays;
+            float postHeight = desc.Height + (end ? 0.3f : 0.12f);
+            var post = Child(go.Transform, "Post", new Vector3(0f, postHeight / 2f, z));
+            post.Transform.LocalScale = end ? new Vector3(0.26f, postHeight, 0.26f) : new Vector3(0.2f, postHeight, 0.14f);
             Draw(post, assets.CubeMesh, assets.PartitionMaterial);
+            var cap = Child(go.Transform, "PostCap", new Vector3(0f, postHeight + 0.04f, z));
+            cap.Transform.LocalScale = end ? new Vector3(0.32f, 0.08f, 0.32f) : new Vector3(0.24f, 0.06f, 0.18f);
+            Draw(cap, assets.CubeMesh, assets.PartitionCapMaterial);
         }
     }
 

@@ -25,14 +25,21 @@ static class BodyFragments
                     if (!pieces.Contains(piece)) pieces.Add(piece);
             }
         }
-        foreach (var piece in pieces) SetUp(piece);
+        var middle = Vector3.Zero;
+        int n = 0;
+        foreach (var piece in pieces)
+            if (piece.GetComponent<MeshRenderer>() is { Mesh: not null } r) { middle += r.WorldBounds.Center; n++; }
+        if (n > 0) middle /= n;
+        foreach (var piece in pieces) SetUp(piece, middle);
     }
 
-    static void SetUp(GameObject piece)
+    static void SetUp(GameObject piece, Vector3 middle)
     {
         if (piece.GetComponent<MeshRenderer>()?.Mesh == null || piece.GetComponent<MeshCutSetUpper>() != null) return;
         // Off the body's and the ground probes' layers, so the falling pieces are neither touched nor stood on.
         piece.Layer = GameLayers.Piece;
         piece.AddComponent<MeshCutSetUpper>().Init();
+        // Sprayed round where the body was, so the break reads as the digits bursting.
+        FragmentBurst.Start(piece, middle, FragmentBurst.Body);
     }
 }

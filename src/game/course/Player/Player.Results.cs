@@ -1,8 +1,20 @@
 using System.Collections;
+using System.Numerics;
 using Sumway.Engine;
+using Sumway.Engine.Tweening;
 
 public sealed partial class Player
 {
+    /// <summary>The claimed bubble flies into the body and shrinks away (the result screen, before the number multiplies).</summary>
+    public IEnumerator CoAbsorbBubbleAnimation()
+    {
+        var bubble = _rewardBubble.Transform;
+        bubble.TweenPosition(Transform.Position, 0.5f).SetEase(Ease.InBack);
+        bubble.TweenScale(Vector3.Zero, 0.5f).SetEase(Ease.InBack);
+        yield return new WaitForSeconds(0.5f);
+        _rewardBubble.HideAll();
+    }
+
     /// <summary>
     /// Counts the shown number down to nothing over <paramref name="duration"/> seconds while the money display counts
     /// up; the body's own number is left as it is.

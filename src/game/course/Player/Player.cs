@@ -29,6 +29,7 @@ public sealed partial class Player : Component
     internal Transform _numberAngleOffsetTransform = null!;
     internal ParticleSystem? _bigNumberEffect;
     internal ParticleSystem? _bigNumberEffect10000;
+    internal RewardBubble _rewardBubble = null!;
     internal float _speed = 0.12f;
     internal float _maxSpeedRatioOnMovableGoal = 1.3f;
     internal float _speedRatioPerGoalPanelOnMovableGoal = 1.2f;
@@ -67,6 +68,12 @@ public sealed partial class Player : Component
     public float SpeedMultiplier => _speedMultiplier;
     public float CurrentSpeed => _currentSpeed;
     public Level Level => _level;
+    /// <summary>The multiplier bubbles over the body (the result screen's reward offer).</summary>
+    public RewardBubble rewardBubble => _rewardBubble;
+
+    /// <summary>The A/B parameters the level plays with.</summary>
+    internal LevelParameters Parameters => _parameters;
+
     public Vector3 MoneySpawnPosition => Transform.Position + new Vector3(0f, 0.6f * _numberSetter.CurrentScale, 0f);
     public NumberSetter.BigNumberType BigNumber => BigNumberOf(_currentNumber);
 
@@ -88,6 +95,7 @@ public sealed partial class Player : Component
         Require(_floatManager);
         Require(_rigidbody);
         Require(_numberAngleOffsetTransform);
+        Require(_rewardBubble);
     }
 
     public void Init(Level level, int maximunNum, float characterSize, float defaultScale, IVibrator? vibrator,

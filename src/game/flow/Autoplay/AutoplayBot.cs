@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Sumway.Engine;
+using Tesmo;
+using Tesmo.HyperCasual;
 
 /// <summary>
 /// A built-in player for --autoplay: it touches to start and steers by the same pointer drags a player makes,
@@ -29,6 +31,37 @@ public sealed class AutoplayBot : Component
     /// <summary>The x the bot steered towards in its last step.</summary>
     public float LastTarget { get; private set; }
 
+    /// <summary>The share of advertisements the bot watches to the end; it closes the others as soon as it may.</summary>
+    public const float WatchShare = 0.7f;
+    // The bot's own stream of the world's seed: its choices never shift a draw the game plays by.
+    const long PolicyStream = -3;
+    RandomSource? _policy;
+    bool _adOnScreen;
+    bool _watchThisAd;
+
+    /// <summary>Advertisements the bot watched to the end, and closed early.</summary>
+    public int AdsWatched { get; private set; }
+    public int AdsClosedEarly { get; private set; }
+
+    /// <summary>The share of offers the bot claims (when an advertisement can pay for them); it skips the others.</summary>
+    public const float ClaimShare = 0.65f;
+    const int MaxFreeUpgradesPerLevel = 2;
+    int _offerChoice;
+    int _freeThisLevel;
+
+    /// <summary>False: offers are left open for a person (or a picture) to see; the bot waits.</summary>
+    public bool AnswersOffers { get; set; } = true;
+
+    /// <summary>Offers claimed and skipped, and presses on free upgrades.</summary>
+    public int OfferClaims { get; private set; }
+    public int OfferSkips { get; private set; }
+    public int FreeUpgradePresses { get; private set; }
+
+    bool AdOnScreen => Manager.SystemService.adService.emergencyNextButton.GameObject.ActiveInHierarchy
+        || Manager.SystemService.adService.Network is LocalAdNetwork { Views.IsPlaying: true };
+    /// <summary>When set, the bot plays like a casual person (late, short-sighted, wobbly); null plays sharp.</summary>
+    public CasualSteering? Casual { get; set; }
+
     readonly RoadMap _road = new();
     // What lies ahead this step, gathered once and scored for every candidate lane.
     readonly List<ICourseNumber> _enemiesAhead = new();
@@ -51,14 +84,28 @@ public sealed class AutoplayBot : Component
         }
     }
 
+    // The consent dialog stops game time, so no fixed step comes while it is open: it is answered frame by frame,
+    // with a press and a release on its button.
+    protected override void Update()
+    {
+        if (PlayAdvertisement()) return;
+        if (AnswerOffer()) return;
+        if (Manager.SystemService.OpenGdprDialog is not { } consent) return;
+        var at = consent.acceptButton.GetComponent<Sumway.Engine.Ui.RectTransform>()!.ScreenRect.Center;
+        if (!_down) Press(at);
+        else Release(at);
+    }
+
     void Decide()
     {
+        if (Manager.SystemService.OpenGdprDialog != null || AdOnScreen || OfferOpen) return;
         var level = Manager.CurrentLevel;
         var state = Manager.CurrentState;
         var screen = new Vector2(World.Screen.Width, World.Screen.Height);
         var center = screen * new Vector2(0.5f, 0.35f);
 
-        if (level == null || state is Manager.State.PreGame or Manager.State.GameOver)
+        // The loading screen takes every touch until it has gone; the bot waits for it like a player would.
+        if (level == null || state is Manager.State.PreGame or Manager.State.GameOver || Manager.Interface.Loading.Visible)
         {
             Release(center);
             return;
@@ -67,6 +114,8 @@ public sealed class AutoplayBot : Component
         {
             _road.Map(level);
             _mappedLevel = level;
+            _freeThisLevel = 0;
+            Casual?.Reset();
         }
 
         var player = level.Player;
@@ -77,6 +126,15 @@ public sealed class AutoplayBot : Component
                 // One step down on the button buys; lift before the next press.
                 _pressingUpgrade = false;
                 Release(center);
+                return;
+            }
+            if (!_down && BuysUpgrades && _freeThisLevel < MaxFreeUpgradesPerLevel && FreeUpgrade() is UpgradeButton free)
+            {
+                // A free upgrade for an advertisement: the advertisement is played (or closed early) as any other.
+                Press(free.GetComponent<Sumway.Engine.Ui.RectTransform>()!.ScreenRect.Center);
+                _pressingUpgrade = true;
+                _freeThisLevel++;
+                FreeUpgradePresses++;
                 return;
             }
             if (!_down && BuysUpgrades && CheapestAffordable() is UpgradeButton button)
@@ -106,6 +164,7 @@ public sealed class AutoplayBot : Component
 
         float x = player.Transform.Position.X;
         float target = ChooseTarget(level, player);
+        if (Casual != null) target = Casual.Steer(Clock.Time, Clock.DeltaTime, target, x);
         LastTarget = target;
         float dxUnits = Math.Clamp(target - x, -0.25f, 0.25f);
         float dxPixels = dxUnits * screen.X / Player._moveX;
@@ -119,6 +178,104 @@ public sealed class AutoplayBot : Component
         _pointer = next;
         World.Input.SetPointer(_pointer, true);
     }
+
+    /// <summary>
+    /// An advertisement on screen stops the game: the bot watches it to the end or closes it as soon as the close
+    /// button shows (a seeded choice per advertisement), and presses the emergency button when one shows.
+    /// </summary>
+    bool PlayAdvertisement()
+    {
+        var ads = Manager.SystemService.adService;
+        var views = (ads.Network as LocalAdNetwork)?.Views;
+        if (views is not { IsPlaying: true })
+        {
+            _adOnScreen = false;
+            if (ads.emergencyNextButton.GameObject.ActiveInHierarchy)
+            {
+                Tap(ads.emergencyNextButton);
+                return true;
+            }
+            if (_down && views != null && views.CloseButton.IsPressed) Release(_pointer);
+            return false;
+        }
+        if (!_adOnScreen)
+        {
+            _adOnScreen = true;
+            _policy ??= new RandomSource(RandomSource.Mix(World.Random.Seed, PolicyStream));
+            _watchThisAd = _policy.Value() < WatchShare;
+            if (_down) Release(_pointer);
+            return true;
+        }
+        if (views.CanClose && (views.Finished || !_watchThisAd))
+        {
+            if (!_down)
+            {
+                if (views.Finished) AdsWatched++; else AdsClosedEarly++;
+            }
+            Tap(views.CloseButton);
+        }
+        else if (_down) Release(_pointer);
+        return true;
+    }
+
+    /// <summary>A press on the button in one frame, the release over it in the next.</summary>
+    void Tap(Sumway.Engine.Ui.Button button)
+    {
+        var at = button.GetComponent<Sumway.Engine.Ui.RectTransform>()!.ScreenRect.Center;
+        if (!_down) Press(at);
+        else Release(at);
+    }
+
+    UpgradeButton? FreeUpgrade()
+    {
+        var upgrades = Manager.Interface.Upgrades;
+        foreach (var b in new UpgradeButton[] { upgrades.StartNumber, upgrades.Income })
+            if (b.GameObject.ActiveInHierarchy && b.AcceptsPress && b.Rewarded) return b;
+        return null;
+    }
+
+    /// <summary>The result screen's offer or the login bonus is waiting for a choice.</summary>
+    bool OfferOpen => Manager.Interface.OfflineLogin.GameObject.ActiveInHierarchy
+        || Manager.RewardControl is { } c && c.GameObject.ActiveInHierarchy
+        || Manager.Interface.Roulette.GameObject.ActiveInHierarchy;
+
+    /// <summary>
+    /// An offer on screen is answered with a seeded choice, through presses on its buttons: claimed (on the bar, once the
+    /// pointer is over the multiplier the bot picked) when an advertisement can pay for it, else skipped.
+    /// </summary>
+    bool AnswerOffer()
+    {
+        if (!OfferOpen) { _offerChoice = 0; return false; }
+        if (!AnswersOffers) return true;
+        var login = Manager.Interface.OfflineLogin;
+        BasicRewardedAdControl? control = login.GameObject.ActiveInHierarchy ? login : Manager.RewardControl;
+        bool waiting = control switch
+        {
+            OfflineLoginView v => v.IsWaiting,
+            RewardedAdControl r => r.IsWaiting,
+            _ => false,
+        };
+        if (control == null || !waiting || control.Claiming || !control.SkipButton.GameObject.ActiveInHierarchy)
+        {
+            if (_down) Release(_pointer);
+            return true;
+        }
+        if (_down)
+        {
+            Release(_pointer);
+            return true;
+        }
+        _policy ??= new RandomSource(RandomSource.Mix(World.Random.Seed, PolicyStream));
+        if (_offerChoice == 0) _offerChoice = _policy.Value() < ClaimShare ? 1 + _policy.Range(0, 3) : -1;
+        bool claim = _offerChoice > 0 && !control.ClaimUnavailable;
+        if (claim && control is LouletteBar bar && LouletteBar.RatioAt(bar.PointerX) != BarTarget(_offerChoice)) return true;
+        Press((claim ? control.ClaimButton : control.SkipButton).GetComponent<Sumway.Engine.Ui.RectTransform>()!.ScreenRect.Center);
+        if (claim) OfferClaims++; else OfferSkips++;
+        _offerChoice = 0;
+        return true;
+    }
+
+    static int BarTarget(int choice) => choice switch { 1 => 5, 2 => 3, _ => 2 };
 
     UpgradeButton? CheapestAffordable()
     {
@@ -155,7 +312,8 @@ public sealed class AutoplayBot : Component
         _road.Extent(p.Z, p.Z + 1.5f, out float left, out float right);
         if (left > right) { left = p.X - 1f; right = p.X + 1f; }
 
-        _road.Gather(p.Z, LookAhead, _enemiesAhead, _decreasersAhead, _sawsAhead);
+        float lookAhead = Casual?.LookAhead ?? LookAhead;
+        _road.Gather(p.Z, lookAhead, _enemiesAhead, _decreasersAhead, _sawsAhead);
         float best = p.X, bestScore = float.NegativeInfinity;
         for (float cx = left + half + Margin; cx <= right - half - Margin + 0.001f; cx += 0.1f)
         {
@@ -170,11 +328,13 @@ public sealed class AutoplayBot : Component
     {
         var p = player.Transform.Position;
         float score = 0f;
+        // A casual person treats every larger number in sight as a wall; the bot only those it can no longer round.
+        float binding = Casual?.LookAhead ?? ReactionDistance;
         if (IsBlockedByPartition(player, p.X, cx)) return -1e9f;
 
         // Gaps and edges ahead, unless a jump carries the body over them.
         bool airborne = player.CurrentState == Player.State.Jumping;
-        for (float d = 0.5f; d <= LookAhead; d += 0.5f)
+        for (float d = 0.5f; d <= (Casual?.LookAhead ?? LookAhead); d += 0.5f)
         {
             float z = p.Z + d;
             if (!_road.Covers(cx - half * 0.6f, cx + half * 0.6f, z) && !airborne && !_road.RampBefore(cx, p.Z, z))
@@ -204,7 +364,7 @@ public sealed class AutoplayBot : Component
             else if (gap < reach + 0.12f)
             {
                 // Only a danger close ahead binds the lane; one further on can still be steered round.
-                score -= e.Z - p.Z < ReactionDistance ? 20000f : 40f * nearness;
+                score -= e.Z - p.Z < binding ? 20000f : 40f * nearness;
             }
         }
         foreach (var decreaser in _decreasersAhead)
@@ -214,7 +374,7 @@ public sealed class AutoplayBot : Component
             if (MathF.Abs(d.X - cx) > half + decreaser.Width / 2f) continue;
             float nearness = 1f / (1f + 0.2f * MathF.Max(0f, d.Z - p.Z));
             int left = decreaser.Number - decreaser.DecreasedNumber;
-            if (left >= number) score -= d.Z - p.Z < ReactionDistance ? 20000f : 40f * nearness;
+            if (left >= number) score -= d.Z - p.Z < binding ? 20000f : 40f * nearness;
             else score -= 60f * nearness * MathF.Log2(2f + left);
         }
         foreach (var saw in _sawsAhead)

@@ -164,7 +164,8 @@ internal static class DigitGlyphs
     {
         const float w = StrokeHalfWidth;
         const float top = 1f - w, bottom = w;
-        const float r = 0.2f, rHook = 0.23f;
+        // A wide bowl keeps its hole open once the outline is drawn round its inner edge too.
+        const float r = 0.235f, rHook = 0.235f;
         var bowl = new Vector2(0f, bottom + r);
         var hook = new Vector2(-r + rHook, top - rHook);
         return new StrokePiece[][]

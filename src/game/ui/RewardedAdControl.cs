@@ -1,0 +1,87 @@
+using System.Collections;
+using System.Numerics;
+using Sumway.Engine;
+using Sumway.Engine.Tweening;
+using Sumway.Engine.Ui;
+using Tesmo.HyperCasual;
+
+/// <summary>
+/// The result screen's fixed-multiplier offer: the claim button and the multiplier bubble over the number body pop
+/// in, the skip button follows, and the offer waits for a claim or a skip.
+/// </summary>
+public class RewardedAdControl : BasicRewardedAdControl
+{
+    protected bool _isWaiting;
+    protected Player? currentPlayer;
+
+    public bool IsWaiting => _isWaiting;
+    public virtual bool changeNumberAfterReward => true;
+
+    public override void Initialize(SystemService systemService)
+    {
+        base.Initialize(systemService);
+        OnRewardClaimedEvent += _ => _isWaiting = false;
+        OnSkipEvent += () => _isWaiting = false;
+    }
+
+    public virtual IEnumerator CoShowResult(Player player)
+    {
+        currentPlayer = player;
+        claimButton.Interactable = true;
+        claimDisable.SetActive(!(_systemService?.RewardedReady ?? false));
+        claimButton.GameObject.SetActive(true);
+        player.rewardBubble.SwitchBubble(rewardRatio);
+        PopIn(player.rewardBubble.Transform);
+        PopIn(claimButton.Transform);
+        skipButton.GameObject.SetActive(false);
+        yield return new WaitForSeconds(0.6f);
+        skipButton.GameObject.SetActive(true);
+        _isWaiting = true;
+        while (_isWaiting) yield return null;
+        claimButton.Interactable = false;
+    }
+
+    static void PopIn(Transform t)
+    {
+        var scale = t.LocalScale;
+        t.LocalScale = new Vector3(0.001f);
+        t.TweenScale(scale, 0.4f).SetEase(Ease.OutBack);
+    }
+
+    public void PlayAnimation()
+    {
+        if (currentPlayer != null) StartCoroutine(CoShowResult(currentPlayer));
+    }
+
+    /// <summary>The fixed offer near the bottom of the result screen: the multiplied reward, the claim and the skip.</summary>
+    public static RewardedAdControl Build(Canvas canvas) => BuildInto<RewardedAdControl>(canvas, "RewardedAdControl", "CLAIM");
+
+    internal static T BuildInto<T>(Canvas canvas, string name, string caption) where T : RewardedAdControl, new()
+    {
+        var root = UiBuilder.Rect(canvas, name, new Vector2(1080f, 760f)).Place(Anchor.BottomCenter, new Vector2(0f, 150f));
+        var reward = UiBuilder.Label(root, "0", 110f, new Color(1f, 0.86f, 0.25f), new Vector2(900f, 140f), "RewardText")
+            .Place(Anchor.BottomCenter, new Vector2(0f, 330f));
+        reward.Outline = true;
+        reward.OutlineWidth = 6f;
+        reward.OutlineColor = new Color(0.32f, 0.14f, 0.02f);
+        var coin = UiBuilder.Image(reward, "Coin", new Vector2(100f, 100f), Color.White, canvas.World.Ui.LoadSprite("Sprites/Coin"))
+            .Place(Anchor.MiddleLeft, new Vector2(60f, 0f));
+        coin.PreserveAspect = true;
+        coin.RaycastTarget = false;
+        var (claim, ratio, ratioLabel, disable, _) = BuildClaim(root, caption);
+        claim.Place(Anchor.BottomCenter, new Vector2(0f, 140f));
+        var skip = BuildSkip(root, "No thanks");
+        skip.Place(Anchor.BottomCenter, new Vector2(0f, 0f));
+        var control = root.GameObject.AddComponent(new T
+        {
+            claimButton = claim,
+            rewardText = reward,
+            ratioImage = ratio,
+            ratioCaption = ratioLabel,
+            claimDisable = disable,
+            skipButton = skip,
+        });
+        root.GameObject.SetActive(false);
+        return control;
+    }
+}
