@@ -110,6 +110,8 @@ public class ABTestGroupParameterTests
     [InlineData("RewardedType", "needs NAME=VALUE")]
     [InlineData("RewardedType=Twice", "'Twice' is no Rewarded")]
     [InlineData("Reward5x=9", "9 is no Reward5xPattern")]
+    [InlineData("RewardedType=Once,Unlimited", "'Once,Unlimited' is no Rewarded")]
+    [InlineData("SimpleResultType=Off, Off", "'Off, Off' is no SimpleResult")]
     [InlineData("GoalBossNumber=rainbow", "'rainbow' is no GoalPattern")]
     [InlineData("DataVersion=1.5", "DataVersion needs a whole number")]
     [InlineData("UpgradeCooldown=NaN", "UpgradeCooldown needs seconds")]
