@@ -27,6 +27,7 @@ static class ServiceScreens
         using var world = new World(new WorldOptions { DataDirectory = data, Seed = 1, Headless = false });
         world.Screen.Set(w, h, world.Screen.Dpi);
         var game = Composition.Compose(world, new LaunchOptions { Width = w, Height = h }, Platform.Recording(), withSound: false, runOutput: TextWriter.Null);
+        game.Manager.Interface.Loading.Skip(); // the picture is of the dialog over the start screen
         var system = game.Services.SystemService;
         system.Record!.totalPlayTime = system.reviewRequestTimeInSeconds;
         system.StartCoroutine(system.CoShowInterstitial());

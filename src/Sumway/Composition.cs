@@ -28,6 +28,7 @@ public static class Composition
         LevelTemplates.Register(world, assets);
         GoalBuilder.RegisterPanelSets(world, goalAssets);
 
+        HighlightLook.Build(world, assets.NumberMaterials, goalAssets);
         var camera = CameraRig.Build(world);
         // Rate-limited on the world's real-time clock, so a simulated run asks for the same vibrations every time.
         var vibrator = new Vibrator(platform.Vibration, () => DateTime.UnixEpoch.AddSeconds(world.Clock.RealTime), world.Log);
@@ -66,6 +67,13 @@ public static class Composition
                     { Manager = manager, Casual = options.Casual ? new CasualSteering(options.Seed) : null })
                 : null,
         };
+        if (!options.Headless)
+        {
+            // A window opens on the loading screen, and takes the development shortcuts from its keyboard.
+            ui.Loading.Begin(() => services.AdNetwork.IsInitialized);
+            world.CreateObject("DebugKeys").AddComponent(new DebugKeyReader { Manager = manager });
+        }
+        if (options.Cursor) Cinema.Cursor.Create(world);
         _ = new RunReporter(manager, game, options.Levels, runOutput ?? Console.Out);
         return game;
     }

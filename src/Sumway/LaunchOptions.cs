@@ -43,6 +43,9 @@ public sealed partial record LaunchOptions
           --ads fill=F,latency=S,fail=F,stuck=F
                                   the local ad network: share of loads that fill, seconds a load takes, share of
                                   shows that fail, share of ads that never end (0..1; latency 0..60; keys optional)
+          --safe-area L,T,R,B     a simulated notch: insets in window pixels (left, top, right, bottom)
+          --cursor                show the recording cursor (hand, pressed hand, ring at each tap)
+          --record DIR            write every frame as numbered PNGs, the game running on 1/60 s per frame
           --help                  this text
         """;
 
@@ -93,10 +96,12 @@ public sealed partial record LaunchOptions
                     o = o with { ScreenshotAt = at }; break;
                 default:
                     if (TryParseServiceOption(a, Next, ref o, out error)) break;
+                    if (error == null && TryParseScreenOption(a, Next, ref o, out error)) break;
                     error ??= $"unknown option '{a}'"; return null;
             }
         }
         if (!CheckServiceOptions(o, out error)) return null;
+        if (!CheckScreenOptions(o, out error)) return null;
         return o;
     }
 

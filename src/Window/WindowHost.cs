@@ -47,6 +47,7 @@ public sealed class WindowHost(WindowSettings settings)
         var previousRenderer = world.Renderer;
         var renderer = new RaylibRenderer(world, TextDrawerFactory?.Invoke());
         var screenshot = new ScreenshotWriter(settings.ScreenshotPath, settings.ScreenshotAt, world.Log);
+        var recorder = settings.RecordDir != null ? new FrameRecorder(settings.RecordDir, world.Log) : null;
         world.Renderer = renderer;
         try
         {
@@ -59,13 +60,16 @@ public sealed class WindowHost(WindowSettings settings)
                 double start = clock.Elapsed.TotalSeconds;
                 double dt = frames == 0 ? 1.0 / Math.Max(1, world.Clock.TargetFrameRate) : start - last;
                 last = start;
+                if (recorder != null) dt = FrameRecorder.FrameTime(world);
 
-                WriteScreen(world, monitor, start);
+                WriteScreen(world, monitor, start, settings.SafeAreaInsets);
                 world.App.NotifyPause(Raylib.IsWindowMinimized());
                 ReadInput(world, settings.ReadPointer);
                 BeforeFrame?.Invoke(world);
                 world.RunFrame(dt);
+                if (settings.SafeAreaInsets is { } insets) NotchOverlay.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), insets);
                 screenshot.OnFrameDrawn(world);
+                recorder?.OnFrameDrawn(world);
                 AfterFrameDrawn?.Invoke(world);
                 renderer.EndFrame(world.RenderStats);
                 frames++;
@@ -73,7 +77,7 @@ public sealed class WindowHost(WindowSettings settings)
                 double work = clock.Elapsed.TotalSeconds - start;
                 world.RenderStats.FrameCpuMs = work * 1000.0;
                 int fps = world.Clock.TargetFrameRate;
-                if (fps > 0)
+                if (fps > 0 && recorder == null)
                 {
                     double wait = 1.0 / fps - work;
                     if (wait > 0) Raylib.WaitTime(wait);
@@ -82,6 +86,7 @@ public sealed class WindowHost(WindowSettings settings)
         }
         finally
         {
+            recorder?.Finish();
             world.Renderer = previousRenderer;
             renderer.Dispose();
             Raylib.CloseWindow();
@@ -103,10 +108,20 @@ public sealed class WindowHost(WindowSettings settings)
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
     }
 
-    static void WriteScreen(World world, MonitorFacts monitor, double now)
+    static void WriteScreen(World world, MonitorFacts monitor, double now, (int Left, int Top, int Right, int Bottom)? insets)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        world.Screen.Set(w, h, monitor.Dpi(w, h, now), new Rect(0, 0, w, h));
+        world.Screen.Set(w, h, monitor.Dpi(w, h, now), SafeAreaOf(w, h, insets));
+    }
+
+    /// <summary>The safe area for insets (left, top, right, bottom) in window pixels, origin at the bottom left; the whole window without.</summary>
+    public static Rect SafeAreaOf(int width, int height, (int Left, int Top, int Right, int Bottom)? insets)
+    {
+        if (insets is not { } i) return new Rect(0, 0, width, height);
+        // A window resized below its insets keeps at least a pixel of safe area.
+        float left = Math.Min(i.Left, width - 1), bottom = Math.Min(i.Bottom, height - 1);
+        float safeWidth = Math.Max(1, width - left - i.Right), safeHeight = Math.Max(1, height - bottom - i.Top);
+        return new Rect(left, bottom, safeWidth, safeHeight);
     }
 
     /// <summary>

@@ -6,4 +6,8 @@ public sealed record WindowSettings(string Title, int Width, int Height)
     public double ScreenshotAt { get; init; }
     /// <summary>False when something else (the autoplay bot) drives the pointer: the mouse is then not read.</summary>
     public bool ReadPointer { get; init; } = true;
+    /// <summary>A simulated notch: insets of the safe area in window pixels (left, top, right, bottom).</summary>
+    public (int Left, int Top, int Right, int Bottom)? SafeAreaInsets { get; init; }
+    /// <summary>Writes every frame as a PNG into this folder, on a simulated clock of one target frame per frame.</summary>
+    public string? RecordDir { get; init; }
 }

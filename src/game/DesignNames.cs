@@ -36,3 +36,5 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Player.rewardBubble", Justification = "Design name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:BasicRewardedAdControl.rewardRatio", Justification = "Design name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:RewardedAdControl.changeNumberAfterReward", Justification = "Design name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:LoadingView._baseScreenRatio", Justification = "Design name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Cinema.SettingData.DisplayType", Justification = "Design name")]

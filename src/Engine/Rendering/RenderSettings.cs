@@ -27,6 +27,12 @@ public sealed class RenderSettings
     /// <summary>When set, the sky is drawn from this material (its gradient colours, its texture, or its base colour).</summary>
     public Material? Skybox { get; set; }
 
+    /// <summary>
+    /// Something opaque in the interface covers the whole screen (a full-screen advertisement): the scene and its
+    /// world labels are not drawn, only the interface over a black screen.
+    /// </summary>
+    public bool SceneHidden { get; set; }
+
     /// <summary>Fraction of the window's resolution the scene is drawn at (the interface is always full resolution).</summary>
     public float RenderScale
     {

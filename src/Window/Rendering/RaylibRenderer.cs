@@ -102,7 +102,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var (tw, th) = world.RenderSettings.OffscreenSize(w, h);
             bool offscreen = tw != w || th != h;
             OffscreenTargetSize = offscreen ? (tw, th) : (w, h);
-            if (offscreen)
+            if (world.RenderSettings.SceneHidden)
+            {
+                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            }
+            else if (offscreen)
             {
                 EnsureTarget(tw, th);
                 Raylib.BeginTextureMode(_target);
@@ -118,7 +122,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 DrawScene(world, w, h);
             }
             long t1 = Stopwatch.GetTimestamp();
-            stats.Labels += _labels.Draw(world, Camera.Main(world), w, h);
+            if (!world.RenderSettings.SceneHidden) stats.Labels += _labels.Draw(world, Camera.Main(world), w, h);
             _ui.Draw(world);
             Rlgl.DrawRenderBatchActive();
             stats.SceneCpuMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;

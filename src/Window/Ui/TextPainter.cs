@@ -11,7 +11,8 @@ internal readonly record struct TextStyle(float Size, bool Bold, TextAnchor Alig
     Color Color, bool Outline, Color OutlineColor, float OutlineWidth);
 
 /// <summary>One glyph (or a stroke of a missing-character box) of a laid-out text, relative to its rectangle's corner.</summary>
-internal readonly record struct TextQuad(uint Texture, float X0, float Y0, float X1, float Y1, float U0, float V0, float U1, float V1, bool Outline, bool Solid);
+internal readonly record struct TextQuad(uint Texture, float X0, float Y0, float X1, float Y1, float U0, float V0, float U1, float V1, bool Outline, bool Solid,
+    Color? Tint = null);
 
 internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
 {
@@ -22,6 +23,9 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
 
     readonly List<(int Start, int Length, float Width)> _lines = new();
     readonly List<TextQuad> _scratch = new();
+    readonly List<IMeshModifier> _modifiers = new();
+    readonly VertexHelper _vertices = new();
+    readonly List<UiVertex> _stream = new();
 
     /// <summary>A label's glyph quads, kept while its text, style, rectangle size, scale on screen and atlases stay.</summary>
     sealed class LaidOut
@@ -31,6 +35,7 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
         public float Width, Height, Scale;
         public FontAtlas? Atlas, ShrunkAtlas;
         public float ShrunkPixels;
+        public int Modifiers;
         public readonly List<TextQuad> Quads = new();
     }
 
@@ -45,16 +50,21 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
             label.LineSpacing, label.DrawColor, label.Outline, label.OutlineColor, label.OutlineWidth);
         string text = label.Text;
         if (string.IsNullOrEmpty(text) || style.Size <= 0f) return;
-        var shape = style with { Color = default, OutlineColor = default };
+        int modifiers = ActiveModifiers(label);
+        // Modified geometry carries its colours, so a colour change rebuilds it too.
+        var shape = modifiers > 0 ? style : style with { Color = default, OutlineColor = default };
         float scale = batch.Scale;
         var cached = _labels.GetOrCreateValue(label);
         if (!(ReferenceEquals(cached.Text, text) && cached.Style == shape && cached.Width == r.Width && cached.Height == r.Height &&
+              cached.Modifiers == modifiers &&
               cached.Scale == scale && cached.Atlas != null && ReferenceEquals(fonts.Atlas(style.Bold, style.Size * scale), cached.Atlas) &&
               (cached.ShrunkAtlas == null || ReferenceEquals(fonts.Atlas(style.Bold, cached.ShrunkPixels), cached.ShrunkAtlas))))
         {
             cached.Quads.Clear();
             Layouts++;
             cached.Atlas = Layout(text, style, r.Width, r.Height, cached.Quads, out cached.ShrunkAtlas, out cached.ShrunkPixels);
+            if (modifiers > 0) Modify(cached.Quads, style);
+            cached.Modifiers = modifiers;
             cached.Text = text;
             cached.Style = shape;
             cached.Width = r.Width;
@@ -62,6 +72,47 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
             cached.Scale = scale;
         }
         Emit(cached.Quads, style, r, alpha);
+    }
+
+    int ActiveModifiers(Label label)
+    {
+        _modifiers.Clear();
+        var components = label.GameObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IMeshModifier { IsActiveAndEnabled: true } m) _modifiers.Add(m);
+        return _modifiers.Count;
+    }
+
+    /// <summary>
+    /// Hands the laid-out glyphs to the label's mesh modifiers as a triangle stream (two triangles per glyph, with
+    /// the colours they would be drawn in) and takes back what they made, six corners to a glyph.
+    /// </summary>
+    void Modify(List<TextQuad> quads, in TextStyle style)
+    {
+        _stream.Clear();
+        foreach (var q in quads)
+        {
+            var c = q.Outline ? style.OutlineColor with { A = style.OutlineColor.A * style.Color.A } : style.Color;
+            UiVertex V(float x, float y, float u, float v) => new() { Position = new(x, y), Uv0 = new(u, v), Color = c, Texture = q.Texture, Solid = q.Solid };
+            _stream.Add(V(q.X0, q.Y0, q.U0, q.V0));
+            _stream.Add(V(q.X0, q.Y1, q.U0, q.V1));
+            _stream.Add(V(q.X1, q.Y1, q.U1, q.V1));
+            _stream.Add(V(q.X1, q.Y1, q.U1, q.V1));
+            _stream.Add(V(q.X1, q.Y0, q.U1, q.V0));
+            _stream.Add(V(q.X0, q.Y0, q.U0, q.V0));
+        }
+        _vertices.Clear();
+        _vertices.AddUIVertexTriangleStream(_stream);
+        foreach (var m in _modifiers) m.ModifyMesh(_vertices);
+        _vertices.GetUIVertexStream(_stream);
+        quads.Clear();
+        for (int i = 0; i + 5 < _stream.Count; i += 6)
+        {
+            var a = _stream[i];
+            var b = _stream[i + 2];
+            quads.Add(new TextQuad(a.Texture, a.Position.X, a.Position.Y, b.Position.X, b.Position.Y, a.Uv0.X, a.Uv0.Y, b.Uv0.X, b.Uv0.Y,
+                false, a.Solid, a.Color));
+        }
     }
 
     /// <summary>Draws <paramref name="text"/> in the rectangle <paramref name="r"/> of the batch's current own space.</summary>
@@ -82,7 +133,7 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
         for (int i = 0; i < quads.Count; i++)
         {
             var q = quads[i];
-            var color = q.Outline ? outline : fill;
+            var color = q.Tint is { } tint ? QuadBatch.ToRaylib(tint, alpha) : q.Outline ? outline : fill;
             if (q.Solid) batch.Solid(ox + q.X0, oy + q.Y0, ox + q.X1, oy + q.Y1, color);
             else batch.Quad(q.Texture, ox + q.X0, oy + q.Y0, ox + q.X1, oy + q.Y1, q.U0, q.V0, q.U1, q.V1, color);
         }

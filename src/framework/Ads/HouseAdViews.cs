@@ -79,7 +79,7 @@ public sealed class HouseAdViews : Component
         var root = UiBuilder.Fill(_canvas, "HouseAdCard");
         _card = root.GameObject;
         // The dimmer takes every press, so nothing reaches the game while a card plays.
-        UiBuilder.Image(root, "Backdrop", Vector2.Zero, new Color(0.04f, 0.05f, 0.09f, 0.97f)).RectTransform!.Stretch();
+        UiBuilder.Image(root, "Backdrop", Vector2.Zero, new Color(0.04f, 0.05f, 0.09f)).RectTransform!.Stretch();
 
         var badge = UiBuilder.Image(root, "AdBadge", new Vector2(125f, 80f), Color.White, World.Ui.LoadSprite("Sprites/AdBadge"))
             .Place(Anchor.TopLeft, new Vector2(50f, -60f));
@@ -193,6 +193,8 @@ public sealed class HouseAdViews : Component
         _hint.Text = rewarded ? "Watch to the end for your reward" : "";
         _close.GameObject.SetActive(false);
         _card.SetActive(true);
+        // The card is opaque over the whole screen: the game's scene under it needs no drawing.
+        World.RenderSettings.SceneHidden = true;
         Animate();
     }
 
@@ -201,6 +203,7 @@ public sealed class HouseAdViews : Component
     {
         if (!IsPlaying) return;
         _card.SetActive(false);
+        World.RenderSettings.SceneHidden = false;
         var callbacks = _callbacks;
         _callbacks = null;
         if (!_stuck) callbacks?.Closed?.Invoke();

@@ -11,7 +11,7 @@ namespace Tesmo.HyperCasual;
 /// reports, vibration, the rendering resolution, and the ad service and analytics it owns and drives.
 /// The game manager starts it once, at its own creation.
 /// </summary>
-public sealed partial class SystemService : Component, IVibrator
+public sealed partial class SystemService : Component, IVibrator, IDebugMenuHost
 {
     public const string playerPrefsSaveDataKey = "Tesmo.HyperCasual.SystemService.SaveData";
 
@@ -291,14 +291,37 @@ public sealed partial class SystemService : Component, IVibrator
 
     // ---- debug menu ----
 
-    /// <summary>Times the hidden command matched (the debug menu opens here once it exists).</summary>
+    DebugMenuBase? _debugMenu;
+    FpsView? _fpsView;
+
+    /// <summary>Times the hidden command matched.</summary>
     public int DebugMenuRequests { get; private set; }
+
+    /// <summary>The debug menu, once it was first asked for.</summary>
+    public DebugMenuBase? DebugMenu => _debugMenu;
+
+    /// <summary>The frame-rate overlay, once it was first switched on.</summary>
+    public FpsView? FpsView => _fpsView;
 
     void ShowDebugMenu()
     {
         DebugMenuRequests++;
-        Log.Info("HiddenCommand: matched; the debug menu is not built yet");
+        if (_debugMenu == null)
+        {
+            _debugMenu = DebugMenuBase.Build(canvasTransform, () => (adService.Network as IMediationStatusSource)?.GetMediationStatus());
+            _debugMenu.ManualStart(this);
+        }
+        _debugMenu.Show();
     }
 
-    public void SetEnableFpsView(bool enabled) => Log.Info($"SetEnableFpsView({enabled}): the FPS overlay is not built yet");
+    public void SetEnableFpsView(bool enabled)
+    {
+        if (!enabled)
+        {
+            _fpsView?.Hide();
+            return;
+        }
+        _fpsView ??= FpsView.Build(canvasTransform);
+        _fpsView.Show(this);
+    }
 }

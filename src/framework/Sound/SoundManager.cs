@@ -42,6 +42,7 @@ public sealed partial class SoundManager : Component
     ClipManager? _clipManager;
     bool _bgmReserved;
     IAudioBackend? _ownBackend;
+    (string Name, float Volume, bool Loop, float FadeIn)? _mutedBgm;
 
     /// <summary>Where clips come from; by default WAV files through the world's resources.</summary>
     public IClipLoader? ClipLoader { get; init; }
@@ -53,11 +54,27 @@ public sealed partial class SoundManager : Component
         return go.AddComponent(new SoundManager { ClipLoader = clipLoader, assetRootPath = assetRootPath });
     }
 
+    /// <summary>
+    /// No new music or effect starts while set. Music asked for while muted is remembered and starts when the sound
+    /// is switched back on, so a game started muted still gets its music.
+    /// </summary>
     public bool Muted
     {
         get => muted;
-        set => muted = value;
+        set
+        {
+            bool unmuting = muted && !value;
+            muted = value;
+            if (unmuting && _mutedBgm is { } wanted)
+            {
+                _mutedBgm = null;
+                PlayBgm(wanted.Name, wanted.Volume, wanted.Loop, 0.5f, wanted.FadeIn, 0f, true);
+            }
+        }
     }
+
+    /// <summary>The music last asked for while muted (cleared by a stop), started again on unmuting.</summary>
+    public string? PendingBgmName => _mutedBgm?.Name;
 
     public float MasterVolume
     {
@@ -144,7 +161,12 @@ public sealed partial class SoundManager : Component
     public void PlayBgm(string name, float volume = 0f, bool loop = true, float fadeOutDuration = 0.5f,
         float fadeInDuration = 0f, float overlapDuration = 0f, bool ignoreSame = true)
     {
-        if (muted || silenceDb >= masterVolume + bgmVolume + volume) return;
+        if (muted)
+        {
+            if (!string.IsNullOrEmpty(name)) _mutedBgm = (name, volume, loop, fadeInDuration);
+            return;
+        }
+        if (silenceDb >= masterVolume + bgmVolume + volume) return;
         PlayBgmInternal(name, volume, loop, fadeOutDuration, fadeInDuration, overlapDuration, ignoreSame);
     }
 
@@ -155,8 +177,11 @@ public sealed partial class SoundManager : Component
         PlayBgm(name, volume, loop, 0f, fadeInDuration, OverlapDurationUntilEnd, ignoreSame);
     }
 
-    public void StopBgm(float fadeDuration = 0.5f) =>
+    public void StopBgm(float fadeDuration = 0.5f)
+    {
+        _mutedBgm = null;
         PlayBgmInternal(null, 0f, false, fadeDuration, 0f, 0f, false);
+    }
 
     void PlayBgmInternal(string? clipName, float volume, bool loop, float fadeOutDuration, float fadeInDuration,
         float overlapDuration, bool ignoreSame)

@@ -166,7 +166,8 @@ public sealed partial class Manager : Component
             HideResultLabels();
             int sound = World.Preferences.GetInt(_prefsKeySound, 1);
             var soundManager = GameSounds.For(World);
-            if (soundManager != null) soundManager.muted = sound == 0;
+            if (soundManager != null) soundManager.Muted = sound == 0;
+            StartPreferences(sound);
         }
         catch (Exception e) { Log.Exception(e); }
         // The economy is set up apart, so that a failure above still leaves the player their money and upgrades.

@@ -11,7 +11,7 @@ public static class LevelLabel
     /// <summary>Where the band starts: a margin in from the top-left corner, in reference pixels.</summary>
     internal static readonly Vector2 Corner = new(56f, -64f);
 
-    public static Label Build(Canvas canvas)
+    public static Label Build(Component canvas)
     {
         var label = UiBuilder.Label(canvas, "Level 1", 68f, Color.White, new Vector2(480f, 96f), "LevelText")
             .Place(Anchor.TopLeft, Corner);

@@ -14,7 +14,7 @@ public sealed class LevelProgress : Component
     RectTransform _fill = null!;
     Label _next = null!;
 
-    public static LevelProgress Build(Canvas canvas)
+    public static LevelProgress Build(Component canvas)
     {
         // Under the level label, left-aligned with it; the disc overhangs the bar's right end.
         var track = UiBuilder.Image(canvas, "LevelProgress", new Vector2(Width, Height), new Color(0.06f, 0.1f, 0.22f, 0.45f),

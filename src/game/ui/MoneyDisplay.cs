@@ -209,7 +209,7 @@ public sealed class MoneyDisplay : Component
     }
 
     /// <summary>Builds the display at the top right of <paramref name="canvas"/>: a dark pill with a coin and the counter.</summary>
-    public static MoneyDisplay Build(Canvas canvas)
+    public static MoneyDisplay Build(Component canvas)
     {
         var world = canvas.World;
         var coin = world.Ui.LoadSprite("Sprites/Coin");

@@ -5,7 +5,8 @@ using Sumway.Engine.Ui;
 /// <summary>The start screen's two upgrade buttons, side by side at the bottom.</summary>
 public sealed record UpgradeButtons(StartNumberButton StartNumber, IncomeButton Income)
 {
-    static readonly Vector2 ButtonSize = new(440f, 300f);
+    // Narrow enough, at the screen's corners, that the waiting body shows between them.
+    static readonly Vector2 ButtonSize = new(360f, 290f);
 
     /// <summary>Shown between runs.</summary>
     public void Show()
@@ -23,17 +24,17 @@ public sealed record UpgradeButtons(StartNumberButton StartNumber, IncomeButton 
         Income.HideCooldown();
     }
 
-    public static UpgradeButtons Build(Canvas canvas)
+    public static UpgradeButtons Build(Component canvas)
     {
         var world = canvas.World;
         var parts = new Parts(world);
-        var startNumber = Build(canvas, parts, "StartNumberButton", "NUMBER", new Color(0.22f, 0.55f, 0.98f), -250f,
+        var startNumber = Build(canvas, parts, "StartNumberButton", "NUMBER", new Color(0.22f, 0.55f, 0.98f), -330f,
             (go, current, next, common) => (StartNumberButton)go.AddComponent(Fill(new StartNumberButton
             {
                 _currentNumberText = current,
                 _nextNumberText = next,
             }, common)));
-        var income = Build(canvas, parts, "IncomeButton", "INCOME", new Color(0.2f, 0.74f, 0.36f), 250f,
+        var income = Build(canvas, parts, "IncomeButton", "INCOME", new Color(0.2f, 0.74f, 0.36f), 330f,
             (go, current, next, common) => (IncomeButton)go.AddComponent(Fill(new IncomeButton
             {
                 _currentMultiplierText = current,
@@ -67,7 +68,7 @@ public sealed record UpgradeButtons(StartNumberButton StartNumber, IncomeButton 
         Func<GameObject, Label, Label, Common, T> make) where T : UpgradeButton
     {
         var body = UiBuilder.Image(canvas, name, ButtonSize, color, cornerRadius: 44f)
-            .Place(Anchor.BottomCenter, new Vector2(x, 70f), new Vector2(0.5f, 0f));
+            .Place(Anchor.BottomCenter, new Vector2(x, 60f), new Vector2(0.5f, 0f));
         // A darker lip under the face gives the button its pressable depth.
         var lip = UiBuilder.Image(body, "Lip", ButtonSize, color * new Color(0.62f, 0.62f, 0.62f), cornerRadius: 44f)
             .Place(Anchor.BottomCenter, new Vector2(0f, -14f), new Vector2(0.5f, 0f));
@@ -80,19 +81,19 @@ public sealed record UpgradeButtons(StartNumberButton StartNumber, IncomeButton 
         shine.RaycastTarget = false;
         body.Color = Color.Clear;
 
-        var titleLabel = UiBuilder.Label(body, title, 46f, Color.White, new Vector2(400f, 60f), "Title")
+        var titleLabel = UiBuilder.Label(body, title, 44f, Color.White, new Vector2(330f, 60f), "Title")
             .Place(Anchor.TopCenter, new Vector2(0f, -18f));
         titleLabel.Outline = true;
         titleLabel.OutlineColor = new Color(0f, 0f, 0f, 0.45f);
 
-        var current = ValueLabel(body, "Current", -118f);
-        var next = ValueLabel(body, "Next", 118f);
+        var current = ValueLabel(body, "Current", -98f);
+        var next = ValueLabel(body, "Next", 98f);
         next.Color = new Color(1f, 0.95f, 0.55f);
         var arrow = UiBuilder.Picture(body, "Arrow", parts.Arrow).Place(Anchor.Center, new Vector2(0f, 12f));
-        arrow.RectTransform!.SizeDelta = new Vector2(70f, 70f);
+        arrow.RectTransform!.SizeDelta = new Vector2(58f, 58f);
         arrow.Transform.LocalRotation = Rotation.Euler(0f, 0f, -90f);
 
-        var max = UiBuilder.Label(body, "MAX", 64f, Color.White, new Vector2(410f, 90f), "MaxText").Place(Anchor.Center, new Vector2(0f, 12f));
+        var max = UiBuilder.Label(body, "MAX", 60f, Color.White, new Vector2(330f, 90f), "MaxText").Place(Anchor.Center, new Vector2(0f, 12f));
         max.Outline = true;
         max.OutlineWidth = 5f;
         max.OutlineColor = new Color(0f, 0f, 0f, 0.5f);
@@ -103,17 +104,17 @@ public sealed record UpgradeButtons(StartNumberButton StartNumber, IncomeButton 
         var strip = UiBuilder.Image(body, "PriceStrip", new Vector2(ButtonSize.X - 40f, 86f), new Color(0f, 0f, 0f, 0.28f), cornerRadius: 30f)
             .Place(Anchor.BottomCenter, new Vector2(0f, 18f), new Vector2(0.5f, 0f));
         strip.RaycastTarget = false;
-        var coin = UiBuilder.Picture(strip, "MoneyIcon", parts.Coin).Place(Anchor.Center, new Vector2(-92f, 0f));
-        coin.RectTransform!.SizeDelta = new Vector2(66f, 66f);
-        var cost = UiBuilder.Label(strip, "0", 58f, Color.White, new Vector2(240f, 80f), "CostText").Place(Anchor.Center, new Vector2(36f, 0f));
+        var coin = UiBuilder.Picture(strip, "MoneyIcon", parts.Coin).Place(Anchor.Center, new Vector2(-82f, 0f));
+        coin.RectTransform!.SizeDelta = new Vector2(62f, 62f);
+        var cost = UiBuilder.Label(strip, "0", 56f, Color.White, new Vector2(190f, 80f), "CostText").Place(Anchor.Center, new Vector2(30f, 0f));
         cost.Outline = true;
         cost.ShrinkToFit = true;
 
-        var free = UiBuilder.Rect(strip, "Free", new Vector2(380f, 80f));
-        var badge = UiBuilder.Picture(free, "AdBadge", parts.AdBadge).Place(Anchor.MiddleLeft, new Vector2(40f, 0f), new Vector2(0f, 0.5f));
-        badge.RectTransform!.SizeDelta = new Vector2(100f, 64f);
-        var freeText = UiBuilder.Label(free, "FREE", 58f, new Color(1f, 0.95f, 0.55f), new Vector2(200f, 80f), "FreeText")
-            .Place(Anchor.MiddleRight, new Vector2(-50f, 0f), new Vector2(1f, 0.5f));
+        var free = UiBuilder.Rect(strip, "Free", new Vector2(320f, 80f));
+        var badge = UiBuilder.Picture(free, "AdBadge", parts.AdBadge).Place(Anchor.MiddleLeft, new Vector2(22f, 0f), new Vector2(0f, 0.5f));
+        badge.RectTransform!.SizeDelta = new Vector2(96f, 62f);
+        var freeText = UiBuilder.Label(free, "FREE", 56f, new Color(1f, 0.95f, 0.55f), new Vector2(180f, 80f), "FreeText")
+            .Place(Anchor.MiddleRight, new Vector2(-22f, 0f), new Vector2(1f, 0.5f));
         freeText.Outline = true;
         free.GameObject.SetActive(false);
 
@@ -128,7 +129,7 @@ public sealed record UpgradeButtons(StartNumberButton StartNumber, IncomeButton 
 
     static Label ValueLabel(Component parent, string name, float x)
     {
-        var label = UiBuilder.Label(parent, "0", 72f, Color.White, new Vector2(170f, 96f), name).Place(Anchor.Center, new Vector2(x, 12f));
+        var label = UiBuilder.Label(parent, "0", 66f, Color.White, new Vector2(136f, 92f), name).Place(Anchor.Center, new Vector2(x, 12f));
         label.Outline = true;
         label.OutlineWidth = 5f;
         label.OutlineColor = new Color(0f, 0f, 0f, 0.5f);

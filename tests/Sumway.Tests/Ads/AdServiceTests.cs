@@ -193,6 +193,52 @@ public class AdServiceTests
     }
 
     [Fact]
+    public void On_android_the_banner_waits_for_the_first_interstitial_or_about_five_seconds_of_frames()
+    {
+        foreach (bool interstitialFills in new[] { true, false })
+        {
+            using var a = Ads.Start(fill: interstitialFills ? 1 : 0, latency: 0.5);
+            // A second ad service as Android's would start, over the same network.
+            var go = a.F.World.CreateObject("AndroidAds");
+            var next = Sumway.Engine.Ui.UiBuilder.Button(a.F.Services.Canvas, "Next", new System.Numerics.Vector2(100, 100), Color.White);
+            var android = go.AddComponent(new AdService
+            {
+                emergencyNextButton = next,
+                Network = a.Network,
+                KeyProviders = AdKeyProviders.Of<AdKeysQuillborne>(),
+                Settings = new ServiceSettings(),
+                Connection = new LocalServiceNetwork(),
+                IsAndroid = true,
+            });
+            android.StartCoroutine(android.CoStart(a.F.System, a.F.Firebase));
+            a.F.Frames(5);
+            Assert.False(android.BannerCreated);
+            // The interstitial's loaded callback reaches it after about half a second; without one, 5 s of frames.
+            a.Seconds(interstitialFills ? 1 : 4.5);
+            Assert.Equal(interstitialFills, android.BannerCreated);
+            a.Seconds(1);
+            Assert.True(android.BannerCreated);
+        }
+    }
+
+    [Fact]
+    public void The_game_hides_the_banner_as_soon_as_it_loads()
+    {
+        using var g = new GameHarness([EconomyFixtures.Straight()]);
+        var views = RewardFixtures.Network(g).Views;
+        int framesShown = 0;
+        for (int i = 0; i < 60 * 4; i++)
+        {
+            g.Frames(1);
+            if (views.BannerShown) framesShown++;
+        }
+        // Shown by the ad service as it loads (and paid for), hidden by the game's request at the next frame step at the latest.
+        Assert.InRange(framesShown, 0, 1);
+        Assert.False(views.BannerShown);
+        Assert.Equal(1, RewardFixtures.Network(g).BannersShown);
+    }
+
+    [Fact]
     public void Every_ad_shown_leaves_one_revenue_record_in_the_analytics_and_the_attribution_logs()
     {
         using var a = Ads.Start();

@@ -14,7 +14,7 @@ sealed class GameHarness : IDisposable
     public GameHarness(LevelFile[] levels, bool autoplay = false, int? runs = null, int seed = 1, int levelIndex = 0,
         string? dataDir = null, string? assetDir = null, IReadOnlyDictionary<string, string>? masterData = null,
         PlayDataSettings? playData = null, IReadOnlyList<ABTestParameters.Override>? ab = null,
-        Func<LaunchOptions, LaunchOptions>? options = null, bool analyticsLog = false)
+        Func<LaunchOptions, LaunchOptions>? options = null, bool analyticsLog = false, bool withSound = false)
     {
         _root = Path.Combine(Path.GetTempPath(), "sumway-tests", Guid.NewGuid().ToString("N"));
         string assets = assetDir ?? Path.Combine(_root, "assets");
@@ -39,6 +39,12 @@ sealed class GameHarness : IDisposable
             else
                 foreach (var (name, text) in masterData) File.WriteAllText(Path.Combine(tables, name), text);
         }
+        if (withSound && assetDir == null)
+        {
+            // The music, for tests that listen; the effects stay missing (each is reported once).
+            Directory.CreateDirectory(Path.Combine(assets, "Sounds"));
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "Sounds", "bgm_2_birds.wav"), Path.Combine(assets, "Sounds", "bgm_2_birds.wav"));
+        }
         DataDir = dataDir ?? Path.Combine(_root, "data");
         World = new World(new WorldOptions { DataDirectory = DataDir, AssetDirectory = assets, Seed = seed });
         World.Log.WriteToConsole = false;
@@ -56,7 +62,7 @@ sealed class GameHarness : IDisposable
         if (launch.OfflineForever || launch.OfflineSeconds != null)
             Platform = Platform with { Network = new LocalServiceNetwork(launch.OfflineSeconds, launch.OfflineForever) };
         if (analyticsLog) Platform = Platform with { Analytics = new LocalAnalytics() };
-        Game = Composition.Compose(World, launch, Platform, withSound: false, runOutput: Output);
+        Game = Composition.Compose(World, launch, Platform, withSound: withSound, runOutput: Output);
     }
 
     public World World { get; }

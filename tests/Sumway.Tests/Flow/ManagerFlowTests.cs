@@ -265,8 +265,9 @@ public class ManagerFlowTests
         Assert.Equal(expected, g.Manager.LevelIndex);
     }
 
+    // Anywhere on the canvas: the top band's labels sit in its safe-area frame.
     static string FindLabel(GameHarness g, string name) =>
-        g.World.Scene.Roots.First(r => r.Name == "Canvas").Transform.Find(name)!.GameObject.GetComponent<Sumway.Engine.Ui.Label>()!.Text;
+        g.World.Scene.Roots.First(r => r.Name == "Canvas").GetComponentsInChildren<Sumway.Engine.Ui.Label>(true).First(l => l.Name == name).Text;
 }
 
 public class HowToDisplayTests

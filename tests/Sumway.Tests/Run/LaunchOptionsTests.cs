@@ -39,3 +39,54 @@ public class LaunchOptionsTests
         if (Directory.Exists(data)) Directory.Delete(data, true);
     }
 }
+
+public class ScreenOptionsTests
+{
+    [Theory]
+    [InlineData("0,90,0")]
+    [InlineData("0,90,0,60,1")]
+    [InlineData("0,NaN,0,60")]
+    [InlineData("0,Infinity,0,60")]
+    [InlineData("0,-1,0,60")]
+    [InlineData("0,1.5,0,60")]
+    [InlineData("0,16385,0,60")]
+    [InlineData("")]
+    public void A_bad_safe_area_is_refused_with_the_options_name(string value)
+    {
+        Assert.Null(LaunchOptions.Parse(["--safe-area", value], out var error));
+        Assert.StartsWith("--safe-area", error);
+    }
+
+    [Theory]
+    [InlineData("--size 540x960 --safe-area 270,0,270,0")]
+    [InlineData("--safe-area 0,500,0,460")]
+    public void Insets_that_leave_no_window_are_refused(string args)
+    {
+        Assert.Null(LaunchOptions.Parse(args.Split(' '), out var error));
+        Assert.StartsWith("--safe-area", error);
+    }
+
+    [Fact]
+    public void The_recording_switches_are_read_and_recording_needs_a_window()
+    {
+        var o = LaunchOptions.Parse(["--safe-area", "0,90,0,60", "--cursor", "--record", "clip", "--offline=5"], out var error);
+        Assert.Null(error);
+        Assert.Equal((0, 90, 0, 60), o!.SafeAreaInsets);
+        Assert.True(o.Cursor);
+        Assert.Equal("clip", o.RecordDir);
+        Assert.Null(LaunchOptions.Parse(["--record", "clip", "--headless"], out error));
+        Assert.StartsWith("--record", error);
+        Assert.Null(LaunchOptions.Parse(["--record"], out error));
+        Assert.StartsWith("--record", error);
+    }
+
+    [Fact]
+    public void Headless_the_safe_area_of_the_simulated_screen_follows_the_insets()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "sumway-tests", Guid.NewGuid().ToString("N"));
+        var options = LaunchOptions.Parse(["--headless", "--safe-area", "10,90,20,60", "--data-dir", data], out _)!;
+        using (var world = GameHost.CreateWorld(options))
+            Assert.Equal(new Sumway.Engine.Rect(10, 60, 510, 810), world.Screen.SafeArea);
+        if (Directory.Exists(data)) Directory.Delete(data, true);
+    }
+}

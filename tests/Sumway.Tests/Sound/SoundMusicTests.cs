@@ -190,6 +190,10 @@ public sealed class SoundMusicTests
         f.Manager.Muted = true;
         f.Manager.PlayBgm("birds");
         f.Manager.ReserveBgm("other");
+        f.Run(1f);
+        Assert.Empty(f.Backend.Plays);
+
+        f.Manager.StopBgm();
         f.Manager.Muted = false;
         f.Manager.bgmVolume = -50f;
         f.Manager.PlayBgm("birds", volume: -30f);
@@ -197,5 +201,37 @@ public sealed class SoundMusicTests
 
         Assert.Empty(f.Backend.Plays);
         Assert.Null(f.Manager.BgmName);
+    }
+
+    [Fact]
+    public void Music_asked_for_while_muted_starts_when_the_sound_is_switched_back_on()
+    {
+        using var f = Loaded();
+        f.Manager.Muted = true;
+        f.Manager.PlayBgm("birds");
+        f.Run(1f);
+        Assert.Empty(f.Backend.Plays);
+        Assert.Equal("birds", f.Manager.PendingBgmName);
+
+        f.Manager.Muted = false;
+        f.Run(0.1f);
+
+        Assert.True(f.Manager.BgmPlaying);
+        Assert.Equal("birds", f.Manager.BgmName);
+        Assert.True(f.Manager.BgmLooping);
+        Assert.Null(f.Manager.PendingBgmName);
+    }
+
+    [Fact]
+    public void A_stop_while_muted_forgets_the_music_so_unmuting_plays_nothing()
+    {
+        using var f = Loaded();
+        f.Manager.Muted = true;
+        f.Manager.PlayBgm("birds");
+        f.Manager.StopAll();
+        f.Manager.Muted = false;
+        f.Run(0.5f);
+
+        Assert.Empty(f.Backend.Plays);
     }
 }

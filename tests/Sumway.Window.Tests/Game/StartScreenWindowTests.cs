@@ -31,6 +31,8 @@ public class StartScreenWindowTests
             var game = Composition.Compose(world, new LaunchOptions(), Platform.Recording(), withSound: false, runOutput: TextWriter.Null);
             ABTestParameters.RewardedType = ABTestParameters.Rewarded.Once;
             game.Manager._rewardedAds = new ReadyAds();
+            // The window opens on the loading screen; the picture is of the start screen behind it.
+            game.Manager.Interface.Loading.Skip();
             var shot = Shots.Path("start-screen-free-offer.png");
             var grab = WindowRun.Frames(world, 40, 540, 960, new WindowSettings("Sumway free offer", 540, 960)
             {

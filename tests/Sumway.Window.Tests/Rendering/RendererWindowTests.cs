@@ -42,6 +42,21 @@ public class RendererWindowTests
     }
 
     [WindowFact]
+    public void A_hidden_scene_is_not_drawn_and_the_screen_is_black_under_the_interface()
+    {
+        using var world = PlainWorld();
+        AddCamera(world, new Vector3(0, 0, -5), Vector3.Zero);
+        AddMesh(world, Primitives.Cube(new Vector3(3, 3, 1)), new Color(1f, 0f, 0f), Vector3.Zero);
+        var shown = WindowRun.Frames(world, 3);
+        Assert.True(WindowRun.IsRed(shown.At(160, 240)));
+        world.RenderSettings.SceneHidden = true;
+        var hidden = WindowRun.Frames(world, 3);
+        var c = hidden.At(160, 240);
+        Assert.Equal((0, 0, 0), (c.R, c.G, c.B));
+        Assert.Equal(0, world.RenderStats.DrawCalls);
+    }
+
+    [WindowFact]
     public void Screenshot_of_the_demo_is_written_into_a_new_folder_at_the_asked_time()
     {
         var dir = Path.Combine(Path.GetTempPath(), "sumway-shot-" + Guid.NewGuid().ToString("N"));

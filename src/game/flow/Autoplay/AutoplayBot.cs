@@ -104,7 +104,8 @@ public sealed class AutoplayBot : Component
         var screen = new Vector2(World.Screen.Width, World.Screen.Height);
         var center = screen * new Vector2(0.5f, 0.35f);
 
-        if (level == null || state is Manager.State.PreGame or Manager.State.GameOver)
+        // The loading screen takes every touch until it has gone; the bot waits for it like a player would.
+        if (level == null || state is Manager.State.PreGame or Manager.State.GameOver || Manager.Interface.Loading.Visible)
         {
             Release(center);
             return;

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Sumway.Engine;
+using Sumway.Engine.Ui;
+
+/// <summary>
+/// The settings: a gear button in the top band opens a window with the sound and vibration switches and a close
+/// button. The manager binds the buttons, fades the window and pauses the run while it is open.
+/// </summary>
+public sealed record PreferencesWindow(
+    Button SettingsButton,
+    CanvasGroup Window,
+    Image SoundImage,
+    Image VibrationImage,
+    Button SoundButton,
+    Button VibrationButton,
+    Button CloseButton,
+    PreferenceIcons Icons)
+{
+    static readonly Color Ink = new(0.17f, 0.24f, 0.33f);
+
+    /// <summary>The gear in <paramref name="band"/> (the safe top band), at the right under the money counter.</summary>
+    public static Button BuildSettingsButton(Component band)
+    {
+        var gear = band.World.Ui.LoadSprite("Sprites/Gear");
+        var button = UiBuilder.Button(band, "SettingsButton", new Vector2(124f, 124f), Color.White, sprite: gear)
+            .Place(Anchor.TopRight, new Vector2(-40f, -158f), new Vector2(1f, 1f));
+        ((Image)button.TargetGraphic!).PreserveAspect = true;
+        return button;
+    }
+
+    /// <summary>The window over the whole canvas, hidden; <paramref name="settingsButton"/> is the gear that opens it.</summary>
+    public static PreferencesWindow Build(Canvas canvas, Button settingsButton)
+    {
+        var world = canvas.World;
+        var icons = new PreferenceIcons(
+            world.Ui.LoadSprite("Sprites/SoundOn"), world.Ui.LoadSprite("Sprites/SoundOff"),
+            world.Ui.LoadSprite("Sprites/VibrationOn"), world.Ui.LoadSprite("Sprites/VibrationOff"));
+
+        var group = UiBuilder.Group(canvas, "PreferenceWindow");
+        // The dimmed backdrop takes every touch, so nothing under the open window reacts.
+        UiBuilder.Image(group, "Backdrop", Vector2.Zero, new Color(0.03f, 0.06f, 0.12f, 0.62f)).RectTransform!.Stretch();
+
+        var shadow = UiBuilder.Image(group, "PanelShadow", new Vector2(820f, 900f), new Color(0f, 0f, 0f, 0.22f), cornerRadius: 70f)
+            .Place(Anchor.Center, new Vector2(0f, 46f));
+        shadow.RaycastTarget = false;
+        var panel = UiBuilder.Image(group, "Panel", new Vector2(820f, 900f), new Color(0.98f, 0.97f, 0.94f), cornerRadius: 70f)
+            .Place(Anchor.Center, new Vector2(0f, 60f));
+        var header = UiBuilder.Image(panel, "Header", new Vector2(820f, 190f), new Color(0.25f, 0.56f, 0.98f), cornerRadius: 70f)
+            .Place(Anchor.TopCenter, Vector2.Zero);
+        header.RaycastTarget = false;
+        // The header's lower corners are square: a strip of the same blue covers their rounding.
+        var headerFoot = UiBuilder.Image(header, "HeaderFoot", new Vector2(820f, 80f), header.Color)
+            .Place(Anchor.BottomCenter, Vector2.Zero);
+        headerFoot.RaycastTarget = false;
+        var title = UiBuilder.Label(header, "Settings", 92f, Color.White, new Vector2(700f, 150f), "Title");
+        title.Outline = true;
+        title.OutlineColor = new Color(0.1f, 0.27f, 0.6f);
+        title.OutlineWidth = 5f;
+
+        var (soundButton, soundImage) = Switch(panel, "Sound", icons.SoundOn, new Vector2(-190f, 40f));
+        var (vibrationButton, vibrationImage) = Switch(panel, "Vibration", icons.VibrationOn, new Vector2(190f, 40f));
+
+        var close = UiBuilder.Button(panel, "CloseButton", new Vector2(460f, 150f), new Color(0.2f, 0.74f, 0.36f), "OK", 76f,
+                cornerRadius: 75f)
+            .Place(Anchor.BottomCenter, new Vector2(0f, 70f), new Vector2(0.5f, 0f));
+        close.GetComponentInChildren<Label>()!.Outline = true;
+
+        group.GameObject.SetActive(false);
+        return new PreferencesWindow(settingsButton, group, soundImage, vibrationImage, soundButton, vibrationButton, close, icons);
+    }
+
+    /// <summary>A round icon button with its caption underneath.</summary>
+    static (Button, Image) Switch(Component panel, string name, Sprite? icon, Vector2 at)
+    {
+        var button = UiBuilder.Button(panel, name + "Button", new Vector2(260f, 260f), Color.White, sprite: icon).Place(Anchor.Center, at);
+        var image = (Image)button.TargetGraphic!;
+        image.PreserveAspect = true;
+        var caption = UiBuilder.Label(panel, name, 60f, Ink, new Vector2(340f, 90f), name + "Caption")
+            .Place(Anchor.Center, at - new Vector2(0f, 200f));
+        caption.Bold = true;
+        return (button, image);
+    }
+
+    public bool IsOpen => Window.GameObject.ActiveSelf;
+}
+
+/// <summary>The switch pictures: on and off for sound and for vibration.</summary>
+public sealed record PreferenceIcons(Sprite? SoundOn, Sprite? SoundOff, Sprite? VibrationOn, Sprite? VibrationOff);
