@@ -127,6 +127,24 @@ public class SystemServiceTests
         }
     }
 
+    [Theory]
+    [InlineData("\"NaN\"", "\"Infinity\"", 250f)]
+    [InlineData("-250", "-12", 250f)]
+    [InlineData("\"Infinity\"", "\"NaN\"", 400f)]
+    public void A_tampered_density_or_play_time_is_restored_and_the_screen_size_stays_whole(string dpi, string playTime, float expectedDpi)
+    {
+        using var f = new ServiceFixture(start: false, screenWidth: 1080, screenHeight: 1920, dpi: 400f);
+        f.World.Preferences.SetString(SystemService.playerPrefsSaveDataKey,
+            $"{{\"totalPlayTime\":{playTime},\"testGroupAssigned\":true,\"urpDpi\":{dpi},\"msaa\":1}}");
+        f.System.ManualStart([], null);
+        f.Frames(3);
+        var r = f.System.Record!;
+        // A density of none or below zero is a missing one; one above the screen's is limited by the screen.
+        Assert.Equal(expectedDpi, r.urpDpi, 2);
+        Assert.Equal(expectedDpi == 250f ? (675, 1200) : (1080, 1920), (f.System.ScreenWidth, f.System.ScreenHeight));
+        Assert.True(double.IsFinite(r.totalPlayTime) && r.totalPlayTime >= 0 && r.totalPlayTime < 1, $"play time {r.totalPlayTime}");
+    }
+
     [Fact]
     public void The_record_keeps_exactly_its_fields_in_order()
     {
