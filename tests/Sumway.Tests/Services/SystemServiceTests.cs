@@ -259,6 +259,29 @@ public class SystemServiceTests
         Assert.Contains(f.Messages, m => m.Contains("later ones in this run are not sent"));
     }
 
+    sealed class ThreadRecordingSdk : IAnalyticsSdk
+    {
+        public readonly List<(string Name, int Thread)> Events = new();
+        public Task<DependencyStatus> CheckDependenciesAsync() => Task.FromResult(DependencyStatus.Available);
+        public void SetUserProperty(string name, string value) { }
+        public void LogEvent(string name, AnalyticsParameter[]? parameters) { lock (Events) Events.Add((name, Environment.CurrentManagedThreadId)); }
+    }
+
+    [Fact]
+    public void An_exception_logged_on_another_thread_is_reported_on_the_main_thread_at_the_next_frame()
+    {
+        var sdk = new ThreadRecordingSdk();
+        using var f = new ServiceFixture(platform: p => p with { Analytics = sdk });
+        f.Frames(3);
+        Assert.True(f.Firebase.AnalyticsReady);
+        int main = Environment.CurrentManagedThreadId;
+        var worker = new Thread(() => f.World.Log.Exception(new IOException("disk gone"))) { IsBackground = true };
+        worker.Start();
+        worker.Join();
+        f.Frames(1);
+        lock (sdk.Events) Assert.Equal([("ts_exception", main)], sdk.Events.Where(e => e.Name == "ts_exception"));
+    }
+
     sealed class EveryFrameThrower : Component
     {
         protected override void Update() => throw new InvalidOperationException("again");
