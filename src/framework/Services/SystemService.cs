@@ -38,6 +38,7 @@ public sealed partial class SystemService : Component, IVibrator, IDebugMenuHost
     int _physicalWidth, _physicalHeight;
     float _physicalDpi;
     bool _reporting;
+    int _mainThreadId;
     Coroutine? _start;
 
     public bool AdPlaying => adService.Playing;
@@ -67,6 +68,7 @@ public sealed partial class SystemService : Component, IVibrator, IDebugMenuHost
     protected override void Awake()
     {
         _mainThread = ports.MainThread;
+        _mainThreadId = Environment.CurrentManagedThreadId;
         GdprDialog.Register(World);
         World.App.PauseChanged += OnApplicationPause;
     }
