@@ -18,8 +18,7 @@ static class ServicesBench
         using var world = new World(new WorldOptions { DataDirectory = data, Seed = 1 });
         world.Log.WriteToConsole = false;
         var platform = Platform.Recording() with { Analytics = new LocalAnalytics() };
-        // The game's keys, so the ad network starts and analytics becomes ready as in the game.
-        var services = Services.Create(world, platform, new Vibrator(platform.Vibration), null, AdKeyProviders.Of<AdKeysQuillborne>());
+        var services = Services.Create(world, platform, new Vibrator(platform.Vibration), null, Tesmo.AdKeyProviders.Of<AdKeysQuillborne>());
         services.SystemService.ManualStart(ABTestParameters.ABTestEntries, null);
         for (int i = 0; i < 120; i++) world.RunFrame(1.0 / 60);
         var firebase = services.SystemService.Firebase!;

@@ -22,7 +22,8 @@ static class SoakBench
         string data = Path.Combine(Path.GetTempPath(), "sumway-soak", Guid.NewGuid().ToString("N"));
         using var world = new World(new WorldOptions { AssetDirectory = Path.Combine(AppContext.BaseDirectory, "assets"), DataDirectory = data, Seed = 1 });
         world.Log.WriteToConsole = false;
-        Composition.Compose(world, new LaunchOptions { Autoplay = true }, Platform.Recording(), withSound: false, runOutput: TextWriter.Null);
+        // With sound, as the game: the silent device still decodes and caches every clip.
+        Composition.Compose(world, new LaunchOptions { Autoplay = true }, Platform.Recording(), withSound: true, runOutput: TextWriter.Null);
         var clock = Stopwatch.StartNew();
         double next = 0;
         Console.WriteLine("soak  seconds  resident MiB  managed MiB  meshes on the card  levels played");

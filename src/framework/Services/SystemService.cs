@@ -80,6 +80,7 @@ public sealed partial class SystemService : Component, IVibrator, IDebugMenuHost
         _physicalDpi = World.Screen.Dpi;
 
         hiddenCommand.onMatch = ShowDebugMenu;
+        _mediationStats = new MediationStats(adService.Network);
 
         _fileWriter = new FileWriter(ports.Store, _mainThread!);
         _firebase = new FirebaseWrapper(new ServiceContext
@@ -295,6 +296,7 @@ public sealed partial class SystemService : Component, IVibrator, IDebugMenuHost
 
     DebugMenuBase? _debugMenu;
     FpsView? _fpsView;
+    MediationStats? _mediationStats;
 
     /// <summary>Times the hidden command matched.</summary>
     public int DebugMenuRequests { get; private set; }
@@ -310,7 +312,7 @@ public sealed partial class SystemService : Component, IVibrator, IDebugMenuHost
         DebugMenuRequests++;
         if (_debugMenu == null)
         {
-            _debugMenu = DebugMenuBase.Build(canvasTransform, () => (adService.Network as IMediationStatusSource)?.GetMediationStatus());
+            _debugMenu = DebugMenuBase.Build(canvasTransform, () => _mediationStats?.GetMediationStatus());
             _debugMenu.ManualStart(this);
         }
         _debugMenu.Show();
