@@ -133,6 +133,7 @@ public class RemoteConfigFetchTests
     [InlineData("hang")]
     [InlineData("garbage")]
     [InlineData("error")]
+    [InlineData("other json")]
     public void A_server_that_hangs_or_answers_nonsense_changes_nothing_and_blocks_no_frame(string kind)
     {
         string dir = NewDir();
@@ -143,6 +144,7 @@ public class RemoteConfigFetchTests
         {
             "hang" => _ => Thread.Sleep(Timeout.Infinite),
             "garbage" => Answer("<html>not a configuration</html>"),
+            "other json" => Answer("{\"error\":\"no such app\"}"),
             _ => Answer("{\"items\":[]}", 500),
         };
         using var server = new LocalServer(answer);
