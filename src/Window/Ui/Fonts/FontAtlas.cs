@@ -10,6 +10,7 @@ internal sealed unsafe class FontAtlas : IDisposable
 {
     readonly Dictionary<int, int> _index = new();
     readonly HashSet<int> _embolden = new();
+    readonly Dictionary<(int Radius, int Copies), OutlineAtlas?> _outlines = new();
     Font _font;
 
     /// <param name="emboldenFallbacks">Bold text whose characters come from a fallback face (which has no bold) is thickened.</param>
@@ -35,6 +36,20 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
         glyph = default;
         return false;
+    }
+
+    /// <summary>
+    /// The glyphs' rim of <paramref name="copies"/> copies <paramref name="radius"/> texels out, baked on first use.
+    /// The radius is kept to quarter texels, finer than a screen pixel at any size this atlas is drawn.
+    /// </summary>
+    public OutlineAtlas? Outline(float radius, int copies)
+    {
+        if (!Valid || !(radius > 0f) || !float.IsFinite(radius)) return null;
+        var key = ((int)MathF.Round(MathF.Min(radius, PixelSize) * 4f), copies);
+        if (key.Item1 == 0) return null;
+        if (!_outlines.TryGetValue(key, out var outline))
+            _outlines[key] = outline = OutlineAtlas.Build(_font, key.Item1 / 4f, copies);
+        return outline;
     }
 
     void Build(IReadOnlyList<FontFace> faces, IReadOnlyCollection<int> codepoints, bool emboldenFallbacks)
@@ -146,6 +161,8 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public void Dispose()
     {
+        foreach (var outline in _outlines.Values) outline?.Dispose();
+        _outlines.Clear();
         if (_font.Glyphs != null) Raylib.UnloadFont(_font);
         _font = default;
         _index.Clear();
