@@ -23,8 +23,8 @@ static class LevelCheck
 
     /// <summary>
     /// The start number a player is expected to have bought by this level (0-based): what the economy's balance
-    /// (`balance`, a fresh save played by the bot with its buying policy) shows at levels 1 to 54, where the upgrade
-    /// table tops out. The level generator sizes the levels over the same numbers; change both together.
+    /// (`balance`, a fresh save played by the bot with its buying policy) showed at levels 1 to 54 with the
+    /// start-number table that topped out at 5232. The level generator sizes the levels over the same numbers; change both together.
     /// </summary>
     public static int ExpectedStartNumber(int levelIndex) => ExpectedStart[Math.Clamp(levelIndex, 0, ExpectedStart.Length - 1)];
 

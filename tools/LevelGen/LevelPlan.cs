@@ -7,8 +7,8 @@ sealed record LevelPlan(int Level, float T, float Pressure, int Segments, float 
 
     /// <summary>
     /// The start number a player is expected to have bought by this level (1-based): what the economy's balance
-    /// (`bench balance`, a fresh save played by the bot with its buying policy) shows at levels 1 to 54, where the
-    /// upgrade table tops out. The level check plays from the same numbers; change both together.
+    /// (`bench balance`, a fresh save played by the bot with its buying policy) showed at levels 1 to 54 with the
+    /// start-number table that topped out at 5232. The level check plays from the same numbers; change both together.
     /// </summary>
     public static int StartNumber(int level) => ExpectedStart[Math.Clamp(level, 1, ExpectedStart.Length) - 1];
 
