@@ -230,9 +230,8 @@ public sealed class MoneyDisplay : Component
         text.Outline = true;
         text.ShrinkToFit = true;
 
-        // Under the pill, ending left of the settings gear that sits under its right end.
         var adding = UiBuilder.Label(pill, "", 56f, new Color(1f, 0.88f, 0.3f), new Vector2(300f, 76f), "AddingMoneyText")
-            .Place(Anchor.BottomRight, new Vector2(-140f, -8f), new Vector2(1f, 1f));
+            .Place(Anchor.BottomRight, new Vector2(-18f, -8f), new Vector2(1f, 1f));
         adding.ShrinkToFit = true;
         adding.Alignment = TextAnchor.MiddleRight;
         adding.Outline = true;
