@@ -126,7 +126,15 @@ static class FrameBench
             draws += st.DrawCalls;
         }
         int last = -1;
-        var host = new WindowHost(new WindowSettings("Sumway frame bench", w, h) { ReadPointer = false });
+        var host = new WindowHost(new WindowSettings("Sumway frame bench", w, h) { ReadPointer = false })
+        {
+            // Whatever the game's resolution settings chose: the scene at the window's own resolution, one sample.
+            BeforeFrame = world =>
+            {
+                world.RenderSettings.RenderScale = 1f;
+                world.RenderSettings.AntiAliasing = 1;
+            },
+        };
         host.Run(world, () =>
         {
             // Called before each frame: the previous frame's figures are complete.

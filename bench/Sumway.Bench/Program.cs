@@ -23,8 +23,8 @@ var benches = new Dictionary<string, Action>
 };
 if (args.Length > 0 && args[0] == "analytics") return AnalyticsReport.Run(args);
 if (args.Length > 0 && args[0] == "review-screen") return ServiceScreens.Review(args);
-if (args.Length > 0 && args[0] == "ad-screen") return AdsBench.Screen(args);
 if (args.Length > 0 && args[0] == "screens") return GameScreens.Run(args);
+if (args.Length > 0 && args[0] == "ad-screen") return AdsBench.Screen(args);
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {
     Console.WriteLine("benchmarks: " + string.Join(", ", benches.Keys) + "; report: analytics DATA_DIR; pictures: review-screen PATH [WxH], ad-screen PATH [WxH] [interstitial|rewarded|banner]");

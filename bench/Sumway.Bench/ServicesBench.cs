@@ -18,10 +18,14 @@ static class ServicesBench
         using var world = new World(new WorldOptions { DataDirectory = data, Seed = 1 });
         world.Log.WriteToConsole = false;
         var platform = Platform.Recording() with { Analytics = new LocalAnalytics() };
-        var services = Services.Create(world, platform, new Vibrator(platform.Vibration), null);
+        // The game's keys, so the ad network starts and analytics becomes ready as in the game.
+        var services = Services.Create(world, platform, new Vibrator(platform.Vibration), null, Tesmo.AdKeyProviders.Of<AdKeysQuillborne>());
         services.SystemService.ManualStart(ABTestParameters.ABTestEntries, null);
         for (int i = 0; i < 120; i++) world.RunFrame(1.0 / 60);
         var firebase = services.SystemService.Firebase!;
+        // Without a ready log the events would only pile up in the queue, and the figures would measure nothing.
+        if (!firebase.AnalyticsReady || !firebase.UserPropertiesSent)
+            throw new InvalidOperationException("analytics is not ready after 120 frames");
 
         Measure("idle (no events)", world, Frames, null);
         Measure("busy (4 events per frame)", world, Frames, () =>

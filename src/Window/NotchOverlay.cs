@@ -34,5 +34,7 @@ internal static class NotchOverlay
             float y = height - insets.Bottom / 2f - h / 2f;
             Raylib.DrawRectangleRounded(new Rectangle((width - w) / 2f, y, w, h), 1f, 8, new Color(20, 20, 24, 210));
         }
+        // Drawn now, so whoever reads the frame's pixels next sees it.
+        Rlgl.DrawRenderBatchActive();
     }
 }

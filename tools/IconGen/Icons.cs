@@ -167,6 +167,26 @@ internal static class Icons
         return r;
     }
 
+    /// <summary>Three stars in a row over a completed level: the middle one larger and raised, the outer ones tilted out.</summary>
+    public static Raster LevelStars(int width)
+    {
+        // Twice as wide as high: a 200 by 100 design.
+        var r = new Raster(width, width / 2, 200f);
+        void Draw(Vector2 c, float outer, float degrees)
+        {
+            var star = Turn(Sdf.Star(c, outer, outer * 0.45f, outer * 0.11f), c, degrees);
+            DropShadow(r, Grow(star, 3));
+            r.Fill(Grow(star, 3.5f), Rgba.Hex(0xD97A00));
+            r.FillGradient(star, Rgba.Hex(0xFFE98A), Rgba.Hex(0xFFB21E), c.Y - outer, c.Y + outer);
+            r.Fill(Turn(Capsule(c + new Vector2(-outer * 0.27f, -outer * 0.25f), c + new Vector2(-outer * 0.12f, -outer * 0.47f), outer * 0.07f), c, degrees),
+                new Rgba(1, 1, 1, 0.6f));
+        }
+        Draw(V(42, 60), 30, -14);
+        Draw(V(158, 60), 30, 14);
+        Draw(V(100, 47), 40, 0);
+        return r;
+    }
+
     /// <summary>A white rounded square to be drawn sliced (48-pixel corners at 128 pixels).</summary>
     public static Raster RoundedPanel()
     {

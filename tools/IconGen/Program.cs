@@ -17,6 +17,7 @@ var icons = new (string Name, Func<Raster> Draw, string? Border)[]
     ("Gear", () => Icons.Gear(size), null),
     ("AdBadge", () => Icons.AdBadge(size), null),
     ("Star", () => Icons.Star(size), null),
+    ("LevelStars", () => Icons.LevelStars(2 * size), null),
     ("RoundedPanel", Icons.RoundedPanel, "{\"border\":[48,48,48,48]}"),
     ("CenterCircle", () => Icons.CenterCircle(64), null),
     ("TapRing", () => Icons.TapRing(size), null),

@@ -33,8 +33,9 @@ public sealed class Camera : Component
     public static Camera? Main(World world)
     {
         var cams = world.Rendering.Cameras;
-        foreach (var c in cams)
-            if (c.GameObject.Tag == MainCameraTag) return c;
+        // Indexed: asked every step by many objects, it must not allocate an enumerator each time.
+        for (int i = 0; i < cams.Count; i++)
+            if (cams[i].GameObject.Tag == MainCameraTag) return cams[i];
         return cams.Count > 0 ? cams[0] : null;
     }
 

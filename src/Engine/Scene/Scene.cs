@@ -80,12 +80,39 @@ public sealed class Scene
 
     void Deactivate(GameObject go)
     {
-        foreach (var c in go.ComponentList.ToArray())
+        // Copies, as callbacks may add or remove components and children; rented, so hiding objects allocates nothing.
+        var list = go.ComponentList;
+        int n = list.Count;
+        var components = System.Buffers.ArrayPool<Component>.Shared.Rent(Math.Max(1, n));
+        try
         {
-            _world.Sequences.StopAll(c);
-            if (c.Live) Disable(c);
+            for (int i = 0; i < n; i++) components[i] = list[i];
+            for (int i = 0; i < n; i++)
+            {
+                var c = components[i];
+                _world.Sequences.StopAll(c);
+                if (c.Live) Disable(c);
+            }
         }
-        foreach (var child in go.Transform.Children.ToArray()) Deactivate(child.GameObject);
+        finally
+        {
+            Array.Clear(components, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(components);
+        }
+        var children = go.Transform.Children;
+        int m = children.Count;
+        if (m == 0) return;
+        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(m);
+        try
+        {
+            for (int i = 0; i < m; i++) copy[i] = children[i];
+            for (int i = 0; i < m; i++) Deactivate(copy[i].GameObject);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, m);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(copy);
+        }
     }
 
     void Awake(Component c)

@@ -240,6 +240,16 @@ public sealed class HouseAdViews : Component
         Animate();
     }
 
+    // Only a changed number makes a new string, so a playing card allocates next to nothing per frame.
+    readonly Dictionary<Label, int> _shownNumbers = new();
+
+    void SetNumber(Label label, int value)
+    {
+        if (_shownNumbers.TryGetValue(label, out int shown) && shown == value) return;
+        _shownNumbers[label] = value;
+        label.Text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
     void Animate()
     {
         float duration = Duration;
@@ -278,9 +288,9 @@ public sealed class HouseAdViews : Component
             var (rect, label) = _blocks[i];
             rect.AnchoredPosition = new Vector2((i - 1) * 140f, 480f - phase * 900f);
             int wave = (int)((t + i * period / _blocks.Count) / period);
-            label.Text = (i == 1 ? 9 + wave * 7 : 1 + (wave + i) % 5).ToString(CultureInfo.InvariantCulture);
+            SetNumber(label, i == 1 ? 9 + wave * 7 : 1 + (wave + i) % 5);
         }
         _player.AnchoredPosition = new Vector2(MathF.Sin(t * 2.2f) * 140f, -300f);
-        _playerNumber.Text = (2 + (int)(t / 0.8f) * 3).ToString(CultureInfo.InvariantCulture);
+        SetNumber(_playerNumber, 2 + (int)(t / 0.8f) * 3);
     }
 }

@@ -43,10 +43,12 @@ public sealed partial class FirebaseWrapper
                 sdk.LogEvent(name, null);
                 return;
             }
-            var converted = new List<AnalyticsParameter>(parameters.Length);
+            var converted = new AnalyticsParameter[parameters.Length];
+            int count = 0;
             foreach (var p in parameters)
-                if (p.ToSdk() is { } sdkParam) converted.Add(sdkParam);
-            sdk.LogEvent(name, converted.ToArray());
+                if (p.ToSdk() is { } sdkParam) converted[count++] = sdkParam;
+            if (count < converted.Length) Array.Resize(ref converted, count);
+            sdk.LogEvent(name, converted);
         }
     }
 

@@ -239,6 +239,28 @@ public sealed partial class FirebaseWrapper
         return true;
     }
 
+    /// <summary>
+    /// Whether a fetched document has the configuration's list of items: any other JSON object would read as an empty
+    /// configuration and wipe the cache.
+    /// </summary>
+    static bool HoldsItems(string text, out string? error)
+    {
+        error = "no list of items";
+        try
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(text, new System.Text.Json.JsonDocumentOptions
+                { AllowTrailingCommas = true, CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
+            var root = document.RootElement;
+            return root.ValueKind == System.Text.Json.JsonValueKind.Object && root.TryGetProperty("items", out var items)
+                && items.ValueKind == System.Text.Json.JsonValueKind.Array;
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
     public int ConfigCount => _config.Count;
 
     public bool GetConfig(string key, out bool value)
@@ -319,7 +341,7 @@ public sealed partial class FirebaseWrapper
             _log.Warning($"Remote config: fetch from {url} failed: {(e is TaskCanceledException ? "timed out" : e?.Message)}; the cache is kept");
             return;
         }
-        if (!TryParseConfig(fetch.Result, out var data, out string? error))
+        if (!HoldsItems(fetch.Result, out string? error) || !TryParseConfig(fetch.Result, out var data, out error))
         {
             _log.Warning($"Remote config: {url} sent no configuration ({error}); the cache is kept");
             return;

@@ -77,45 +77,62 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IServicePort, IDisposable
 
     public void LogEvent(string name, AnalyticsParameter[]? parameters) => Write("event", name, null, parameters);
 
+    static readonly JsonEncodedText SeqName = JsonEncodedText.Encode("seq"), UtcName = JsonEncodedText.Encode("utc"),
+        TName = JsonEncodedText.Encode("t"), KindName = JsonEncodedText.Encode("kind"), NameName = JsonEncodedText.Encode("name"),
+        ValueName = JsonEncodedText.Encode("value"), ParamsName = JsonEncodedText.Encode("params");
+
+    // One writer, file name and day for every line: a busy stream of events costs the main thread little.
+    Utf8JsonWriter? _json;
+    DateTime _fileDay = DateTime.MinValue;
+    string _fileName = "";
+
     /// <summary>Appends one line of the given kind ("event", "user_property", ...), on the main thread.</summary>
     public void Write(string kind, string name, string? value, AnalyticsParameter[]? parameters)
     {
         var utc = _utcNow();
-        _buffer.Clear();
-        using (var json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        if (utc.Date != _fileDay)
         {
-            json.WriteStartObject();
-            json.WriteNumber("seq", ++_sequence);
-            json.WriteString("utc", utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-            json.WriteNumber("t", Math.Round(_realTime(), 3));
-            json.WriteString("kind", kind);
-            json.WriteString("name", name);
-            if (value != null) json.WriteString("value", value);
-            if (parameters != null)
+            _fileDay = utc.Date;
+            _fileName = $"{_prefix}{utc:yyyy-MM-dd}{FileExtension}";
+        }
+        _buffer.Clear();
+        var json = _json ??= new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        json.Reset(_buffer);
+        Span<char> utcText = stackalloc char[32];
+        utc.TryFormat(utcText, out int utcLength, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        json.WriteStartObject();
+        json.WriteNumber(SeqName, ++_sequence);
+        json.WriteString(UtcName, utcText[..utcLength]);
+        json.WriteNumber(TName, Math.Round(_realTime(), 3));
+        json.WriteString(KindName, kind);
+        json.WriteString(NameName, name);
+        if (value != null) json.WriteString(ValueName, value);
+        if (parameters != null)
+        {
+            json.WriteStartObject(ParamsName);
+            foreach (var p in parameters)
             {
-                json.WriteStartObject("params");
-                foreach (var p in parameters)
+                switch (p.ValueKind)
                 {
-                    switch (p.ValueKind)
-                    {
-                        case AnalyticsParameter.Kind.Int: json.WriteNumber(p.Name, p.IntValue); break;
-                        case AnalyticsParameter.Kind.Float:
-                            if (double.IsFinite(p.FloatValue)) json.WriteNumber(p.Name, p.FloatValue);
-                            else json.WriteString(p.Name, p.FloatValue.ToString(CultureInfo.InvariantCulture));
-                            break;
-                        default: json.WriteString(p.Name, p.StringValue); break;
-                    }
+                    case AnalyticsParameter.Kind.Int: json.WriteNumber(p.Name, p.IntValue); break;
+                    case AnalyticsParameter.Kind.Float:
+                        if (double.IsFinite(p.FloatValue)) json.WriteNumber(p.Name, p.FloatValue);
+                        else json.WriteString(p.Name, p.FloatValue.ToString(CultureInfo.InvariantCulture));
+                        break;
+                    default: json.WriteString(p.Name, p.StringValue); break;
                 }
-                json.WriteEndObject();
             }
             json.WriteEndObject();
         }
+        json.WriteEndObject();
+        json.Flush();
         string line = Encoding.UTF8.GetString(_buffer.WrittenSpan);
         lock (_gate)
         {
-            _pending.Add(($"{_prefix}{utc:yyyy-MM-dd}{FileExtension}", line));
+            _pending.Add((_fileName, line));
             _enqueued++;
-            Monitor.PulseAll(_gate);
+            // The worker waits only on an empty list: one wake-up per batch, not per line.
+            if (_pending.Count == 1) Monitor.PulseAll(_gate);
         }
         if (_worker == null)
         {

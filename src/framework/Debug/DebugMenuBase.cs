@@ -180,6 +180,8 @@ public sealed class MediationDebuggerView : Component
 
     public bool Visible => GameObject.ActiveSelf;
     public string Text => body.Text;
+    /// <summary>What the network reported at the last refresh.</summary>
+    public MediationStatus? Status { get; private set; }
     public Button CloseButton => closeButton;
 
     public static MediationDebuggerView Build(Component parent, Func<MediationStatus?> status)
@@ -212,7 +214,11 @@ public sealed class MediationDebuggerView : Component
 
     protected override void Update() => Refresh();
 
-    void Refresh() => body.Text = Describe(_status());
+    void Refresh()
+    {
+        Status = _status();
+        body.Text = Describe(Status);
+    }
 
     public static string Describe(MediationStatus? status)
     {

@@ -56,7 +56,23 @@ public sealed class FpsView : Component
         if (GetComponent<Image>() is { } box) box.Enabled = false;
     }
 
-    protected override void Update() => Step(Clock.UnscaledDeltaTime);
+    protected override void Update()
+    {
+        Step(Clock.UnscaledDeltaTime);
+        KeepBelowTheNotch();
+    }
+
+    /// <summary>Under the top band wherever the safe area puts it: moved down by the screen's top inset.</summary>
+    void KeepBelowTheNotch()
+    {
+        var rect = GetComponent<RectTransform>();
+        var canvas = GetComponentInParent<Canvas>();
+        if (rect == null || canvas == null) return;
+        var screen = World.Screen;
+        float inset = MathF.Max(0f, screen.Height - (screen.SafeArea.Y + screen.SafeArea.Height)) / MathF.Max(canvas.ScaleFactor, 1e-3f);
+        var at = new Vector2(24f, -250f - inset);
+        if (rect.AnchoredPosition != at) rect.AnchoredPosition = at;
+    }
 
     /// <summary>One frame of <paramref name="dt"/> seconds.</summary>
     public void Step(float dt)

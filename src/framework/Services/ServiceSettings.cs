@@ -66,11 +66,11 @@ public sealed class ServiceSettings
     {
         problem = null;
         var d = AdNetworkBehaviour.Realistic;
-        var issues = new List<string>();
+        var outOfRange = new List<string>();
         double Pick(double v, double fallback, double max, string name)
         {
             if (double.IsFinite(v) && v >= 0 && v <= max) return v;
-            issues.Add($"{name} {v.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+            outOfRange.Add($"{name} {v.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
             return fallback;
         }
         var b = new AdNetworkBehaviour(
@@ -78,7 +78,7 @@ public sealed class ServiceSettings
             Pick(adLatencySeconds, d.LatencySeconds, AdNetworkBehaviour.MaxLatencySeconds, nameof(adLatencySeconds)),
             Pick(adDisplayFailShare, d.DisplayFailShare, 1, nameof(adDisplayFailShare)),
             Pick(adStuckShare, d.StuckShare, 1, nameof(adStuckShare)));
-        if (issues.Count > 0) problem = "out of range, the default is used: " + string.Join(", ", issues);
+        if (outOfRange.Count > 0) problem = "out of range, the default is used: " + string.Join(", ", outOfRange);
         return b;
     }
 }

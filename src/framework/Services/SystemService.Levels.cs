@@ -59,6 +59,12 @@ public sealed partial class SystemService
     void OnLogReceived(string logString, string stackTrace, LogType type)
     {
         if (type != LogType.Exception) return;
+        // The log calls back on the thread that wrote; the report touches the analytics queue, which is the main thread's.
+        if (Environment.CurrentManagedThreadId != _mainThreadId)
+        {
+            _mainThread!.Post(() => OnLogReceived(logString, stackTrace, type));
+            return;
+        }
         // A report that itself fails must not report again.
         if (_reporting) return;
         _reporting = true;

@@ -36,7 +36,10 @@ public sealed partial class SystemService
         public void Verify(float urpDpi)
         {
             if (msaa == 0) msaa = 1;
-            if (this.urpDpi == 0) this.urpDpi = urpDpi;
+            // A density of none or below zero (a tampered record) counts as a missing one: it would stick for good.
+            if (this.urpDpi == 0 || float.IsNaN(this.urpDpi) || this.urpDpi < 0) this.urpDpi = urpDpi;
+            // Likewise a play time that can't grow: the review request waits for it.
+            if (!double.IsFinite(totalPlayTime) || totalPlayTime < 0) totalPlayTime = 0;
         }
     }
 

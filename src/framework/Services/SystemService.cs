@@ -38,6 +38,7 @@ public sealed partial class SystemService : Component, IVibrator, IDebugMenuHost
     int _physicalWidth, _physicalHeight;
     float _physicalDpi;
     bool _reporting;
+    int _mainThreadId;
     Coroutine? _start;
 
     public bool AdPlaying => adService.Playing;
@@ -67,6 +68,7 @@ public sealed partial class SystemService : Component, IVibrator, IDebugMenuHost
     protected override void Awake()
     {
         _mainThread = ports.MainThread;
+        _mainThreadId = Environment.CurrentManagedThreadId;
         GdprDialog.Register(World);
         World.App.PauseChanged += OnApplicationPause;
     }
@@ -78,6 +80,7 @@ public sealed partial class SystemService : Component, IVibrator, IDebugMenuHost
         _physicalDpi = World.Screen.Dpi;
 
         hiddenCommand.onMatch = ShowDebugMenu;
+        _mediationStats = new MediationStats(adService.Network);
 
         _fileWriter = new FileWriter(ports.Store, _mainThread!);
         _firebase = new FirebaseWrapper(new ServiceContext
@@ -293,6 +296,7 @@ public sealed partial class SystemService : Component, IVibrator, IDebugMenuHost
 
     DebugMenuBase? _debugMenu;
     FpsView? _fpsView;
+    MediationStats? _mediationStats;
 
     /// <summary>Times the hidden command matched.</summary>
     public int DebugMenuRequests { get; private set; }
@@ -308,7 +312,7 @@ public sealed partial class SystemService : Component, IVibrator, IDebugMenuHost
         DebugMenuRequests++;
         if (_debugMenu == null)
         {
-            _debugMenu = DebugMenuBase.Build(canvasTransform, () => (adService.Network as IMediationStatusSource)?.GetMediationStatus());
+            _debugMenu = DebugMenuBase.Build(canvasTransform, () => _mediationStats?.GetMediationStatus());
             _debugMenu.ManualStart(this);
         }
         _debugMenu.Show();

@@ -162,7 +162,8 @@ public static class ABTestParameters
             value = (T)Enum.ToObject(typeof(T), n);
             if (!Enum.IsDefined(value)) return $"--ab {o.Name}: {n} is no {typeof(T).Name} (members: {Members<T>()})";
         }
-        else if (!Enum.TryParse(o.Value, ignoreCase: false, out value) || !Enum.IsDefined(value))
+        // A member's exact name: the enumeration parser would also take a list such as "Once,Unlimited" and combine it.
+        else if (!Enum.GetNames<T>().Contains(o.Value, StringComparer.Ordinal) || !Enum.TryParse(o.Value, ignoreCase: false, out value))
         {
             return $"--ab {o.Name}: '{o.Value}' is no {typeof(T).Name} (members: {Members<T>()})";
         }

@@ -28,6 +28,7 @@ public sealed partial class Manager
         _currentLevelFailCount = 0;
         var label = Interface.Results.Complete;
         label.GameObject.SetActive(true);
+        Interface.Results.Stars.Show();
         label.LocalScale = Vector3.Zero;
         yield return label.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack).WaitForCompletion();
         var reward5xParttern = _levelParameters.Reward5x;

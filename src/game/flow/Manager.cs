@@ -394,6 +394,7 @@ public sealed partial class Manager : Component
     void HideResultLabels()
     {
         Interface.Results.Complete.GameObject.SetActive(false);
+        Interface.Results.Stars.Hide();
         Interface.Results.Failed.SetActive(false);
     }
 }

@@ -87,7 +87,7 @@ public sealed class LouletteBar : RewardedAdControl
         var bar = BuildInto<LouletteBar>(canvas, "LouletteBar", "CLAIM");
         var root = bar.GetComponent<RectTransform>()!;
         var strip = UiBuilder.Image(root, "Bar", new Vector2(440f, 96f), new Color(0.1f, 0.1f, 0.16f, 0.85f), cornerRadius: 24f)
-            .Place(Anchor.BottomCenter, new Vector2(0f, 520f));
+            .Place(Anchor.Center, new Vector2(0f, 120f));
         strip.RaycastTarget = false;
         // Drawn half as large again; the pointer's range and thresholds stay in the bar's own units.
         strip.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);

@@ -18,12 +18,15 @@ public sealed record PreferencesWindow(
 {
     static readonly Color Ink = new(0.17f, 0.24f, 0.33f);
 
-    /// <summary>The gear in <paramref name="band"/> (the safe top band), at the right under the money counter.</summary>
+    /// <summary>
+    /// The gear in <paramref name="band"/> (the safe top band), in the row of the money counter just left of it: clear
+    /// of the level label and of the "+" money that shows under the counter.
+    /// </summary>
     public static Button BuildSettingsButton(Component band)
     {
         var gear = band.World.Ui.LoadSprite("Sprites/Gear");
-        var button = UiBuilder.Button(band, "SettingsButton", new Vector2(124f, 124f), Color.White, sprite: gear)
-            .Place(Anchor.TopRight, new Vector2(-40f, -158f), new Vector2(1f, 1f));
+        var button = UiBuilder.Button(band, "SettingsButton", new Vector2(112f, 112f), Color.White, sprite: gear)
+            .Place(Anchor.TopRight, new Vector2(-386f, -28f), new Vector2(1f, 1f));
         ((Image)button.TargetGraphic!).PreserveAspect = true;
         return button;
     }

@@ -1,9 +1,13 @@
 using System.Numerics;
 using Sumway.Engine;
 using Sumway.Engine.Ui;
+using Tesmo.HyperCasual;
 
-/// <summary>What an ended run shows: the gold complete label, or the red failure banner. The manager shows and hides them.</summary>
-public sealed record ResultLabels(Transform Complete, GameObject Failed)
+/// <summary>
+/// What an ended run shows: the gold complete label under its three stars, or the red failure banner. The manager
+/// shows and hides them.
+/// </summary>
+public sealed record ResultLabels(Transform Complete, GameObject Failed, LevelComplete Stars)
 {
     public static ResultLabels Build(Canvas canvas)
     {
@@ -13,6 +17,12 @@ public sealed record ResultLabels(Transform Complete, GameObject Failed)
         // A thick dark rim keeps the gold text readable over the yellow goal panels behind it.
         complete.OutlineWidth = 7f;
         complete.OutlineColor = new Color(0.32f, 0.14f, 0.02f);
+        // The stars ride on the label, so they pop in with it.
+        var stars = UiBuilder.Picture(complete, "LevelStars", canvas.World.Ui.LoadSprite("Sprites/LevelStars"))
+            .Place(Anchor.TopCenter, new Vector2(0f, -46f), new Vector2(0.5f, 0f));
+        // Sized to sit between the label and the top band.
+        stars.RectTransform!.SizeDelta = new Vector2(300f, 150f);
+        var levelComplete = stars.GameObject.AddComponent(new LevelComplete { image = stars });
 
         // The failure banner in the game's own make: a raised, glossy tile like the goal's panels, on a soft
         // shadow, its text rimmed like every other label.
@@ -26,7 +36,7 @@ public sealed record ResultLabels(Transform Complete, GameObject Failed)
         failedText.OutlineWidth = 6f;
         failedText.OutlineColor = new Color(0.45f, 0.03f, 0.1f);
 
-        return new ResultLabels(complete.Transform, failed.GameObject);
+        return new ResultLabels(complete.Transform, failed.GameObject, levelComplete);
     }
 
     static void Tile(RectTransform parent, string name, Vector2 size, Vector2 at, Color color, float radius)

@@ -58,9 +58,10 @@ public class RewardedAdControl : BasicRewardedAdControl
 
     internal static T BuildInto<T>(Canvas canvas, string name, string caption) where T : RewardedAdControl, new()
     {
-        var root = UiBuilder.Rect(canvas, name, new Vector2(1080f, 760f)).Place(Anchor.BottomCenter, new Vector2(0f, 150f));
+        // The whole screen: the reward under the complete label, the buttons in the bottom band, the body between.
+        var root = UiBuilder.Fill(canvas, name);
         var reward = UiBuilder.Label(root, "0", 110f, new Color(1f, 0.86f, 0.25f), new Vector2(900f, 140f), "RewardText")
-            .Place(Anchor.BottomCenter, new Vector2(0f, 330f));
+            .Place(Anchor.Center, new Vector2(0f, 400f));
         reward.Outline = true;
         reward.OutlineWidth = 6f;
         reward.OutlineColor = new Color(0.32f, 0.14f, 0.02f);
@@ -69,9 +70,9 @@ public class RewardedAdControl : BasicRewardedAdControl
         coin.PreserveAspect = true;
         coin.RaycastTarget = false;
         var (claim, ratio, ratioLabel, disable, _) = BuildClaim(root, caption);
-        claim.Place(Anchor.BottomCenter, new Vector2(0f, 140f));
+        claim.Place(Anchor.BottomCenter, new Vector2(0f, 190f));
         var skip = BuildSkip(root, "No thanks");
-        skip.Place(Anchor.BottomCenter, new Vector2(0f, 0f));
+        skip.Place(Anchor.BottomCenter, new Vector2(0f, 55f));
         var control = root.GameObject.AddComponent(new T
         {
             claimButton = claim,

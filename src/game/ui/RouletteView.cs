@@ -101,7 +101,7 @@ public sealed class RouletteView : Component
     /// <summary>The wheel in the middle of the result screen, its multipliers on the segments, the pointer above.</summary>
     public static RouletteView Build(Canvas canvas)
     {
-        var root = UiBuilder.Rect(canvas, "RouletteView", new Vector2(700f, 760f)).Place(Anchor.Center, new Vector2(0f, -420f));
+        var root = UiBuilder.Rect(canvas, "RouletteView", new Vector2(700f, 760f)).Place(Anchor.Center, new Vector2(0f, 80f));
         var wheel = UiBuilder.Image(root, "Wheel", new Vector2(660f, 660f), Color.White, canvas.World.Ui.LoadSprite("Sprites/RouletteWheel"))
             .Place(Anchor.Center, new Vector2(0f, -30f));
         wheel.PreserveAspect = true;

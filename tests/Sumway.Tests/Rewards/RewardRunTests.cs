@@ -42,5 +42,20 @@ public class RewardRunTests
         Assert.Equal(shown, ((RecordingAttribution)g.Platform.Attribution).Revenues.Count);
     }
 
+    [Fact]
+    public void A_seeded_run_with_ads_and_offers_repeats_exactly()
+    {
+        string Play()
+        {
+            using var g = new GameHarness([], autoplay: true, runs: 3, seed: 9, assetDir: Assets,
+                ab: [new("Reward5x", "Bar"), new("RewardedType", "Unlimited"), new("SimpleResultType", "Off")]);
+            RewardFixtures.Network(g).Behaviour = new AdNetworkBehaviour(0.6, 1.0, 0.1, 0.05);
+            Assert.True(g.FramesUntil(() => g.Game.ShouldExit, 60 * 60 * 5));
+            var n = RewardFixtures.Network(g);
+            return g.Output + $"ads {n.InterstitialsShown} {n.RewardedShown} {n.TotalRevenue}";
+        }
+        Assert.Equal(Play(), Play());
+    }
+
     static int LoginBonus(int seconds) => Game.LoginUtil.GetLoginBonus(seconds, 1, 1);
 }

@@ -112,9 +112,14 @@ public class DebugMenuTests
         Assert.Equal($"{system.ScreenWidth} x {system.ScreenHeight} dpi={system.ScreenDpi.ToString(System.Globalization.CultureInfo.InvariantCulture)}",
             menu.ResolutionText);
 
+        // The ad start-up's use of the same taps goes on beside the menu: the network's debugger was asked for too.
+        var network = (Tesmo.LocalAdNetwork)g.Game.Services.AdNetwork;
+        Assert.Equal(1, network.MediationDebuggerOpened);
+
         Click(g.World, menu.CloseButton);
         Assert.False(menu.Visible);
         foreach (int cell in new[] { 2, 5, 8 }) TapAt(g.World, Cell(g.World, cell));
+        Assert.Equal(2, network.MediationDebuggerOpened);
         Assert.Same(menu, system.DebugMenu); // made once, shown again
         Assert.True(menu.Visible);
     }
@@ -134,9 +139,16 @@ public class DebugMenuTests
         Click(g.World, menu.FpsToggle);
         Assert.False(system.FpsView.Shown);
 
+        g.Frames(600); // the ad service loads its placements meanwhile
         Click(g.World, menu.MediationDebuggerButton);
         Assert.True(menu.MediationView.Visible);
-        Assert.False(string.IsNullOrEmpty(menu.MediationView.Text));
+        var status = system.DebugMenu!.MediationView.Status!;
+        Assert.True(status.Initialized);
+        var inter = status.Placements.Single(p => p.Format == "Interstitial");
+        Assert.True(inter.Loads >= 1);
+        Assert.Equal(inter.Loads, inter.Fills + inter.Failures);
+        Assert.Contains($"loads {inter.Loads}  fills {inter.Fills}  failures {inter.Failures}", menu.MediationView.Text);
+        Assert.Contains("Total revenue $", menu.MediationView.Text);
         Click(g.World, menu.MediationView.CloseButton);
         Assert.False(menu.MediationView.Visible);
         Assert.True(menu.Visible);

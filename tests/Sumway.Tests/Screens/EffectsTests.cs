@@ -51,6 +51,24 @@ public class SafeAreaTests
     }
 
     [Fact]
+    public void The_band_and_buttons_draw_over_the_play_surface_and_the_money_counter_over_the_result_screens()
+    {
+        using var g = new GameHarness([CourseHarness.Road(speed: 0.3f, length: 40f, width: 3.4f)]);
+        var ui = g.Manager.Interface;
+        int Index(Component c)
+        {
+            var t = c.Transform;
+            while (t.Parent != ui.Canvas.Transform) t = t.Parent!;
+            return t.GetSiblingIndex();
+        }
+        Assert.True(Index(ui.Upgrades.StartNumber) > Index(ui.HowTo));
+        Assert.True(Index(ui.Upgrades.StartNumber) < Index(ui.RewardControl));
+        Assert.True(Index(ui.Money) > Index(ui.OfflineLogin));
+        Assert.True(Index(ui.Money) > Index(ui.Roulette));
+        Assert.True(Index(ui.Preferences.Window) > Index(ui.Money));
+    }
+
+    [Fact]
     public void The_top_band_and_the_bottom_buttons_stay_inside_a_notched_screen()
     {
         using var g = new GameHarness([CourseHarness.Road(speed: 0.3f, length: 40f, width: 3.4f)]);
@@ -88,6 +106,16 @@ public class FpsViewTests
         view.Show(new Host());
         for (int i = 0; i < 10; i++) view.Step(1f / 60f);
         Assert.Equal("AVG: 60.0\nSPK: 60.0\n540x960 dpi=96", view.Text);
+    }
+
+    [Fact]
+    public void The_overlay_moves_down_by_the_top_inset_of_the_safe_area()
+    {
+        using var world = new World();
+        world.Screen.Set(1080, 1920, 96f, new Rect(0, 0, 1080, 1720));
+        var view = Build(world);
+        world.RunFrame(1.0 / 60.0);
+        Assert.Equal(new Vector2(24f, -450f), view.GetComponent<RectTransform>()!.AnchoredPosition);
     }
 
     [Fact]
@@ -242,5 +270,21 @@ public class TweenUtilsTests
         Assert.InRange(material.GetEmmisionColor().R, 0.45f, 0.55f);
         for (int i = 0; i < 40; i++) world.RunFrame(1.0 / 60.0);
         Assert.Equal(Color.White, material.GetEmmisionColor());
+    }
+}
+
+public class LevelCompleteTests
+{
+    [Fact]
+    public void The_stars_show_with_a_completed_level_and_go_with_the_next_prepare()
+    {
+        using var g = new GameHarness([CourseHarness.Road(speed: 0.3f, length: 12f, width: 3.4f)], autoplay: true);
+        var stars = g.Manager.Interface.Results.Stars;
+        g.Frames(2);
+        Assert.False(stars.Shown);
+        Assert.True(g.FramesUntil(() => g.Manager.CurrentState == Manager.State.GameOver, 60 * 60));
+        Assert.True(g.FramesUntil(() => stars.Shown && stars.GameObject.ActiveInHierarchy, 60));
+        Assert.True(g.FramesUntil(() => g.Manager.CurrentState == Manager.State.Prepared, 60 * 60));
+        Assert.False(stars.Shown);
     }
 }

@@ -63,6 +63,20 @@ public class ABTestGroupParameterTests
     }
 
     [Theory]
+    [InlineData("BossNumber_Default")]
+    [InlineData("BossNumber_Rainbow")]
+    [InlineData("BossNumber_MovableBoss")]
+    public void Every_goal_look_group_plays_the_rainbow_goal(string group)
+    {
+        // The group is drawn and reported, but the parameter keeps its initial value.
+        Init((5, "OfflineBonus_Off"), (9, group));
+        Assert.Equal(ABTestParameters.GoalPattern.Rainbow, ABTestParameters.GoalBossNumber);
+        Assert.Equal(ABTestParameters.OfflineBonus.Off, ABTestParameters.OfflineBonusType);
+        Assert.Equal(ABTestParameters.SimpleResult.OnlyShowOver1000, ABTestParameters.SimpleResultType);
+        Assert.Equal(2, ABTestParameters.DataVersion);
+    }
+
+    [Theory]
     [InlineData(5, "OfflineBonus_On", ABTestParameters.OfflineBonus.On)]
     [InlineData(5, "OfflineBonus_on", ABTestParameters.OfflineBonus.Off)]
     [InlineData(5, "OfflineBonus_Off", ABTestParameters.OfflineBonus.Off)]
@@ -110,6 +124,8 @@ public class ABTestGroupParameterTests
     [InlineData("RewardedType", "needs NAME=VALUE")]
     [InlineData("RewardedType=Twice", "'Twice' is no Rewarded")]
     [InlineData("Reward5x=9", "9 is no Reward5xPattern")]
+    [InlineData("RewardedType=Once,Unlimited", "'Once,Unlimited' is no Rewarded")]
+    [InlineData("SimpleResultType=Off, Off", "'Off, Off' is no SimpleResult")]
     [InlineData("GoalBossNumber=rainbow", "'rainbow' is no GoalPattern")]
     [InlineData("DataVersion=1.5", "DataVersion needs a whole number")]
     [InlineData("UpgradeCooldown=NaN", "UpgradeCooldown needs seconds")]

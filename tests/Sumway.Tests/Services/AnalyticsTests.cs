@@ -133,6 +133,35 @@ public class AnalyticsTests : IDisposable
         Assert.DoesNotContain(Directory.GetFiles(Path.Combine(_dir, "data")), f => f.EndsWith(".probe"));
     }
 
+    [Fact]
+    public void The_log_starts_a_file_per_day_in_order_and_keeps_only_the_newest_days()
+    {
+        var now = new DateTime(2026, 1, 1, 23, 59, 59, DateTimeKind.Utc);
+        var world = new World(new WorldOptions { DataDirectory = Path.Combine(_dir, "log") });
+        world.Log.WriteToConsole = false;
+        var analytics = new LocalAnalytics(() => now);
+        analytics.Bind(new ServiceHost { World = world, Settings = new ServiceSettings(), MainThread = _main });
+        analytics.LogEvent("first", [new AnalyticsParameter("n", 1)]);
+        now = now.AddSeconds(2);
+        analytics.LogEvent("second", null);
+        for (int day = 1; day <= LocalAnalytics.MaxDayFiles + 1; day++)
+        {
+            now = now.AddDays(1);
+            analytics.Flush();
+            analytics.SetUserProperty("day", day.ToString());
+        }
+        analytics.Dispose();
+        var files = Directory.GetFiles(Path.Combine(_dir, "log"), "analytics-*.jsonl").Select(f => Path.GetFileName(f)!).Order().ToList();
+        Assert.Equal(LocalAnalytics.MaxDayFiles, files.Count);
+        Assert.Equal(LocalAnalytics.FileNameFor(now), files[^1]);
+        Assert.Equal(LocalAnalytics.FileNameFor(now.AddDays(1 - LocalAnalytics.MaxDayFiles)), files[0]);
+        var last = File.ReadAllLines(Path.Combine(_dir, "log", files[^1]));
+        Assert.Single(last);
+        Assert.Contains($"\"kind\":\"user_property\",\"name\":\"day\",\"value\":\"{LocalAnalytics.MaxDayFiles + 1}\"", last[0]);
+        Assert.StartsWith($"{{\"seq\":{LocalAnalytics.MaxDayFiles + 3},\"utc\":\"{now:yyyy-MM-dd}T00:00:01.000Z\"", last[0]);
+        world.Dispose();
+    }
+
     [Theory]
     [InlineData(150, 99)]
     [InlineData(99, 99)]

@@ -127,6 +127,24 @@ public class SystemServiceTests
         }
     }
 
+    [Theory]
+    [InlineData("\"NaN\"", "\"Infinity\"", 250f)]
+    [InlineData("-250", "-12", 250f)]
+    [InlineData("\"Infinity\"", "\"NaN\"", 400f)]
+    public void A_tampered_density_or_play_time_is_restored_and_the_screen_size_stays_whole(string dpi, string playTime, float expectedDpi)
+    {
+        using var f = new ServiceFixture(start: false, screenWidth: 1080, screenHeight: 1920, dpi: 400f);
+        f.World.Preferences.SetString(SystemService.playerPrefsSaveDataKey,
+            $"{{\"totalPlayTime\":{playTime},\"testGroupAssigned\":true,\"urpDpi\":{dpi},\"msaa\":1}}");
+        f.System.ManualStart([], null);
+        f.Frames(3);
+        var r = f.System.Record!;
+        // A density of none or below zero is a missing one; one above the screen's is limited by the screen.
+        Assert.Equal(expectedDpi, r.urpDpi, 2);
+        Assert.Equal(expectedDpi == 250f ? (675, 1200) : (1080, 1920), (f.System.ScreenWidth, f.System.ScreenHeight));
+        Assert.True(double.IsFinite(r.totalPlayTime) && r.totalPlayTime >= 0 && r.totalPlayTime < 1, $"play time {r.totalPlayTime}");
+    }
+
     [Fact]
     public void The_record_keeps_exactly_its_fields_in_order()
     {
@@ -239,6 +257,46 @@ public class SystemServiceTests
         f.Frames(40);
         Assert.Equal(SystemService.MaxReportsPerException, f.Events("ts_exception").Count);
         Assert.Contains(f.Messages, m => m.Contains("later ones in this run are not sent"));
+    }
+
+    [Fact]
+    public void A_string_cut_through_a_character_pair_is_still_logged_and_the_sender_goes_on()
+    {
+        using var f = new ServiceFixture();
+        f.Frames(3);
+        // 98 letters and an emoji (two UTF-16 units): the 99-character cut falls between the two halves.
+        string text = new string('a', 98) + "\U0001F600" + "tail";
+        f.Firebase.AddEvent("ts_test", [new FirebaseWrapper.Param("message", text)]);
+        f.World.Log.Exception(new InvalidOperationException(text));
+        f.Frames(1);
+        var sent = Assert.Single(f.Events("ts_test"));
+        string? value = sent.GetProperty("params").GetProperty("message").GetString();
+        Assert.StartsWith(new string('a', 98), value);
+        Assert.True(value!.Length <= 99);
+        Assert.Single(f.Events("ts_exception"));
+    }
+
+    sealed class ThreadRecordingSdk : IAnalyticsSdk
+    {
+        public readonly List<(string Name, int Thread)> Events = new();
+        public Task<DependencyStatus> CheckDependenciesAsync() => Task.FromResult(DependencyStatus.Available);
+        public void SetUserProperty(string name, string value) { }
+        public void LogEvent(string name, AnalyticsParameter[]? parameters) { lock (Events) Events.Add((name, Environment.CurrentManagedThreadId)); }
+    }
+
+    [Fact]
+    public void An_exception_logged_on_another_thread_is_reported_on_the_main_thread_at_the_next_frame()
+    {
+        var sdk = new ThreadRecordingSdk();
+        using var f = new ServiceFixture(platform: p => p with { Analytics = sdk });
+        f.Frames(3);
+        Assert.True(f.Firebase.AnalyticsReady);
+        int main = Environment.CurrentManagedThreadId;
+        var worker = new Thread(() => f.World.Log.Exception(new IOException("disk gone"))) { IsBackground = true };
+        worker.Start();
+        worker.Join();
+        f.Frames(1);
+        lock (sdk.Events) Assert.Equal([("ts_exception", main)], sdk.Events.Where(e => e.Name == "ts_exception"));
     }
 
     sealed class EveryFrameThrower : Component
