@@ -5,7 +5,7 @@ using Tesmo.HyperCasual;
 
 /// <summary>
 /// Memory over a long windowed session with the bot (540 × 960): every 30 s the resident size, the managed heap
-/// after a full collection and the meshes held on the card, to see whether anything keeps growing.
+/// after a full collection, the memory the collector holds and the meshes held on the card, to see whether anything keeps growing.
 /// "soak MINUTES" (default 5).
 /// </summary>
 static class SoakBench
@@ -26,7 +26,7 @@ static class SoakBench
         Composition.Compose(world, new LaunchOptions { Autoplay = true }, Platform.Recording(), withSound: true, runOutput: TextWriter.Null);
         var clock = Stopwatch.StartNew();
         double next = 0;
-        Console.WriteLine("soak  seconds  resident MiB  managed MiB  meshes on the card  levels played");
+        Console.WriteLine("soak  seconds  resident MiB  managed MiB  GC committed MiB  meshes on the card  levels played");
         var host = new WindowHost(new WindowSettings("Sumway soak", 540, 960) { ReadPointer = false });
         int levels = 0;
         host.Run(world, () =>
@@ -38,7 +38,7 @@ static class SoakBench
                 long managed = GC.GetTotalMemory(forceFullCollection: true);
                 using var self = Process.GetCurrentProcess();
                 levels = world.Preferences.GetInt("QB_LevelIndex");
-                Console.WriteLine($"soak  {t,7:F0}  {self.WorkingSet64 / 1048576.0,12:F1}  {managed / 1048576.0,11:F1}  {world.RenderStats.UploadedMeshes,18}  {levels,13}");
+                Console.WriteLine($"soak  {t,7:F0}  {self.WorkingSet64 / 1048576.0,12:F1}  {managed / 1048576.0,11:F1}  {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0,16:F1}  {world.RenderStats.UploadedMeshes,18}  {levels,13}");
             }
             return t > minutes * 60;
         });

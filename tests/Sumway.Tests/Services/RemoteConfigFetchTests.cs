@@ -8,6 +8,12 @@ using Tesmo;
 /// <summary>Remote configuration fetched from a real local HTTP server: it fills the cache for the next start, and a bad server changes nothing.</summary>
 public class RemoteConfigFetchTests
 {
+    /// <summary>
+    /// How long a test waits, by the wall clock, for a request to go round: generous, because a machine busy with
+    /// other tests can hold a loopback request for seconds. The waits end as soon as their condition holds.
+    /// </summary>
+    const double WallLimit = 60;
+
     sealed class LocalServer : IDisposable
     {
         HttpListener _listener = new();
@@ -74,7 +80,7 @@ public class RemoteConfigFetchTests
         c.Response.Close();
     };
 
-    static ServiceFixture Start(string dir, string url, double timeout = 10)
+    static ServiceFixture Start(string dir, string url, double timeout = 30)
     {
         var f = new ServiceFixture(dataDir: dir, start: false,
             settingsJson: $"{{\"remoteConfigUrl\":\"{url}\",\"remoteConfigTimeoutSeconds\":{timeout.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}");
@@ -115,7 +121,7 @@ public class RemoteConfigFetchTests
             Assert.Equal(5, f.Firebase.GetConfigInt("limit", 5));
             bool fetched = false;
             f.Firebase.OnRemoteConfigFetched = () => fetched = true;
-            FramesUntil(f, () => fetched, 20);
+            FramesUntil(f, () => fetched, WallLimit);
             Assert.True(fetched);
             // This run keeps the values it started with.
             Assert.Equal(5, f.Firebase.GetConfigInt("limit", 5));
@@ -148,14 +154,14 @@ public class RemoteConfigFetchTests
             _ => Answer("{\"items\":[]}", 500),
         };
         using var server = new LocalServer(answer);
-        using (var f = Start(dir, server.Url, timeout: kind == "hang" ? 2 : 10))
+        using (var f = Start(dir, server.Url, timeout: kind == "hang" ? 2 : 30))
         {
             // A simulated run waits for the analytics check on its first frame; the fetch is what must never be waited for.
-            FramesUntil(f, () => f.Firebase.AnalyticsReady, 10);
+            FramesUntil(f, () => f.Firebase.AnalyticsReady, WallLimit);
             // Frames go on while the server holds the request: the fetch runs beside them, never in them.
             int framesWhileAsked = 0;
             var watch = Stopwatch.StartNew();
-            while (!f.Messages.Any(m => m.Contains("the cache is kept")) && watch.Elapsed.TotalSeconds < 10)
+            while (!f.Messages.Any(m => m.Contains("the cache is kept")) && watch.Elapsed.TotalSeconds < WallLimit)
             {
                 f.Frames(1);
                 if (Volatile.Read(ref server.Requests) > 0) framesWhileAsked++;

@@ -259,6 +259,23 @@ public class SystemServiceTests
         Assert.Contains(f.Messages, m => m.Contains("later ones in this run are not sent"));
     }
 
+    [Fact]
+    public void A_string_cut_through_a_character_pair_is_still_logged_and_the_sender_goes_on()
+    {
+        using var f = new ServiceFixture();
+        f.Frames(3);
+        // 98 letters and an emoji (two UTF-16 units): the 99-character cut falls between the two halves.
+        string text = new string('a', 98) + "\U0001F600" + "tail";
+        f.Firebase.AddEvent("ts_test", [new FirebaseWrapper.Param("message", text)]);
+        f.World.Log.Exception(new InvalidOperationException(text));
+        f.Frames(1);
+        var sent = Assert.Single(f.Events("ts_test"));
+        string? value = sent.GetProperty("params").GetProperty("message").GetString();
+        Assert.StartsWith(new string('a', 98), value);
+        Assert.True(value!.Length <= 99);
+        Assert.Single(f.Events("ts_exception"));
+    }
+
     sealed class ThreadRecordingSdk : IAnalyticsSdk
     {
         public readonly List<(string Name, int Thread)> Events = new();
