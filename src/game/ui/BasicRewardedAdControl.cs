@@ -59,6 +59,10 @@ public abstract class BasicRewardedAdControl : Component
 
     protected void OnClaimClicked() => StartCoroutine(CoShowReward());
 
+    // Hiding the control (a skip during the wait before the advertisement) stops the claim with it; the next offer
+    // must find no claim under way, or its button would do nothing.
+    protected override void OnDisable() => Claiming = false;
+
     void OnSkipClicked()
     {
         RaiseSkip();

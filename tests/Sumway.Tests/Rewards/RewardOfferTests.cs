@@ -83,6 +83,33 @@ public class RewardOfferTests
         Assert.Equal((40, 40), (run.Number, run.Income));
     }
 
+    [Theory]
+    [InlineData(R.Fixed)]
+    [InlineData(R.Bar)]
+    public void A_skip_in_the_wait_before_the_advertisement_cancels_the_claim_and_the_next_offer_can_still_be_claimed(R pattern)
+    {
+        using var g = AtOffer(pattern);
+        var control = g.Manager.RewardControl;
+        var views = RewardFixtures.Network(g).Views;
+        control.ClaimButton.Click();
+        g.Frames(10);
+        Assert.True(control.Claiming);
+        control.SkipButton.Click();
+        g.Frames(60);
+        Assert.False(views.IsPlaying);
+        var first = Settled(g);
+        Assert.Equal(1, first.Reward);
+
+        RewardFixtures.WaitForRewarded(g);
+        g.Manager.CurrentLevel!.UpdateStartNumber(40);
+        EconomyFixtures.PlayToResult(g);
+        Assert.True(g.FramesUntil(() => control.IsWaiting, 60 * 10), "the second offer did not open");
+        control.ClaimButton.Click();
+        RewardFixtures.WatchAd(g);
+        Assert.True(g.FramesUntil(() => g.Manager.CurrentState == Manager.State.Prepared, 60 * 10));
+        Assert.True(g.Game.Results[^1].Reward > 1);
+    }
+
     [Fact]
     public void Without_an_advertisement_the_claim_is_unavailable_and_the_fixed_control_does_not_fall_back()
     {
