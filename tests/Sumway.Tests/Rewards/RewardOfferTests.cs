@@ -111,6 +111,32 @@ public class RewardOfferTests
     }
 
     [Fact]
+    public void An_offer_skipped_while_its_advertisement_hangs_still_gets_the_emergency_button_and_ads_play_afterwards()
+    {
+        using var g = AtOffer(R.Fixed);
+        var network = RewardFixtures.Network(g);
+        network.Behaviour = network.Behaviour with { StuckShare = 1 };
+        var ads = g.Game.Services.SystemService.adService;
+        var control = g.Manager.RewardControl;
+        control.ClaimButton.Click();
+        // The card is closed but never reports it: the offer is back on screen, and the player skips it.
+        RewardFixtures.WatchAd(g, toEnd: false);
+        Assert.True(ads.Playing);
+        control.SkipButton.Click();
+        Assert.False(control.GameObject.ActiveInHierarchy);
+        Assert.True(g.FramesUntil(() => ads.emergencyNextButton.GameObject.ActiveInHierarchy, 60 * 6), "no emergency button");
+        ads.emergencyNextButton.Click();
+        Assert.False(ads.Playing);
+        Settled(g);
+
+        // The advertising goes on: the next one asked for plays.
+        network.Behaviour = network.Behaviour with { StuckShare = 0 };
+        Assert.True(g.FramesUntil(() => ads.InterstitialReady, 60 * 10));
+        g.Manager.StartCoroutine(ads.CoShowInterstitial());
+        Assert.True(g.FramesUntil(() => network.Views.IsPlaying, 60));
+    }
+
+    [Fact]
     public void Without_an_advertisement_the_claim_is_unavailable_and_the_fixed_control_does_not_fall_back()
     {
         using var g = new GameHarness([EconomyFixtures.Straight()], masterData: EconomyFixtures.SmallTables, ab: Ab(R.Fixed));
