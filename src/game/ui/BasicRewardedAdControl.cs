@@ -63,6 +63,13 @@ public abstract class BasicRewardedAdControl : Component
     // must find no claim under way, or its button would do nothing.
     protected override void OnDisable() => Claiming = false;
 
+    /// <summary>Drops a claim still waiting for its advertisement: the player has taken the offer without it.</summary>
+    protected void CancelClaim()
+    {
+        StopAllCoroutines();
+        Claiming = false;
+    }
+
     void OnSkipClicked()
     {
         RaiseSkip();
