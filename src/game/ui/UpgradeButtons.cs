@@ -7,6 +7,10 @@ public sealed record UpgradeButtons(StartNumberButton StartNumber, IncomeButton 
 {
     // Narrow enough, at the screen's corners, that the waiting body shows between them.
     static readonly Vector2 ButtonSize = new(360f, 290f);
+    const float ButtonX = 330f;
+
+    /// <summary>The share of the screen's width left free between the two buttons (the canvas fits the width).</summary>
+    public const float GapShare = (2f * ButtonX - 360f) / 1080f;
 
     /// <summary>Shown between runs.</summary>
     public void Show()
@@ -28,13 +32,13 @@ public sealed record UpgradeButtons(StartNumberButton StartNumber, IncomeButton 
     {
         var world = canvas.World;
         var parts = new Parts(world);
-        var startNumber = Build(canvas, parts, "StartNumberButton", "NUMBER", new Color(0.22f, 0.55f, 0.98f), -330f,
+        var startNumber = Build(canvas, parts, "StartNumberButton", "NUMBER", new Color(0.22f, 0.55f, 0.98f), -ButtonX,
             (go, current, next, common) => (StartNumberButton)go.AddComponent(Fill(new StartNumberButton
             {
                 _currentNumberText = current,
                 _nextNumberText = next,
             }, common)));
-        var income = Build(canvas, parts, "IncomeButton", "INCOME", new Color(0.2f, 0.74f, 0.36f), 330f,
+        var income = Build(canvas, parts, "IncomeButton", "INCOME", new Color(0.2f, 0.74f, 0.36f), ButtonX,
             (go, current, next, common) => (IncomeButton)go.AddComponent(Fill(new IncomeButton
             {
                 _currentMultiplierText = current,
