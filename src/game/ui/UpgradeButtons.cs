@@ -51,10 +51,12 @@ public sealed record UpgradeButtons(StartNumberButton StartNumber, IncomeButton 
         public Sprite? Clock { get; } = World.Ui.LoadSprite("Sprites/Clock");
     }
 
-    readonly record struct Common(Label Cost, Label Max, GameObject Arrow, GameObject MoneyIcon, GameObject Free, GameObject Countdown);
+    readonly record struct Common(Label Title, string TitleText, Label Cost, Label Max, GameObject Arrow, GameObject MoneyIcon, GameObject Free, GameObject Countdown);
 
     static T Fill<T>(T button, Common c) where T : UpgradeButton
     {
+        button._titleText = c.Title;
+        button._title = c.TitleText;
         button._costText = c.Cost;
         button._maxText = c.Max;
         button._arrow = c.Arrow;
@@ -85,6 +87,7 @@ public sealed record UpgradeButtons(StartNumberButton StartNumber, IncomeButton 
             .Place(Anchor.TopCenter, new Vector2(0f, -18f));
         titleLabel.Outline = true;
         titleLabel.OutlineColor = new Color(0f, 0f, 0f, 0.45f);
+        titleLabel.ShrinkToFit = true;
 
         var current = ValueLabel(body, "Current", -98f);
         var next = ValueLabel(body, "Next", 98f);
@@ -124,7 +127,7 @@ public sealed record UpgradeButtons(StartNumberButton StartNumber, IncomeButton 
         clock.RectTransform!.SizeDelta = new Vector2(120f, 120f);
         countdown.GameObject.SetActive(false);
 
-        return make(body.GameObject, current, next, new Common(cost, max, arrow.GameObject, coin.GameObject, free.GameObject, countdown.GameObject));
+        return make(body.GameObject, current, next, new Common(titleLabel, title, cost, max, arrow.GameObject, coin.GameObject, free.GameObject, countdown.GameObject));
     }
 
     static Label ValueLabel(Component parent, string name, float x)
