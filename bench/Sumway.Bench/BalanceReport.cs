@@ -40,7 +40,7 @@ static class BalanceReport
             prevPurchases = r.PurchasesBefore;
         }
         PrintSummary(rows, levels, stalled, realSeconds);
-        PrintExpectedStart(rows, version, seed);
+        PrintExpectedStart(rows, version);
         File.WriteAllText(chart, Svg(rows));
         Console.WriteLine($"chart: {chart}");
     }
@@ -127,7 +127,7 @@ static class BalanceReport
     /// Whether this run's start numbers are the ones the levels are sized over (<see cref="ExpectedStart"/>), and if
     /// not, where they differ and the numbers to put there. Only the default tables are meant to agree.
     /// </summary>
-    static void PrintExpectedStart(List<Row> rows, int version, int seed)
+    static void PrintExpectedStart(List<Row> rows, int version)
     {
         var ci = CultureInfo.InvariantCulture;
         var played = rows.Take(ExpectedStart.ByLevel.Length).Select(r => r.StartNumber).ToArray();

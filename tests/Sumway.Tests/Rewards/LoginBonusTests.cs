@@ -126,6 +126,22 @@ public class LoginBonusTests
     }
 
     [Fact]
+    public void A_level_placed_anew_while_the_bonus_waits_leaves_the_offer_open_and_paying()
+    {
+        using var g = Away(1200);
+        var view = View(g);
+        Assert.True(g.FramesUntil(() => view.IsWaiting, 10));
+        // The development shortcut to the next level prepares another level under the open offer.
+        g.Manager.NextLevel(true);
+        Assert.True(g.FramesUntil(() => g.Manager.CurrentState == Manager.State.Prepared, 60));
+        Assert.True(view.GameObject.ActiveSelf);
+        view.SkipButton.Click();
+        Assert.True(g.FramesUntil(() => !view.GameObject.ActiveSelf, 60 * 10), "the offer stayed on screen");
+        Assert.Equal(LoginUtil.GetLoginBonus(1200, 1, 1), g.Manager.playData!.money);
+        Assert.False(g.Manager.LoginRunning);
+    }
+
+    [Fact]
     public void Less_than_ten_minutes_away_or_the_bonus_switched_off_offers_nothing()
     {
         using (var g = Away(300))
