@@ -20,7 +20,7 @@ static class GoalBench
         {
             var run = new List<double>();
             var goal = new List<double>();
-            long bytes = 0, frames = 0, quietBytes = 0, quietFrames = 0, breakFrames = 0;
+            long bytes = 0, frames = 0, quietBytes = 0, quietFrames = 0, quietAllocating = 0, breakFrames = 0;
             int peakBodies = 0, panels = 0;
             for (int i = 0; i < HeadlessRepeats; i++)
             {
@@ -30,6 +30,7 @@ static class GoalBench
                 bytes += r.Bytes;
                 quietBytes += r.QuietBytes;
                 quietFrames += r.QuietFrames;
+                quietAllocating += r.QuietAllocating;
                 breakFrames += r.BreakFrames;
                 frames += r.Goal.Count;
                 peakBodies = Math.Max(peakBodies, r.PeakBodies);
@@ -40,7 +41,8 @@ static class GoalBench
             Console.WriteLine($"goal  headless: {panels} panels broken, up to {peakBodies} rigid bodies at once, " +
                               $"{bytes / Math.Max(1, frames) / 1024.0:F1} KB allocated per frame at the goal; " +
                               $"{(bytes - quietBytes) / Math.Max(1, breakFrames) / 1024.0:F1} KB in each of the {breakFrames} frames where a panel broke or its pieces' shapes were built, " +
-                              $"{quietBytes / (double)Math.Max(1, quietFrames):F0} B per frame in the {quietFrames} others");
+                              $"{quietBytes / (double)Math.Max(1, quietFrames):F0} B per frame in the {quietFrames} others " +
+                              $"({quietAllocating} of them allocating at all)");
 
             if (!WindowHost.HasDisplay())
             {
@@ -57,7 +59,7 @@ static class GoalBench
         }
     }
 
-    sealed record Samples(List<double> Run, List<double> Goal, long Bytes, int PeakBodies, int Panels, long QuietBytes = 0, int QuietFrames = 0, int BreakFrames = 0);
+    sealed record Samples(List<double> Run, List<double> Goal, long Bytes, int PeakBodies, int Panels, long QuietBytes = 0, int QuietFrames = 0, int BreakFrames = 0, int QuietAllocating = 0);
 
     static void Report(string name, List<double> ms)
     {
@@ -132,7 +134,9 @@ static class GoalBench
         var run = new List<double>();
         var goal = new List<double>();
         long bytes = 0, quietBytes = 0;
-        int quietFrames = 0, breakFrames = 0, stepsSinceBreak = 1;
+        // The goal frames start just after the first break (in a frame counted as running): its pieces' shapes are
+        // built at the next step, which belongs to that break.
+        int quietFrames = 0, quietAllocating = 0, breakFrames = 0, stepsSinceBreak = 0;
         int peak = 0;
         var sw = new Stopwatch();
         for (int frame = 0; frame < 60 * 30; frame++)
@@ -145,24 +149,25 @@ static class GoalBench
             sw.Restart();
             world.RunFrame(1.0 / 60.0);
             double ms = sw.Elapsed.TotalMilliseconds;
+            // Read before the samples are stored: the lists' growth is the bench's, not the frame's.
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - b0;
             if (before == 0 && frame > 60) run.Add(ms);
             if (before == 1)
             {
                 goal.Add(ms);
-                long allocated = GC.GetAllocatedBytesForCurrentThread() - b0;
                 bytes += allocated;
                 // A break happens inside a physics step; the next step builds the new pieces' shapes: both belong to it.
                 bool breaking = phase.Panels != brokenBefore || stepsSinceBreak == 0;
                 if (phase.Panels != brokenBefore) stepsSinceBreak = 0;
                 else if (world.Clock.FixedStepCount != stepsBefore) stepsSinceBreak++;
                 if (breaking) breakFrames++;
-                else { quietBytes += allocated; quietFrames++; }
+                else { quietBytes += allocated; quietFrames++; if (allocated > 0) quietAllocating++; }
                 peak = Math.Max(peak, world.Physics.RigidbodyCount);
             }
         }
         int panels = phase.Panels;
         try { Directory.Delete(data, true); } catch (IOException) { }
-        return new Samples(run, goal, bytes, peak, panels, quietBytes, quietFrames, breakFrames);
+        return new Samples(run, goal, bytes, peak, panels, quietBytes, quietFrames, breakFrames, quietAllocating);
     }
 
     static Samples Windowed(string assets)

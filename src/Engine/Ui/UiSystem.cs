@@ -15,7 +15,9 @@ public sealed class UiSystem
     readonly List<Canvas> _canvases = new();
     readonly List<IPointerObserver> _observers = new();
     readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
-    readonly List<Component> _handlerScratch = new();
+    // One list of handlers per nested send (a handler may send again), kept between frames so that a drag allocates nothing.
+    readonly List<List<Component>> _handlerLists = new();
+    int _sendDepth;
     bool _orderDirty;
     long _registrations;
     PointerEventData? _gesture;
@@ -237,19 +239,30 @@ public sealed class UiSystem
     void Send<T>(GameObject target, PointerEventData e, Action<T, PointerEventData> call) where T : class
     {
         if (target.IsDestroyed || !target.ActiveInHierarchy) return;
-        _handlerScratch.Clear();
+        if (_sendDepth == _handlerLists.Count) _handlerLists.Add(new List<Component>());
+        var handlers = _handlerLists[_sendDepth];
+        handlers.Clear();
         var components = target.ComponentList;
         for (int ci = 0; ci < components.Count; ci++)
         {
             var c = components[ci];
-            if (c is T && c.IsActiveAndEnabled) _handlerScratch.Add(c);
+            if (c is T && c.IsActiveAndEnabled) handlers.Add(c);
         }
-        var handlers = _handlerScratch.ToArray();
-        foreach (var c in handlers)
+        _sendDepth++;
+        try
         {
-            if (!c.IsActiveAndEnabled) continue;
-            try { call((T)(object)c, e); }
-            catch (Exception ex) { _world.Log.Exception(ex); }
+            for (int i = 0; i < handlers.Count; i++)
+            {
+                var c = handlers[i];
+                if (!c.IsActiveAndEnabled) continue;
+                try { call((T)(object)c, e); }
+                catch (Exception ex) { _world.Log.Exception(ex); }
+            }
+        }
+        finally
+        {
+            _sendDepth--;
+            handlers.Clear();
         }
     }
 
