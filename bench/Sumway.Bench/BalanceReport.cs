@@ -40,6 +40,7 @@ static class BalanceReport
             prevPurchases = r.PurchasesBefore;
         }
         PrintSummary(rows, levels, stalled, realSeconds);
+        PrintExpectedStart(rows, version);
         File.WriteAllText(chart, Svg(rows));
         Console.WriteLine($"chart: {chart}");
     }
@@ -120,6 +121,27 @@ static class BalanceReport
             if (r != null)
                 Console.WriteLine(string.Create(ci, $"  level {at,3}: money {r.Balance,10:N0}, start number {r.StartNumber} (lv {r.StartLevel}), income {r.Multiplier:x0.0} (lv {r.IncomeLevel})"));
         }
+    }
+
+    /// <summary>
+    /// Whether this run's start numbers are the ones the levels are sized over (<see cref="ExpectedStart"/>), and if
+    /// not, where they differ and the numbers to put there. Only the default tables are meant to agree.
+    /// </summary>
+    static void PrintExpectedStart(List<Row> rows, int version)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        var played = rows.Take(ExpectedStart.ByLevel.Length).Select(r => r.StartNumber).ToArray();
+        var differ = played.Select((n, i) => (Level: i + 1, n, Expected: ExpectedStart.ByLevel[i])).Where(d => d.n != d.Expected).ToList();
+        bool meant = version == ABTestParameters.defaultDataVersion;
+        if (differ.Count == 0 && played.Length == ExpectedStart.ByLevel.Length)
+        {
+            Console.WriteLine($"  expected start numbers: the same at all {played.Length} levels");
+            return;
+        }
+        var worst = differ.MaxBy(d => Math.Abs(Math.Log(Math.Max(1, d.n) / (double)Math.Max(1, d.Expected))));
+        Console.WriteLine(string.Create(ci, $"  expected start numbers{(meant ? "" : " (not meant to agree with these tables)")}: " +
+            $"differ at {differ.Count} of {played.Length} levels, most at level {worst.Level} ({worst.n} for {worst.Expected})"));
+        Console.WriteLine($"  this run's: [{string.Join(", ", played)}]");
     }
 
     /// <summary>For every level, how many levels it takes per purchase: levels played / purchases, as gaps between buying levels.</summary>

@@ -7,7 +7,8 @@ using Sumway.Engine;
 /// <summary>
 /// Crash check of the data folder: starts 50-level headless runs of the built game, sends kill -9 at random moments,
 /// and after each kill starts the game again on the same folder. Nothing may fail to load, no temporary file may
-/// outlive the next start, nothing may be kept aside as damaged, and the stored level never goes backwards.
+/// outlive the next start, nothing may be kept aside as damaged, and the stored level never goes backwards. The save
+/// file must be there once a level has counted, unscramble into a record, and its total income never goes back.
 /// Each folder starts with a 2 MB string in its preferences, so every save is a large write that a kill can tear,
 /// and that string must survive every kill.
 /// Options after the name: --kills N (default 200), --parallel P (default 4; one data folder each), --seed N.
@@ -53,7 +54,7 @@ static class KillBench
                 Directory.CreateDirectory(data);
                 File.WriteAllText(Path.Combine(data, Preferences.FileName),
                     $"{{\"ints\":{{}},\"strings\":{{\"{BallastKey}\":\"{new string('x', BallastLength)}\"}}}}");
-                int floor = 0;
+                (int Level, int Income) floor = (0, 0);
                 for (int k = w; k < kills; k += parallel)
                     floor = OneKill(dll, data, rng, span, k, floor, figures);
             })).ToArray();
@@ -72,8 +73,8 @@ static class KillBench
         }
     }
 
-    /// <summary>One kill and the start after it; returns the stored level index, which the next kill may not undo.</summary>
-    static int OneKill(string dll, string data, Random rng, double span, int k, int floor, Figures figures)
+    /// <summary>One kill and the start after it; returns the stored level index and total income, which the next kill may not undo.</summary>
+    static (int Level, int Income) OneKill(string dll, string data, Random rng, double span, int k, (int Level, int Income) floor, Figures figures)
     {
         using var game = Game(dll, ["--headless", "--autoplay", "--levels", "50", "--seed", k.ToString(CultureInfo.InvariantCulture), "--data-dir", data]);
         int lines = 0;
@@ -95,6 +96,9 @@ static class KillBench
         if (entries.Any(DataStore.IsOurTemporary)) Interlocked.Increment(ref figures.TempBeforeRestart);
         int? index = StoredIndex(data, out string? broken);
         if (broken != null) figures.Failures.Enqueue($"{what}: prefs.json does not load: {broken}");
+        int? income = StoredIncome(data, out string? badSave);
+        if (badSave != null) figures.Failures.Enqueue($"{what}: {PlayData.FileName} does not load: {badSave}");
+        if (income == null && (index ?? 0) > 0) figures.Failures.Enqueue($"{what}: level {index} counted without a {PlayData.FileName}");
 
         // The next start: claims the folder, clears what the kill left, reads the preferences.
         using var next = Game(dll, ["--headless", "--frames", "3", "--data-dir", data]);
@@ -107,9 +111,22 @@ static class KillBench
         var after = Directory.GetFileSystemEntries(data).Select(p => Path.GetFileName(p)!).ToArray();
         foreach (var stale in after.Where(DataStore.IsOurTemporary)) figures.Failures.Enqueue($"{what}: {stale} outlived the next start");
         foreach (var aside in after.Where(n => n.Contains(DataStore.KeptMarker, StringComparison.Ordinal))) figures.Failures.Enqueue($"{what}: {aside} was kept aside");
-        int now = index ?? 0;
-        if (now < floor) figures.Failures.Enqueue($"{what}: the stored level went back from {floor} to {now}");
-        return Math.Max(floor, now);
+        int now = index ?? 0, total = income ?? 0;
+        if (now < floor.Level) figures.Failures.Enqueue($"{what}: the stored level went back from {floor.Level} to {now}");
+        if (total < floor.Income) figures.Failures.Enqueue($"{what}: the saved total income went back from {floor.Income} to {total}");
+        return (Math.Max(floor.Level, now), Math.Max(floor.Income, total));
+    }
+
+    /// <summary>The save file's total income, or null without a file; <paramref name="broken"/> says why it doesn't unscramble.</summary>
+    static int? StoredIncome(string data, out string? broken)
+    {
+        broken = null;
+        string path = Path.Combine(data, PlayData.FileName);
+        if (!File.Exists(path)) return null;
+        var key = System.Text.Encoding.UTF8.GetBytes(PlayDataSettings.DefaultScrambleKey);
+        if (PlayData.TryDecode(File.ReadAllBytes(path), key, out var record, out string error)) return record.totalIncome;
+        broken = error;
+        return null;
     }
 
     static int? StoredIndex(string data, out string? broken)

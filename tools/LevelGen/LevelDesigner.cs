@@ -31,6 +31,9 @@ sealed class LevelDesigner(LevelPlan plan, int variant = 0)
         var order = Order();
         foreach (var segment in order) Lay(segment);
         if (_cx != 0f) Gate();
+        // A run-up before the closing trio: straight after another choice, a late player is still crossing the road
+        // and the trio's danger, on an outer lane, would be hard to miss.
+        _z += 4f;
         Trio();
         float goal = _z + 4f;
         CloseRoad(goal);

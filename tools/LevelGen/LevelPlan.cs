@@ -5,14 +5,8 @@ sealed record LevelPlan(int Level, float T, float Pressure, int Segments, float 
     public const int FirstGenerated = 7;
     public const int LastLevel = 60;
 
-    /// <summary>
-    /// The start number a player is expected to have bought by this level (1-based): what the economy's balance
-    /// (`bench balance`, a fresh save played by the bot with its buying policy) showed at levels 1 to 54 with the
-    /// start-number table that topped out at 5232. The level check plays from the same numbers; change both together.
-    /// </summary>
-    public static int StartNumber(int level) => ExpectedStart[Math.Clamp(level, 1, ExpectedStart.Length) - 1];
-
-    static readonly int[] ExpectedStart = [2, 6, 6, 11, 11, 11, 18, 27, 27, 37, 49, 49, 62, 62, 62, 77, 77, 77, 94, 94, 132, 132, 153, 176, 201, 201, 227, 227, 284, 315, 382, 418, 455, 535, 577, 666, 713, 812, 972, 1087, 1271, 1336, 1470, 1683, 1989, 2152, 2321, 2497, 2867, 3685, 4248, 4605, 5103, 5232];
+    /// <summary>The start number a player is expected to have bought by this level (1-based); see <see cref="ExpectedStart"/>.</summary>
+    public static int StartNumber(int level) => ExpectedStart.At(level);
 
     /// <summary>
     /// How hard the level presses a casual player, 0 to 1: rising along the table, with the last two levels of each

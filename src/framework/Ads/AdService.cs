@@ -290,7 +290,7 @@ public sealed class AdService : Component
                 _interstitialStartTime = (float)Clock.RealTime;
                 Playing = true;
                 Network.ShowInterstitial(unit);
-                yield return CoWaitForEnd();
+                yield return WaitForEnd();
             }
             else
             {
@@ -311,12 +311,18 @@ public sealed class AdService : Component
         {
             Playing = true;
             Network.ShowRewarded(unit);
-            yield return CoWaitForEnd();
+            yield return WaitForEnd();
         }
         emergencyNextButton.GameObject.SetActive(false);
     }
 
-    /// <summary>Waits while an advertisement plays; one that runs past the wait time gets the emergency button.</summary>
+    object WaitForEnd() => GameObject.ActiveInHierarchy ? StartCoroutine(CoWaitForEnd()) : CoWaitForEnd();
+
+    /// <summary>
+    /// Waits while an advertisement plays; one that runs past the wait time gets the emergency button. It runs on the
+    /// service, not in the caller's sequence: a caller stopped meanwhile (an offer hidden) must not leave the service
+    /// playing for good, with no button to end it and no advertisement ever shown again.
+    /// </summary>
     IEnumerator CoWaitForEnd()
     {
         float waited = 0f;
@@ -327,6 +333,7 @@ public sealed class AdService : Component
             if (Playing && waited >= emergencyNextButtonWaitTime && !emergencyNextButton.GameObject.ActiveSelf)
                 emergencyNextButton.GameObject.SetActive(true);
         }
+        emergencyNextButton.GameObject.SetActive(false);
     }
 
     void OnEmergencyNextButton()

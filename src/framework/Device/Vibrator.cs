@@ -2,7 +2,7 @@ namespace Tesmo.HyperCasual;
 
 /// <summary>
 /// The vibration driver: a weak and a strong buzz of fixed length, at most one every 0.125 s so that a burst of
-/// contacts doesn't drone. The user's on/off switch is not checked here; <see cref="SwitchedVibrator"/> does that.
+/// contacts doesn't drone. The user's on/off switch is not checked here; the system service does that.
 /// </summary>
 public sealed class Vibrator
 {
@@ -49,33 +49,5 @@ public sealed class Vibrator
             else Console.Error.WriteLine($"[error] Vibrator: {e.Message}");
             OnError?.Invoke(e);
         }
-    }
-}
-
-/// <summary>
-/// The <see cref="IVibrator"/> the game hands to levels until the system service takes over that role:
-/// the user's switch in front of the rate-limited driver.
-/// </summary>
-public sealed class SwitchedVibrator(Vibrator vibrator, bool enabled = true) : IVibrator
-{
-    public bool HasVibrator => vibrator.Enabled;
-    public bool VibrationEnabled { get; private set; } = enabled;
-    public int WeakRequests { get; private set; }
-    public int StrongRequests { get; private set; }
-
-    public void SetEnableVibration(bool enabled) => VibrationEnabled = enabled;
-
-    public void VibrateWeak()
-    {
-        if (!VibrationEnabled) return;
-        WeakRequests++;
-        vibrator.VibrateWeak();
-    }
-
-    public void VibrateStrong()
-    {
-        if (!VibrationEnabled) return;
-        StrongRequests++;
-        vibrator.VibrateStrong();
     }
 }

@@ -24,6 +24,8 @@ public sealed class CameraManager : Component
     internal float _stiffness = 10f; // high enough that the body never lags far behind its framing
     internal float _lookAheadDistance = 14f;
     internal float _playerMargin = 1.2f;
+    /// <summary>The most of the screen's width the waiting body may take: the gap between the upgrade buttons, less a rim.</summary>
+    internal float _idleWidthShare = UpgradeButtons.GapShare * 0.75f;
     internal GoalControlType _goalControlType = GoalControlType.Default;
 
     readonly float _widthWhenStop = 1.1f;
@@ -121,6 +123,10 @@ public sealed class CameraManager : Component
                 _points.Add(new Vector3(x + rc, y, z - 0.5f));
                 _points.Add(new Vector3(rc - halfRoad, 0f, z));
                 _points.Add(new Vector3(rc + halfRoad, 0f, z));
+                // A wide body pulls the camera back until it fits between the upgrade buttons.
+                float fit = _player.Width / 2f / _idleWidthShare;
+                _points.Add(new Vector3(x - fit, 0f, z));
+                _points.Add(new Vector3(x + fit, 0f, z));
                 y = 0f;
                 break;
             case Player.State.Moving:

@@ -15,8 +15,11 @@ public sealed class FragmentBurst : Component
 
     /// <summary>A goal panel: away fast and small soon, so the next panels and the body stay in view.</summary>
     public static readonly Style Panel = new(0.9f, 0f, 3.5f, 0.5f, 7f, 30f);
-    /// <summary>The broken body: its pieces spray round where it was and stay in sight for a moment.</summary>
-    public static readonly Style Body = new(1.3f, 0.45f, 2.6f, 3.2f, 1.2f, 14f);
+    /// <summary>
+    /// The broken body: its pieces spray round where it was and stay whole in sight under the failure banner (up
+    /// 0.5 s after the break), shrinking away over the second after that.
+    /// </summary>
+    public static readonly Style Body = new(1.9f, 0.5f, 1.2f, 2.8f, 0.6f, 14f);
 
     /// <summary>Name of the drawn copy under each fragment.</summary>
     public const string LookName = "Look";

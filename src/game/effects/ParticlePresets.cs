@@ -62,7 +62,7 @@ public static class ParticlePresets
         return ps;
     }
 
-    /// <summary>Gold chips thrown up from a collected coin.</summary>
+    /// <summary>Small gold sparks thrown up from a collected coin; low and short-lived, so none reach the camera.</summary>
     public static ParticleSystem CoinPickup(GameObject host)
     {
         var ps = host.AddComponent<ParticleSystem>();
@@ -70,20 +70,20 @@ public static class ParticlePresets
         ps.Loop = false;
         ps.Duration = 1f;
         ps.EmissionRate = 0f;
-        ps.Bursts = new[] { new ParticleBurst(0f, 16) };
+        ps.Bursts = new[] { new ParticleBurst(0f, 14) };
         ps.Shape = ParticleShape.Cone;
         ps.ShapeRadius = 0.2f;
-        ps.ShapeAngle = 35f;
-        ps.StartLifetime = new FloatRange(0.5f, 0.8f);
-        ps.StartSpeed = new FloatRange(4f, 7f);
-        ps.StartSize = new FloatRange(0.1f, 0.18f);
+        ps.ShapeAngle = 55f;
+        ps.StartLifetime = new FloatRange(0.35f, 0.55f);
+        ps.StartSpeed = new FloatRange(2f, 3.5f);
+        ps.StartSize = new FloatRange(0.05f, 0.09f);
         ps.StartColor = new Color(1f, 0.82f, 0.2f);
         ps.StartSpin = new FloatRange(180f, 540f);
-        ps.Gravity = 14f;
+        ps.Gravity = 10f;
         ps.SizeOverLifetimeStart = 1f;
-        ps.SizeOverLifetimeEnd = 0.4f;
+        ps.SizeOverLifetimeEnd = 0.2f;
         ps.SimulationSpace = ParticleSimulationSpace.World;
-        ps.RenderMode = ParticleRenderMode.Cube;
+        ps.RenderMode = ParticleRenderMode.Billboard;
         return ps;
     }
 

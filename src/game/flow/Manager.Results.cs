@@ -15,6 +15,8 @@ public sealed partial class Manager
         public bool IncomePaid { get; set; }
         /// <summary>The run as it ended; its line is completed when the income is paid.</summary>
         public RunResult Run { get; init; }
+        /// <summary>The number a claimed reward multiplies the body to, while the body does not show it yet.</summary>
+        public int? ClaimedNumber { get; set; }
     }
 
     PendingResult? _result;
@@ -66,6 +68,9 @@ public sealed partial class Manager
     public void OnRewardClaimButtonClicked(int ratio)
     {
         _rewardRatio = ratio;
+        // The advertisement has paid: a quit before the body takes the bubble still pays on the multiplied number.
+        if (_result != null && ratio > 1 && _rewardControl.changeNumberAfterReward && _currentLevel?.Player is { } player)
+            _result.ClaimedNumber = NumberUtil.MultiplyNoOverflow(player.CurrentNumber, ratio);
     }
 
     /// <summary>The reward control's skip: no multiplier.</summary>
@@ -75,13 +80,13 @@ public sealed partial class Manager
     }
 
     /// <summary>Reports the level's end and pays its income, final number times the multiplier, once per result.</summary>
-    void PayIncome(Player? player)
+    void PayIncome(Player? player, int? atLeast = null)
     {
         if (_result == null || _result.IncomePaid || playData == null) return;
         _result.IncomePaid = true;
         _levelReports.OnLevelEnd(true, playData.totalIncome);
         _scalabilityAdWrapper.OnLevelEnd(false);
-        int number = player?.CurrentNumber ?? _result.Run.Number;
+        int number = Math.Max(player?.CurrentNumber ?? _result.Run.Number, atLeast ?? int.MinValue);
         int income = IncomeOf(IncomeMultiplier, number);
         playData.money = NumberUtil.AddNoOverflow(playData.money, income);
         playData.totalIncome = NumberUtil.AddNoOverflow(playData.totalIncome, income);
@@ -105,7 +110,7 @@ public sealed partial class Manager
         var result = _result;
         if (result == null) return;
         StopCoroutine(result.Sequence);
-        PayIncome(_currentLevel?.Player);
+        PayIncome(_currentLevel?.Player, result.ClaimedNumber);
         _result = null;
         playData?.Save();
         LevelIndexIncrement(1);

@@ -207,7 +207,9 @@ public sealed partial class Manager : Component
             yield break;
         }
 
-        if (isLogin) yield return Login();
+        // The bonus runs as its own sequence: a prepare stopped while it waits (a level placed anew) must not take
+        // the open offer with it, which would stay on screen with nothing to pay or close it.
+        if (isLogin) yield return StartCoroutine(Login());
 
         Interface.Money.OnLevelStart();
         _rewardedAds.HideBanner();

@@ -59,6 +59,17 @@ public abstract class BasicRewardedAdControl : Component
 
     protected void OnClaimClicked() => StartCoroutine(CoShowReward());
 
+    // Hiding the control (a skip during the wait before the advertisement) stops the claim with it; the next offer
+    // must find no claim under way, or its button would do nothing.
+    protected override void OnDisable() => Claiming = false;
+
+    /// <summary>Drops a claim still waiting for its advertisement: the player has taken the offer without it.</summary>
+    protected void CancelClaim()
+    {
+        StopAllCoroutines();
+        Claiming = false;
+    }
+
     void OnSkipClicked()
     {
         RaiseSkip();

@@ -10,6 +10,9 @@ public sealed class HowToDisplay : Component
     internal RectTransform _hintRect = null!;
     Tween? _tweener;
 
+    /// <summary>How far below the text line the finger sweeps, so its tip never covers the words.</summary>
+    public const float FingerDrop = 70f;
+
     /// <summary>The hint above the upgrade buttons: a line of text above the finger picture.</summary>
     public static HowToDisplay Build(Canvas canvas)
     {
@@ -40,7 +43,7 @@ public sealed class HowToDisplay : Component
         if (_tweener != null || !Enabled) return;
         var finger = _fingerTransform;
         float w = _hintRect.SizeDelta.X / 2f;
-        finger.AnchoredPosition = new Vector2(-w, 0f);
+        finger.AnchoredPosition = new Vector2(-w, -FingerDrop);
         _tweener = World.Tweens.To(() => finger.AnchoredPosition.X,
                 x => finger.AnchoredPosition = new Vector2(x, finger.AnchoredPosition.Y), w, 1.2f)
             .SetLoops(-1, LoopType.Yoyo)

@@ -31,6 +31,7 @@ public sealed class MoneyDisplay : Component
     public IReadOnlyList<RectTransform> MoneyIconPool => _moneyIconPool;
     public int CoinsInFlight => _moneyIconPool.Count(i => i.GameObject.ActiveSelf);
     public Label MultiplierLabel => _multiplierText;
+    public Label AddingLabel => _addingText;
 
     public void Initialize(int money)
     {
@@ -231,6 +232,7 @@ public sealed class MoneyDisplay : Component
 
         var adding = UiBuilder.Label(pill, "", 56f, new Color(1f, 0.88f, 0.3f), new Vector2(300f, 76f), "AddingMoneyText")
             .Place(Anchor.BottomRight, new Vector2(-18f, -8f), new Vector2(1f, 1f));
+        adding.ShrinkToFit = true;
         adding.Alignment = TextAnchor.MiddleRight;
         adding.Outline = true;
         adding.OutlineWidth = 5f;

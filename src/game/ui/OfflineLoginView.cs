@@ -33,6 +33,8 @@ public sealed class OfflineLoginView : BasicRewardedAdControl
         skipButton.OnClick += RaiseSkip;
         OnSkipEvent += () =>
         {
+            // A claim pressed just before must not show its advertisement once the base bonus is taken.
+            CancelClaim();
             _isWaiting = false;
             _countdownLabel = baseRewardAmountLabel;
             claimButton.GameObject.SetActive(false);

@@ -25,6 +25,9 @@ public abstract class UpgradeButton : Component, IPointerDownHandler
     internal Tween? _tweener;
     internal Color _costTextColor;
     internal bool _rewarded;
+    // The button's name with the level reached, e.g. "INCOME Lv.3"; optional.
+    internal Label? _titleText;
+    internal string _title = "";
     System.Numerics.Vector2 _costTextPosition;
 
     public bool Rewarded => _rewarded;
@@ -34,6 +37,7 @@ public abstract class UpgradeButton : Component, IPointerDownHandler
     public bool ShowsFree => _free.ActiveSelf;
     public bool ShowsMax => _maxText.GameObject.ActiveSelf;
     public string MaxText => _maxText.Text;
+    public string TitleText => _titleText?.Text ?? "";
 
     /// <summary>The price of the next row, or null at the last row.</summary>
     public abstract int? NextCost { get; }
@@ -80,6 +84,13 @@ public abstract class UpgradeButton : Component, IPointerDownHandler
     }
 
     protected abstract void ShowValues(bool visible);
+
+    /// <summary>The title with the current row's level.</summary>
+    protected void ShowLevel(int? level)
+    {
+        if (_titleText == null) return;
+        _titleText.Text = level is int l ? string.Format(CultureInfo.CurrentCulture, "{0} Lv.{1}", _title, l) : _title;
+    }
 
     protected abstract void Forward(bool rewarded);
 
@@ -134,6 +145,7 @@ public sealed class StartNumberButton : UpgradeButton
     {
         _levelData = levelData;
         _money = money;
+        ShowLevel(levelData?.level);
         var next = levelData?.NextLevelData;
         if (levelData == null || levelData.IsMaxLevel || next == null)
         {
@@ -182,6 +194,7 @@ public sealed class IncomeButton : UpgradeButton
     {
         _levelData = levelData;
         _money = money;
+        ShowLevel(levelData?.level);
         var next = levelData == null ? null : IncomeLevelData.Get(levelData.level + 1);
         if (levelData == null || levelData.IsMaxLevel || next == null)
         {

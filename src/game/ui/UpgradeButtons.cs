@@ -7,6 +7,10 @@ public sealed record UpgradeButtons(StartNumberButton StartNumber, IncomeButton 
 {
     // Narrow enough, at the screen's corners, that the waiting body shows between them.
     static readonly Vector2 ButtonSize = new(360f, 290f);
+    const float ButtonX = 330f;
+
+    /// <summary>The share of the screen's width left free between the two buttons (the canvas fits the width).</summary>
+    public const float GapShare = (2f * ButtonX - 360f) / 1080f;
 
     /// <summary>Shown between runs.</summary>
     public void Show()
@@ -28,13 +32,13 @@ public sealed record UpgradeButtons(StartNumberButton StartNumber, IncomeButton 
     {
         var world = canvas.World;
         var parts = new Parts(world);
-        var startNumber = Build(canvas, parts, "StartNumberButton", "NUMBER", new Color(0.22f, 0.55f, 0.98f), -330f,
+        var startNumber = Build(canvas, parts, "StartNumberButton", "NUMBER", new Color(0.22f, 0.55f, 0.98f), -ButtonX,
             (go, current, next, common) => (StartNumberButton)go.AddComponent(Fill(new StartNumberButton
             {
                 _currentNumberText = current,
                 _nextNumberText = next,
             }, common)));
-        var income = Build(canvas, parts, "IncomeButton", "INCOME", new Color(0.2f, 0.74f, 0.36f), 330f,
+        var income = Build(canvas, parts, "IncomeButton", "INCOME", new Color(0.2f, 0.74f, 0.36f), ButtonX,
             (go, current, next, common) => (IncomeButton)go.AddComponent(Fill(new IncomeButton
             {
                 _currentMultiplierText = current,
@@ -51,10 +55,12 @@ public sealed record UpgradeButtons(StartNumberButton StartNumber, IncomeButton 
         public Sprite? Clock { get; } = World.Ui.LoadSprite("Sprites/Clock");
     }
 
-    readonly record struct Common(Label Cost, Label Max, GameObject Arrow, GameObject MoneyIcon, GameObject Free, GameObject Countdown);
+    readonly record struct Common(Label Title, string TitleText, Label Cost, Label Max, GameObject Arrow, GameObject MoneyIcon, GameObject Free, GameObject Countdown);
 
     static T Fill<T>(T button, Common c) where T : UpgradeButton
     {
+        button._titleText = c.Title;
+        button._title = c.TitleText;
         button._costText = c.Cost;
         button._maxText = c.Max;
         button._arrow = c.Arrow;
@@ -85,6 +91,7 @@ public sealed record UpgradeButtons(StartNumberButton StartNumber, IncomeButton 
             .Place(Anchor.TopCenter, new Vector2(0f, -18f));
         titleLabel.Outline = true;
         titleLabel.OutlineColor = new Color(0f, 0f, 0f, 0.45f);
+        titleLabel.ShrinkToFit = true;
 
         var current = ValueLabel(body, "Current", -98f);
         var next = ValueLabel(body, "Next", 98f);
@@ -124,7 +131,7 @@ public sealed record UpgradeButtons(StartNumberButton StartNumber, IncomeButton 
         clock.RectTransform!.SizeDelta = new Vector2(120f, 120f);
         countdown.GameObject.SetActive(false);
 
-        return make(body.GameObject, current, next, new Common(cost, max, arrow.GameObject, coin.GameObject, free.GameObject, countdown.GameObject));
+        return make(body.GameObject, current, next, new Common(titleLabel, title, cost, max, arrow.GameObject, coin.GameObject, free.GameObject, countdown.GameObject));
     }
 
     static Label ValueLabel(Component parent, string name, float x)

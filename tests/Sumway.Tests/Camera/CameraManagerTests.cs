@@ -26,6 +26,28 @@ public class CameraManagerTests
         Assert.InRange(body.Y, 0f, g.World.Screen.Height * 0.6f);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(2000)]
+    [InlineData(90000)]
+    public void On_the_start_screen_the_waiting_body_fits_between_the_upgrade_buttons(int startNumber)
+    {
+        using var g = new GameHarness([Road()]);
+        g.Frames(2);
+        if (startNumber > 2) g.Player.UpdateStartNumber(startNumber);
+        g.Frames(180);
+        Assert.Equal(Player.State.Idle, g.Player.CurrentState);
+        var camera = g.World.Scene.FindObjectOfType<Engine.Rendering.Camera>()!;
+        var p = g.Player.Transform.Position;
+        float half = g.Player.Width / 2f;
+        float left = camera.WorldToScreenPoint(p - new Vector3(half, 0f, 0f)).X;
+        float right = camera.WorldToScreenPoint(p + new Vector3(half, 0f, 0f)).X;
+        var buttons = g.Manager.Interface.Upgrades;
+        float gapFrom = buttons.StartNumber.GetComponent<Engine.Ui.RectTransform>()!.ScreenRect.XMax;
+        float gapTo = buttons.Income.GetComponent<Engine.Ui.RectTransform>()!.ScreenRect.X;
+        Assert.True(left > gapFrom && right < gapTo, $"body {left:0}..{right:0} against the gap {gapFrom:0}..{gapTo:0}");
+    }
+
     [Fact]
     public void Running_moves_the_camera_along_and_a_broken_body_freezes_it()
     {

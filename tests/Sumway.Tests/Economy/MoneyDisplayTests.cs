@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Sumway.Engine;
 
 public class MoneyDisplayTests
 {
@@ -126,5 +127,29 @@ public class MoneyDisplayTests
         Assert.True(g.FramesUntil(() => g.Manager.CurrentState == Manager.State.Prepared, 600));
         Assert.False(Display(g).MultiplierLabel.GameObject.ActiveSelf);
         Assert.Equal("", Display(g).AddingText);
+    }
+}
+
+public class MoneyDisplayLayoutTests
+{
+    static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    static Rect On(Component c) => c.GetComponent<Sumway.Engine.Ui.RectTransform>()!.ScreenRect;
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void The_plus_label_stays_clear_of_the_settings_gear_and_the_level_label(int width, int height)
+    {
+        using var g = new GameHarness([]);
+        g.World.Screen.Set(width, height, 96f);
+        g.Frames(2);
+        var ui = g.Manager.Interface;
+        ui.Money.PlayCountUpWithAccumulateAddingMoneyText(1_234_567, 1_234_567, 1f);
+        var plus = On(ui.Money.AddingLabel);
+        Assert.Equal("+1234567", ui.Money.AddingText);
+        Assert.False(Overlap(plus, On(ui.Preferences.SettingsButton)), $"+ label {plus} under the gear {On(ui.Preferences.SettingsButton)}");
+        Assert.False(Overlap(plus, On(ui.LevelText)), $"+ label {plus} over the level label {On(ui.LevelText)}");
+        Assert.False(Overlap(plus, On(ui.Progress)), $"+ label {plus} over the progress bar");
     }
 }

@@ -60,6 +60,23 @@ public class ResultSequenceTests
     }
 
     [Fact]
+    public void Closing_the_game_after_a_claimed_reward_before_the_number_grows_still_pays_on_the_multiplied_number()
+    {
+        using var g = WithOffer(40);
+        g.Manager.RewardControl.ClaimButton.Click();
+        RewardFixtures.WatchAd(g);
+        Assert.True(g.FramesUntil(() => g.Manager.RewardRatio == 5, 120));
+        // The advertisement has paid; the bubble is still on its way into the body.
+        Assert.Equal(40, g.Player.CurrentNumber);
+        int before = g.Manager.playData!.money;
+        g.Game.Quit();
+        var run = Assert.Single(g.Game.Results);
+        Assert.Equal((200, 200), (run.Number, run.Income));
+        Assert.Equal(before + 200, g.Manager.playData.money);
+        Assert.Equal(1, g.Manager.LevelIndex);
+    }
+
+    [Fact]
     public void Skipping_the_offer_pays_on_the_number_as_it_is()
     {
         using var g = WithOffer(40);

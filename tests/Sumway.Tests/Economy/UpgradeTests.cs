@@ -27,6 +27,7 @@ public class UpgradeTests
         Assert.Equal("10", StartButton(g).CostText);
         Assert.Equal(StartButton(g)._costTextColor, StartButton(g).CostTextColor);
         Assert.Equal(("2", "3"), (StartButton(g).CurrentText, StartButton(g).NextText));
+        Assert.Equal(("NUMBER Lv.1", "INCOME Lv.1"), (StartButton(g).TitleText, IncomeButton(g).TitleText));
 
         g.Press(StartButton(g));
         Assert.Equal(0, g.Manager.playData!.money);
@@ -34,6 +35,7 @@ public class UpgradeTests
         Assert.Equal(3, g.Player.CurrentNumber);
         Assert.Equal("0", g.Manager.Interface.Money.Text);
         Assert.Equal(("3", "5", "25"), (StartButton(g).CurrentText, StartButton(g).NextText, StartButton(g).CostText));
+        Assert.Equal("NUMBER Lv.2", StartButton(g).TitleText);
         Assert.Equal(StartButton(g)._costTextColorShortage, StartButton(g).CostTextColor);
         Assert.Equal(Manager.State.Prepared, g.Manager.CurrentState);
 
@@ -79,6 +81,7 @@ public class UpgradeTests
         Assert.Equal(0, g.Manager.playData!.money);
         Assert.True(StartButton(g).ShowsMax);
         Assert.Equal("MAX:5", StartButton(g).MaxText);
+        Assert.Equal(("NUMBER Lv.3", "INCOME Lv.3"), (StartButton(g).TitleText, IncomeButton(g).TitleText));
         Assert.Equal("---", StartButton(g).CostText);
         Assert.True(IncomeButton(g).ShowsMax);
         Assert.StartsWith("MAX:x1", IncomeButton(g).MaxText);

@@ -105,6 +105,43 @@ public class LoginBonusTests
     }
 
     [Fact]
+    public void A_skip_in_the_wait_before_the_advertisement_cancels_the_claim_and_pays_the_base_bonus()
+    {
+        using var g = Away(1200);
+        RewardFixtures.ReliableAds(g);
+        var view = View(g);
+        Assert.True(g.FramesUntil(() => g.Game.Services.SystemService.InterstitialReady && view.IsWaiting, 60 * 5));
+        view.ClaimButton.Click();
+        g.Frames(10);
+        view.SkipButton.Click();
+        Assert.False(view.Claiming);
+        var views = RewardFixtures.Network(g).Views;
+        for (int i = 0; i < 60; i++)
+        {
+            g.Frames(1);
+            Assert.False(views.IsPlaying, "an advertisement played after the player took the base bonus");
+        }
+        Assert.True(g.FramesUntil(() => !view.GameObject.ActiveSelf, 60 * 10));
+        Assert.Equal(LoginUtil.GetLoginBonus(1200, 1, 1), g.Manager.playData!.money);
+    }
+
+    [Fact]
+    public void A_level_placed_anew_while_the_bonus_waits_leaves_the_offer_open_and_paying()
+    {
+        using var g = Away(1200);
+        var view = View(g);
+        Assert.True(g.FramesUntil(() => view.IsWaiting, 10));
+        // The development shortcut to the next level prepares another level under the open offer.
+        g.Manager.NextLevel(true);
+        Assert.True(g.FramesUntil(() => g.Manager.CurrentState == Manager.State.Prepared, 60));
+        Assert.True(view.GameObject.ActiveSelf);
+        view.SkipButton.Click();
+        Assert.True(g.FramesUntil(() => !view.GameObject.ActiveSelf, 60 * 10), "the offer stayed on screen");
+        Assert.Equal(LoginUtil.GetLoginBonus(1200, 1, 1), g.Manager.playData!.money);
+        Assert.False(g.Manager.LoginRunning);
+    }
+
+    [Fact]
     public void Less_than_ten_minutes_away_or_the_bonus_switched_off_offers_nothing()
     {
         using (var g = Away(300))

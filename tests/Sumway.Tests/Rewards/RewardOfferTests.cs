@@ -83,6 +83,59 @@ public class RewardOfferTests
         Assert.Equal((40, 40), (run.Number, run.Income));
     }
 
+    [Theory]
+    [InlineData(R.Fixed)]
+    [InlineData(R.Bar)]
+    public void A_skip_in_the_wait_before_the_advertisement_cancels_the_claim_and_the_next_offer_can_still_be_claimed(R pattern)
+    {
+        using var g = AtOffer(pattern);
+        var control = g.Manager.RewardControl;
+        var views = RewardFixtures.Network(g).Views;
+        control.ClaimButton.Click();
+        g.Frames(10);
+        Assert.True(control.Claiming);
+        control.SkipButton.Click();
+        g.Frames(60);
+        Assert.False(views.IsPlaying);
+        var first = Settled(g);
+        Assert.Equal(1, first.Reward);
+
+        RewardFixtures.WaitForRewarded(g);
+        g.Manager.CurrentLevel!.UpdateStartNumber(40);
+        EconomyFixtures.PlayToResult(g);
+        Assert.True(g.FramesUntil(() => control.IsWaiting, 60 * 10), "the second offer did not open");
+        control.ClaimButton.Click();
+        RewardFixtures.WatchAd(g);
+        Assert.True(g.FramesUntil(() => g.Manager.CurrentState == Manager.State.Prepared, 60 * 10));
+        Assert.True(g.Game.Results[^1].Reward > 1);
+    }
+
+    [Fact]
+    public void An_offer_skipped_while_its_advertisement_hangs_still_gets_the_emergency_button_and_ads_play_afterwards()
+    {
+        using var g = AtOffer(R.Fixed);
+        var network = RewardFixtures.Network(g);
+        network.Behaviour = network.Behaviour with { StuckShare = 1 };
+        var ads = g.Game.Services.SystemService.adService;
+        var control = g.Manager.RewardControl;
+        control.ClaimButton.Click();
+        // The card is closed but never reports it: the offer is back on screen, and the player skips it.
+        RewardFixtures.WatchAd(g, toEnd: false);
+        Assert.True(ads.Playing);
+        control.SkipButton.Click();
+        Assert.False(control.GameObject.ActiveInHierarchy);
+        Assert.True(g.FramesUntil(() => ads.emergencyNextButton.GameObject.ActiveInHierarchy, 60 * 6), "no emergency button");
+        ads.emergencyNextButton.Click();
+        Assert.False(ads.Playing);
+        Settled(g);
+
+        // The advertising goes on: the next one asked for plays.
+        network.Behaviour = network.Behaviour with { StuckShare = 0 };
+        Assert.True(g.FramesUntil(() => ads.InterstitialReady, 60 * 10));
+        g.Manager.StartCoroutine(ads.CoShowInterstitial());
+        Assert.True(g.FramesUntil(() => network.Views.IsPlaying, 60));
+    }
+
     [Fact]
     public void Without_an_advertisement_the_claim_is_unavailable_and_the_fixed_control_does_not_fall_back()
     {

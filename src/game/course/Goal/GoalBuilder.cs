@@ -194,9 +194,9 @@ public static class GoalBuilder
         var fxRoot = new GameObject(world, "ObtainFxRoot", go.Transform);
         // Seen from above the label can be larger; from behind the body it rises less, so it stays clear of the camera.
         var bird = FlyingText.Create(world, "FlyingTextBirdView", go.Transform, 0.55f, assets.MoneyTextColor, "MONEY");
-        bird._slideInDistance = 1f;
+        bird._slideInDistance = 2f;
         var third = FlyingText.Create(world, "FlyingTextThirdPersonView", go.Transform, 0.38f, assets.MoneyTextColor, "MONEY");
-        third._slideInDistance = 0.6f;
+        third._slideInDistance = 1.8f;
 
         go.AddComponent(new GoalMoney
         {
