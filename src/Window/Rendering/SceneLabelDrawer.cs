@@ -100,7 +100,7 @@ internal sealed class SceneLabelDrawer
                 float o = MathF.Max(e.UnitsPerPixel, lineHeight / 14f);
                 int copies = o / e.UnitsPerPixel <= 3f ? 8 : 16;
                 float alpha = t.OutlineColor.A * t.Color.A;
-                var rim = e.Atlas.Outline(o * e.Atlas.PixelSize / lineHeight, copies);
+                var rim = e.Atlas.Outline(o * e.Atlas.PixelSize / lineHeight, copies, t.Text);
                 if (rim != null)
                 {
                     var oc = (t.OutlineColor with { A = OutlineAtlas.PiledAlpha(alpha, copies) }).ToRaylib();

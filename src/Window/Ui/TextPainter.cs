@@ -301,7 +301,7 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
     void LayOutLines(string text, FontAtlas atlas, float size, float advance, float top, Rect r, int column, float dx, float dy, bool outline, List<TextQuad> into)
     {
         float k = size / atlas.PixelSize;
-        var rim = _rimWidth > 0f ? atlas.Outline(_rimWidth / k, _rimCopies) : null;
+        var rim = _rimWidth > 0f ? atlas.Outline(_rimWidth / k, _rimCopies, text) : null;
         if (_rimWidth > 0f && rim == null) { _rimMissing = true; return; }
         float pad = rim?.Padding ?? atlas.Padding;
         var tex = rim?.Texture ?? atlas.Texture;

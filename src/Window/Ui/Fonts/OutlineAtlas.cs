@@ -22,6 +22,14 @@ internal sealed unsafe class OutlineAtlas : IDisposable
     public int Padding { get; }
 
     /// <summary>The glyph with its source rectangle in this atlas (same size and offsets as in the font's).</summary>
+    /// <summary>True when every character of <paramref name="text"/> that the font has is baked here.</summary>
+    public bool Covers(string text, FontAtlas font)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            if (!_rects.ContainsKey(rune.Value) && font.TryGet(rune.Value, out _)) return false;
+        return true;
+    }
+
     public bool TryGet(in Glyph glyph, int codepoint, out Glyph outline)
     {
         if (_rects.TryGetValue(codepoint, out var r)) { outline = glyph with { Source = r }; return true; }
@@ -33,7 +41,8 @@ internal sealed unsafe class OutlineAtlas : IDisposable
     /// Bakes the rim of <paramref name="copies"/> copies shifted <paramref name="radius"/> font texels round a circle.
     /// Coverage combines as blending does, 1 - Π(1 - a), each copy sampled bilinearly as the texture filter would.
     /// </summary>
-    public static OutlineAtlas? Build(Font font, float radius, int copies)
+    /// <summary>Only the glyphs of <paramref name="wanted"/> are baked: the atlas holds every character the interface uses.</summary>
+    public static OutlineAtlas? Build(Font font, float radius, int copies, IReadOnlySet<int> wanted)
     {
         int count = font.GlyphCount;
         if (count == 0 || font.Glyphs == null) return null;
@@ -46,6 +55,7 @@ internal sealed unsafe class OutlineAtlas : IDisposable
         int widest = 1;
         for (int i = 0; i < count; i++)
         {
+            if (!wanted.Contains(font.Glyphs[i].Value)) continue;
             var img = font.Glyphs[i].Image;
             area += (long)(img.Width + 2 * pad) * (img.Height + 2 * pad);
             widest = Math.Max(widest, img.Width + 2 * pad);
@@ -56,6 +66,7 @@ internal sealed unsafe class OutlineAtlas : IDisposable
         int x = 0, y = 0, shelf = 0;
         for (int i = 0; i < count; i++)
         {
+            if (!wanted.Contains(font.Glyphs[i].Value)) continue;
             var img = font.Glyphs[i].Image;
             int w = img.Width + 2 * pad, h = img.Height + 2 * pad;
             if (x + w > width) { x = 0; y += shelf; shelf = 0; }
@@ -72,6 +83,7 @@ internal sealed unsafe class OutlineAtlas : IDisposable
         for (int i = 0; i < count; i++)
         {
             var g = font.Glyphs[i];
+            if (!wanted.Contains(g.Value)) continue;
             var img = g.Image;
             var (cx, cy) = cells[i];
             result._rects[g.Value] = new Rectangle(cx + pad, cy + pad, img.Width, img.Height);
