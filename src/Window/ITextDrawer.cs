@@ -12,18 +12,4 @@ public interface ITextDrawer
 
     /// <summary>Draws with the text's <paramref name="origin"/> (pixels from its top left) at <paramref name="position"/>, turned clockwise by <paramref name="rotationDegrees"/>.</summary>
     void Draw(string text, Vector2 position, Vector2 origin, float rotationDegrees, float size, Sumway.Engine.Color color);
-
-    /// <summary>
-    /// Draws the text's rim, <paramref name="width"/> pixels wide, as <paramref name="copies"/> copies of it shifted
-    /// round a circle would make it; a drawer with baked outlines does it in one pass.
-    /// </summary>
-    void DrawOutline(string text, Vector2 position, Vector2 origin, float rotationDegrees, float size, float width, int copies,
-        Sumway.Engine.Color color)
-    {
-        for (int k = 0; k < copies; k++)
-        {
-            float a = MathF.Tau * k / copies;
-            Draw(text, position + new Vector2(MathF.Cos(a), MathF.Sin(a)) * width, origin, rotationDegrees, size, color);
-        }
-    }
 }

@@ -71,9 +71,14 @@ internal sealed class LabelDrawer
             {
                 float o = MathF.Max(1.5f, pixelHeight / 11f);
                 var oc = t.OutlineColor with { A = t.OutlineColor.A * alpha };
-                // A wide rim needs more copies round the circle, or their gaps show as notches round big text.
+                // Offset copies make the rim; a wide rim needs more of them round the circle, or their gaps show
+                // as notches round big text.
                 int copies = o <= 3f ? 8 : 16;
-                Text.DrawOutline(t.Text, p0, origin, rotation, pixelHeight, o, copies, oc);
+                for (int k = 0; k < copies; k++)
+                {
+                    float a = MathF.Tau * k / copies;
+                    Text.Draw(t.Text, p0 + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, origin, rotation, pixelHeight, oc);
+                }
             }
             Text.Draw(t.Text, p0, origin, rotation, pixelHeight, color);
             drawn++;

@@ -18,9 +18,8 @@ internal sealed class SceneLabelDrawer
     const float MinPixelHeight = 2f;
     const bool Bold = true;
 
-    // The rim is the glyphs' baked outline (one quad per glyph); without one, offset copies round a circle make it: on a
-    // square the diagonal copies reach √2 further and the rim reads doubled at the corners. A wide rim needs more
-    // copies, or their gaps show as notches; the baked outline follows the same circle of copies.
+    // Offset copies round a circle make the rim: on a square the diagonal copies reach √2 further and the rim reads
+    // doubled at the corners of each glyph. A wide rim needs more copies, or their gaps show as notches.
     static readonly Vector2[] OutlineDirections = Circle(8);
     static readonly Vector2[] WideOutlineDirections = Circle(16);
 
@@ -75,12 +74,6 @@ internal sealed class SceneLabelDrawer
         var camRight = cam.Transform.Right;
         var camUp = cam.Transform.Up;
         uint texture = 0;
-        void Switch(uint id)
-        {
-            if (id == texture) return;
-            texture = id;
-            Batches++;
-        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -92,30 +85,22 @@ internal sealed class SceneLabelDrawer
             var right = t.FacesCamera ? camRight : t.Transform.Right;
             var up = t.FacesCamera ? camUp : t.Transform.Up;
             float lineHeight = t.WorldLineHeight;
+            if (e.Atlas.Texture.Id != texture)
+            {
+                texture = e.Atlas.Texture.Id;
+                Batches++;
+            }
             float fog = settings.FogFactor(Vector3.Distance(pos, camPos));
             var color = Color.Lerp(t.Color, settings.FogColor.WithAlpha(t.Color.A), fog) with { A = t.Color.A };
             var label = new Placement(pos, right, up, e.Width, e.Height, t.Alignment);
             if (t.Outline)
             {
                 float o = MathF.Max(e.UnitsPerPixel, lineHeight / 14f);
-                int copies = o / e.UnitsPerPixel <= 3f ? 8 : 16;
-                float alpha = t.OutlineColor.A * t.Color.A;
-                var rim = e.Atlas.Outline(o * e.Atlas.PixelSize / lineHeight, copies, t.Text);
-                if (rim != null)
-                {
-                    var oc = (t.OutlineColor with { A = OutlineAtlas.PiledAlpha(alpha, copies) }).ToRaylib();
-                    Switch(rim.Texture.Id);
-                    Emit(t.Text, e.Atlas, lineHeight, label, Vector2.Zero, oc, rim);
-                }
-                else
-                {
-                    Switch(e.Atlas.Texture.Id);
-                    var oc = (t.OutlineColor with { A = alpha }).ToRaylib();
-                    foreach (var d in copies == 8 ? OutlineDirections : WideOutlineDirections)
-                        Emit(t.Text, e.Atlas, lineHeight, label, d * o, oc);
-                }
+                var oc = (t.OutlineColor with { A = t.OutlineColor.A * t.Color.A }).ToRaylib();
+                var directions = o / e.UnitsPerPixel <= 3f ? OutlineDirections : WideOutlineDirections;
+                foreach (var d in directions)
+                    Emit(t.Text, e.Atlas, lineHeight, label, d * o, oc);
             }
-            Switch(e.Atlas.Texture.Id);
             Emit(t.Text, e.Atlas, lineHeight, label, Vector2.Zero, color.ToRaylib());
         }
         Rlgl.DrawRenderBatchActive();
@@ -149,14 +134,13 @@ internal sealed class SceneLabelDrawer
         return w;
     }
 
-    /// <summary>The glyph quads of one copy of the label, shifted by <paramref name="shift"/> in its plane; from the baked
-    /// outline's glyphs when <paramref name="rim"/> is given.</summary>
-    static void Emit(string text, FontAtlas atlas, float size, in Placement p, Vector2 shift, Raylib_cs.Color color, OutlineAtlas? rim = null)
+    /// <summary>The glyph quads of one copy of the label, shifted by <paramref name="shift"/> in its plane.</summary>
+    static void Emit(string text, FontAtlas atlas, float size, in Placement p, Vector2 shift, Raylib_cs.Color color)
     {
         if (color.A == 0) return;
         float k = size / atlas.PixelSize;
-        float pad = rim?.Padding ?? atlas.Padding;
-        var tex = rim?.Texture ?? atlas.Texture;
+        float pad = atlas.Padding;
+        var tex = atlas.Texture;
         float tw = tex.Width, th = tex.Height;
         float top = p.Height * 0.5f + shift.Y;
         int li = 0;
@@ -180,7 +164,6 @@ internal sealed class SceneLabelDrawer
                     x += m;
                     continue;
                 }
-                if (rim != null && !rim.TryGet(g, rune.Value, out g)) { x += g.Advance * k; continue; }
                 var s = g.Source;
                 if (s.Width > 0 && s.Height > 0)
                 {

@@ -51,34 +51,6 @@ public sealed class FontTextDrawer : ITextDrawer, IDisposable
         finally { _batch.End(); }
     }
 
-    public void DrawOutline(string text, Vector2 position, Vector2 origin, float rotationDegrees, float size, float width, int copies,
-        Engine.Color color)
-    {
-        if (string.IsNullOrEmpty(text) || !(size > 0f) || color.A <= 0f) return;
-        var extent = Measure(text, size);
-        var toWindow = Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(-origin) *
-                       Matrix3x2.CreateRotation(rotationDegrees * MathF.PI / 180f) * Matrix3x2.CreateTranslation(position);
-        bool baked;
-        _batch.Begin(0f, 0f, flipY: false);
-        try
-        {
-            _batch.Transform = toWindow;
-            var style = new TextStyle(size, Bold, TextAnchor.UpperLeft, false, false, LineSpacing,
-                color with { A = Fonts.OutlineAtlas.PiledAlpha(color.A, copies) }, false, Engine.Color.Clear, 0f);
-            baked = _text.DrawRim(text, style, new Rect(0f, -extent.Y, extent.X, extent.Y), width, copies);
-        }
-        finally { _batch.End(); }
-        if (!baked) ((ITextDrawer)new CopiedOutline(this)).DrawOutline(text, position, origin, rotationDegrees, size, width, copies, color);
-    }
-
-    /// <summary>This drawer without its baked outlines: the rim from offset copies.</summary>
-    sealed class CopiedOutline(FontTextDrawer inner) : ITextDrawer
-    {
-        public Vector2 Measure(string text, float size) => inner.Measure(text, size);
-        public void Draw(string text, Vector2 position, Vector2 origin, float rotationDegrees, float size, Engine.Color color) =>
-            inner.Draw(text, position, origin, rotationDegrees, size, color);
-    }
-
     public void Dispose()
     {
         if (_ownsFonts) _fonts.Dispose();

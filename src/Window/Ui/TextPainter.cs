@@ -124,29 +124,6 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
         Emit(_scratch, style, r, alpha);
     }
 
-    /// <summary>
-    /// Draws the rim of <paramref name="text"/> from the atlas's baked outline, <paramref name="width"/> own-space units
-    /// wide in <paramref name="copies"/> copies' shape, in the style's colour. False when there is no baked outline.
-    /// </summary>
-    public bool DrawRim(string text, in TextStyle style, Rect r, float width, int copies)
-    {
-        if (string.IsNullOrEmpty(text) || style.Size <= 0f) return true;
-        _scratch.Clear();
-        _rimWidth = width;
-        _rimCopies = copies;
-        _rimMissing = false;
-        try { Layout(text, style, r.Width, r.Height, _scratch, out _, out _); }
-        finally { _rimWidth = 0f; }
-        if (_rimMissing) return false;
-        Emit(_scratch, style, r, 1f);
-        return true;
-    }
-
-    // Set while a rim is laid out: its width in own-space units and the number of copies it stands for.
-    float _rimWidth;
-    int _rimCopies;
-    bool _rimMissing;
-
     void Emit(List<TextQuad> quads, in TextStyle style, Rect r, float alpha)
     {
         if (quads.Count == 0) return;
@@ -301,10 +278,8 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
     void LayOutLines(string text, FontAtlas atlas, float size, float advance, float top, Rect r, int column, float dx, float dy, bool outline, List<TextQuad> into)
     {
         float k = size / atlas.PixelSize;
-        var rim = _rimWidth > 0f ? atlas.Outline(_rimWidth / k, _rimCopies, text) : null;
-        if (_rimWidth > 0f && rim == null) { _rimMissing = true; return; }
-        float pad = rim?.Padding ?? atlas.Padding;
-        var tex = rim?.Texture ?? atlas.Texture;
+        float pad = atlas.Padding;
+        var tex = atlas.Texture;
         float tw = tex.Width, th = tex.Height;
         for (int li = 0; li < _lines.Count; li++)
         {
@@ -318,10 +293,9 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
             float lineTop = top - li * advance + dy;
             foreach (var rune in text.AsSpan(start, length).EnumerateRunes())
             {
-                if (!atlas.TryGet(rune.Value, out var g) || (rim != null && !rim.TryGet(g, rune.Value, out g)))
+                if (!atlas.TryGet(rune.Value, out var g))
                 {
-                    // No face has this character: a box shows that something is missing (its rim from copies).
-                    if (rim != null) { _rimMissing = true; return; }
+                    // No face has this character: a box shows that something is missing.
                     float m = FontLibrary.MissingAdvance(size);
                     Box(x + m * 0.12f, lineTop - size * 0.85f, x + m * 0.88f, lineTop - size * 0.12f, MathF.Max(1f, size * 0.06f), outline, into);
                     x += m;

@@ -10,7 +10,6 @@ internal sealed unsafe class FontAtlas : IDisposable
 {
     readonly Dictionary<int, int> _index = new();
     readonly HashSet<int> _embolden = new();
-    readonly Dictionary<(int Radius, int Copies), OutlineAtlas?> _outlines = new();
     Font _font;
 
     /// <param name="emboldenFallbacks">Bold text whose characters come from a fallback face (which has no bold) is thickened.</param>
@@ -37,28 +36,6 @@ internal sealed unsafe class FontAtlas : IDisposable
         glyph = default;
         return false;
     }
-
-    /// <summary>
-    /// The glyphs' rim of <paramref name="copies"/> copies <paramref name="radius"/> texels out, baked on first use.
-    /// The radius is kept to quarter texels, finer than a screen pixel at any size this atlas is drawn.
-    /// </summary>
-    public OutlineAtlas? Outline(float radius, int copies, string text)
-    {
-        if (!Valid || !(radius > 0f) || !float.IsFinite(radius)) return null;
-        var key = ((int)MathF.Round(MathF.Min(radius, PixelSize) * 4f), copies);
-        if (key.Item1 == 0) return null;
-        if (_outlines.TryGetValue(key, out var outline) && (outline == null || outline.Covers(text, this))) return outline;
-        // Baked for the characters asked for so far; a new one rebakes with it.
-        if (!_outlineChars.TryGetValue(key, out var chars)) _outlineChars[key] = chars = new HashSet<int>();
-        foreach (var rune in text.EnumerateRunes()) chars.Add(rune.Value);
-        if (outline != null) _retiredOutlines.Add(outline);
-        _outlines[key] = outline = OutlineAtlas.Build(_font, key.Item1 / 4f, copies, chars);
-        return outline;
-    }
-
-    readonly Dictionary<(int Radius, int Copies), HashSet<int>> _outlineChars = new();
-    // Quads of this frame may still name a replaced outline's texture: it goes with the atlas.
-    readonly List<OutlineAtlas> _retiredOutlines = new();
 
     void Build(IReadOnlyList<FontFace> faces, IReadOnlyCollection<int> codepoints, bool emboldenFallbacks)
     {
@@ -169,10 +146,6 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public void Dispose()
     {
-        foreach (var outline in _outlines.Values) outline?.Dispose();
-        foreach (var outline in _retiredOutlines) outline.Dispose();
-        _retiredOutlines.Clear();
-        _outlines.Clear();
         if (_font.Glyphs != null) Raylib.UnloadFont(_font);
         _font = default;
         _index.Clear();
