@@ -124,7 +124,7 @@ public sealed class CourseObjectKind<TSpec, TComponent> : CourseObjectKind where
 
     public override void BuildAll(Transform root, LevelFile file, CourseAssets assets)
     {
-        foreach (var spec in _list(file)!) _build(root, spec, assets);
+        foreach (var entry in _list(file)!) _build(root, entry, assets);
     }
 
     public override Component[] Find(Component root) => root.GetComponentsInChildren<TComponent>(true);
