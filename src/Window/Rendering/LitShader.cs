@@ -82,6 +82,9 @@ internal sealed unsafe class LitShader : IDisposable
         {
             vec4 base;
             vec3 c;
+            // One square root serves the highlight's eye direction and the fog's distance.
+            vec3 eye = viewPos - fragPosition;
+            float dist = length(eye);
         #if defined(OUTLINE)
             base = outlineColor;
             c = base.rgb;
@@ -99,7 +102,7 @@ internal sealed unsafe class LitShader : IDisposable
         #else
             vec3 n = normalize(fragNormal);
             vec3 light = ambient;
-            vec3 toEye = normalize(viewPos - fragPosition);
+            vec3 toEye = eye / max(dist, 1e-6);
             float shine = 0.0;
             for (int i = 0; i < LIGHT_COUNT; i++) {
                 float d = max(dot(n, -lightDir[i]), 0.0);
@@ -115,7 +118,6 @@ internal sealed unsafe class LitShader : IDisposable
             c += emission.rgb;
         #endif
             if (fogColor.a > 0.0) {
-                float dist = length(viewPos - fragPosition);
                 float span = max(fogRange.y - fogRange.x, 0.0001);
                 float f = clamp((dist - fogRange.x) / span, 0.0, 1.0) * fogColor.a;
                 c = mix(c, fogColor.rgb, f);
