@@ -10,6 +10,10 @@ namespace Sumway.Engine.Tweening;
 public sealed class TweenRunner
 {
     readonly List<Tween> _tweens = new(256);
+    readonly List<Tween> _dying = new(64);
+    // Dead tweens made in a recycling scope, by kind, made again by later ones of their kind.
+    readonly Dictionary<Type, Stack<Tween>> _spares = new();
+    int _recycling;
     bool _hasDead;
 
     internal TweenRunner(World world) => World = world;
@@ -29,27 +33,27 @@ public sealed class TweenRunner
     }
 
     public Tween To(Func<float> getter, Action<float> setter, float end, float duration) =>
-        Add(new FloatTween(this, getter, setter, end, duration));
+        Add(Make(static r => new FloatTween(r)).Init(getter, setter, end, duration));
 
     public Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
-        Add(new Vector2Tween(this, getter, setter, end, duration));
+        Add(Make(static r => new Vector2Tween(r)).Init(getter, setter, end, duration));
 
     public Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
-        Add(new Vector3Tween(this, getter, setter, end, duration));
+        Add(Make(static r => new Vector3Tween(r)).Init(getter, setter, end, duration));
 
     public Tween To(Func<Engine.Color> getter, Action<Engine.Color> setter, Engine.Color end, float duration) =>
-        Add(new ColorTween(this, getter, setter, end, duration));
+        Add(Make(static r => new ColorTween(r)).Init(getter, setter, end, duration));
 
     public Tween To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) =>
-        Add(new QuaternionTween(this, getter, setter, end, duration));
+        Add(Make(static r => new QuaternionTween(r)).Init(getter, setter, end, duration));
 
-    public Sequence Sequence() => Add(new Sequence(this));
+    public Sequence Sequence() => Add(Make(static r => new Sequence(r)));
 
     /// <summary>Calls <paramref name="callback"/> after <paramref name="delay"/> seconds of game time, or of unscaled time.</summary>
     public Tween DelayedCall(float delay, Action callback, bool ignoreTimeScale = false)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var tween = Add(new DelayedCallTween(this, delay, callback));
+        var tween = Add(Make(static r => new DelayedCallTween(r)).Init(delay, callback));
         tween.EaseKind = Ease.Linear;
         if (ignoreTimeScale) tween.UpdateKind = TweenUpdate.Unscaled;
         return tween;
@@ -100,6 +104,53 @@ public sealed class TweenRunner
         _tweens.Add(tween);
         return tween;
     }
+
+    /// <summary>
+    /// Until the scope is disposed, every tween made is recycled once it dies (completed, killed, or with its linked
+    /// object): the runner keeps it and makes a later recycled tween of its kind from it, so that tweens started again
+    /// and again allocate nothing once it holds spares. For tweens that are started and left to run: whoever makes one
+    /// must let go of it by the time it dies (an <see cref="TweenSettings.OnKill{T}"/> callback can clear a field that
+    /// holds it), as it then becomes another tween. Tweens made outside a scope are never reused.
+    /// </summary>
+    public RecyclingScope Recycling()
+    {
+        _recycling++;
+        return new RecyclingScope(this);
+    }
+
+    /// <summary>Ends the recycling of <see cref="Recycling"/> when disposed.</summary>
+    public readonly struct RecyclingScope : IDisposable
+    {
+        readonly TweenRunner? _runner;
+
+        internal RecyclingScope(TweenRunner runner) => _runner = runner;
+
+        public void Dispose()
+        {
+            if (_runner is { _recycling: > 0 }) _runner._recycling--;
+        }
+    }
+
+    /// <summary>A new tween of the kind (a spare, inside a recycling scope); the caller sets it up and adds it.</summary>
+    internal T Make<T>(Func<TweenRunner, T> create) where T : Tween
+    {
+        if (_recycling == 0) return create(this);
+        var tween = _spares.TryGetValue(typeof(T), out var spares) && spares.TryPop(out var spare) ? (T)spare : create(this);
+        tween.Recyclable = true;
+        return tween;
+    }
+
+    /// <summary>Keeps a dead tween (and a sequence's tweens with it) as a spare for the next one of its kind.</summary>
+    internal void Recycle(Tween tween)
+    {
+        tween.ResetForReuse();
+        var kind = tween.GetType();
+        if (!_spares.TryGetValue(kind, out var spares)) _spares[kind] = spares = new Stack<Tween>();
+        spares.Push(tween);
+    }
+
+    /// <summary>Spares kept of each kind, for tests.</summary>
+    internal int SpareCount<T>() where T : Tween => _spares.TryGetValue(typeof(T), out var s) ? s.Count : 0;
 
     /// <summary>A tween went into a sequence; it leaves the top-level list at the next update.</summary>
     internal void Adopted() => _hasDead = true;
@@ -154,9 +205,13 @@ public sealed class TweenRunner
         {
             var tween = _tweens[i];
             if (IsLiveRoot(tween)) _tweens[kept++] = tween;
+            else if (tween.Recyclable && !tween.IsActive && tween.Owner == null) _dying.Add(tween);
         }
         _tweens.RemoveRange(kept, _tweens.Count - kept);
         _hasDead = false;
+        // Only once the list is compacted: a sequence's tweens may still have stood in it, and a recycled one looks alive.
+        for (int i = 0; i < _dying.Count; i++) Recycle(_dying[i]);
+        _dying.Clear();
     }
 
     static bool IsLiveRoot(Tween tween) => tween.IsActive && tween.Owner == null;

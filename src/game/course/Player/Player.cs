@@ -39,6 +39,11 @@ public sealed partial class Player : Component
     CameraManager? _cameraManager;
     Tween? _increaseNumberTweener;
     Tween? _shakeTweener;
+    Vector3 _stopTarget;
+    bool _stopSkipsUi;
+    readonly StopCalls _stopCalls;
+
+    public Player() => _stopCalls = new StopCalls(this);
     Sequence? _somersaultSequence;
     State _state;
     int _currentNumber;
