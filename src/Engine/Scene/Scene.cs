@@ -10,8 +10,9 @@ public sealed class Scene
     readonly List<GameObject> _roots = new();
     readonly List<Component> _pendingStart = new();
     readonly List<Component> _startBatch = new();
-    readonly List<GameObject> _destroyQueue = new();
-    readonly List<Component> _componentDestroyQueue = new();
+    // Sized for a goal's worth of pieces and labels, so clearing them does not grow the queues in the middle of play.
+    readonly List<GameObject> _destroyQueue = new(64);
+    readonly List<Component> _componentDestroyQueue = new(16);
     readonly List<(double time, GameObject target)> _delayedDestroys = new();
     readonly UpdateList _fixed = new(0), _update = new(1), _late = new(2);
     readonly Action<Component> _callFixed, _callUpdate, _callLate;

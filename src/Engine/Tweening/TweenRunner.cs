@@ -11,8 +11,9 @@ public sealed class TweenRunner
 {
     readonly List<Tween> _tweens = new(256);
     readonly List<Tween> _dying = new(64);
-    // Dead tweens made in a recycling scope, by kind, made again by later ones of their kind.
-    readonly Dictionary<Type, Stack<Tween>> _spares = new();
+    // Dead tweens made in a recycling scope, made again by later ones of their kind. Few at a time, so one list
+    // searched from the end serves every kind without growing.
+    readonly List<Tween> _spares = new(64);
     int _recycling;
     bool _hasDead;
 
@@ -135,7 +136,15 @@ public sealed class TweenRunner
     internal T Make<T>(Func<TweenRunner, T> create) where T : Tween
     {
         if (_recycling == 0) return create(this);
-        var tween = _spares.TryGetValue(typeof(T), out var spares) && spares.TryPop(out var spare) ? (T)spare : create(this);
+        T? tween = null;
+        for (int i = _spares.Count - 1; i >= 0; i--)
+        {
+            if (_spares[i].GetType() != typeof(T)) continue;
+            tween = (T)_spares[i];
+            _spares.RemoveAt(i);
+            break;
+        }
+        tween ??= create(this);
         tween.Recyclable = true;
         return tween;
     }
@@ -144,13 +153,16 @@ public sealed class TweenRunner
     internal void Recycle(Tween tween)
     {
         tween.ResetForReuse();
-        var kind = tween.GetType();
-        if (!_spares.TryGetValue(kind, out var spares)) _spares[kind] = spares = new Stack<Tween>();
-        spares.Push(tween);
+        _spares.Add(tween);
     }
 
-    /// <summary>Spares kept of each kind, for tests.</summary>
-    internal int SpareCount<T>() where T : Tween => _spares.TryGetValue(typeof(T), out var s) ? s.Count : 0;
+    /// <summary>Spares kept of a kind, for tests.</summary>
+    internal int SpareCount<T>() where T : Tween
+    {
+        int n = 0;
+        foreach (var spare in _spares) if (spare.GetType() == typeof(T)) n++;
+        return n;
+    }
 
     /// <summary>A tween went into a sequence; it leaves the top-level list at the next update.</summary>
     internal void Adopted() => _hasDead = true;
