@@ -209,7 +209,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Bodies of <see cref="Prime"/>: more than a goal full of fragments keeps in contact at once.</summary>
-    internal const int PrimedBodies = 64;
+    internal const int PrimedBodies = 32;
 
     /// <summary>
     /// Fills the library's pools of contacts and islands, and sizes its lists, by one step of a row of touching boxes on
@@ -255,5 +255,7 @@ public sealed partial class PhysicsWorld
         ball.AddShape(new SphereShape(0.5f));
         ball.Position = new Jitter2.LinearMath.JVector(0.2f, 2.2f, 0f);
         for (int i = 0; i < 20; i++) w.Step(0.01f, false);
+        // The contacts, island merges and removals of a busy step too: priming each game's world then costs little.
+        Prime(w);
     }
 }
