@@ -110,7 +110,7 @@ static class FrameBench
         world.Log.WriteToConsole = false;
         var game = Composition.Compose(world, new LaunchOptions { Autoplay = true, Width = w, Height = h }, Platform.Recording(), withSound: false, runOutput: TextWriter.Null);
         world.RenderSettings.RenderScale = 1f;
-        var phase = goalAssets != null ? new GoalBench.Phase(game, world) : null;
+        var phase = goalAssets != null ? new GoalBench.Phase(game) : null;
         var samples = new List<double>();
         double scene = 0, overlay = 0, present = 0, draws = 0, triangles = 0, visible = 0, raster0 = -1, raster1 = 0;
         int rasterFrames = 0;

@@ -20,29 +20,22 @@ static class GoalBench
         {
             var run = new List<double>();
             var goal = new List<double>();
-            long bytes = 0, frames = 0, quietBytes = 0, quietFrames = 0, quietAllocating = 0, breakFrames = 0;
+            var bytes = new Bytes[2];
             int peakBodies = 0, panels = 0;
             for (int i = 0; i < HeadlessRepeats; i++)
             {
                 var r = Headless(assets, i + 1);
                 run.AddRange(r.Run);
                 goal.AddRange(r.Goal);
-                bytes += r.Bytes;
-                quietBytes += r.QuietBytes;
-                quietFrames += r.QuietFrames;
-                quietAllocating += r.QuietAllocating;
-                breakFrames += r.BreakFrames;
-                frames += r.Goal.Count;
+                for (int g = 0; g < bytes.Length; g++) bytes[g] = bytes[g].Add(r.GoalBytes[g]);
                 peakBodies = Math.Max(peakBodies, r.PeakBodies);
                 panels = r.Panels;
             }
             Report("headless, running", run);
             Report("headless, 5 panels shattering", goal);
-            Console.WriteLine($"goal  headless: {panels} panels broken, up to {peakBodies} rigid bodies at once, " +
-                              $"{bytes / Math.Max(1, frames) / 1024.0:F1} KB allocated per frame at the goal; " +
-                              $"{(bytes - quietBytes) / Math.Max(1, breakFrames) / 1024.0:F1} KB in each of the {breakFrames} frames where a panel broke or its pieces' shapes were built, " +
-                              $"{quietBytes / (double)Math.Max(1, quietFrames):F0} B per frame in the {quietFrames} others " +
-                              $"({quietAllocating} of them allocating at all)");
+            Console.WriteLine($"goal  headless: {panels} panels broken, up to {peakBodies} rigid bodies at once");
+            Console.WriteLine($"goal  headless, the first goal of a session: {bytes[0]}");
+            Console.WriteLine($"goal  headless, the next goal:               {bytes[1]}");
 
             if (!WindowHost.HasDisplay())
             {
@@ -59,7 +52,30 @@ static class GoalBench
         }
     }
 
-    sealed record Samples(List<double> Run, List<double> Goal, long Bytes, int PeakBodies, int Panels, long QuietBytes = 0, int QuietFrames = 0, int BreakFrames = 0, int QuietAllocating = 0);
+    /// <summary>
+    /// Bytes allocated in the frames at one goal: those in which a panel broke or its pieces' shapes were built (the
+    /// fixed step after a break builds them), and all the others.
+    /// </summary>
+    readonly record struct Bytes(long Total, int Frames, long BreakBytes, int BreakFrames, long QuietBytes, int QuietFrames, int QuietAllocating, long QuietMax)
+    {
+        public Bytes Add(Bytes o) => new(Total + o.Total, Frames + o.Frames, BreakBytes + o.BreakBytes, BreakFrames + o.BreakFrames,
+            QuietBytes + o.QuietBytes, QuietFrames + o.QuietFrames, QuietAllocating + o.QuietAllocating, Math.Max(QuietMax, o.QuietMax));
+
+        public Bytes Frame(long allocated, bool breaking) => breaking
+            ? this with { Total = Total + allocated, Frames = Frames + 1, BreakBytes = BreakBytes + allocated, BreakFrames = BreakFrames + 1 }
+            : this with
+            {
+                Total = Total + allocated, Frames = Frames + 1, QuietBytes = QuietBytes + allocated, QuietFrames = QuietFrames + 1,
+                QuietAllocating = QuietAllocating + (allocated > 0 ? 1 : 0), QuietMax = Math.Max(QuietMax, allocated),
+            };
+
+        public override string ToString() =>
+            $"{Total / Math.Max(1, Frames) / 1024.0:F1} KB per frame on average; " +
+            $"{BreakBytes / Math.Max(1, BreakFrames) / 1024.0:F1} KB in each of the {BreakFrames} frames where a panel broke or its pieces' shapes were built; " +
+            $"{QuietBytes} B in all in the {QuietFrames} others ({QuietAllocating} of them allocating, at most {QuietMax} B)";
+    }
+
+    sealed record Samples(List<double> Run, List<double> Goal, int PeakBodies, int Panels, Bytes[] GoalBytes);
 
     static void Report(string name, List<double> ms)
     {
@@ -107,20 +123,33 @@ static class GoalBench
         return world;
     }
 
-    /// <summary>Which part of the level a frame belongs to: 0 running, 1 at the goal with fragments alive, 2 done.</summary>
-    internal sealed class Phase(RunningGame game, World world)
+    /// <summary>
+    /// Which part of the level a frame belongs to: 0 running, 1 at the goal from the first break until that panel's
+    /// pieces are cleared (the frame that clears them included), 2 after; -1 otherwise. Each level starts again.
+    /// </summary>
+    internal sealed class Phase(RunningGame game)
     {
         readonly Goal _goal = (Goal)game.Manager.Goal;
-        double _firstBreak = -1;
+        Level? _level;
+        GoalPanel? _firstBroken;
 
         public int Panels => _goal.BrokenPanelCount;
+
+        /// <summary>Goals reached so far (a goal counts from its first break).</summary>
+        public int Goals { get; private set; }
 
         public int Current()
         {
             var level = game.Manager.CurrentLevel;
             if (level == null) return 0;
-            if (_goal.BrokenPanelCount > 0 && _firstBreak < 0) _firstBreak = world.Clock.Time;
-            if (_firstBreak >= 0) return world.Clock.Time - _firstBreak <= 3.0 ? 1 : 2;
+            if (level != _level) { _level = level; _firstBroken = null; }
+            if (_firstBroken == null && _goal.BrokenPanelCount > 0)
+            {
+                foreach (var panel in _goal.DisplayedPanelSet.Panels)
+                    if (panel.IsBroken) { _firstBroken = panel; break; }
+                Goals++;
+            }
+            if (_firstBroken != null) return _firstBroken.Pieces.Count > 0 ? 1 : 2;
             return level.Player.CurrentState == Player.State.Moving ? 0 : -1;
         }
     }
@@ -130,19 +159,20 @@ static class GoalBench
         using var world = NewWorld(assets, seed, true, out var data);
         var game = Composition.Compose(world, new LaunchOptions { Headless = true, Autoplay = true, Seed = seed }, Platform.Recording(),
             withSound: false, runOutput: TextWriter.Null);
-        var phase = new Phase(game, world);
+        var phase = new Phase(game);
         var run = new List<double>();
         var goal = new List<double>();
-        long bytes = 0, quietBytes = 0;
+        var bytes = new Bytes[2];
         // The goal frames start just after the first break (in a frame counted as running): its pieces' shapes are
         // built at the next step, which belongs to that break.
-        int quietFrames = 0, quietAllocating = 0, breakFrames = 0, stepsSinceBreak = 0;
-        int peak = 0;
+        int stepsSinceBreak = 0, peak = 0, panels = 0;
         var sw = new Stopwatch();
-        for (int frame = 0; frame < 60 * 30; frame++)
+        for (int frame = 0; frame < 60 * 120; frame++)
         {
+            int goals = phase.Goals;
             int before = phase.Current();
-            if (before == 2) break;
+            if (before == 2 && phase.Goals == bytes.Length) break;
+            if (phase.Goals != goals) stepsSinceBreak = 0;
             int brokenBefore = phase.Panels;
             long stepsBefore = world.Clock.FixedStepCount;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -155,19 +185,19 @@ static class GoalBench
             if (before == 1)
             {
                 goal.Add(ms);
-                bytes += allocated;
                 // A break happens inside a physics step; the next step builds the new pieces' shapes: both belong to it.
                 bool breaking = phase.Panels != brokenBefore || stepsSinceBreak == 0;
                 if (phase.Panels != brokenBefore) stepsSinceBreak = 0;
                 else if (world.Clock.FixedStepCount != stepsBefore) stepsSinceBreak++;
-                if (breaking) breakFrames++;
-                else { quietBytes += allocated; quietFrames++; if (allocated > 0) quietAllocating++; }
+                ref var b = ref bytes[phase.Goals - 1];
+                b = b.Frame(allocated, breaking);
                 peak = Math.Max(peak, world.Physics.RigidbodyCount);
+                panels = Math.Max(panels, phase.Panels);
             }
         }
-        int panels = phase.Panels;
+        if (phase.Goals < bytes.Length) Console.WriteLine($"goal  headless, seed {seed}: only {phase.Goals} goals reached");
         try { Directory.Delete(data, true); } catch (IOException) { }
-        return new Samples(run, goal, bytes, peak, panels, quietBytes, quietFrames, breakFrames, quietAllocating);
+        return new Samples(run, goal, peak, panels, bytes);
     }
 
     static Samples Windowed(string assets)
@@ -175,7 +205,7 @@ static class GoalBench
         using var world = NewWorld(assets, 1, false, out var data);
         var game = Composition.Compose(world, new LaunchOptions { Autoplay = true }, Platform.Recording(), withSound: false,
             runOutput: TextWriter.Null);
-        var phase = new Phase(game, world);
+        var phase = new Phase(game);
         var run = new List<double>();
         var goal = new List<double>();
         int last = -1;
@@ -190,6 +220,6 @@ static class GoalBench
             return last == 2;
         }, 60 * 40);
         try { Directory.Delete(data, true); } catch (IOException) { }
-        return new Samples(run, goal, 0, 0, phase.Panels);
+        return new Samples(run, goal, 0, phase.Panels, []);
     }
 }

@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld
             }
             if (!c.IsTrigger && rb == null) SyncStatic(c);
             else if (c.StaticLink != null) RemoveStatic(c);
+            if (!c.Query.IsCurrent(c)) PrepareQuery(c);
         }
     }
 
@@ -73,6 +74,17 @@ public sealed partial class PhysicsWorld
             _world.Log.Error($"Collider on '{c.GameObject.Name}' has no usable shape: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// Builds the collider's query shape in the step after it was made or changed, with its simulated one, so that the
+    /// first overlap test or query that meets it (a fragment, a panel the body reaches) finds it ready.
+    /// </summary>
+    void PrepareQuery(Collider c)
+    {
+        // Tried once per change, like the shape itself: the queries then find no shape for it.
+        try { c.Query.Get(c); }
+        catch (Exception e) { _world.Log.Error($"Collider on '{c.GameObject.Name}' has no usable query shape: {e.Message}"); }
     }
 
     /// <summary>Updates every body before the step; true when anything moves under simulation.</summary>

@@ -81,6 +81,7 @@ public sealed partial class PhysicsWorld
                 SolveMode = Jitter2.SolveMode.Deterministic,
                 BroadPhaseFilter = new LayerFilter(this),
             };
+            Prime(_jitter);
             return _jitter;
         }
     }
@@ -207,6 +208,34 @@ public sealed partial class PhysicsWorld
             System.Diagnostics.Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds);
     }
 
+    /// <summary>Bodies of <see cref="Prime"/>: more than a goal full of fragments keeps in contact at once.</summary>
+    internal const int PrimedBodies = 32;
+
+    /// <summary>
+    /// Fills the library's pools of contacts and islands, and sizes its lists, by one step of a row of touching boxes on
+    /// a ground, far from the scene, all removed again: the contacts of a shattering goal then reuse them instead of
+    /// growing them in the middle of play. Islands are solved apart, so what they held before changes no result.
+    /// </summary>
+    static void Prime(JWorld w)
+    {
+        var origin = new Jitter2.LinearMath.JVector(0f, -1.0e4f, 0f);
+        var ground = w.CreateRigidBody();
+        ground.AddShape(new BoxShape(PrimedBodies * 2f, 1f, 4f));
+        ground.Position = origin;
+        ground.MotionType = Jitter2.Dynamics.MotionType.Static;
+        var boxes = new Jitter2.Dynamics.RigidBody[PrimedBodies];
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            var box = boxes[i] = w.CreateRigidBody();
+            box.AddShape(new BoxShape(1f));
+            // Each box overlaps its neighbours and the ground.
+            box.Position = origin + new Jitter2.LinearMath.JVector((i - PrimedBodies / 2) * 0.9f, 0.95f, 0f);
+        }
+        w.Step(0.01f, false);
+        foreach (var box in boxes) w.Remove(box);
+        w.Remove(ground);
+    }
+
     /// <summary>Takes the library's first, slow step now (during loading) in a scratch world, so that the first fixed
     /// step of the game does not pay for it.</summary>
     public static void WarmUp()
@@ -226,5 +255,7 @@ public sealed partial class PhysicsWorld
         ball.AddShape(new SphereShape(0.5f));
         ball.Position = new Jitter2.LinearMath.JVector(0.2f, 2.2f, 0f);
         for (int i = 0; i < 20; i++) w.Step(0.01f, false);
+        // The contacts, island merges and removals of a busy step too: priming each game's world then costs little.
+        Prime(w);
     }
 }

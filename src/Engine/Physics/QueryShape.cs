@@ -10,6 +10,13 @@ internal sealed class QueryShape
     ShapeKey _key;
     bool _built;
 
+    /// <summary>Whether the shape was built for the collider's current parameters and mesh (a scale change is left to
+    /// <see cref="Get"/>, which checks it).</summary>
+    public bool IsCurrent(Collider c) =>
+        _built && _key.ShapeVersion == c.ShapeVersion && _key.MeshVersion == MeshVersionOf(c);
+
+    internal static int MeshVersionOf(Collider c) => c is MeshCollider m ? m.SharedMesh?.Version ?? -1 : 0;
+
     /// <summary>The shape, rebuilt when its parameters or the transform's scale changed; null without volume.</summary>
     public RigidBodyShape? Get(Collider c)
     {
@@ -26,5 +33,5 @@ internal sealed class QueryShape
 internal readonly record struct ShapeKey(int ShapeVersion, int MeshVersion, Vector3 Scale)
 {
     public static ShapeKey Of(Collider c) =>
-        new(c.ShapeVersion, c is MeshCollider m ? m.SharedMesh?.Version ?? -1 : 0, c.Transform.LossyScale);
+        new(c.ShapeVersion, QueryShape.MeshVersionOf(c), c.Transform.LossyScale);
 }

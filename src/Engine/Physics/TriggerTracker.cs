@@ -24,10 +24,11 @@ internal sealed class TriggerTracker
     readonly PhysicsWorld _physics;
     readonly World _world;
     readonly List<Collider> _sorted = new();
-    readonly Dictionary<long, Pair> _pairs = new();
-    readonly List<(long key, Pair pair)> _enters = new();
-    readonly List<(long key, Pair pair)> _exits = new();
-    readonly List<(long key, Pair pair)> _passes = new();
+    // Sized for a busy goal (the body on panels, pieces on the floor), so pairs that come and go do not grow them.
+    readonly Dictionary<long, Pair> _pairs = new(64);
+    readonly List<(long key, Pair pair)> _enters = new(32);
+    readonly List<(long key, Pair pair)> _exits = new(32);
+    readonly List<(long key, Pair pair)> _passes = new(16);
 
     /// <summary>Longest move in one step that is still swept for triggers passed through.</summary>
     public const float MaxSweep = 5f;

@@ -10,8 +10,9 @@ public sealed class Scene
     readonly List<GameObject> _roots = new();
     readonly List<Component> _pendingStart = new();
     readonly List<Component> _startBatch = new();
-    readonly List<GameObject> _destroyQueue = new();
-    readonly List<Component> _componentDestroyQueue = new();
+    // Sized for a goal's worth of pieces and labels, so clearing them does not grow the queues in the middle of play.
+    readonly List<GameObject> _destroyQueue = new(64);
+    readonly List<Component> _componentDestroyQueue = new(16);
     readonly List<(double time, GameObject target)> _delayedDestroys = new();
     readonly UpdateList _fixed = new(0), _update = new(1), _late = new(2);
     readonly Action<Component> _callFixed, _callUpdate, _callLate;
@@ -224,13 +225,39 @@ public sealed class Scene
     {
         if (go.IsDestroyed) return;
         // Last child first: each one then leaves the end of its parent's list, so a wide tree goes in linear time.
+        // Copies, as callbacks may add or remove children and components; rented, so clearing objects allocates nothing.
         var children = go.Transform.Children;
-        if (children.Count > 0)
+        int m = children.Count;
+        if (m > 0)
         {
-            var copy = children.ToArray();
-            for (int i = copy.Length - 1; i >= 0; i--) DestroyNow(copy[i].GameObject);
+            var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(m);
+            try
+            {
+                for (int i = 0; i < m; i++) copy[i] = children[i];
+                for (int i = m - 1; i >= 0; i--) DestroyNow(copy[i].GameObject);
+            }
+            finally
+            {
+                Array.Clear(copy, 0, m);
+                System.Buffers.ArrayPool<Transform>.Shared.Return(copy);
+            }
         }
-        foreach (var c in go.ComponentList.ToArray()) DestroyComponentNow(c);
+        var list = go.ComponentList;
+        int n = list.Count;
+        if (n > 0)
+        {
+            var components = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+            try
+            {
+                for (int i = 0; i < n; i++) components[i] = list[i];
+                for (int i = 0; i < n; i++) DestroyComponentNow(components[i]);
+            }
+            finally
+            {
+                Array.Clear(components, 0, n);
+                System.Buffers.ArrayPool<Component>.Shared.Return(components);
+            }
+        }
         go.IsDestroyed = true;
         go.PendingDestroy = false;
         var parent = go.Transform.Parent;

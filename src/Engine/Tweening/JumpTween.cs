@@ -8,22 +8,27 @@ namespace Sumway.Engine.Tweening;
 /// </summary>
 internal sealed class JumpTween : Tweener
 {
-    readonly Transform _transform;
-    readonly bool _local;
-    readonly Vector3 _end;
-    readonly float _power;
-    readonly int _jumps;
+    Transform _transform = null!;
+    bool _local;
+    Vector3 _end;
+    float _power;
+    int _jumps;
     Vector3 _start, _target;
 
-    public JumpTween(TweenRunner runner, Transform transform, bool local, Vector3 end, float power, int jumps, float duration)
-        : base(runner, duration)
+    public JumpTween(TweenRunner runner) : base(runner) { }
+
+    internal JumpTween Init(Transform transform, bool local, Vector3 end, float power, int jumps, float duration)
     {
         _transform = transform;
         _local = local;
         _end = end;
         _power = power;
         _jumps = Math.Max(1, jumps);
+        SetDuration(duration);
+        return this;
     }
+
+    private protected override void OnRecycled() => _transform = null!;
 
     Vector3 Current
     {

@@ -8,17 +8,21 @@ namespace Sumway.Engine.Tweening;
 /// </summary>
 internal abstract class OffsetTween : Tweener
 {
-    readonly Transform _transform;
-    readonly TransformChannel _channel;
+    Transform _transform = null!;
+    TransformChannel _channel;
     Vector3 _start;
     Quaternion _startRotation;
 
-    protected OffsetTween(TweenRunner runner, Transform transform, TransformChannel channel, float duration)
-        : base(runner, duration)
+    private protected OffsetTween(TweenRunner runner) : base(runner) { }
+
+    private protected void InitOffset(Transform transform, TransformChannel channel, float duration)
     {
         _transform = transform;
         _channel = channel;
+        SetDuration(duration);
     }
+
+    private protected override void OnRecycled() => _transform = null!;
 
     /// <summary>The offset at <paramref name="s"/>, strictly between 0 and 1.</summary>
     private protected abstract Vector3 OffsetAt(float s);

@@ -9,16 +9,19 @@ namespace Sumway.Engine.Tweening;
 /// </summary>
 internal sealed class PunchTween : OffsetTween
 {
-    readonly Vector3 _punch;
-    readonly int _halfWaves;
-    readonly float _elasticity;
+    Vector3 _punch;
+    int _halfWaves;
+    float _elasticity;
 
-    public PunchTween(TweenRunner runner, Transform transform, TransformChannel channel, Vector3 punch, float duration,
-        int vibrato, float elasticity) : base(runner, transform, channel, duration)
+    public PunchTween(TweenRunner runner) : base(runner) { }
+
+    internal PunchTween Init(Transform transform, TransformChannel channel, Vector3 punch, float duration, int vibrato, float elasticity)
     {
+        InitOffset(transform, channel, duration);
         _punch = punch;
         _halfWaves = Math.Max(1, (int)MathF.Round(2f * Math.Max(0, vibrato) * Duration));
         _elasticity = Math.Clamp(elasticity, 0f, 1f);
+        return this;
     }
 
     private protected override Vector3 OffsetAt(float s)

@@ -5,21 +5,26 @@ namespace Sumway.Engine.Tweening;
 /// <summary>A rotation given as Euler angles, reached the shortest way, angle by angle, or added to the start.</summary>
 internal sealed class RotateTween : Tweener
 {
-    readonly Transform _transform;
-    readonly bool _local;
-    readonly Vector3 _angles;
-    readonly RotateMode _mode;
+    Transform _transform = null!;
+    bool _local;
+    Vector3 _angles;
+    RotateMode _mode;
     Quaternion _start, _target;
     Vector3 _startAngles, _endAngles;
 
-    public RotateTween(TweenRunner runner, Transform transform, bool local, Vector3 angles, RotateMode mode, float duration)
-        : base(runner, duration)
+    public RotateTween(TweenRunner runner) : base(runner) { }
+
+    internal RotateTween Init(Transform transform, bool local, Vector3 angles, RotateMode mode, float duration)
     {
         _transform = transform;
         _local = local;
         _angles = angles;
         _mode = mode;
+        SetDuration(duration);
+        return this;
     }
+
+    private protected override void OnRecycled() => _transform = null!;
 
     Quaternion Current
     {

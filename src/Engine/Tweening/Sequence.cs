@@ -121,6 +121,19 @@ public sealed class Sequence : Tween
 
     private protected override void OnStartup() { }
 
+    // A recycled sequence gives back with it the recycled tweens it was given: they are dead with it.
+    private protected override void OnRecycled()
+    {
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var tween = _items[i].Tween;
+            if (tween is { Recyclable: true } && tween.Owner == this) Runner.Recycle(tween);
+        }
+        _items.Clear();
+        _lastStart = 0f;
+        _freshLoop = true;
+    }
+
     private protected override void ApplyLoop(float from, float to, int loop, bool callbacks)
     {
         if (LoopKind == LoopType.Yoyo && (loop & 1) == 1) PlayBackward(Duration - to);

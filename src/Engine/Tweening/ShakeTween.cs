@@ -10,16 +10,21 @@ namespace Sumway.Engine.Tweening;
 /// </summary>
 internal sealed class ShakeTween : OffsetTween
 {
-    readonly Vector3[] _points; // offset reached at the end of each equal slice; the last is zero
-    readonly bool _snapping;
+    Vector3[] _points = []; // offset reached at the end of each equal slice; the last is zero
+    bool _snapping;
 
-    public ShakeTween(TweenRunner runner, Transform transform, TransformChannel channel, float duration, Vector3 strength,
-        int vibrato, float randomness, bool snapping, bool fadeOut) : base(runner, transform, channel, duration)
+    public ShakeTween(TweenRunner runner) : base(runner) { }
+
+    internal ShakeTween Init(Transform transform, TransformChannel channel, float duration, Vector3 strength,
+        int vibrato, float randomness, bool snapping, bool fadeOut)
     {
+        InitOffset(transform, channel, duration);
         _snapping = snapping;
         int count = Math.Max(2, (int)MathF.Round(Math.Max(0, vibrato) * Duration) + 1);
-        _points = new Vector3[count];
-        var random = runner.World.Random;
+        // A spare keeps its points when the count is the same: shakes of one kind then reuse them.
+        if (_points.Length != count) _points = new Vector3[count];
+        _points[count - 1] = Vector3.Zero;
+        var random = Runner.World.Random;
         var mask = new Vector3(strength.X != 0f ? 1f : 0f, strength.Y != 0f ? 1f : 0f, strength.Z != 0f ? 1f : 0f);
         var direction = Masked(random.OnUnitSphere(), mask, Vector3.Zero);
         float maxTurn = Math.Clamp(randomness, 0f, 180f);
@@ -29,6 +34,7 @@ internal sealed class ShakeTween : OffsetTween
             float amplitude = fadeOut ? 1f - (float)i / (count - 1) : 1f;
             _points[i] = direction * strength * amplitude;
         }
+        return this;
     }
 
     // Turns about the axis left out when the strength is flat, else about a random axis across the direction.

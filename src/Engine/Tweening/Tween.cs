@@ -37,6 +37,9 @@ public abstract class Tween
     internal bool AutoKill = true;
     internal Action? StartCallback, UpdateCallback, StepCompleteCallback, CompleteCallback, KillCallback;
 
+    /// <summary>Made in a recycling scope: goes back to the runner's spares once it dies.</summary>
+    internal bool Recyclable;
+
     /// <summary>Length of one loop in seconds.</summary>
     public float Duration { get; private protected set; }
 
@@ -254,6 +257,36 @@ public abstract class Tween
             if (time > Delay) Advance(time - Delay, false);
         }
     }
+
+    /// <summary>
+    /// Back to the state of a tween just made, holding nothing of its last use, for the runner's spares; the kind's
+    /// own state is cleared by <see cref="OnRecycled"/> and set again when it is made once more.
+    /// </summary>
+    internal void ResetForReuse()
+    {
+        OnRecycled();
+        _delayElapsed = 0f;
+        _position = 0f;
+        _completedLoops = 0;
+        _started = _complete = _killed = _paused = false;
+        _sequenceTime = 0f;
+        Owner = null;
+        EaseKind = Ease.OutQuad;
+        Overshoot = Easing.DefaultOvershoot;
+        LoopCount = 1;
+        LoopKind = default;
+        Delay = 0f;
+        UpdateKind = default;
+        LinkTarget = null;
+        IsRelative = false;
+        AutoKill = true;
+        StartCallback = UpdateCallback = StepCompleteCallback = CompleteCallback = KillCallback = null;
+        Recyclable = false;
+        Duration = 0f;
+    }
+
+    /// <summary>Drops what the kind refers to (targets, delegates), so that a spare keeps nothing alive.</summary>
+    private protected abstract void OnRecycled();
 
     /// <summary>Reads the start values; runs once, on the first update.</summary>
     private protected abstract void OnStartup();

@@ -10,6 +10,11 @@ namespace Sumway.Engine.Tweening;
 public sealed class TweenRunner
 {
     readonly List<Tween> _tweens = new(256);
+    readonly List<Tween> _dying = new(64);
+    // Dead tweens made in a recycling scope, made again by later ones of their kind. Few at a time, so one list
+    // searched from the end serves every kind without growing.
+    readonly List<Tween> _spares = new(64);
+    int _recycling;
     bool _hasDead;
 
     internal TweenRunner(World world) => World = world;
@@ -29,27 +34,27 @@ public sealed class TweenRunner
     }
 
     public Tween To(Func<float> getter, Action<float> setter, float end, float duration) =>
-        Add(new FloatTween(this, getter, setter, end, duration));
+        Add(Make(static r => new FloatTween(r)).Init(getter, setter, end, duration));
 
     public Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
-        Add(new Vector2Tween(this, getter, setter, end, duration));
+        Add(Make(static r => new Vector2Tween(r)).Init(getter, setter, end, duration));
 
     public Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
-        Add(new Vector3Tween(this, getter, setter, end, duration));
+        Add(Make(static r => new Vector3Tween(r)).Init(getter, setter, end, duration));
 
     public Tween To(Func<Engine.Color> getter, Action<Engine.Color> setter, Engine.Color end, float duration) =>
-        Add(new ColorTween(this, getter, setter, end, duration));
+        Add(Make(static r => new ColorTween(r)).Init(getter, setter, end, duration));
 
     public Tween To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) =>
-        Add(new QuaternionTween(this, getter, setter, end, duration));
+        Add(Make(static r => new QuaternionTween(r)).Init(getter, setter, end, duration));
 
-    public Sequence Sequence() => Add(new Sequence(this));
+    public Sequence Sequence() => Add(Make(static r => new Sequence(r)));
 
     /// <summary>Calls <paramref name="callback"/> after <paramref name="delay"/> seconds of game time, or of unscaled time.</summary>
     public Tween DelayedCall(float delay, Action callback, bool ignoreTimeScale = false)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var tween = Add(new DelayedCallTween(this, delay, callback));
+        var tween = Add(Make(static r => new DelayedCallTween(r)).Init(delay, callback));
         tween.EaseKind = Ease.Linear;
         if (ignoreTimeScale) tween.UpdateKind = TweenUpdate.Unscaled;
         return tween;
@@ -99,6 +104,64 @@ public sealed class TweenRunner
     {
         _tweens.Add(tween);
         return tween;
+    }
+
+    /// <summary>
+    /// Until the scope is disposed, every tween made is recycled once it dies (completed, killed, or with its linked
+    /// object): the runner keeps it and makes a later recycled tween of its kind from it, so that tweens started again
+    /// and again allocate nothing once it holds spares. For tweens that are started and left to run: whoever makes one
+    /// must let go of it by the time it dies (an <see cref="TweenSettings.OnKill{T}"/> callback can clear a field that
+    /// holds it), as it then becomes another tween. Tweens made outside a scope are never reused.
+    /// </summary>
+    public RecyclingScope Recycling()
+    {
+        _recycling++;
+        return new RecyclingScope(this);
+    }
+
+    /// <summary>Ends the recycling of <see cref="Recycling"/> when disposed.</summary>
+    public readonly struct RecyclingScope : IDisposable
+    {
+        readonly TweenRunner? _runner;
+
+        internal RecyclingScope(TweenRunner runner) => _runner = runner;
+
+        public void Dispose()
+        {
+            if (_runner is { _recycling: > 0 }) _runner._recycling--;
+        }
+    }
+
+    /// <summary>A new tween of the kind (a spare, inside a recycling scope); the caller sets it up and adds it.</summary>
+    internal T Make<T>(Func<TweenRunner, T> create) where T : Tween
+    {
+        if (_recycling == 0) return create(this);
+        T? tween = null;
+        for (int i = _spares.Count - 1; i >= 0; i--)
+        {
+            if (_spares[i].GetType() != typeof(T)) continue;
+            tween = (T)_spares[i];
+            _spares.RemoveAt(i);
+            break;
+        }
+        tween ??= create(this);
+        tween.Recyclable = true;
+        return tween;
+    }
+
+    /// <summary>Keeps a dead tween (and a sequence's tweens with it) as a spare for the next one of its kind.</summary>
+    internal void Recycle(Tween tween)
+    {
+        tween.ResetForReuse();
+        _spares.Add(tween);
+    }
+
+    /// <summary>Spares kept of a kind, for tests.</summary>
+    internal int SpareCount<T>() where T : Tween
+    {
+        int n = 0;
+        foreach (var spare in _spares) if (spare.GetType() == typeof(T)) n++;
+        return n;
     }
 
     /// <summary>A tween went into a sequence; it leaves the top-level list at the next update.</summary>
@@ -154,9 +217,13 @@ public sealed class TweenRunner
         {
             var tween = _tweens[i];
             if (IsLiveRoot(tween)) _tweens[kept++] = tween;
+            else if (tween.Recyclable && !tween.IsActive && tween.Owner == null) _dying.Add(tween);
         }
         _tweens.RemoveRange(kept, _tweens.Count - kept);
         _hasDead = false;
+        // Only once the list is compacted: a sequence's tweens may still have stood in it, and a recycled one looks alive.
+        for (int i = 0; i < _dying.Count; i++) Recycle(_dying[i]);
+        _dying.Clear();
     }
 
     static bool IsLiveRoot(Tween tween) => tween.IsActive && tween.Owner == null;

@@ -6,7 +6,10 @@ namespace Sumway.Engine.Tweening;
 /// </summary>
 internal abstract class Tweener : Tween
 {
-    private protected Tweener(TweenRunner runner, float duration) : base(runner) => Duration = ValidTime(duration);
+    private protected Tweener(TweenRunner runner) : base(runner) { }
+
+    /// <summary>Sets the length of one loop, as each kind does when it is made (again).</summary>
+    private protected void SetDuration(float duration) => Duration = ValidTime(duration);
 
     private protected sealed override void ApplyLoop(float from, float to, int loop, bool callbacks)
     {

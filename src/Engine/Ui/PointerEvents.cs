@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Sumway.Engine.Ui;
 
-/// <summary>One press-to-release gesture of a pointer, handed to every handler it reaches.</summary>
+/// <summary>
+/// One press-to-release gesture of a pointer, handed to every handler it reaches. Once the gesture has ended the same
+/// object is made over for the next one: a handler that wants its values later copies them.
+/// </summary>
 public sealed class PointerEventData
 {
     /// <summary>Current position in screen pixels, origin bottom left.</summary>
@@ -25,6 +28,18 @@ public sealed class PointerEventData
     /// <summary>The drag threshold in screen pixels, fixed at the press from the pressed element's canvas.</summary>
     internal float DragThresholdPixels { get; set; }
     internal bool EligibleForClick { get; set; }
+
+    /// <summary>Back to a new gesture's data, for the next press.</summary>
+    internal void Reset()
+    {
+        Position = Delta = PressPosition = default;
+        PointerId = 0;
+        IsDragging = false;
+        PressTime = 0;
+        PointerCurrentRaycast = PointerPress = PointerDrag = ClickTarget = null;
+        DragThresholdPixels = 0f;
+        EligibleForClick = false;
+    }
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData eventData); }

@@ -21,6 +21,8 @@ public sealed class UiSystem
     bool _orderDirty;
     long _registrations;
     PointerEventData? _gesture;
+    // The data of the last gesture, made over for the next press once it has ended: pressing allocates nothing.
+    PointerEventData? _endedGesture;
 
     internal UiSystem(World world) => _world = world;
 
@@ -132,14 +134,14 @@ public sealed class UiSystem
 
     void Press(Vector2 pos, GameObject? hit)
     {
-        var e = new PointerEventData
-        {
-            Position = pos,
-            PressPosition = pos,
-            PressTime = _world.Clock.UnscaledTime,
-            PointerCurrentRaycast = hit,
-            EligibleForClick = true,
-        };
+        var e = _endedGesture ?? new PointerEventData();
+        _endedGesture = null;
+        e.Reset();
+        e.Position = pos;
+        e.PressPosition = pos;
+        e.PressTime = _world.Clock.UnscaledTime;
+        e.PointerCurrentRaycast = hit;
+        e.EligibleForClick = true;
         e.DragThresholdPixels = DragThreshold * RootCanvasScale(hit);
         _gesture = e;
         Notify(e, pressed: true);
@@ -190,24 +192,38 @@ public sealed class UiSystem
             Send<IEndDragHandler>(e.PointerDrag, e, static (h, d) => h.OnEndDrag(d));
         e.IsDragging = false;
         _gesture = null;
+        _endedGesture = e;
     }
 
     void Notify(PointerEventData e, bool pressed)
     {
-        if (_observers.Count == 0) return;
-        foreach (var o in _observers.ToArray())
+        int n = _observers.Count;
+        if (n == 0) return;
+        // A copy, as observers may come and go while they are told; rented, so a press allocates nothing.
+        var observers = System.Buffers.ArrayPool<IPointerObserver>.Shared.Rent(n);
+        try
         {
-            if (o is Component { IsDestroyed: true } gone)
+            _observers.CopyTo(observers);
+            for (int i = 0; i < n; i++)
             {
-                _observers.Remove((IPointerObserver)gone);
-                continue;
+                var o = observers[i];
+                if (o is Component { IsDestroyed: true } gone)
+                {
+                    _observers.Remove((IPointerObserver)gone);
+                    continue;
+                }
+                try
+                {
+                    if (pressed) o.OnPointerPressed(e);
+                    else o.OnPointerReleased(e);
+                }
+                catch (Exception ex) { _world.Log.Exception(ex); }
             }
-            try
-            {
-                if (pressed) o.OnPointerPressed(e);
-                else o.OnPointerReleased(e);
-            }
-            catch (Exception ex) { _world.Log.Exception(ex); }
+        }
+        finally
+        {
+            Array.Clear(observers, 0, n);
+            System.Buffers.ArrayPool<IPointerObserver>.Shared.Return(observers);
         }
     }
 

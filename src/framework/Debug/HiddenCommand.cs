@@ -11,15 +11,16 @@ public sealed class HiddenCommand : Component, IPointerObserver
 {
     public string password = "";
     public Action? onMatch;
-    string _word = "";
+    // The last taps, oldest first, shifted in place: a tap allocates nothing.
+    char[] _word = [];
 
-    public string Word => _word;
+    public string Word => new(_word);
 
     protected override void Awake()
     {
         // Nine spaces: a sequence no tap can produce, so an empty password never matches.
         if (string.IsNullOrEmpty(password)) password = new string(' ', 9);
-        _word = new string(' ', password.Length);
+        _word = new string(' ', password.Length).ToCharArray();
         World.Ui.AddObserver(this);
     }
 
@@ -32,8 +33,10 @@ public sealed class HiddenCommand : Component, IPointerObserver
         int row = (int)MathF.Floor(eventData.Position.Y * 3f / height);
         if (column is < 0 or > 2 || row is < 0 or > 2) return;
         char digit = (char)('1' + column + 3 * row);
-        _word = _word[1..] + digit;
-        if (_word == password) onMatch?.Invoke();
+        if (_word.Length == 0) return;
+        Array.Copy(_word, 1, _word, 0, _word.Length - 1);
+        _word[^1] = digit;
+        if (_word.AsSpan().SequenceEqual(password)) onMatch?.Invoke();
     }
 
     public void OnPointerReleased(PointerEventData eventData) { }

@@ -35,6 +35,7 @@ public sealed class CameraManager : Component
     float _roadWidth;
     Vector3 _forward;
     Tween? _shakeTweener;
+    ShakeCalls? _endShake;
     float _farClipPlane;
 
     public CameraController? Controller => _cameraController;
@@ -92,9 +93,19 @@ public sealed class CameraManager : Component
     {
         if (_camera == null) return;
         _shakeTweener?.Complete();
-        var cameraTransform = _camera.Transform;
-        _shakeTweener = cameraTransform.TweenShakePosition(duration, strength, vibrato, 90f, false, true)
-            .OnComplete(() => cameraTransform.LocalPosition = Vector3.Zero);
+        // Recycled, so the shakes of a shattering goal allocate nothing: the field lets go of it as it dies.
+        _endShake ??= new ShakeCalls(this, _camera.Transform);
+        using var recycling = World.Tweens.Recycling();
+        _shakeTweener = _camera.Transform.TweenShakePosition(duration, strength, vibrato, 90f, false, true)
+            .OnComplete(_endShake.Recentre)
+            .OnKill(_endShake.Forget);
+    }
+
+    /// <summary>The calls that end a shake, made once per camera rather than at every shake.</summary>
+    sealed class ShakeCalls(CameraManager manager, Transform camera)
+    {
+        public Action Recentre { get; } = () => camera.LocalPosition = Vector3.Zero;
+        public Action Forget { get; } = () => manager._shakeTweener = null;
     }
 
     protected override void FixedUpdate()

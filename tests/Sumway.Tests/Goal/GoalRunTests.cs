@@ -26,6 +26,46 @@ public class GoalRunTests
     }
 
     [Fact]
+    public void At_a_later_goal_the_frames_after_the_money_count_up_until_the_run_end_allocate_nothing()
+    {
+        // The bot plays the level twice; the first goal fills the pools (tweens, physics contacts, queues) the second reuses.
+        var level = CourseHarness.Road(speed: 0.12f, length: 16f, width: 3.4f, enemies: Growing);
+        string dir = AssetsWith(level);
+        try
+        {
+            using var g = new GameHarness([], autoplay: true, runs: 2, assetDir: dir);
+            g.Game.Bot!.BuysUpgrades = false;
+            int ended = 0;
+            g.Manager.RunEnded += _ => ended++;
+            Assert.True(g.FramesUntil(() => ended == 1, 60 * 60));
+            Assert.True(g.FramesUntil(() => g.Manager.CurrentState == Manager.State.Game && g.Player.CurrentState == Player.State.Stop, 60 * 60));
+            // The money label counts the last panel's money up for half a second: each value shown is a new string.
+            g.Frames(40);
+            var goal = (Goal)g.Manager.Goal;
+            Assert.True(goal.BrokenPanelCount >= 3);
+            long bytes = 0;
+            int frames = 0;
+            // Up to the frame that ends the run (it writes the run's record and opens the result), which is left out.
+            while (g.Manager.CurrentState == Manager.State.Game && frames < 60 * 5)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                g.World.RunFrame(1.0 / 60.0);
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (g.Manager.CurrentState != Manager.State.Game) break;
+                bytes += allocated;
+                frames++;
+            }
+            // The body's last turn, the level-complete call, camera shakes, pieces retiring and the first pieces cleared.
+            Assert.InRange(frames, 60, 60 * 3);
+            Assert.Equal(0, bytes);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void Stopping_at_a_panel_completes_the_run_two_seconds_after_the_hit_with_the_panel_money_in_its_line()
     {
         // 2 + 40 = 42 breaks the rainbow panels 10, 20 and 35 (money 10 + 10 + 15) and stops at 50.

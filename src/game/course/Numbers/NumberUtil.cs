@@ -51,7 +51,8 @@ public static class NumberUtil
             number /= 1000;
             i++;
         }
-        return string.Format(CultureInfo.CurrentCulture, "{0:#,0}{1}", number, _units[i]);
+        // Formatted straight into the one string (no boxed number): a counting label makes one string a value.
+        return string.Create(CultureInfo.CurrentCulture, $"{number:#,0}{_units[i]}");
     }
 
     /// <summary>a + b, held at the 32-bit limits instead of wrapping round.</summary>

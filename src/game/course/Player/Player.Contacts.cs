@@ -311,31 +311,43 @@ public sealed partial class Player
 
         var p = _rigidbody.Position;
         _rigidbody.Position = new Vector3(p.X, p.Y, panelZ - 0.25f);
-        var target = new Vector3(p.X, p.Y, panelZ - 0.9f);
-        bool skipUi = _parameters.SimpleResult == ABTestParameters.SimpleResult.SkipUiAnimation;
+        _stopTarget = new Vector3(p.X, p.Y, panelZ - 0.9f);
+        _stopSkipsUi = _parameters.SimpleResult == ABTestParameters.SimpleResult.SkipUiAnimation;
         var pivot = _numberAngleOffsetTransform;
 
+        // Recycled, with calls made once per body: stopping at the goal allocates nothing once the runner has spares.
+        using var recycling = World.Tweens.Recycling();
         var sequence = World.Tweens.Sequence()
-            .Append(Transform.TweenJump(target, 0.2f, 2, 1f).SetEase(Ease.InQuad))
+            .Append(Transform.TweenJump(_stopTarget, 0.2f, 2, 1f).SetEase(Ease.InQuad))
             .Join(pivot.TweenLocalEulerAngles(new Vector3(15f, 0f, 0f), 1f, RotateMode.Fast).SetEase(Ease.Linear))
-            .AppendCallback(() => _rigidbody.Position = target)
+            .AppendCallback(_stopCalls.PlaceAtStop)
             .AppendInterval(0.2f)
-            .AppendCallback(() => LevelCompleteStep(skipUi))
+            .AppendCallback(_stopCalls.LevelCompleteStep)
             .Append(pivot.TweenLocalEulerAngles(new Vector3(0f, 360f, 0f), 0.8f, RotateMode.LocalAxisAdd).SetEase(Ease.InOutQuad));
         // On the fixed step like the run itself, so the run ends in the same step at any frame rate.
-        if (!skipUi) sequence.AppendCallback(() => _level.GameOver());
+        if (!_stopSkipsUi) sequence.AppendCallback(_stopCalls.GameOver);
         sequence.SetUpdate(TweenUpdate.Fixed).SetLink(GameObject);
     }
 
-    void LevelCompleteStep(bool skipUi)
+    void LevelCompleteStep()
     {
-        if (skipUi)
+        if (_stopSkipsUi)
         {
             PlayLevelComplete();
             _level.GameOver();
             return;
         }
-        World.Tweens.DelayedCall(0.5f, PlayLevelComplete).SetLink(GameObject);
+        using var recycling = World.Tweens.Recycling();
+        World.Tweens.DelayedCall(0.5f, _stopCalls.PlayLevelComplete).SetLink(GameObject);
+    }
+
+    /// <summary>The calls of the stop at the goal, made with the body rather than at every stop.</summary>
+    sealed class StopCalls(Player player)
+    {
+        public Action PlaceAtStop { get; } = () => player._rigidbody.Position = player._stopTarget;
+        public Action LevelCompleteStep { get; } = player.LevelCompleteStep;
+        public Action GameOver { get; } = () => player._level.GameOver();
+        public Action PlayLevelComplete { get; } = player.PlayLevelComplete;
     }
 
     void PlayLevelComplete()

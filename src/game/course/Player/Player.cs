@@ -61,6 +61,12 @@ public sealed partial class Player : Component
     bool _isPausing;
     Vector3 _transitionRouteTo;
     Vector3 _transitionRouteFrom;
+    // Where the stop at the goal puts the body, and whether it skips the result; read by its calls.
+    Vector3 _stopTarget;
+    bool _stopSkipsUi;
+    readonly StopCalls _stopCalls;
+
+    public Player() => _stopCalls = new StopCalls(this);
 
     public int CurrentNumber => _currentNumber;
     public State CurrentState => _state;
