@@ -112,7 +112,7 @@ static class FrameBench
         world.RenderSettings.RenderScale = 1f;
         var phase = goalAssets != null ? new GoalBench.Phase(game, world) : null;
         var samples = new List<double>();
-        double scene = 0, overlay = 0, present = 0, draws = 0, raster0 = -1, raster1 = 0;
+        double scene = 0, overlay = 0, present = 0, draws = 0, triangles = 0, visible = 0, raster0 = -1, raster1 = 0;
         int rasterFrames = 0;
         void Add()
         {
@@ -124,6 +124,8 @@ static class FrameBench
             overlay += st.OverlayCpuMs;
             present += st.PresentCpuMs;
             draws += st.DrawCalls;
+            triangles += st.Triangles;
+            visible += st.VisibleRenderers;
         }
         int last = -1;
         var host = new WindowHost(new WindowSettings("Sumway frame bench", w, h) { ReadPointer = false })
@@ -150,7 +152,7 @@ static class FrameBench
         }, 60 * 60);
         panels = phase?.Panels ?? 0;
         int n = Math.Max(1, samples.Count);
-        parts = $"means: scene {scene / n:F2} ms, labels + interface {overlay / n:F2} ms, present {present / n:F2} ms, {draws / n:F0} draw calls, rasteriser CPU {(rasterFrames > 0 ? (raster1 - raster0) * 1000.0 / rasterFrames : 0):F2} ms per frame";
+        parts = $"means: scene {scene / n:F2} ms, labels + interface {overlay / n:F2} ms, present {present / n:F2} ms, {draws / n:F0} draw calls, {triangles / n:F0} triangles of {visible / n:F0} visible renderers, rasteriser CPU {(rasterFrames > 0 ? (raster1 - raster0) * 1000.0 / rasterFrames : 0):F2} ms per frame";
         try { Directory.Delete(data, true); } catch (IOException) { }
         return samples;
     }

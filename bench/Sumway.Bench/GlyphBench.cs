@@ -16,5 +16,8 @@ static class GlyphBench
         for (int d = 0; d < glyphs.Count; d++)
             Console.WriteLine($"  {d}: {glyphs[d].Mesh.VertexCount} vertices, {glyphs[d].Mesh.Triangles.Length / 3} triangles");
         Console.WriteLine($"  total: {glyphs.Sum(g => g.Mesh.VertexCount)} vertices, {glyphs.Sum(g => g.Mesh.Triangles.Length / 3)} triangles");
+        var level = glyphs.Select(g => g.Mesh.LowDetail).ToList();
+        for (int l = 1; level.All(m => m != null); l++, level = level.Select(m => m!.LowDetail).ToList())
+            Console.WriteLine($"  low detail {l}: {level.Sum(m => m!.VertexCount)} vertices, {level.Sum(m => m!.Triangles.Length / 3)} triangles");
     }
 }

@@ -43,6 +43,12 @@ public sealed class Mesh
     /// <summary>Set on meshes whose vertices are rewritten often; a renderer keeps them in a dynamic buffer.</summary>
     public bool IsDynamic { get; set; }
 
+    /// <summary>
+    /// A coarser version with the same sub-meshes and bounds, drawn instead of this one where it covers only a small
+    /// part of the screen: detail there is below a pixel, but every triangle still costs.
+    /// </summary>
+    public Mesh? LowDetail { get; set; }
+
     public int VertexCount => _vertices.Length;
 
     public Vector3[] Vertices

@@ -30,7 +30,6 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 colDiffuse;
         uniform vec4 emission;
         uniform vec3 ambient;
-        uniform int lightCount;
         uniform vec3 lightDir[4];
         uniform vec3 lightColor[4];
         out vec3 fragLit;
@@ -54,7 +53,7 @@ internal sealed unsafe class LitShader : IDisposable
             // out: interpolated across long faces it would smear into a sheen the per-pixel one never shows there.
             vec3 n = fragNormal;
             vec3 light = ambient;
-            for (int i = 0; i < lightCount; i++) light += lightColor[i] * max(dot(n, -lightDir[i]), 0.0);
+            for (int i = 0; i < LIGHT_COUNT; i++) light += lightColor[i] * max(dot(n, -lightDir[i]), 0.0);
             fragLit = colDiffuse.rgb * light + emission.rgb;
         #endif
         }
@@ -72,9 +71,9 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 emission;
         uniform vec4 outlineColor;
         uniform vec3 ambient;
-        uniform int lightCount;
         uniform vec3 lightDir[4];
         uniform vec3 lightColor[4];
+        uniform float lightShine[4];
         uniform vec3 viewPos;
         uniform vec4 fogColor;
         uniform vec2 fogRange;
@@ -102,11 +101,14 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 light = ambient;
             vec3 toEye = normalize(viewPos - fragPosition);
             float shine = 0.0;
-            for (int i = 0; i < lightCount; i++) {
+            for (int i = 0; i < LIGHT_COUNT; i++) {
                 float d = max(dot(n, -lightDir[i]), 0.0);
                 light += lightColor[i] * d;
                 vec3 h = normalize(toEye - lightDir[i]);
-                shine += pow(max(dot(n, h), 0.0), 32.0) * 0.18 * length(lightColor[i]) * step(0.0001, d);
+                // The highlight's power of 32 by five squarings: software GL pays far more for pow.
+                float s = max(dot(n, h), 0.0);
+                s *= s; s *= s; s *= s; s *= s; s *= s;
+                shine += s * lightShine[i] * step(0.0001, d);
             }
             c = base.rgb * light + vec3(shine);
         #endif
@@ -127,11 +129,11 @@ internal sealed unsafe class LitShader : IDisposable
     {
         public readonly Shader Shader;
         public readonly bool Valid;
-        public readonly int Emission, OutlineWidth, OutlineColor, Ambient, LightCount, LightDir, LightColor, ViewPos, FogColor, FogRange;
+        public readonly int Emission, OutlineWidth, OutlineColor, Ambient, LightDir, LightColor, LightShine, ViewPos, FogColor, FogRange;
 
-        public Program(string defines)
+        public Program(string defines, int lights)
         {
-            string head = "#version 330\n" + defines;
+            string head = $"#version 330\n#define LIGHT_COUNT {lights}\n" + defines;
             Shader = Raylib.LoadShaderFromMemory(head + VertexSource, head + FragmentSource);
             Valid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
             int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
@@ -139,31 +141,34 @@ internal sealed unsafe class LitShader : IDisposable
             OutlineWidth = Loc("outlineWidth");
             OutlineColor = Loc("outlineColor");
             Ambient = Loc("ambient");
-            LightCount = Loc("lightCount");
             LightDir = Loc("lightDir");
             LightColor = Loc("lightColor");
+            LightShine = Loc("lightShine");
             ViewPos = Loc("viewPos");
             FogColor = Loc("fogColor");
             FogRange = Loc("fogRange");
         }
     }
 
-    readonly Program[] _programs;
+    static readonly string[] KindDefines =
+    {
+        "", "#define TEXTURED\n", "#define TEXTURED\n#define UNLIT\n", "#define OUTLINE\n", "#define SCENERY\n",
+    };
+
+    // One set of programs per number of lights, compiled when a scene first has that many: a loop of known length
+    // is unrolled, where a loop over a uniform count costs every pixel its bookkeeping.
+    readonly Program[]?[] _sets = new Program[]?[MaxLights + 1];
+    Program[] _programs;
     Program _current;
 
     public LitShader()
     {
-        _programs = new[]
-        {
-            new Program(""),
-            new Program("#define TEXTURED\n"),
-            new Program("#define TEXTURED\n#define UNLIT\n"),
-            new Program("#define OUTLINE\n"),
-            new Program("#define SCENERY\n"),
-        };
+        _programs = SetFor(1);
         Valid = _programs.All(p => p.Valid);
         _current = _programs[0];
     }
+
+    Program[] SetFor(int lights) => _sets[lights] ??= KindDefines.Select(d => new Program(d, lights)).ToArray();
 
     /// <summary>The program in use (see <see cref="Use"/>).</summary>
     public Shader Shader => _current.Shader;
@@ -196,6 +201,10 @@ internal sealed unsafe class LitShader : IDisposable
             colors[n] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
             n++;
         }
+        var shine = stackalloc float[MaxLights];
+        for (int i = 0; i < n; i++) shine[i] = 0.18f * colors[i].Length();
+        _programs = SetFor(n);
+        _current = _programs[(int)Current];
         var fog = s.FogColor;
         var range = new Vector2(s.FogStartDistance, s.FogEndDistance);
         foreach (var p in _programs)
@@ -204,11 +213,11 @@ internal sealed unsafe class LitShader : IDisposable
             SetVec3(p, p.ViewPos, viewPosition);
             SetVec4(p, p.FogColor, new Vector4(fog.R, fog.G, fog.B, s.Fog ? 1f : 0f));
             Raylib.SetShaderValue(p.Shader, p.FogRange, &range, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(p.Shader, p.LightCount, &n, ShaderUniformDataType.Int);
             if (n > 0)
             {
                 Raylib.SetShaderValueV(p.Shader, p.LightDir, dirs, ShaderUniformDataType.Vec3, n);
                 Raylib.SetShaderValueV(p.Shader, p.LightColor, colors, ShaderUniformDataType.Vec3, n);
+                Raylib.SetShaderValueV(p.Shader, p.LightShine, shine, ShaderUniformDataType.Float, n);
             }
         }
     }
@@ -230,7 +239,8 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in _programs)
-            if (p.Valid) Raylib.UnloadShader(p.Shader);
+        foreach (var set in _sets)
+            foreach (var p in set ?? Array.Empty<Program>())
+                if (p.Valid) Raylib.UnloadShader(p.Shader);
     }
 }

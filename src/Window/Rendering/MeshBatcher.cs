@@ -65,10 +65,9 @@ internal sealed unsafe class MeshBatcher : IDisposable
     readonly List<Member[]> _bufferContents = new();
     bool _allStatic = true;
 
-    /// <summary>Adds one sub-mesh of a renderer at its transform; the caller checks <see cref="Fits"/> first.</summary>
-    public void Add(Sumway.Engine.Rendering.MeshRenderer renderer, int subMesh)
+    /// <summary>Adds one sub-mesh of a renderer (its mesh or the version drawn for it) at its transform; the caller checks <see cref="Fits"/> first.</summary>
+    public void Add(Sumway.Engine.Rendering.MeshRenderer renderer, Sumway.Engine.Rendering.Mesh mesh, int subMesh)
     {
-        var mesh = renderer.Mesh!;
         _members.Add(new Member(renderer, subMesh, mesh, mesh.Version, renderer.Transform.Version));
         _allStatic &= renderer.IsStatic;
         var idx = mesh.GetTriangles(subMesh);
@@ -81,12 +80,11 @@ internal sealed unsafe class MeshBatcher : IDisposable
     {
         _vertexCount = 0;
         _indexCount = 0;
-        foreach (var m in _members) Copy(m.Renderer, m.SubMesh);
+        foreach (var m in _members) Copy(m.Renderer, m.Mesh, m.SubMesh);
     }
 
-    void Copy(Sumway.Engine.Rendering.MeshRenderer renderer, int subMesh)
+    void Copy(Sumway.Engine.Rendering.MeshRenderer renderer, Sumway.Engine.Rendering.Mesh mesh, int subMesh)
     {
-        var mesh = renderer.Mesh!;
         if (!renderer.IsStatic) { CopyAt(mesh, subMesh, renderer.Transform.LocalToWorldMatrix); return; }
         // Static geometry is moved into world space once and copied from then on.
         var copy = _static.GetOrCreateValue(renderer);

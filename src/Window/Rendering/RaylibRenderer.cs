@@ -6,6 +6,7 @@ using Sumway.Engine.Rendering;
 using Sumway.Window.Ui;
 using RlMaterial = Raylib_cs.Material;
 using Material = Sumway.Engine.Rendering.Material;
+using Mesh = Sumway.Engine.Rendering.Mesh;
 
 namespace Sumway.Window.Rendering;
 
@@ -32,13 +33,16 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     readonly MeshBatcher _batcher;
     readonly MeshValidator _validator;
     readonly List<Camera> _cameras = new();
-    readonly List<(MeshRenderer r, int part, Material m)> _outlined = new();
+    readonly List<(MeshRenderer r, Mesh mesh, int part, Material m)> _outlined = new();
     readonly List<OpaquePart> _opaque = new();
     readonly Dictionary<Material, float> _nearestOfMaterial = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>An opaque part to draw; <see cref="Order"/> is the nearest distance of its group (its material's batch, or itself).</summary>
-    record struct OpaquePart(MeshRenderer R, int Part, Material M, float Depth, bool Batched, float Order, bool Scenery);
-    readonly List<(float depth, MeshRenderer r, int part, Material m)> _transparent = new();
+    record struct OpaquePart(MeshRenderer R, Mesh Mesh, int Part, Material M, float Depth, bool Batched, float Order, bool Scenery);
+    readonly List<(float depth, MeshRenderer r, Mesh mesh, int part, Material m)> _transparent = new();
+
+    /// <summary>Meshes with a low-detail version use it where their bounds span fewer target pixels than this.</summary>
+    const float LowDetailPixels = 64f;
     RlMaterial _material;
     Texture2D _white;
     RenderTexture2D _target;
@@ -186,7 +190,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _shader.SetScene(world, camPos, world.Rendering.Lights);
         _lastSurface = null;
 
-        Collect(world, cam, frustum, camPos, forward);
+        Collect(world, cam, frustum, camPos, forward, FocalPixels(cam, pixelScale * world.Screen.Height));
 
         Rlgl.SetCullFace(CullGlFront);
         // Opaque surfaces need no blending; without it software GL skips reading back every pixel it covers.
@@ -195,7 +199,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_outlined.Count > 0)
         {
             Rlgl.SetCullFace(CullGlBack); // inverted hull: only the pushed-out back faces show
-            foreach (var (r, part, m) in _outlined) DrawPart(r, part, m, outline: true);
+            foreach (var (r, mesh, part, m) in _outlined) DrawPart(r, mesh, part, m, outline: true);
             _lastSurface = null;
             Rlgl.SetCullFace(CullGlFront);
         }
@@ -206,7 +210,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             Rlgl.SetCullFace(CullGlBack);
             Raylib.EndMode3D();
+            // The sky is opaque: blending would read back every pixel it fills.
+            SetBlend(false);
             _sky.DrawBehind(world, cam, skyWidth, skyHeight);
+            SetBlend(true);
             Begin3D(cam);
             Rlgl.SetCullFace(CullGlFront);
         }
@@ -216,7 +223,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _transparent.Sort((a, b) => b.depth.CompareTo(a.depth));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (_, r, part, m) in _transparent) DrawPart(r, part, m, outline: false);
+            foreach (var (_, r, mesh, part, m) in _transparent) DrawPart(r, mesh, part, m, outline: false);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -227,7 +234,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndMode3D();
     }
 
-    void Collect(World world, Camera cam, Frustum frustum, Vector3 camPos, Vector3 forward)
+    /// <summary>Target pixels per unit of size at unit distance, for a target <paramref name="height"/> pixels high.</summary>
+    static float FocalPixels(Camera cam, float height) => height / (2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f));
+
+    void Collect(World world, Camera cam, Frustum frustum, Vector3 camPos, Vector3 forward, float focalPixels)
     {
         var stats = _stats!;
         _opaque.Clear();
@@ -242,20 +252,23 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var bounds = r.WorldBounds;
             if (!frustum.Intersects(bounds)) { stats.CulledRenderers++; continue; }
             stats.VisibleRenderers++;
+            float nearest = NearestDistance(bounds, camPos);
+            // Each further level of detail takes over at a quarter of the size of the one before.
+            float pixels = bounds.Size.Length() * focalPixels / MathF.Max(nearest, 1e-3f);
+            for (float limit = LowDetailPixels; mesh.LowDetail is { } low && pixels < limit; limit /= 4f) mesh = low;
             for (int part = 0; part < mesh.SubMeshCount; part++)
             {
                 var m = r.MaterialFor(part);
                 if (m == null) continue;
                 if (m.Transparent)
-                    _transparent.Add((Vector3.Dot(bounds.Center - camPos, forward), r, part, m));
+                    _transparent.Add((Vector3.Dot(bounds.Center - camPos, forward), r, mesh, part, m));
                 else
                 {
                     bool batched = MeshBatcher.Accepts(mesh);
-                    float depth = NearestDistance(bounds, camPos);
-                    _opaque.Add(new OpaquePart(r, part, m, depth, batched, depth, r.IsScenery));
+                    _opaque.Add(new OpaquePart(r, mesh, part, m, nearest, batched, nearest, r.IsScenery));
                     if (batched)
-                        _nearestOfMaterial[m] = _nearestOfMaterial.TryGetValue(m, out var d) ? MathF.Min(d, depth) : depth;
-                    if (m.Outline && m.OutlineWidth > 0f && !MeshBatcher.Accepts(mesh)) _outlined.Add((r, part, m));
+                        _nearestOfMaterial[m] = _nearestOfMaterial.TryGetValue(m, out var d) ? MathF.Min(d, nearest) : nearest;
+                    if (m.Outline && m.OutlineWidth > 0f && !batched) _outlined.Add((r, mesh, part, m));
                 }
             }
         }
@@ -289,10 +302,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         Material? batchMaterial = null;
         bool batchScenery = false;
-        foreach (var (r, part, m, _, _, _, scenery) in _opaque)
+        foreach (var (r, mesh, part, m, _, batched, _, scenery) in _opaque)
         {
-            var mesh = r.Mesh!;
-            if (!MeshBatcher.Accepts(mesh)) { DrawPart(r, part, m, outline: false); continue; }
+            if (!batched) { DrawPart(r, mesh, part, m, outline: false); continue; }
             int indices = mesh.GetTriangles(part).Length;
             if (!ReferenceEquals(m, batchMaterial) || scenery != batchScenery || !_batcher.Fits(mesh.VertexCount, indices))
             {
@@ -300,7 +312,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 batchMaterial = m;
                 batchScenery = scenery;
             }
-            _batcher.Add(r, part);
+            _batcher.Add(r, mesh, part);
         }
         FlushBatch(batchMaterial, batchScenery);
     }
@@ -363,9 +375,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_shader.Valid) _material.Shader = _shader.Shader;
     }
 
-    void DrawPart(MeshRenderer r, int part, Material m, bool outline)
+    void DrawPart(MeshRenderer r, Mesh mesh, int part, Material m, bool outline)
     {
-        var parts = _meshes.Get(r.Mesh!, out var triangles);
+        var parts = _meshes.Get(mesh, out var triangles);
         if (part >= parts.Length) return;
         var world = r.Transform.LocalToWorldMatrix;
         if (outline)

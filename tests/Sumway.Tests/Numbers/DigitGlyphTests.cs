@@ -46,6 +46,30 @@ public class DigitGlyphTests
     }
 
     [Theory, MemberData(nameof(Digits))]
+    public void Coarser_versions_are_closed_solids_of_the_same_size_with_far_fewer_triangles(int digit)
+    {
+        var full = Data.GetMesh(digit);
+        var levels = new List<Mesh>();
+        for (var m = full.LowDetail; m != null; m = m.LowDetail) levels.Add(m);
+        Assert.Equal(2, levels.Count);
+        Assert.InRange(levels[0].Triangles.Length, 1, full.Triangles.Length / 2);
+        Assert.InRange(levels[1].Triangles.Length, 1, levels[0].Triangles.Length - 1);
+        foreach (var coarse in levels)
+        {
+            Assert.Equal(full.SubMeshCount, coarse.SubMeshCount);
+            // Drawn in the full glyph's place: no jump when one replaces the other.
+            Assert.True(Vector3.Distance(full.Bounds.Min, coarse.Bounds.Min) < 0.02f, $"{coarse.Bounds} vs {full.Bounds}");
+            Assert.True(Vector3.Distance(full.Bounds.Max, coarse.Bounds.Max) < 0.02f, $"{coarse.Bounds} vs {full.Bounds}");
+            var t = coarse.Triangles;
+            var directed = new HashSet<(int, int)>();
+            for (int i = 0; i < t.Length; i += 3)
+                for (int k = 0; k < 3; k++) Assert.True(directed.Add((t[i + k], t[i + (k + 1) % 3])), "an edge is used twice one way");
+            Assert.All(directed, e => Assert.Contains((e.Item2, e.Item1), directed));
+            Assert.True(SignedVolume(coarse) > 0.05f, $"volume {SignedVolume(coarse)}");
+        }
+    }
+
+    [Theory, MemberData(nameof(Digits))]
     public void Glyph_stands_on_the_baseline_centred_and_about_one_unit_tall_facing_minus_z(int digit)
     {
         var b = Data.GetMesh(digit).Bounds;

@@ -198,6 +198,23 @@ public class RendererWindowTests
     static WeakReference AddDroppedMesh(World world) =>
         new(AddMesh(world, Primitives.Sphere(0.5f, 64, 48), new Color(1, 0, 0), new Vector3(1, 0, 0)).GameObject, trackResurrection: false);
 
+    [WindowTheory]
+    [InlineData(4f, 2 * 48 * 64)]       // large on screen: the mesh itself
+    [InlineData(24f, 2 * 12 * 16)]      // a few dozen pixels: its first coarser version
+    [InlineData(80f, 2 * 6 * 8)]        // a few pixels: the coarsest
+    public void A_mesh_small_on_screen_is_drawn_with_its_coarser_versions(float distance, int triangles)
+    {
+        using var world = PlainWorld();
+        AddCamera(world, new Vector3(0, 0, -distance), Vector3.Zero);
+        var sphere = Primitives.Sphere(0.5f, 64, 48);
+        sphere.LowDetail = Primitives.Sphere(0.5f, 16, 12);
+        sphere.LowDetail.LowDetail = Primitives.Sphere(0.5f, 8, 6);
+        AddMesh(world, sphere, new Color(1, 0, 0), Vector3.Zero);
+        var grab = WindowRun.Frames(world, 3);
+        Assert.InRange(world.RenderStats.Triangles, triangles - 2 * 64, triangles);
+        Assert.True(grab.Find(WindowRun.IsRed).count > 0, "the sphere is not drawn");
+    }
+
     [WindowFact]
     public void Small_meshes_sharing_a_material_are_drawn_in_one_call_each_where_it_belongs()
     {

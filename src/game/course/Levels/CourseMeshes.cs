@@ -294,6 +294,9 @@ public static class CourseMeshes
                 b.Quad(1, Ring(r0, a0, side * face), Ring(r1, a1, side * face), Ring(r1, a1, side * hz), Ring(r0, a0, side * hz), wall);
             }
         }
-        return b.Build("Coin");
+        var coin = b.Build("Coin");
+        // Goal coins are mostly seen small and far away, where fewer sides look as round as many.
+        if (segments > 8) coin.LowDetail = Coin(radius, thickness, segments / 2);
+        return coin;
     }
 }

@@ -3,13 +3,19 @@ using System.Runtime.CompilerServices;
 
 /// <summary>
 /// Traces the zero line of a field into closed loops (marching squares), puts the points onto the line exactly
-/// and thins them to a tolerance. Loops run with the inside on their left: outlines counter-clockwise, holes clockwise.
+/// and thins them to one or more tolerances. Loops run with the inside on their left: outlines counter-clockwise,
+/// holes clockwise.
 /// </summary>
 internal static class ContourTracer
 {
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<Vector2[]> Trace(Func<Vector2, float> field, Func<Vector2, Vector2> gradient,
-        Vector2 min, Vector2 max, float cell, float tolerance)
+        Vector2 min, Vector2 max, float cell, float tolerance) =>
+        Trace(field, gradient, min, max, cell, new[] { tolerance })[0];
+
+    /// <summary>The same outline thinned to each tolerance in turn: one trace, a set of loops per tolerance.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static List<Vector2[]>[] Trace(Func<Vector2, float> field, Func<Vector2, Vector2> gradient,
+        Vector2 min, Vector2 max, float cell, IReadOnlyList<float> tolerances)
     {
         int nx = (int)MathF.Ceiling((max.X - min.X) / cell), ny = (int)MathF.Ceiling((max.Y - min.Y) / cell);
         var values = new float[(nx + 1) * (ny + 1)];
@@ -65,7 +71,7 @@ internal static class ContourTracer
             }
         }
 
-        var loops = new List<Vector2[]>();
+        var loops = tolerances.Select(_ => new List<Vector2[]>()).ToArray();
         var used = new bool[edgeCount];
         for (int start = 0; start < edgeCount; start++)
         {
@@ -76,7 +82,8 @@ internal static class ContourTracer
                 used[e] = true;
                 loop.Add(Refine(points[e], field, gradient));
             }
-            if (loop.Count >= 3) loops.Add(Simplify(loop, tolerance));
+            if (loop.Count < 3) continue;
+            for (int t = 0; t < tolerances.Count; t++) loops[t].Add(Simplify(loop, tolerances[t]));
         }
         return loops;
 

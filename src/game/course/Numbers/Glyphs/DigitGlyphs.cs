@@ -16,6 +16,9 @@ internal static class DigitGlyphs
     // Every stroke design lies well inside this box; the tracer needs the outside all round it.
     static readonly Vector2 GridMin = new(-0.55f, -0.1f), GridMax = new(0.55f, 1.1f);
     const float Tolerance = 0.0025f;
+    // Versions drawn where a digit is small on screen: coarser outlines and a one-step bevel, a quarter of the
+    // triangles and less, with no difference a player can see at those sizes.
+    static readonly (float Tolerance, int BevelSteps)[] LowDetail = { (0.008f, 1), (0.02f, 1) };
 
     public static IReadOnlyList<(Mesh Mesh, NumberData.NumberWidth Width)> BuildAll() =>
         Enumerable.Range(0, 10).Select(Build).ToArray();
@@ -23,14 +26,23 @@ internal static class DigitGlyphs
     public static (Mesh Mesh, NumberData.NumberWidth Width) Build(int digit)
     {
         var field = new StrokeField(CentreLine(digit), StrokeHalfWidth, JoinBlend);
-        var loops = ContourTracer.Trace(field.Evaluate, field.Gradient, GridMin, GridMax, Cell, Tolerance);
+        var tolerances = new[] { Tolerance }.Concat(LowDetail.Select(l => l.Tolerance)).ToArray();
+        var traced = ContourTracer.Trace(field.Evaluate, field.Gradient, GridMin, GridMax, Cell, tolerances);
+        var loops = traced[0];
 
         var all = loops.SelectMany(l => l).ToArray();
         var offset = new Vector2(-(all.Min(p => p.X) + all.Max(p => p.X)) * 0.5f, -all.Min(p => p.Y));
-        var placed = loops.Select(l => l.Select(p => p + offset).ToArray()).ToList();
+        var placed = Place(loops, offset);
         var mesh = GlyphExtruder.Extrude("Digit" + digit, placed, p => field.Gradient(p - offset), Depth, Bevel, BevelSteps);
+        var finer = mesh;
+        for (int l = 0; l < LowDetail.Length; l++)
+            finer = finer.LowDetail = GlyphExtruder.Extrude("Digit" + digit, Place(traced[l + 1], offset), p => field.Gradient(p - offset),
+                Depth, Bevel, LowDetail[l].BevelSteps);
         return (mesh, Measure(placed));
     }
+
+    static List<Vector2[]> Place(IEnumerable<Vector2[]> loops, Vector2 offset) =>
+        loops.Select(l => l.Select(p => p + offset).ToArray()).ToList();
 
     /// <summary>Reach left and right of the origin in the lower, middle and upper third of the outline's height.</summary>
     static NumberData.NumberWidth Measure(IReadOnlyList<Vector2[]> loops)
