@@ -314,6 +314,7 @@ public sealed class AutoplayBot : Component
 
         float lookAhead = Casual?.LookAhead ?? LookAhead;
         _road.Gather(p.Z, lookAhead, _enemiesAhead, _decreasersAhead, _sawsAhead);
+        _road.PrepareCover(p.Z, lookAhead);
         float best = p.X, bestScore = float.NegativeInfinity;
         for (float cx = left + half + Margin; cx <= right - half - Margin + 0.001f; cx += 0.1f)
         {
@@ -334,10 +335,11 @@ public sealed class AutoplayBot : Component
 
         // Gaps and edges ahead, unless a jump carries the body over them.
         bool airborne = player.CurrentState == Player.State.Jumping;
-        for (float d = 0.5f; d <= (Casual?.LookAhead ?? LookAhead); d += 0.5f)
+        int step = 0;
+        for (float d = 0.5f; d <= (Casual?.LookAhead ?? LookAhead); d += 0.5f, step++)
         {
             float z = p.Z + d;
-            if (!_road.Covers(cx - half * 0.6f, cx + half * 0.6f, z) && !airborne && !_road.RampBefore(cx, p.Z, z))
+            if (!_road.Covers(step, cx - half * 0.6f, cx + half * 0.6f, z) && !airborne && !_road.RampBefore(cx, p.Z, z))
             {
                 score -= 4000f / d;
                 break;
@@ -400,6 +402,8 @@ public sealed class AutoplayBot : Component
     sealed class RoadMap
     {
         readonly List<(float X0, float X1, float Z0, float Z1)> _roads = new();
+        readonly List<(float X0, float X1)> _spans = new();
+        readonly List<int> _spanStarts = new();
         readonly List<(float X0, float X1, float Z, float Reach)> _ramps = new();
         readonly List<(float X, float Z0, float Z1)> _walls = new();
         readonly List<ICourseNumber> _numbers = new();
@@ -456,6 +460,38 @@ public sealed class AutoplayBot : Component
             foreach (var w in _walls)
                 if (z >= w.Z0 && z <= w.Z1 && (x0 < w.X) != (x1 < w.X)) return true;
             return false;
+        }
+
+        /// <summary>
+        /// Notes the road pieces alongside each point ahead that the lanes of one decision are checked at (every
+        /// 0.5 from <paramref name="z"/>): the same pieces for every lane, so they are looked up once.
+        /// </summary>
+        public void PrepareCover(float z, float lookAhead)
+        {
+            _spans.Clear();
+            _spanStarts.Clear();
+            for (float d = 0.5f; d <= lookAhead; d += 0.5f)
+            {
+                float at = z + d;
+                _spanStarts.Add(_spans.Count);
+                foreach (var r in _roads)
+                    if (!(at < r.Z0 || at > r.Z1)) _spans.Add((r.X0, r.X1));
+            }
+            _spanStarts.Add(_spans.Count);
+        }
+
+        /// <summary><see cref="Covers(float, float, float)"/> at the <paramref name="step"/>th point noted by <see cref="PrepareCover"/>.</summary>
+        public bool Covers(int step, float x0, float x1, float z)
+        {
+            if (step + 1 >= _spanStarts.Count) return Covers(x0, x1, z);
+            bool a = false, b = false;
+            for (int i = _spanStarts[step], end = _spanStarts[step + 1]; i < end; i++)
+            {
+                var r = _spans[i];
+                if (x0 >= r.X0 && x0 <= r.X1) a = true;
+                if (x1 >= r.X0 && x1 <= r.X1) b = true;
+            }
+            return a && b;
         }
 
         public bool Covers(float x0, float x1, float z)
