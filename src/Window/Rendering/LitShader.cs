@@ -22,6 +22,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -37,6 +38,8 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        // Merged draws carry each member's colour per vertex (white elsewhere); one colour per member, so not interpolated.
+        flat out vec4 fragColor;
         void main()
         {
         #ifdef OUTLINE
@@ -46,6 +49,7 @@ internal sealed unsafe class LitShader : IDisposable
         #endif
             fragPosition = vec3(matModel * vec4(pos, 1.0));
             fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
             gl_Position = mvp * vec4(pos, 1.0);
         #ifdef SCENERY
@@ -54,7 +58,7 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 n = fragNormal;
             vec3 light = ambient;
             for (int i = 0; i < LIGHT_COUNT; i++) light += lightColor[i] * max(dot(n, -lightDir[i]), 0.0);
-            fragLit = colDiffuse.rgb * light + emission.rgb;
+            fragLit = colDiffuse.rgb * vertexColor.rgb * light + emission.rgb;
         #endif
         }
         """;
@@ -63,6 +67,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        flat in vec4 fragColor;
         #ifdef SCENERY
         in vec3 fragLit;
         #endif
@@ -89,13 +94,13 @@ internal sealed unsafe class LitShader : IDisposable
             base = outlineColor;
             c = base.rgb;
         #elif defined(SCENERY)
-            base = colDiffuse;
+            base = colDiffuse * fragColor;
             c = fragLit;
         #else
         #if defined(TEXTURED)
-            base = texture(texture0, fragTexCoord) * colDiffuse;
+            base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
         #else
-            base = colDiffuse;
+            base = colDiffuse * fragColor;
         #endif
         #if defined(UNLIT)
             c = base.rgb;

@@ -5,8 +5,8 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Sumway.Window.Rendering;
 
 /// <summary>
-/// Merges small meshes that share a material into one draw: their vertices are moved into world space on the CPU
-/// and written into one reusable dynamic buffer. Software GL pays far more per draw than per vertex, so a few
+/// Merges small meshes whose surfaces differ at most in colour into one draw: their vertices are moved into world
+/// space on the CPU, each member's colour written beside them, into one reusable dynamic buffer. Software GL pays far more per draw than per vertex, so a few
 /// thousand vertices moved per frame are cheaper than a few hundred separate draws. Each flush of a frame gets
 /// its own buffer: rewriting a buffer that an earlier draw of the frame still reads makes software GL wait for it.
 /// </summary>
@@ -22,6 +22,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
     readonly Vector3[] _positions = new Vector3[VertexCapacity];
     readonly Vector3[] _normals = new Vector3[VertexCapacity];
     readonly Vector2[] _uv = new Vector2[VertexCapacity];
+    readonly Color[] _colors = new Color[VertexCapacity];
     readonly ushort[] _indices = new ushort[IndexCapacity];
     int _vertexCount, _indexCount;
 
@@ -31,6 +32,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
+        mesh.AllocColors();
         mesh.AllocIndices();
         Raylib.UploadMesh(ref mesh, true);
         return mesh;
@@ -59,16 +61,16 @@ internal sealed unsafe class MeshBatcher : IDisposable
     readonly System.Runtime.CompilerServices.ConditionalWeakTable<Sumway.Engine.Rendering.MeshRenderer, StaticCopy> _static = new();
 
     /// <summary>What a batch holds: enough to tell that a buffer already has exactly this geometry.</summary>
-    record struct Member(Sumway.Engine.Rendering.MeshRenderer Renderer, int SubMesh, Sumway.Engine.Rendering.Mesh Mesh, int MeshVersion, int TransformVersion);
+    record struct Member(Sumway.Engine.Rendering.MeshRenderer Renderer, int SubMesh, Sumway.Engine.Rendering.Mesh Mesh, int MeshVersion, int TransformVersion, Color Color);
 
     readonly List<Member> _members = new();
     readonly List<Member[]> _bufferContents = new();
     bool _allStatic = true;
 
     /// <summary>Adds one sub-mesh of a renderer (its mesh or the version drawn for it) at its transform; the caller checks <see cref="Fits"/> first.</summary>
-    public void Add(Sumway.Engine.Rendering.MeshRenderer renderer, Sumway.Engine.Rendering.Mesh mesh, int subMesh)
+    public void Add(Sumway.Engine.Rendering.MeshRenderer renderer, Sumway.Engine.Rendering.Mesh mesh, int subMesh, Color color)
     {
-        _members.Add(new Member(renderer, subMesh, mesh, mesh.Version, renderer.Transform.Version));
+        _members.Add(new Member(renderer, subMesh, mesh, mesh.Version, renderer.Transform.Version, color));
         _allStatic &= renderer.IsStatic;
         var idx = mesh.GetTriangles(subMesh);
         _vertexCount += mesh.VertexCount;
@@ -80,7 +82,12 @@ internal sealed unsafe class MeshBatcher : IDisposable
     {
         _vertexCount = 0;
         _indexCount = 0;
-        foreach (var m in _members) Copy(m.Renderer, m.Mesh, m.SubMesh);
+        foreach (var m in _members)
+        {
+            int start = _vertexCount;
+            Copy(m.Renderer, m.Mesh, m.SubMesh);
+            _colors.AsSpan(start, _vertexCount - start).Fill(m.Color);
+        }
     }
 
     void Copy(Sumway.Engine.Rendering.MeshRenderer renderer, Sumway.Engine.Rendering.Mesh mesh, int subMesh)
@@ -168,6 +175,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         fixed (Vector3* p = _positions) Raylib.UpdateMeshBuffer(buffer, RlMesh.VboIdIndexVertices, p, n * 12, 0);
         fixed (Vector2* t = _uv) Raylib.UpdateMeshBuffer(buffer, RlMesh.VboIdIndexTexCoords, t, n * 8, 0);
         fixed (Vector3* q = _normals) Raylib.UpdateMeshBuffer(buffer, RlMesh.VboIdIndexNormals, q, n * 12, 0);
+        fixed (Color* c = _colors) Raylib.UpdateMeshBuffer(buffer, RlMesh.VboIdIndexColors, c, n * 4, 0);
         fixed (ushort* i = _indices) Raylib.UpdateMeshBuffer(buffer, RlMesh.VboIdIndexIndices, i, _indexCount * 2, 0);
         buffer.TriangleCount = _indexCount / 3;
         // Only all-static contents are worth remembering; anything else is written again next frame anyway.
@@ -183,7 +191,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
             var a = held[i];
             var b = _members[i];
             if (!ReferenceEquals(a.Renderer, b.Renderer) || a.SubMesh != b.SubMesh || !ReferenceEquals(a.Mesh, b.Mesh) ||
-                a.MeshVersion != b.MeshVersion || a.TransformVersion != b.TransformVersion) return false;
+                a.MeshVersion != b.MeshVersion || a.TransformVersion != b.TransformVersion || !a.Color.Equals(b.Color)) return false;
         }
         return true;
     }

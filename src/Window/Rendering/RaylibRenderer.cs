@@ -35,10 +35,25 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     readonly List<Camera> _cameras = new();
     readonly List<(MeshRenderer r, Mesh mesh, int part, Material m)> _outlined = new();
     readonly List<OpaquePart> _opaque = new();
-    readonly Dictionary<Material, float> _nearestOfMaterial = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Surface, float> _nearestOfSurface = new();
 
-    /// <summary>An opaque part to draw; <see cref="Order"/> is the nearest distance of its group (its material's batch, or itself).</summary>
-    record struct OpaquePart(MeshRenderer R, Mesh Mesh, int Part, Material M, float Depth, bool Batched, float Order, bool Scenery);
+    /// <summary>
+    /// What the members of one merged draw share: a material's settings but its base colour, which the batch
+    /// carries per vertex, so that differently coloured panels, coins or digits are still one draw.
+    /// </summary>
+    readonly record struct Surface(LitShader.Kind Kind, string? Texture, Sumway.Engine.Color Emission, bool Translucent,
+        bool Outline, float OutlineWidth, Sumway.Engine.Color OutlineColor, bool Scenery)
+    {
+        public static Surface Of(Material m, bool scenery)
+        {
+            bool outline = m.Outline && m.OutlineWidth > 0f;
+            return new(LitShader.KindOf(m, m.Texture != null, scenery), m.Texture, m.EmissionColor, m.Color.A < 0.999f,
+                outline, outline ? m.OutlineWidth : 0f, outline ? m.OutlineColor : default, scenery);
+        }
+    }
+
+    /// <summary>An opaque part to draw; <see cref="Order"/> is the nearest distance of its group (its surface's batch, or itself).</summary>
+    record struct OpaquePart(MeshRenderer R, Mesh Mesh, int Part, Material M, Surface S, float Depth, bool Batched, float Order);
     readonly List<(float depth, MeshRenderer r, Mesh mesh, int part, Material m)> _transparent = new();
 
     /// <summary>Meshes with a low-detail version use it where their bounds span fewer target pixels than this.</summary>
@@ -241,7 +256,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var stats = _stats!;
         _opaque.Clear();
-        _nearestOfMaterial.Clear();
+        _nearestOfSurface.Clear();
         _outlined.Clear();
         _transparent.Clear();
         for (int ri = 0; ri < world.Rendering.Renderers.Count; ri++)
@@ -265,29 +280,28 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 else
                 {
                     bool batched = MeshBatcher.Accepts(mesh);
-                    _opaque.Add(new OpaquePart(r, mesh, part, m, nearest, batched, nearest, r.IsScenery));
+                    var surface = batched ? Surface.Of(m, r.IsScenery) : default;
+                    _opaque.Add(new OpaquePart(r, mesh, part, m, surface, nearest, batched, nearest));
                     if (batched)
-                        _nearestOfMaterial[m] = _nearestOfMaterial.TryGetValue(m, out var d) ? MathF.Min(d, nearest) : nearest;
+                        _nearestOfSurface[surface] = _nearestOfSurface.TryGetValue(surface, out var d) ? MathF.Min(d, nearest) : nearest;
                     if (m.Outline && m.OutlineWidth > 0f && !batched) _outlined.Add((r, mesh, part, m));
                 }
             }
         }
         // Near to far, so that software GL's depth test skips shading what is hidden; small parts stay grouped by
-        // material (one merged draw each), the group placed by its nearest member.
+        // surface (one merged draw each), the group placed by its nearest member.
         for (int i = 0; i < _opaque.Count; i++)
         {
             var o = _opaque[i];
-            if (o.Batched) _opaque[i] = o with { Order = _nearestOfMaterial[o.M] };
+            if (o.Batched) _opaque[i] = o with { Order = _nearestOfSurface[o.S] };
         }
         _opaque.Sort(static (a, b) =>
         {
             int c = a.Order.CompareTo(b.Order);
             if (c != 0) return c;
-            c = RuntimeHelpersHash(a.M).CompareTo(RuntimeHelpersHash(b.M));
-            if (c != 0) return c;
-            c = a.Scenery.CompareTo(b.Scenery);
-            if (c != 0) return c;
             c = a.Batched.CompareTo(b.Batched);
+            if (c != 0) return c;
+            c = a.S.GetHashCode().CompareTo(b.S.GetHashCode());
             return c != 0 ? c : a.Depth.CompareTo(b.Depth);
         });
     }
@@ -295,35 +309,34 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Distance from the eye to the nearest point of a box (0 inside it).</summary>
     static float NearestDistance(Bounds b, Vector3 eye) => Vector3.Distance(Vector3.Clamp(eye, b.Min, b.Max), eye);
 
-    static int RuntimeHelpersHash(Material m) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m);
-
-    /// <summary>Opaque parts in material order: small meshes merged per material, big ones drawn on their own.</summary>
+    /// <summary>Opaque parts in order: small meshes merged per surface, big ones drawn on their own.</summary>
     void DrawOpaque()
     {
         Material? batchMaterial = null;
-        bool batchScenery = false;
-        foreach (var (r, mesh, part, m, _, batched, _, scenery) in _opaque)
+        Surface batchSurface = default;
+        foreach (var (r, mesh, part, m, surface, _, batched, _) in _opaque)
         {
             if (!batched) { DrawPart(r, mesh, part, m, outline: false); continue; }
             int indices = mesh.GetTriangles(part).Length;
-            if (!ReferenceEquals(m, batchMaterial) || scenery != batchScenery || !_batcher.Fits(mesh.VertexCount, indices))
+            if (batchMaterial == null || !surface.Equals(batchSurface) || !_batcher.Fits(mesh.VertexCount, indices))
             {
-                FlushBatch(batchMaterial, batchScenery);
+                FlushBatch(batchMaterial, batchSurface.Scenery);
                 batchMaterial = m;
-                batchScenery = scenery;
+                batchSurface = surface;
             }
-            _batcher.Add(r, mesh, part);
+            _batcher.Add(r, mesh, part, m.Color.ToRaylib());
         }
-        FlushBatch(batchMaterial, batchScenery);
+        FlushBatch(batchMaterial, batchSurface.Scenery);
     }
 
+    /// <param name="m">A member's material: the batch's surface but for the colour, which each member brings.</param>
     void FlushBatch(Material? m, bool scenery)
     {
         if (m == null || _batcher.IsEmpty) { _batcher.Clear(); return; }
         var mesh = _batcher.Upload();
         int triangles = _batcher.Triangles;
         _batcher.Clear();
-        SetSurface(m, scenery);
+        SetSurface(m, scenery, colorPerVertex: true);
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
         _stats!.DrawCalls++;
         _stats.Triangles += triangles;
@@ -343,7 +356,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    void SetSurface(Material m, bool scenery)
+    static readonly Raylib_cs.Color White = new(255, 255, 255, 255);
+
+    void SetSurface(Material m, bool scenery, bool colorPerVertex = false)
     {
         Texture2D? texture = m.Texture != null ? _textures.GetResource(m.Texture) : null;
         var kind = LitShader.KindOf(m, texture != null, scenery);
@@ -357,7 +372,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         ApplyShader();
         SetBlend(!_opaquePass || m.Color.A < 0.999f || texture != null);
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = m.Color.ToRaylib();
+        map->Color = colorPerVertex ? White : m.Color.ToRaylib();
         map->Texture = texture ?? _white;
     }
 

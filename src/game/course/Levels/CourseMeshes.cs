@@ -262,6 +262,7 @@ public static class CourseMeshes
     /// </summary>
     public static Mesh Coin(float radius = 0.5f, float thickness = 0.14f, int segments = 28)
     {
+        if (segments <= 8) return FlatCoin(radius, thickness, segments);
         var b = new Builder();
         float hz = thickness / 2f, face = hz * 0.55f, inner = radius * 0.8f;
         Vector3 Ring(float r, float angle, float z) => new(MathF.Cos(angle) * r, MathF.Sin(angle) * r, z);
@@ -296,7 +297,31 @@ public static class CourseMeshes
         }
         var coin = b.Build("Coin");
         // Goal coins are mostly seen small and far away, where fewer sides look as round as many.
-        if (segments > 8) coin.LowDetail = Coin(radius, thickness, segments / 2);
+        coin.LowDetail = Coin(radius, thickness, segments / 2);
         return coin;
+    }
+
+    /// <summary>The coin as seen from afar, a few pixels wide: a plain disc with the star laid flat on each face.</summary>
+    static Mesh FlatCoin(float radius, float thickness, int segments)
+    {
+        var b = new Builder();
+        float hz = thickness / 2f, inner = radius * 0.8f, lift = thickness * 0.03f;
+        Vector3 Ring(float r, float angle, float z) => new(MathF.Cos(angle) * r, MathF.Sin(angle) * r, z);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            b.Quad(0, Ring(radius, a0, -hz), Ring(radius, a1, -hz), Ring(radius, a1, hz), Ring(radius, a0, hz), Ring(1f, (a0 + a1) / 2f, 0f));
+            foreach (float side in new[] { -1f, 1f })
+                b.Triangle(0, new Vector3(0f, 0f, side * hz), Ring(radius, a0, side * hz), Ring(radius, a1, side * hz), new Vector3(0f, 0f, side));
+        }
+        float outer = inner * 0.72f, waist = outer * 0.42f;
+        for (int k = 0; k < 10; k++)
+        {
+            float a0 = MathF.PI / 2f + MathF.Tau * k / 10f, a1 = MathF.PI / 2f + MathF.Tau * (k + 1) / 10f;
+            float r0 = k % 2 == 0 ? outer : waist, r1 = k % 2 == 0 ? waist : outer;
+            foreach (float side in new[] { -1f, 1f })
+                b.Triangle(1, new Vector3(0f, 0f, side * (hz + lift)), Ring(r0, a0, side * (hz + lift)), Ring(r1, a1, side * (hz + lift)), new Vector3(0f, 0f, side));
+        }
+        return b.Build("Coin");
     }
 }
