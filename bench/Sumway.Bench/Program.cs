@@ -20,6 +20,7 @@ var benches = new Dictionary<string, Action>
     ["kill"] = () => Environment.ExitCode = KillBench.Run(),
     ["pacing"] = PacingBench.Run,
     ["ads"] = AdsBench.Run,
+    ["start"] = StartBench.Run,
 };
 if (args.Length > 0 && args[0] == "analytics") return AnalyticsReport.Run(args);
 if (args.Length > 0 && args[0] == "review-screen") return ServiceScreens.Review(args);

@@ -61,7 +61,17 @@ public static class GameHost
             // A termination signal ends the loop at the next frame instead of killing the process, so the game
             // settles what it owes (a completed level's income, save and level index) before it exits.
             using var quit = new QuitSignals();
-            bool ShouldStop() => game.CheckShouldExit() || quit.Requested;
+            // The loop asks before every frame: the second question comes when the first frame has ended, and a
+            // loop held to one frame ends it without asking again.
+            int asked = 0;
+            bool stopAtFirst = false;
+            bool ShouldStop()
+            {
+                if (++asked == 2 && options.FirstFrameTime) ReportFirstFrame();
+                bool stop = game.CheckShouldExit() || quit.Requested;
+                if (asked == 1) stopAtFirst = stop;
+                return stop;
+            }
             try
             {
                 if (options.Headless) HeadlessHost.Run(world, ShouldStop, maxFrames);
@@ -77,6 +87,7 @@ public static class GameHost
                     });
                     host.Run(world, ShouldStop, maxFrames);
                 }
+                if (options.FirstFrameTime && asked == 1 && !stopAtFirst) ReportFirstFrame();
             }
             catch (WindowSizeException e) { return Refuse(e.Message, 2); }
             catch (Exception e)
@@ -126,6 +137,12 @@ public static class GameHost
         {
             foreach (var r in _registrations) r.Dispose();
         }
+    }
+
+    static void ReportFirstFrame()
+    {
+        double unixMs = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
+        Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame at unix ms {unixMs:0.000}"));
     }
 
     static int Refuse(string reason, int status = 1)

@@ -15,6 +15,8 @@ public sealed partial record LaunchOptions
     public int Height { get; init; } = 960;
     public string? ScreenshotPath { get; init; }
     public double ScreenshotAt { get; init; }
+    /// <summary>Print the wall clock at the end of the first frame, for timing the start from outside.</summary>
+    public bool FirstFrameTime { get; init; }
     /// <summary>The play data file's settings (its scrambling key, whether saves wait for the disk).</summary>
     public PlayDataSettings PlayData { get; init; } = new();
 
@@ -46,6 +48,7 @@ public sealed partial record LaunchOptions
           --safe-area L,T,R,B     a simulated notch: insets in window pixels (left, top, right, bottom)
           --cursor                show the recording cursor (hand, pressed hand, ring at each tap)
           --record DIR            write every frame as numbered PNGs, the game running on 1/60 s per frame
+          --first-frame-time      print the Unix time in milliseconds at the end of the first frame (standard error)
           --help                  this text
         """;
 
@@ -67,6 +70,7 @@ public sealed partial record LaunchOptions
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--casual": o = o with { Casual = true }; break;
+                case "--first-frame-time": o = o with { FirstFrameTime = true }; break;
                 case "--levels":
                     if (!TryInt(Next(), out int levels) || levels < 1) { error = "--levels needs a positive number"; return null; }
                     o = o with { Levels = levels }; break;
