@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Sumway.Engine;
 
@@ -15,6 +16,53 @@ public static class JsonRecords
     public static JsonSerializerOptions Options { get; } = Create(indented: false);
 
     public static JsonSerializerOptions IndentedOptions { get; } = Create(indented: true);
+
+    /// <summary>
+    /// Adds a layer's source-generated record types (a context with <c>IncludeFields = true</c>, the members these
+    /// options see). Its types are read and written through the generated code, which starts sooner than
+    /// reflection does; any type no context lists is still handled by reflection, the same way. Cheap: it does not
+    /// ready the serializer.
+    /// </summary>
+    public static void AddGenerated(IJsonTypeInfoResolver types) => RecordTypes.Shared.Add(types);
+
+    /// <summary>
+    /// Readies reading these record types on a pool thread (their metadata, and the serializer's code for them), so
+    /// that the first real read at start does not wait for it. A failure here changes nothing: the real read reports.
+    /// </summary>
+    public static void WarmUpInBackground(params Type[] types) => Task.Run(() =>
+    {
+        foreach (var type in types)
+        {
+            try { JsonSerializer.Deserialize("{}", Options.GetTypeInfo(type)); }
+            catch (Exception) { }
+        }
+    });
+
+    /// <summary>The generated contexts in the order added, then reflection for the rest.</summary>
+    sealed class RecordTypes : IJsonTypeInfoResolver
+    {
+        // Its own class, so adding a context does not build the options above.
+        public static readonly RecordTypes Shared = new();
+
+        readonly DefaultJsonTypeInfoResolver _reflection = new();
+        readonly object _gate = new();
+        volatile IJsonTypeInfoResolver[] _generated = [EngineRecordJson.Default];
+
+        public void Add(IJsonTypeInfoResolver types)
+        {
+            lock (_gate)
+            {
+                if (Array.IndexOf(_generated, types) < 0) _generated = [.. _generated, types];
+            }
+        }
+
+        public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options)
+        {
+            foreach (var g in _generated)
+                if (g.GetTypeInfo(type, options) is { } info) return info;
+            return _reflection.GetTypeInfo(type, options);
+        }
+    }
 
     static JsonSerializerOptions Create(bool indented)
     {
@@ -30,6 +78,7 @@ public static class JsonRecords
             // Japanese texts stay readable in the files; nothing here is embedded in HTML.
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
             WriteIndented = indented,
+            TypeInfoResolver = RecordTypes.Shared,
         };
         o.MakeReadOnly(populateMissingResolver: true);
         return o;

@@ -137,7 +137,8 @@ public sealed class Preferences
     // Indented so the file can be read by hand; floats may be NaN or infinite.
     static JsonSerializerOptions FileOptions => JsonRecords.IndentedOptions;
 
-    sealed class PreferencesFile
+    // Internal, not private, so that the generated serializer of the engine's records can reach it.
+    internal sealed class PreferencesFile
     {
         [JsonPropertyName("ints")] public Dictionary<string, int>? Ints;
         [JsonPropertyName("floats")] public Dictionary<string, float>? Floats;

@@ -19,7 +19,8 @@ public sealed class LocalAdNetwork : IAdNetwork, IServicePort
     public const string NetworkName = "Sumway House Ads";
     const string Interstitial = "INTER", Rewarded = "REWARDED", Banner = "BANNER";
 
-    sealed class State { public bool hasUserConsent; }
+    // Internal, not private, so that the framework's generated record serializers can reach it.
+    internal sealed class State { public bool hasUserConsent; }
 
     enum LoadState { None, Loading, Ready }
 

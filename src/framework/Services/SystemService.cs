@@ -118,17 +118,16 @@ public sealed partial class SystemService : Component, IVibrator, IDebugMenuHost
 
         _startUpDpi = _saveData.urpDpi;
         float dpi = UpdateResolution(_saveData.urpDpi, _saveData.msaa);
-        if (dpi != _saveData.urpDpi)
-        {
-            _saveData.urpDpi = dpi;
-            Save();
-        }
+        bool changed = dpi != _saveData.urpDpi;
+        _saveData.urpDpi = dpi;
 
+        // A first start draws its test groups and saves them with the density: one write of the record, not two.
         if (!_saveData.testGroupAssigned)
         {
             InitializeAbTests(abTestEntries);
             onTestGroupAssign?.Invoke();
         }
+        else if (changed) Save();
 
         Log.MessageReceived += OnLogReceived;
         _start = StartCoroutine(CoStart(firstAccess));

@@ -28,13 +28,14 @@ public sealed class BackgroundManager
     [JsonPropertyName("_settings")] public BackgroundSetting[] Settings { get; set; } = [new BackgroundSetting()];
     [JsonPropertyName("_changeInterval")] public int ChangeInterval { get; set; } = 5;
 
-    public Material RoadMaterial { get; } = new("Road");
-    public Material RoadSideMaterial { get; } = new("Road Side");
+    // The scene's materials are not part of the asset, and a read does not build serializers for them.
+    [JsonIgnore] public Material RoadMaterial { get; } = new("Road");
+    [JsonIgnore] public Material RoadSideMaterial { get; } = new("Road Side");
     /// <summary>The painted lines on the road: the road's colour, much lighter.</summary>
-    public Material RoadLineMaterial { get; } = new("Road Line");
-    public Material GroundMaterial { get; } = new("Ground");
+    [JsonIgnore] public Material RoadLineMaterial { get; } = new("Road Line");
+    [JsonIgnore] public Material GroundMaterial { get; } = new("Ground");
     /// <summary>Tree crowns on the ground: the ground's colour, darker.</summary>
-    public Material GroundDetailMaterial { get; } = new("Ground Detail");
+    [JsonIgnore] public Material GroundDetailMaterial { get; } = new("Ground Detail");
 
     /// <summary>The settings asset, or one default look (with a logged error) when it is missing or unreadable.</summary>
     public static BackgroundManager Load(World world)
