@@ -20,13 +20,40 @@ public sealed class Label : Graphic
 
     public Label() => RaycastTarget = false;
 
-    string _text = "";
+    // The text is a string when set as one, or characters in a buffer of the label's own when set from a span (a
+    // counting label then allocates nothing per value); the string is made only when somebody reads it.
+    string? _text = "";
+    char[] _chars = Array.Empty<char>();
+    int _length;
 
     /// <summary>The text shown; null reads back as empty.</summary>
     public string Text
     {
-        get => _text;
-        set => _text = value ?? "";
+        get => _text ??= new string(_chars, 0, _length);
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(value, _text)) return;
+            _text = value;
+            TextVersion++;
+        }
+    }
+
+    /// <summary>The text shown, without making a string of it.</summary>
+    public ReadOnlySpan<char> TextSpan => _text != null ? _text.AsSpan() : _chars.AsSpan(0, _length);
+
+    /// <summary>Changes with every change of the text, so drawing can reuse its layout until then.</summary>
+    public int TextVersion { get; private set; }
+
+    /// <summary>Sets the text from characters; nothing changes (and nothing is allocated) when they are the same.</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(TextSpan)) return;
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(Math.Max(text.Length, 16), _chars.Length * 2)];
+        text.CopyTo(_chars);
+        _length = text.Length;
+        _text = null;
+        TextVersion++;
     }
 
     public float FontSize

@@ -30,7 +30,7 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
     /// <summary>A label's glyph quads, kept while its text, style, rectangle size, scale on screen and atlases stay.</summary>
     sealed class LaidOut
     {
-        public string? Text;
+        public int TextVersion = -1;
         public TextStyle Style;
         public float Width, Height, Scale;
         public FontAtlas? Atlas, ShrunkAtlas;
@@ -48,14 +48,14 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
     {
         var style = new TextStyle(label.FontSize, label.Bold, label.Alignment, label.WordWrap, label.ShrinkToFit,
             label.LineSpacing, label.DrawColor, label.Outline, label.OutlineColor, label.OutlineWidth);
-        string text = label.Text;
-        if (string.IsNullOrEmpty(text) || style.Size <= 0f) return;
+        var text = label.TextSpan;
+        if (text.IsEmpty || style.Size <= 0f) return;
         int modifiers = ActiveModifiers(label);
         // Modified geometry carries its colours, so a colour change rebuilds it too.
         var shape = modifiers > 0 ? style : style with { Color = default, OutlineColor = default };
         float scale = batch.Scale;
         var cached = _labels.GetOrCreateValue(label);
-        if (!(ReferenceEquals(cached.Text, text) && cached.Style == shape && cached.Width == r.Width && cached.Height == r.Height &&
+        if (!(cached.TextVersion == label.TextVersion && cached.Style == shape && cached.Width == r.Width && cached.Height == r.Height &&
               cached.Modifiers == modifiers &&
               cached.Scale == scale && cached.Atlas != null && ReferenceEquals(fonts.Atlas(style.Bold, style.Size * scale), cached.Atlas) &&
               (cached.ShrunkAtlas == null || ReferenceEquals(fonts.Atlas(style.Bold, cached.ShrunkPixels), cached.ShrunkAtlas))))
@@ -65,7 +65,7 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
             cached.Atlas = Layout(text, style, r.Width, r.Height, cached.Quads, out cached.ShrunkAtlas, out cached.ShrunkPixels);
             if (modifiers > 0) Modify(cached.Quads, style);
             cached.Modifiers = modifiers;
-            cached.Text = text;
+            cached.TextVersion = label.TextVersion;
             cached.Style = shape;
             cached.Width = r.Width;
             cached.Height = r.Height;
@@ -144,7 +144,7 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
     /// corner at the origin: outline passes first, then the fill. Returns the atlas of the unshrunk size (null when
     /// there is no font), and the one used after shrinking to fit, if any.
     /// </summary>
-    FontAtlas? Layout(string text, in TextStyle style, float width, float height, List<TextQuad> into, out FontAtlas? shrunk, out float shrunkPixels)
+    FontAtlas? Layout(ReadOnlySpan<char> text, in TextStyle style, float width, float height, List<TextQuad> into, out FontAtlas? shrunk, out float shrunkPixels)
     {
         shrunk = null;
         shrunkPixels = 0f;
@@ -212,7 +212,7 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
     }
 
     /// <summary>Splits at '\n' and, when <paramref name="wrapWidth"/> is finite, before a word (or a CJK character) that would overflow.</summary>
-    float SplitLines(string text, FontAtlas atlas, float size, float wrapWidth = float.PositiveInfinity)
+    float SplitLines(ReadOnlySpan<char> text, FontAtlas atlas, float size, float wrapWidth = float.PositiveInfinity)
     {
         _lines.Clear();
         float max = 0f;
@@ -228,13 +228,13 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
         return max;
     }
 
-    float Wrap(string text, int start, int length, FontAtlas atlas, float size, float wrapWidth)
+    float Wrap(ReadOnlySpan<char> text, int start, int length, FontAtlas atlas, float size, float wrapWidth)
     {
         int end = start + length, lineStart = start, lastBreak = -1;
         float width = 0f, max = 0f;
         for (int i = start; i < end;)
         {
-            Rune.DecodeFromUtf16(text.AsSpan(i, end - i), out var rune, out int used);
+            Rune.DecodeFromUtf16(text.Slice(i, end - i), out var rune, out int used);
             bool space = Rune.IsWhiteSpace(rune);
             if (IsCjk(rune.Value) && i > lineStart) lastBreak = i;
             float advance = Advance(rune.Value, atlas, size);
@@ -244,7 +244,7 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
                 lineStart = lastBreak;
                 while (lineStart < end && text[lineStart] == ' ') lineStart++;
                 lastBreak = -1;
-                width = Measure(text.AsSpan(lineStart, i - lineStart), atlas, size);
+                width = Measure(text.Slice(lineStart, i - lineStart), atlas, size);
                 continue;
             }
             width += advance;
@@ -254,10 +254,10 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
         return MathF.Max(max, AddLine(text, lineStart, end, atlas, size));
     }
 
-    float AddLine(string text, int from, int to, FontAtlas atlas, float size)
+    float AddLine(ReadOnlySpan<char> text, int from, int to, FontAtlas atlas, float size)
     {
         while (to > from && text[to - 1] == ' ') to--;
-        float w = Measure(text.AsSpan(from, to - from), atlas, size);
+        float w = Measure(text.Slice(from, to - from), atlas, size);
         _lines.Add((from, to - from, w));
         return w;
     }
@@ -275,7 +275,7 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
         return w;
     }
 
-    void LayOutLines(string text, FontAtlas atlas, float size, float advance, float top, Rect r, int column, float dx, float dy, bool outline, List<TextQuad> into)
+    void LayOutLines(ReadOnlySpan<char> text, FontAtlas atlas, float size, float advance, float top, Rect r, int column, float dx, float dy, bool outline, List<TextQuad> into)
     {
         float k = size / atlas.PixelSize;
         float pad = atlas.Padding;
@@ -291,7 +291,7 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
                 _ => r.XMax - width,
             } + dx;
             float lineTop = top - li * advance + dy;
-            foreach (var rune in text.AsSpan(start, length).EnumerateRunes())
+            foreach (var rune in text.Slice(start, length).EnumerateRunes())
             {
                 if (!atlas.TryGet(rune.Value, out var g))
                 {

@@ -47,7 +47,12 @@ public sealed class MoneyDisplay : Component
         UpdateMoneyText();
     }
 
-    public void UpdateMoneyText() => _text.Text = NumberUtil.ToUnitString(_money, 6);
+    public void UpdateMoneyText()
+    {
+        // Written into the label's own characters: the counting-up shows a new value every frame.
+        Span<char> text = stackalloc char[NumberUtil.UnitStringCapacity];
+        _text.SetText(text[..NumberUtil.FormatUnits(_money, 6, text)]);
+    }
 
     public void OnLevelStart()
     {
@@ -64,7 +69,10 @@ public sealed class MoneyDisplay : Component
     {
         if (_tweener is { IsActive: true, IsComplete: false }) _tweener.Complete();
         _addingText.GameObject.SetActive(true);
-        _addingText.Text = string.Format(System.Globalization.CultureInfo.CurrentCulture, "+{0}", money);
+        Span<char> text = stackalloc char[NumberUtil.UnitStringCapacity];
+        text[0] = '+';
+        money.TryFormat(text[1..], out int digits, default, System.Globalization.CultureInfo.CurrentCulture);
+        _addingText.SetText(text[..(1 + digits)]);
         _tweener = _addingText.Transform.TweenPunchScale(new Vector3(0.1f, 0.1f, 0f), 0.1f, 1, 1f);
     }
 
@@ -74,13 +82,15 @@ public sealed class MoneyDisplay : Component
         _playCountUpAnimationSequence = StartCoroutine(CoCountUp(afterMoney, duration, delay));
     }
 
+    // A wait holds no state of its own, so one serves every count.
+    static readonly WaitForSeconds CountUpTick = new(0.06f);
+
     IEnumerator CoCountUp(int afterMoney, float duration, float delay)
     {
         if (delay > 0f) yield return new WaitForSeconds(delay);
         _addingText.GameObject.SetActive(true);
         float start = (float)Clock.Time, end = start + duration;
         int before = _money;
-        var tick = new WaitForSeconds(0.06f);
         while (true)
         {
             if (_money >= afterMoney)
@@ -90,7 +100,7 @@ public sealed class MoneyDisplay : Component
                 _playCountUpAnimationSequence = null;
                 yield break;
             }
-            yield return tick;
+            yield return CountUpTick;
             float t = end > start ? Math.Clamp(((float)Clock.Time - start) / (end - start), 0f, 1f) : 0f;
             _money = (int)(before + (float)((long)afterMoney - before) * t);
             UpdateMoneyText();

@@ -26,7 +26,7 @@ public class GoalRunTests
     }
 
     [Fact]
-    public void At_a_later_goal_the_frames_after_the_money_count_up_until_the_run_end_allocate_nothing()
+    public void At_a_later_goal_the_frames_from_the_stop_and_the_money_count_up_until_the_run_end_allocate_nothing()
     {
         // The bot plays the level twice; the first goal fills the pools (tweens, physics contacts, queues) the second reuses.
         var level = CourseHarness.Road(speed: 0.12f, length: 16f, width: 3.4f, enemies: Growing);
@@ -39,8 +39,6 @@ public class GoalRunTests
             g.Manager.RunEnded += _ => ended++;
             Assert.True(g.FramesUntil(() => ended == 1, 60 * 60));
             Assert.True(g.FramesUntil(() => g.Manager.CurrentState == Manager.State.Game && g.Player.CurrentState == Player.State.Stop, 60 * 60));
-            // The money label counts the last panel's money up for half a second: each value shown is a new string.
-            g.Frames(40);
             var goal = (Goal)g.Manager.Goal;
             Assert.True(goal.BrokenPanelCount >= 3);
             long bytes = 0;
@@ -55,8 +53,9 @@ public class GoalRunTests
                 bytes += allocated;
                 frames++;
             }
-            // The body's last turn, the level-complete call, camera shakes, pieces retiring and the first pieces cleared.
-            Assert.InRange(frames, 60, 60 * 3);
+            // The money counting up, the body's last turn, the level-complete call, camera shakes, pieces retiring and
+            // the first pieces cleared.
+            Assert.InRange(frames, 90, 60 * 3);
             Assert.Equal(0, bytes);
         }
         finally

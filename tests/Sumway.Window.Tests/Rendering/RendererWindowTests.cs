@@ -216,7 +216,7 @@ public class RendererWindowTests
     }
 
     [WindowFact]
-    public void Small_meshes_sharing_a_material_are_drawn_in_one_call_each_where_it_belongs()
+    public void Small_meshes_whose_materials_differ_only_in_colour_are_drawn_in_one_call_each_in_its_colour_where_it_belongs()
     {
         using var world = PlainWorld();
         var cam = AddCamera(world, new Vector3(0, 0, -12), Vector3.Zero);
@@ -234,7 +234,7 @@ public class RendererWindowTests
             placed.Add((pos, i % 3 == 0));
         }
         var grab = WindowRun.Frames(world, 3);
-        Assert.Equal(2, world.RenderStats.DrawCalls);
+        Assert.Equal(1, world.RenderStats.DrawCalls);
         Assert.Equal(40 * 12, world.RenderStats.Triangles);
         foreach (var (pos, isRed) in placed)
         {
@@ -242,6 +242,10 @@ public class RendererWindowTests
             var c = grab.At((int)s.X, grab.Height - 1 - (int)s.Y);
             Assert.True(isRed ? WindowRun.IsRed(c) : WindowRun.IsBlue(c), $"at {pos}: {c.R},{c.G},{c.B}");
         }
+        // A surface that differs in more than its colour is a draw of its own.
+        blue.EmissionColor = new Color(0f, 0f, 0.05f);
+        WindowRun.Frames(world, 3);
+        Assert.Equal(2, world.RenderStats.DrawCalls);
     }
 
     [WindowFact]

@@ -49,7 +49,7 @@ internal sealed class FontLibrary : IDisposable
     }
 
     /// <summary>Makes sure the characters of <paramref name="text"/> are in the next atlases built.</summary>
-    public void Require(string text)
+    public void Require(ReadOnlySpan<char> text)
     {
         foreach (var rune in text.EnumerateRunes())
         {

@@ -40,6 +40,16 @@ public static class NumberUtil
     /// </summary>
     public static string ToUnitString(int number, int maxLength)
     {
+        Span<char> text = stackalloc char[UnitStringCapacity];
+        return new string(text[..FormatUnits(number, maxLength, text)]);
+    }
+
+    /// <summary>Room enough for any <see cref="FormatUnits"/>: ten digits, their separators and a unit.</summary>
+    public const int UnitStringCapacity = 48;
+
+    /// <summary><see cref="ToUnitString"/> written into <paramref name="into"/> (at least <see cref="UnitStringCapacity"/> long); returns its length.</summary>
+    public static int FormatUnits(int number, int maxLength, Span<char> into)
+    {
         // Below 1 the threshold would let the loop run past the last unit.
         if (maxLength < 1) maxLength = 1;
         long threshold = 1;
@@ -51,8 +61,10 @@ public static class NumberUtil
             number /= 1000;
             i++;
         }
-        // Formatted straight into the one string (no boxed number): a counting label makes one string a value.
-        return string.Create(CultureInfo.CurrentCulture, $"{number:#,0}{_units[i]}");
+        if (!number.TryFormat(into, out int written, "#,0", CultureInfo.CurrentCulture))
+            throw new ArgumentException("Too short for a number and its unit.", nameof(into));
+        _units[i].AsSpan().CopyTo(into[written..]);
+        return written + _units[i].Length;
     }
 
     /// <summary>a + b, held at the 32-bit limits instead of wrapping round.</summary>
