@@ -5,6 +5,22 @@ using Tesmo.HyperCasual;
 /// <summary>The composition root: builds the main scene of the game into a world.</summary>
 public static class Composition
 {
+    static int _backgroundStarted;
+
+    /// <summary>
+    /// Slow one-off work that readies code, shared meshes and the data reads, on pool threads beside the world's
+    /// construction and the composition, not before the first frame; the first use waits for what is not done yet.
+    /// Once per process: the program calls it first thing, and the composition in case nothing did.
+    /// </summary>
+    public static void StartBackgroundWork()
+    {
+        if (Interlocked.Exchange(ref _backgroundStarted, 1) != 0) return;
+        // The digit glyphs first: the composition waits for them soonest, and they take longest.
+        NumberData.BuildDefaultInBackground();
+        GoalBuilder.WarmUpInBackground();
+        StartReads.WarmUpInBackground();
+    }
+
     /// <summary>
     /// Builds the game over what the host supplies. <paramref name="withSound"/> false leaves out the sound manager
     /// (tests that don't listen skip loading the clips).
@@ -12,9 +28,7 @@ public static class Composition
     public static RunningGame Compose(World world, LaunchOptions options, Platform platform, bool withSound = true,
         TextWriter? runOutput = null)
     {
-        // Slow one-off work that readies code and shared meshes runs beside the composition, not before the first frame.
-        NumberData.BuildDefaultInBackground();
-        GoalBuilder.WarmUpInBackground();
+        StartBackgroundWork();
         // The statics the design names are per thread; a new world on this thread starts them afresh.
         ABTestParameters.ResetToInitialValues();
         SoundManager.ResetInstance();

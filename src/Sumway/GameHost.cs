@@ -27,8 +27,6 @@ public static class GameHost
         // Raylib crashes the process without a display: say so before anything is built.
         if (!options.Headless && !WindowHost.HasDisplay())
             return Refuse("no display found (DISPLAY / WAYLAND_DISPLAY unset). Run it on a desktop, under xvfb-run, or with --headless.");
-        // The serializer readies itself for the start's data files beside the world's construction.
-        StartReads.WarmUpInBackground();
         World world;
         try { world = CreateWorld(options); }
         catch (DataFolderException e) { return Refuse(e.Message); }

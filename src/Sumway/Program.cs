@@ -5,6 +5,8 @@ if (args.Contains("--help") || args.Contains("-h"))
     Console.WriteLine(LaunchOptions.Usage);
     return 0;
 }
+// Before anything else: what the composition will wait for starts on pool threads now.
+Composition.StartBackgroundWork();
 var options = LaunchOptions.Parse(args, out var error);
 if (options == null)
 {
