@@ -20,8 +20,13 @@ internal static class DigitGlyphs
     // triangles and less, with no difference a player can see at those sizes.
     static readonly (float Tolerance, int BevelSteps)[] LowDetail = { (0.008f, 1), (0.02f, 1) };
 
-    public static IReadOnlyList<(Mesh Mesh, NumberData.NumberWidth Width)> BuildAll() =>
-        Enumerable.Range(0, 10).Select(Build).ToArray();
+    /// <summary>The ten digits, built side by side: the first level waits for them at start.</summary>
+    public static IReadOnlyList<(Mesh Mesh, NumberData.NumberWidth Width)> BuildAll()
+    {
+        var all = new (Mesh Mesh, NumberData.NumberWidth Width)[10];
+        Parallel.For(0, all.Length, digit => all[digit] = Build(digit));
+        return all;
+    }
 
     public static (Mesh Mesh, NumberData.NumberWidth Width) Build(int digit)
     {
