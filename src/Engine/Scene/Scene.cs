@@ -82,38 +82,17 @@ public sealed class Scene
     void Deactivate(GameObject go)
     {
         // Copies, as callbacks may add or remove components and children; rented, so hiding objects allocates nothing.
-        var list = go.ComponentList;
-        int n = list.Count;
-        var components = System.Buffers.ArrayPool<Component>.Shared.Rent(Math.Max(1, n));
-        try
+        using (var components = new RentedCopy<Component>(go.ComponentList))
         {
-            for (int i = 0; i < n; i++) components[i] = list[i];
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < components.Count; i++)
             {
                 var c = components[i];
                 _world.Sequences.StopAll(c);
                 if (c.Live) Disable(c);
             }
         }
-        finally
-        {
-            Array.Clear(components, 0, n);
-            System.Buffers.ArrayPool<Component>.Shared.Return(components);
-        }
-        var children = go.Transform.Children;
-        int m = children.Count;
-        if (m == 0) return;
-        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(m);
-        try
-        {
-            for (int i = 0; i < m; i++) copy[i] = children[i];
-            for (int i = 0; i < m; i++) Deactivate(copy[i].GameObject);
-        }
-        finally
-        {
-            Array.Clear(copy, 0, m);
-            System.Buffers.ArrayPool<Transform>.Shared.Return(copy);
-        }
+        using var children = new RentedCopy<Transform>(go.Transform.Children);
+        for (int i = 0; i < children.Count; i++) Deactivate(children[i].GameObject);
     }
 
     void Awake(Component c)
@@ -226,38 +205,10 @@ public sealed class Scene
         if (go.IsDestroyed) return;
         // Last child first: each one then leaves the end of its parent's list, so a wide tree goes in linear time.
         // Copies, as callbacks may add or remove children and components; rented, so clearing objects allocates nothing.
-        var children = go.Transform.Children;
-        int m = children.Count;
-        if (m > 0)
-        {
-            var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(m);
-            try
-            {
-                for (int i = 0; i < m; i++) copy[i] = children[i];
-                for (int i = m - 1; i >= 0; i--) DestroyNow(copy[i].GameObject);
-            }
-            finally
-            {
-                Array.Clear(copy, 0, m);
-                System.Buffers.ArrayPool<Transform>.Shared.Return(copy);
-            }
-        }
-        var list = go.ComponentList;
-        int n = list.Count;
-        if (n > 0)
-        {
-            var components = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
-            try
-            {
-                for (int i = 0; i < n; i++) components[i] = list[i];
-                for (int i = 0; i < n; i++) DestroyComponentNow(components[i]);
-            }
-            finally
-            {
-                Array.Clear(components, 0, n);
-                System.Buffers.ArrayPool<Component>.Shared.Return(components);
-            }
-        }
+        using (var children = new RentedCopy<Transform>(go.Transform.Children))
+            for (int i = children.Count - 1; i >= 0; i--) DestroyNow(children[i].GameObject);
+        using (var components = new RentedCopy<Component>(go.ComponentList))
+            for (int i = 0; i < components.Count; i++) DestroyComponentNow(components[i]);
         go.IsDestroyed = true;
         go.PendingDestroy = false;
         var parent = go.Transform.Parent;

@@ -197,33 +197,23 @@ public sealed class UiSystem
 
     void Notify(PointerEventData e, bool pressed)
     {
-        int n = _observers.Count;
-        if (n == 0) return;
+        if (_observers.Count == 0) return;
         // A copy, as observers may come and go while they are told; rented, so a press allocates nothing.
-        var observers = System.Buffers.ArrayPool<IPointerObserver>.Shared.Rent(n);
-        try
+        using var observers = new RentedCopy<IPointerObserver>(_observers);
+        for (int i = 0; i < observers.Count; i++)
         {
-            _observers.CopyTo(observers);
-            for (int i = 0; i < n; i++)
+            var o = observers[i];
+            if (o is Component { IsDestroyed: true } gone)
             {
-                var o = observers[i];
-                if (o is Component { IsDestroyed: true } gone)
-                {
-                    _observers.Remove((IPointerObserver)gone);
-                    continue;
-                }
-                try
-                {
-                    if (pressed) o.OnPointerPressed(e);
-                    else o.OnPointerReleased(e);
-                }
-                catch (Exception ex) { _world.Log.Exception(ex); }
+                _observers.Remove((IPointerObserver)gone);
+                continue;
             }
-        }
-        finally
-        {
-            Array.Clear(observers, 0, n);
-            System.Buffers.ArrayPool<IPointerObserver>.Shared.Return(observers);
+            try
+            {
+                if (pressed) o.OnPointerPressed(e);
+                else o.OnPointerReleased(e);
+            }
+            catch (Exception ex) { _world.Log.Exception(ex); }
         }
     }
 
