@@ -6,8 +6,9 @@ namespace Sumway.Window.Rendering;
 
 /// <summary>
 /// Merges small meshes whose surfaces differ at most in colour into one draw: their vertices are moved into world
-/// space on the CPU, each member's colour written beside them, into one reusable dynamic buffer. Software GL pays far more per draw than per vertex, so a few
-/// thousand vertices moved per frame are cheaper than a few hundred separate draws. Each flush of a frame gets
+/// space on the CPU, each member's colour written beside them, into one reusable dynamic buffer. Software GL pays far
+/// more per draw than per vertex, so a few thousand vertices moved per frame are cheaper than a few hundred separate
+/// draws. Each flush of a frame gets
 /// its own buffer: rewriting a buffer that an earlier draw of the frame still reads makes software GL wait for it.
 /// </summary>
 internal sealed unsafe class MeshBatcher : IDisposable

@@ -265,7 +265,6 @@ public static class CourseMeshes
         if (segments <= 8) return FlatCoin(radius, thickness, segments);
         var b = new Builder();
         float hz = thickness / 2f, face = hz * 0.55f, inner = radius * 0.8f;
-        Vector3 Ring(float r, float angle, float z) => new(MathF.Cos(angle) * r, MathF.Sin(angle) * r, z);
         for (int i = 0; i < segments; i++)
         {
             float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
@@ -280,12 +279,10 @@ public static class CourseMeshes
                 b.Triangle(0, new Vector3(0f, 0f, side * face), Ring(inner, a0, side * face), Ring(inner, a1, side * face), n);
             }
         }
-        // The star: ten points alternating between an outer and an inner radius, raised to the rim's height.
-        float outer = inner * 0.72f, waist = outer * 0.42f;
-        for (int k = 0; k < 10; k++)
+        // The star, raised to the rim's height.
+        for (int k = 0; k < StarEdges; k++)
         {
-            float a0 = MathF.PI / 2f + MathF.Tau * k / 10f, a1 = MathF.PI / 2f + MathF.Tau * (k + 1) / 10f;
-            float r0 = k % 2 == 0 ? outer : waist, r1 = k % 2 == 0 ? waist : outer;
+            var (a0, a1, r0, r1) = StarEdge(k, inner);
             foreach (float side in new[] { -1f, 1f })
             {
                 var n = new Vector3(0f, 0f, side);
@@ -306,7 +303,6 @@ public static class CourseMeshes
     {
         var b = new Builder();
         float hz = thickness / 2f, inner = radius * 0.8f, lift = thickness * 0.03f;
-        Vector3 Ring(float r, float angle, float z) => new(MathF.Cos(angle) * r, MathF.Sin(angle) * r, z);
         for (int i = 0; i < segments; i++)
         {
             float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
@@ -314,14 +310,24 @@ public static class CourseMeshes
             foreach (float side in new[] { -1f, 1f })
                 b.Triangle(0, new Vector3(0f, 0f, side * hz), Ring(radius, a0, side * hz), Ring(radius, a1, side * hz), new Vector3(0f, 0f, side));
         }
-        float outer = inner * 0.72f, waist = outer * 0.42f;
-        for (int k = 0; k < 10; k++)
+        for (int k = 0; k < StarEdges; k++)
         {
-            float a0 = MathF.PI / 2f + MathF.Tau * k / 10f, a1 = MathF.PI / 2f + MathF.Tau * (k + 1) / 10f;
-            float r0 = k % 2 == 0 ? outer : waist, r1 = k % 2 == 0 ? waist : outer;
+            var (a0, a1, r0, r1) = StarEdge(k, inner);
             foreach (float side in new[] { -1f, 1f })
                 b.Triangle(1, new Vector3(0f, 0f, side * (hz + lift)), Ring(r0, a0, side * (hz + lift)), Ring(r1, a1, side * (hz + lift)), new Vector3(0f, 0f, side));
         }
         return b.Build("Coin");
+    }
+
+    static Vector3 Ring(float r, float angle, float z) => new(MathF.Cos(angle) * r, MathF.Sin(angle) * r, z);
+
+    const int StarEdges = 10;
+
+    /// <summary>Edge <paramref name="k"/> of a coin's five-pointed star: ten points alternating between an outer and an inner radius.</summary>
+    static (float A0, float A1, float R0, float R1) StarEdge(int k, float inner)
+    {
+        float outer = inner * 0.72f, waist = outer * 0.42f;
+        float a0 = MathF.PI / 2f + MathF.Tau * k / StarEdges, a1 = MathF.PI / 2f + MathF.Tau * (k + 1) / StarEdges;
+        return k % 2 == 0 ? (a0, a1, outer, waist) : (a0, a1, waist, outer);
     }
 }
