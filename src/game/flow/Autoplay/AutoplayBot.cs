@@ -335,11 +335,10 @@ public sealed class AutoplayBot : Component
 
         // Gaps and edges ahead, unless a jump carries the body over them.
         bool airborne = player.CurrentState == Player.State.Jumping;
-        int step = 0;
-        for (float d = 0.5f; d <= (Casual?.LookAhead ?? LookAhead); d += 0.5f, step++)
+        for (int step = 0; step < _road.CoverSteps; step++)
         {
-            float z = p.Z + d;
-            if (!_road.Covers(step, cx - half * 0.6f, cx + half * 0.6f, z) && !airborne && !_road.RampBefore(cx, p.Z, z))
+            float d = 0.5f * (step + 1), z = p.Z + d;
+            if (!_road.Covers(step, cx - half * 0.6f, cx + half * 0.6f) && !airborne && !_road.RampBefore(cx, p.Z, z))
             {
                 score -= 4000f / d;
                 break;
@@ -480,26 +479,16 @@ public sealed class AutoplayBot : Component
             _spanStarts.Add(_spans.Count);
         }
 
-        /// <summary><see cref="Covers(float, float, float)"/> at the <paramref name="step"/>th point noted by <see cref="PrepareCover"/>.</summary>
-        public bool Covers(int step, float x0, float x1, float z)
+        /// <summary>Points noted by <see cref="PrepareCover"/>.</summary>
+        public int CoverSteps => _spanStarts.Count - 1;
+
+        /// <summary>Whether road lies under both <paramref name="x0"/> and <paramref name="x1"/> at the <paramref name="step"/>th point noted.</summary>
+        public bool Covers(int step, float x0, float x1)
         {
-            if (step + 1 >= _spanStarts.Count) return Covers(x0, x1, z);
             bool a = false, b = false;
             for (int i = _spanStarts[step], end = _spanStarts[step + 1]; i < end; i++)
             {
                 var r = _spans[i];
-                if (x0 >= r.X0 && x0 <= r.X1) a = true;
-                if (x1 >= r.X0 && x1 <= r.X1) b = true;
-            }
-            return a && b;
-        }
-
-        public bool Covers(float x0, float x1, float z)
-        {
-            bool a = false, b = false;
-            foreach (var r in _roads)
-            {
-                if (z < r.Z0 || z > r.Z1) continue;
                 if (x0 >= r.X0 && x0 <= r.X1) a = true;
                 if (x1 >= r.X0 && x1 <= r.X1) b = true;
             }
