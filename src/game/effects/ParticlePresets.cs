@@ -11,12 +11,7 @@ public static class ParticlePresets
     /// </summary>
     public static ParticleSystem AbsorbBurst(GameObject host, Color color)
     {
-        var ps = host.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Loop = false;
-        ps.Duration = 0.6f;
-        ps.EmissionRate = 0f;
-        ps.Bursts = new[] { new ParticleBurst(0f, 26) };
+        var ps = OneShot(host, 0.6f, new ParticleBurst(0f, 26));
         ps.Shape = ParticleShape.Sphere;
         ps.ShapeRadius = 0.35f;
         ps.EmitFromShell = true;
@@ -65,12 +60,7 @@ public static class ParticlePresets
     /// <summary>Small gold sparks thrown up from a collected coin; low and short-lived, so none reach the camera.</summary>
     public static ParticleSystem CoinPickup(GameObject host)
     {
-        var ps = host.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Loop = false;
-        ps.Duration = 1f;
-        ps.EmissionRate = 0f;
-        ps.Bursts = new[] { new ParticleBurst(0f, 14) };
+        var ps = OneShot(host, 1f, new ParticleBurst(0f, 14));
         ps.Shape = ParticleShape.Cone;
         ps.ShapeRadius = 0.2f;
         ps.ShapeAngle = 55f;
@@ -90,12 +80,7 @@ public static class ParticlePresets
     /// <summary>A handful of small chips that fly apart and fall; light enough to play several times a second.</summary>
     public static ParticleSystem Pop(GameObject host, Color color)
     {
-        var ps = host.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Loop = false;
-        ps.Duration = 0.8f;
-        ps.EmissionRate = 0f;
-        ps.Bursts = new[] { new ParticleBurst(0f, 9) };
+        var ps = OneShot(host, 0.8f, new ParticleBurst(0f, 9));
         ps.Shape = ParticleShape.Hemisphere;
         ps.ShapeRadius = 0.35f;
         ps.StartLifetime = new FloatRange(0.4f, 0.7f);
@@ -114,12 +99,7 @@ public static class ParticlePresets
     /// <summary>Many-coloured paper thrown up at the level's end.</summary>
     public static ParticleSystem Confetti(GameObject host)
     {
-        var ps = host.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Loop = false;
-        ps.Duration = 2f;
-        ps.EmissionRate = 0f;
-        ps.Bursts = new[] { new ParticleBurst(0f, 70), new ParticleBurst(0.25f, 40) };
+        var ps = OneShot(host, 2f, new ParticleBurst(0f, 70), new ParticleBurst(0.25f, 40));
         ps.Shape = ParticleShape.Cone;
         ps.ShapeRadius = 0.6f;
         ps.ShapeAngle = 40f;
@@ -139,6 +119,18 @@ public static class ParticlePresets
         ps.SizeOverLifetimeEnd = 0.6f;
         ps.SimulationSpace = ParticleSimulationSpace.World;
         ps.RenderMode = ParticleRenderMode.Cube;
+        return ps;
+    }
+
+    /// <summary>A system that plays its bursts once when asked, and emits nothing else.</summary>
+    static ParticleSystem OneShot(GameObject host, float duration, params ParticleBurst[] bursts)
+    {
+        var ps = host.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Loop = false;
+        ps.Duration = duration;
+        ps.EmissionRate = 0f;
+        ps.Bursts = bursts;
         return ps;
     }
 }
