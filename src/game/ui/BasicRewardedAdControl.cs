@@ -177,6 +177,25 @@ public abstract class BasicRewardedAdControl : Component
         return (claim, ratio, ratioLabel, disable.GameObject, label);
     }
 
+    /// <summary>A reward's amount in gold, outlined in brown.</summary>
+    internal static Label BuildAmount(Component parent, string name, float fontSize, System.Numerics.Vector2 size)
+    {
+        var amount = UiBuilder.Label(parent, "0", fontSize, new Color(1f, 0.86f, 0.25f), size, name);
+        amount.Outline = true;
+        amount.OutlineWidth = 6f;
+        amount.OutlineColor = new Color(0.32f, 0.14f, 0.02f);
+        return amount;
+    }
+
+    /// <summary>The coin shown beside an amount.</summary>
+    internal static Image BuildCoin(Component parent, float side)
+    {
+        var coin = UiBuilder.Image(parent, "Coin", new System.Numerics.Vector2(side, side), Color.White, parent.World.Ui.LoadSprite("Sprites/Coin"));
+        coin.PreserveAspect = true;
+        coin.RaycastTarget = false;
+        return coin;
+    }
+
     /// <summary>The quiet "No thanks" under an offer.</summary>
     internal static Button BuildSkip(Component parent, string caption)
     {

@@ -123,15 +123,8 @@ public sealed class OfflineLoginView : BasicRewardedAdControl
             .Place(Anchor.TopCenter, new Vector2(0f, -290f));
         clock.PreserveAspect = true;
         clock.RaycastTarget = false;
-        var amount = UiBuilder.Label(panel, "0", 120f, new Color(1f, 0.86f, 0.25f), new Vector2(640f, 150f), "BaseReward")
-            .Place(Anchor.Center, new Vector2(50f, -10f));
-        amount.Outline = true;
-        amount.OutlineWidth = 6f;
-        amount.OutlineColor = new Color(0.32f, 0.14f, 0.02f);
-        var coin = UiBuilder.Image(panel, "Coin", new Vector2(120f, 120f), Color.White, world.Ui.LoadSprite("Sprites/Coin"))
-            .Place(Anchor.Center, new Vector2(-250f, -10f));
-        coin.PreserveAspect = true;
-        coin.RaycastTarget = false;
+        var amount = BuildAmount(panel, "BaseReward", 120f, new Vector2(640f, 150f)).Place(Anchor.Center, new Vector2(50f, -10f));
+        BuildCoin(panel, 120f).Place(Anchor.Center, new Vector2(-250f, -10f));
         var (claim, ratio, ratioLabel, disable, text) = BuildClaim(panel, "0", 700f);
         claim.Place(Anchor.BottomCenter, new Vector2(0f, 200f));
         var skip = BuildSkip(panel, "Collect");

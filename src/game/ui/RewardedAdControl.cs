@@ -60,15 +60,8 @@ public class RewardedAdControl : BasicRewardedAdControl
     {
         // The whole screen: the reward under the complete label, the buttons in the bottom band, the body between.
         var root = UiBuilder.Fill(canvas, name);
-        var reward = UiBuilder.Label(root, "0", 110f, new Color(1f, 0.86f, 0.25f), new Vector2(900f, 140f), "RewardText")
-            .Place(Anchor.Center, new Vector2(0f, 400f));
-        reward.Outline = true;
-        reward.OutlineWidth = 6f;
-        reward.OutlineColor = new Color(0.32f, 0.14f, 0.02f);
-        var coin = UiBuilder.Image(reward, "Coin", new Vector2(100f, 100f), Color.White, canvas.World.Ui.LoadSprite("Sprites/Coin"))
-            .Place(Anchor.MiddleLeft, new Vector2(60f, 0f));
-        coin.PreserveAspect = true;
-        coin.RaycastTarget = false;
+        var reward = BuildAmount(root, "RewardText", 110f, new Vector2(900f, 140f)).Place(Anchor.Center, new Vector2(0f, 400f));
+        BuildCoin(reward, 100f).Place(Anchor.MiddleLeft, new Vector2(60f, 0f));
         var (claim, ratio, ratioLabel, disable, _) = BuildClaim(root, caption);
         claim.Place(Anchor.BottomCenter, new Vector2(0f, 190f));
         var skip = BuildSkip(root, "No thanks");
