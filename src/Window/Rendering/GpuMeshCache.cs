@@ -31,6 +31,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     readonly List<Entry> _entries = new();
     readonly Log _log;
     long _frame;
+    /// <summary>Zero texture coordinates for meshes that have none (only ever read).</summary>
+    Vector2[] _noUv = Array.Empty<Vector2>();
 
     public GpuMeshCache(Log log) => _log = log;
 
@@ -90,6 +92,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             var dst = rm.IndicesAs<ushort>();
             for (int i = 0; i < triCount * 3; i++) dst[i] = (ushort)idx[i];
             Raylib.UploadMesh(ref rm, mesh.IsDynamic);
+            // Edits are written from the mesh's own arrays (see Refresh): raylib's copies would only take memory.
+            StreamMesh.ReleaseArrays(ref rm);
             parts.Add(rm);
             tris.Add(triCount);
         }
@@ -101,15 +105,15 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         e.Version = mesh.Version;
         var normals = NormalsOf(mesh);
-        for (int p = 0; p < e.Parts.Length; p++)
+        int n = mesh.VertexCount;
+        var uv = mesh.Uv;
+        if (uv.Length < n) uv = _noUv.Length >= n ? _noUv : _noUv = new Vector2[n];
+        foreach (var rm in e.Parts)
         {
-            ref var rm = ref e.Parts[p];
-            WriteVertices(ref rm, mesh, normals);
-            int n = mesh.VertexCount;
             // Buffers 0, 1 and 2 are positions, texture coordinates and normals.
-            Raylib.UpdateMeshBuffer(rm, 0, rm.Vertices, n * 12, 0);
-            Raylib.UpdateMeshBuffer(rm, 1, rm.TexCoords, n * 8, 0);
-            Raylib.UpdateMeshBuffer(rm, 2, rm.Normals, n * 12, 0);
+            fixed (Vector3* v = mesh.Vertices) Raylib.UpdateMeshBuffer(rm, 0, v, n * 12, 0);
+            fixed (Vector2* t = uv) Raylib.UpdateMeshBuffer(rm, 1, t, n * 8, 0);
+            fixed (Vector3* q = normals) Raylib.UpdateMeshBuffer(rm, 2, q, n * 12, 0);
         }
     }
 

@@ -19,6 +19,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
     const int IndexCapacity = 3 * 16384;
 
     readonly List<RlMesh> _buffers = new();
+    readonly List<(int Vertices, int Indices)> _capacities = new();
     int _nextBuffer;
     readonly Vector3[] _positions = new Vector3[VertexCapacity];
     readonly Vector3[] _normals = new Vector3[VertexCapacity];
@@ -27,16 +28,16 @@ internal sealed unsafe class MeshBatcher : IDisposable
     readonly ushort[] _indices = new ushort[IndexCapacity];
     int _vertexCount, _indexCount;
 
-    static RlMesh CreateBuffer()
+    /// <summary>
+    /// Each buffer is sized to the largest batch it has held, growing by doubling: most batches hold a few hundred
+    /// vertices, and a full-capacity buffer for each would keep megabytes that are never drawn.
+    /// </summary>
+    const int MinBufferVertices = 1024;
+
+    static int Grow(int capacity, int needed, int max)
     {
-        var mesh = new RlMesh(VertexCapacity, IndexCapacity / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocColors();
-        mesh.AllocIndices();
-        Raylib.UploadMesh(ref mesh, true);
-        return mesh;
+        while (capacity < needed) capacity *= 2;
+        return Math.Min(capacity, max);
     }
 
     /// <summary>Call once per frame before the first flush: last frame's buffers are free again.</summary>
@@ -161,10 +162,21 @@ internal sealed unsafe class MeshBatcher : IDisposable
     {
         if (_nextBuffer == _buffers.Count)
         {
-            _buffers.Add(CreateBuffer());
+            _buffers.Add(default);
+            _capacities.Add((0, 0));
             _bufferContents.Add(Array.Empty<Member>());
         }
         int index = _nextBuffer++;
+        var (vertexCapacity, indexCapacity) = _capacities[index];
+        if (_vertexCount > vertexCapacity || _indexCount > indexCapacity)
+        {
+            if (vertexCapacity > 0) Raylib.UnloadMesh(_buffers[index]);
+            vertexCapacity = Grow(Math.Max(vertexCapacity, MinBufferVertices), _vertexCount, VertexCapacity);
+            indexCapacity = Grow(Math.Max(indexCapacity, 3 * MinBufferVertices), _indexCount, IndexCapacity);
+            _buffers[index] = StreamMesh.Create(vertexCapacity, indexCapacity / 3);
+            _capacities[index] = (vertexCapacity, indexCapacity);
+            _bufferContents[index] = Array.Empty<Member>();
+        }
         var buffer = _buffers[index];
         if (_allStatic && SameContents(_bufferContents[index]))
         {
@@ -201,7 +213,9 @@ internal sealed unsafe class MeshBatcher : IDisposable
 
     public void Dispose()
     {
-        foreach (var b in _buffers) Raylib.UnloadMesh(b);
+        for (int i = 0; i < _buffers.Count; i++)
+            if (_capacities[i].Vertices > 0) Raylib.UnloadMesh(_buffers[i]);
         _buffers.Clear();
+        _capacities.Clear();
     }
 }

@@ -249,6 +249,40 @@ public class RendererWindowTests
     }
 
     [WindowFact]
+    public void A_merged_draw_that_outgrows_its_buffer_is_drawn_whole_in_the_next_frame()
+    {
+        using var world = PlainWorld();
+        var cam = AddCamera(world, new Vector3(0, 0, -14), Vector3.Zero);
+        var red = new Material { Color = new Color(1, 0, 0), Unlit = true };
+        var blue = new Material { Color = new Color(0, 0, 1), Unlit = true };
+        var tile = Primitives.Cube(new Vector3(0.3f, 0.3f, 0.3f));
+        var placed = new List<(Vector3 pos, bool isRed)>();
+        void Add(int i)
+        {
+            var pos = new Vector3(i % 12 * 0.5f - 2.75f, i / 12 * 0.5f - 2.25f, 0);
+            var r = AddMesh(world, tile, Color.White, pos);
+            r.SharedMaterial = i % 3 == 0 ? red : blue;
+            r.IsStatic = i % 2 == 0;
+            placed.Add((pos, i % 3 == 0));
+        }
+        // A few tiles first; then far more vertices than the buffer that held them, in the same merged draw.
+        for (int i = 0; i < 4; i++) Add(i);
+        var grab = WindowRun.Frames(world, 4, beforeFrame: (_, frame) =>
+        {
+            if (frame == 2)
+                for (int i = 4; i < 120; i++) Add(i);
+        });
+        Assert.Equal(1, world.RenderStats.DrawCalls);
+        Assert.Equal(120 * 12, world.RenderStats.Triangles);
+        foreach (var (pos, isRed) in placed)
+        {
+            var s = cam.WorldToScreenPoint(pos);
+            var c = grab.At((int)s.X, grab.Height - 1 - (int)s.Y);
+            Assert.True(isRed ? WindowRun.IsRed(c) : WindowRun.IsBlue(c), $"at {pos}: {c.R},{c.G},{c.B}");
+        }
+    }
+
+    [WindowFact]
     public void Broken_meshes_missing_textures_and_unusable_screenshot_paths_are_logged_once_and_the_rest_still_draws()
     {
         using var world = PlainWorld();
