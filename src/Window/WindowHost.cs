@@ -32,6 +32,7 @@ public sealed class WindowHost(WindowSettings settings)
         if (!HasDisplay()) throw new InvalidOperationException("A display is needed for the window (DISPLAY / WAYLAND_DISPLAY unset).");
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeHeap.Configure();
         OpenWindow(settings.Width, settings.Height, settings.Title);
         // A window the driver can't draw into crashes later in the renderer: refuse it now, with the limit.
         int maxSide = GraphicsLimits.MaxSide();

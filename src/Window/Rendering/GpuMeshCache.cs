@@ -147,11 +147,15 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return n;
     }
 
-    /// <summary>Advances the frame counter and unloads meshes that were collected or have idled too long.</summary>
+    /// <summary>
+    /// Advances the frame counter and unloads meshes that were collected or have idled too long. When some went (a
+    /// level has gone, mostly), the memory the driver freed with them and since is given back to the system.
+    /// </summary>
     public void Sweep()
     {
         _frame++;
         if (_frame % 60 != 0) return;
+        int before = _entries.Count;
         for (int i = _entries.Count - 1; i >= 0; i--)
         {
             var e = _entries[i];
@@ -161,6 +165,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             if (alive) _lookup.Remove(mesh!);
             _entries.RemoveAt(i);
         }
+        if (_entries.Count < before) NativeHeap.Trim();
     }
 
     static void Unload(Entry e)
