@@ -27,14 +27,19 @@ public static class JsonRecords
     public static void AddGenerated(Func<IJsonTypeInfoResolver> types) => RecordTypes.Shared.Add(types);
 
     /// <summary>
-    /// Readies reading these record types on a pool thread (their metadata, and the serializer's code for them), so
-    /// that the first real read at start does not wait for it. A failure here changes nothing: the real read reports.
+    /// Readies reading and writing these record types on a pool thread (their metadata, and the serializer's code for
+    /// them), so that the first real read and write at start do not wait for it (a first start writes the system
+    /// record while the game is composed). A failure here changes nothing: the real read reports.
     /// </summary>
     public static void WarmUpInBackground(params Type[] types) => Task.Run(() =>
     {
         foreach (var type in types)
         {
-            try { JsonSerializer.Deserialize("{}", Options.GetTypeInfo(type)); }
+            try
+            {
+                var info = Options.GetTypeInfo(type);
+                if (JsonSerializer.Deserialize("{}", info) is { } value) JsonSerializer.Serialize(value, info);
+            }
             catch (Exception) { }
         }
     });
