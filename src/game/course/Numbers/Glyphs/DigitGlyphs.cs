@@ -21,20 +21,14 @@ internal static class DigitGlyphs
     static readonly (float Tolerance, int BevelSteps)[] LowDetail = { (0.008f, 1), (0.02f, 1) };
 
     /// <summary>
-    /// The ten digits, built side by side: the first level waits for them at start. Plain tasks rather than a
-    /// parallel loop, whose library took a start about 15 ms to ready before the first digit began.
+    /// The ten digits, one after another. At start this runs on one pool thread and the first level waits for it;
+    /// built side by side, ten threads paid the same first-use costs in step with each other and held the main
+    /// thread back more than they gained (a start's first frame came about 7 % later).
     /// </summary>
     public static IReadOnlyList<(Mesh Mesh, NumberData.NumberWidth Width)> BuildAll()
     {
         var all = new (Mesh Mesh, NumberData.NumberWidth Width)[10];
-        var others = new Task[all.Length - 1];
-        for (int i = 0; i < others.Length; i++)
-        {
-            int digit = i + 1;
-            others[i] = Task.Run(() => all[digit] = Build(digit));
-        }
-        all[0] = Build(0);
-        Task.WaitAll(others);
+        for (int digit = 0; digit < all.Length; digit++) all[digit] = Build(digit);
         return all;
     }
 
