@@ -49,6 +49,12 @@ public sealed class Mesh
     /// </summary>
     public Mesh? LowDetail { get; set; }
 
+    /// <summary>
+    /// Where this mesh spans fewer target pixels than this, its <see cref="LowDetail"/> is drawn; each further
+    /// version takes over at a quarter of the size of the one before.
+    /// </summary>
+    public float LowDetailPixels { get; set; } = 64f;
+
     public int VertexCount => _vertices.Length;
 
     public Vector3[] Vertices

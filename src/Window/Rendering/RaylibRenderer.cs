@@ -56,8 +56,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     record struct OpaquePart(MeshRenderer R, Mesh Mesh, int Part, Material M, Surface S, float Depth, bool Batched, float Order);
     readonly List<(float depth, MeshRenderer r, Mesh mesh, int part, Material m)> _transparent = new();
 
-    /// <summary>Meshes with a low-detail version use it where their bounds span fewer target pixels than this.</summary>
-    const float LowDetailPixels = 64f;
     RlMaterial _material;
     Texture2D _white;
     RenderTexture2D _target;
@@ -270,7 +268,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             float nearest = NearestDistance(bounds, camPos);
             // Each further level of detail takes over at a quarter of the size of the one before.
             float pixels = bounds.Size.Length() * focalPixels / MathF.Max(nearest, 1e-3f);
-            for (float limit = LowDetailPixels; mesh.LowDetail is { } low && pixels < limit; limit /= 4f) mesh = low;
+            for (float limit = mesh.LowDetailPixels; mesh.LowDetail is { } low && pixels < limit; limit /= 4f) mesh = low;
             for (int part = 0; part < mesh.SubMeshCount; part++)
             {
                 var m = r.MaterialFor(part);

@@ -51,9 +51,10 @@ public class DigitGlyphTests
         var full = Data.GetMesh(digit);
         var levels = new List<Mesh>();
         for (var m = full.LowDetail; m != null; m = m.LowDetail) levels.Add(m);
-        Assert.Equal(2, levels.Count);
-        Assert.InRange(levels[0].Triangles.Length, 1, full.Triangles.Length / 2);
-        Assert.InRange(levels[1].Triangles.Length, 1, levels[0].Triangles.Length - 1);
+        Assert.Equal(3, levels.Count);
+        Assert.InRange(levels[0].Triangles.Length, 1, full.Triangles.Length * 2 / 3);
+        Assert.InRange(levels[1].Triangles.Length, 1, full.Triangles.Length / 2);
+        Assert.InRange(levels[2].Triangles.Length, 1, levels[1].Triangles.Length - 1);
         foreach (var coarse in levels)
         {
             Assert.Equal(full.SubMeshCount, coarse.SubMeshCount);

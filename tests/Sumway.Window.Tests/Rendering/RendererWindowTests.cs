@@ -199,16 +199,19 @@ public class RendererWindowTests
         new(AddMesh(world, Primitives.Sphere(0.5f, 64, 48), new Color(1, 0, 0), new Vector3(1, 0, 0)).GameObject, trackResurrection: false);
 
     [WindowTheory]
-    [InlineData(4f, 2 * 48 * 64)]       // large on screen: the mesh itself
-    [InlineData(24f, 2 * 12 * 16)]      // a few dozen pixels: its first coarser version
-    [InlineData(80f, 2 * 6 * 8)]        // a few pixels: the coarsest
-    public void A_mesh_small_on_screen_is_drawn_with_its_coarser_versions(float distance, int triangles)
+    [InlineData(4f, 64f, 2 * 48 * 64)]       // large on screen: the mesh itself
+    [InlineData(24f, 64f, 2 * 12 * 16)]      // a few dozen pixels: its first coarser version
+    [InlineData(80f, 64f, 2 * 6 * 8)]        // a few pixels: the coarsest
+    [InlineData(4f, 4096f, 2 * 6 * 8)]       // a mesh that gives way sooner: every version a quarter of the last
+    [InlineData(24f, 16f, 2 * 48 * 64)]      // ... or later
+    public void A_mesh_small_on_screen_is_drawn_with_its_coarser_versions(float distance, float lowDetailPixels, int triangles)
     {
         using var world = PlainWorld();
         AddCamera(world, new Vector3(0, 0, -distance), Vector3.Zero);
         var sphere = Primitives.Sphere(0.5f, 64, 48);
         sphere.LowDetail = Primitives.Sphere(0.5f, 16, 12);
         sphere.LowDetail.LowDetail = Primitives.Sphere(0.5f, 8, 6);
+        sphere.LowDetailPixels = lowDetailPixels;
         AddMesh(world, sphere, new Color(1, 0, 0), Vector3.Zero);
         var grab = WindowRun.Frames(world, 3);
         Assert.InRange(world.RenderStats.Triangles, triangles - 2 * 64, triangles);

@@ -16,9 +16,11 @@ internal static class DigitGlyphs
     // Every stroke design lies well inside this box; the tracer needs the outside all round it.
     static readonly Vector2 GridMin = new(-0.55f, -0.1f), GridMax = new(0.55f, 1.1f);
     const float Tolerance = 0.0025f;
-    // Versions drawn where a digit is small on screen: coarser outlines and a one-step bevel, a quarter of the
-    // triangles and less, with no difference a player can see at those sizes.
-    static readonly (float Tolerance, int BevelSteps)[] LowDetail = { (0.008f, 1), (0.02f, 1) };
+    // Versions drawn where a digit is smaller on screen: below a few hundred pixels an outline within a pixel of the
+    // full one and a two-step bevel (about half the triangles), below 64 and 16 pixels coarser outlines and a
+    // one-step bevel, with no difference a player can see at those sizes.
+    static readonly (float Tolerance, int BevelSteps)[] LowDetail = { (0.005f, 2), (0.008f, 1), (0.02f, 1) };
+    const float FirstLowDetailPixels = 256f;
 
     /// <summary>
     /// The ten digits, one after another. At start this runs on one pool thread and the first level waits for it;
@@ -43,6 +45,7 @@ internal static class DigitGlyphs
         var offset = new Vector2(-(all.Min(p => p.X) + all.Max(p => p.X)) * 0.5f, -all.Min(p => p.Y));
         var placed = Place(loops, offset);
         var mesh = GlyphExtruder.Extrude("Digit" + digit, placed, p => field.Gradient(p - offset), Depth, Bevel, BevelSteps);
+        mesh.LowDetailPixels = FirstLowDetailPixels;
         var finer = mesh;
         for (int l = 0; l < LowDetail.Length; l++)
             finer = finer.LowDetail = GlyphExtruder.Extrude("Digit" + digit, Place(traced[l + 1], offset), p => field.Gradient(p - offset),
