@@ -15,7 +15,9 @@ public static class Composition
     public static void StartBackgroundWork()
     {
         if (Interlocked.Exchange(ref _backgroundStarted, 1) != 0) return;
-        // The digit glyphs first: the composition waits for them soonest, and they take longest.
+        // The culture's data loads at the first number parsed or formatted (about 5 ms), and the command line is next.
+        ThreadPool.QueueUserWorkItem(static _ => _ = System.Globalization.CultureInfo.CurrentCulture.NumberFormat);
+        // The digit glyphs next: they take longest, and the first level waits for them.
         NumberData.BuildDefaultInBackground();
         GoalBuilder.WarmUpInBackground();
         StartReads.WarmUpInBackground();

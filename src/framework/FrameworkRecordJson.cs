@@ -20,5 +20,5 @@ internal sealed partial class FrameworkRecordJson : JsonSerializerContext
 #pragma warning disable CA2255
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Register() => JsonRecords.AddGenerated(Default);
+    internal static void Register() => JsonRecords.AddGenerated(static () => Default);
 }

@@ -20,20 +20,26 @@ public static class JsonRecords
     /// <summary>
     /// Adds a layer's source-generated record types (a context with <c>IncludeFields = true</c>, the members these
     /// options see). Its types are read and written through the generated code, which starts sooner than
-    /// reflection does; any type no context lists is still handled by reflection, the same way. Cheap: it does not
-    /// ready the serializer.
+    /// reflection does; any type no context lists is still handled by reflection, the same way. Cheap: the context
+    /// is asked for at the first look-up of any type, so neither it nor the serializer is readied here (a context
+    /// costs the thread that makes the first one about 12 ms).
     /// </summary>
-    public static void AddGenerated(IJsonTypeInfoResolver types) => RecordTypes.Shared.Add(types);
+    public static void AddGenerated(Func<IJsonTypeInfoResolver> types) => RecordTypes.Shared.Add(types);
 
     /// <summary>
-    /// Readies reading these record types on a pool thread (their metadata, and the serializer's code for them), so
-    /// that the first real read at start does not wait for it. A failure here changes nothing: the real read reports.
+    /// Readies reading and writing these record types on a pool thread (their metadata, and the serializer's code for
+    /// them), so that the first real read and write at start do not wait for it (a first start writes the system
+    /// record while the game is composed). A failure here changes nothing: the real read reports.
     /// </summary>
     public static void WarmUpInBackground(params Type[] types) => Task.Run(() =>
     {
         foreach (var type in types)
         {
-            try { JsonSerializer.Deserialize("{}", Options.GetTypeInfo(type)); }
+            try
+            {
+                var info = Options.GetTypeInfo(type);
+                if (JsonSerializer.Deserialize("{}", info) is { } value) JsonSerializer.Serialize(value, info);
+            }
             catch (Exception) { }
         }
     });
@@ -46,19 +52,32 @@ public static class JsonRecords
 
         readonly DefaultJsonTypeInfoResolver _reflection = new();
         readonly object _gate = new();
-        volatile IJsonTypeInfoResolver[] _generated = [EngineRecordJson.Default];
+        Func<IJsonTypeInfoResolver>[] _added = [static () => EngineRecordJson.Default];
+        // The contexts themselves, made at the first look-up; null until then.
+        volatile IJsonTypeInfoResolver[]? _generated;
 
-        public void Add(IJsonTypeInfoResolver types)
+        public void Add(Func<IJsonTypeInfoResolver> types)
         {
             lock (_gate)
             {
-                if (Array.IndexOf(_generated, types) < 0) _generated = [.. _generated, types];
+                if (Array.IndexOf(_added, types) >= 0) return;
+                _added = [.. _added, types];
+                if (_generated != null) _generated = [.. _generated, types()];
+            }
+        }
+
+        IJsonTypeInfoResolver[] Generated
+        {
+            get
+            {
+                if (_generated is { } made) return made;
+                lock (_gate) return _generated ??= Array.ConvertAll(_added, f => f());
             }
         }
 
         public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options)
         {
-            foreach (var g in _generated)
+            foreach (var g in Generated)
                 if (g.GetTypeInfo(type, options) is { } info) return info;
             return _reflection.GetTypeInfo(type, options);
         }

@@ -18,7 +18,7 @@ internal sealed partial class GameRecordJson : JsonSerializerContext
 #pragma warning disable CA2255
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Register() => JsonRecords.AddGenerated(Default);
+    internal static void Register() => JsonRecords.AddGenerated(static () => Default);
 }
 
 /// <summary>The data a start reads, readied on pool threads while the host builds the world and composes the game.</summary>

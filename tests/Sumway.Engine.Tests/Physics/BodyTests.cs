@@ -33,6 +33,23 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_piece_landing_on_the_road_and_on_another_allocates_nothing_after_the_step_it_was_made_in()
+    {
+        using var w = WithRoad(out _);
+        var r = new System.Random(3);
+        var low = Fragment(w, "low", OffCentreSlab(r), new Vector3(0, 1.0f, 0), Quaternion.Identity);
+        var high = Fragment(w, "high", OffCentreSlab(r), new Vector3(0.1f, 1.6f, 0), Quaternion.Identity);
+        w.Steps(2); // their shapes and query shapes are made in the steps after they are
+        Assert.True(low.Transform.Position.Y > 0.5f, "the piece landed before the measured steps");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Steps(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(low.Transform.Position.Y < 0.3f, $"the piece did not land: {low.Transform.Position}");
+        Assert.True(high.Transform.Position.Y < 0.6f, $"the second piece did not land: {high.Transform.Position}");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void ThirtyFragmentsDroppedOnTheRoadComeToRestOnIt()
     {
         using var w = WithRoad(out _);

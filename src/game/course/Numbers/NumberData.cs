@@ -23,28 +23,35 @@ public sealed class NumberData
             MathF.Max(middleRight + rightNumber.middleLeft, lowerRight + rightNumber.lowerLeft));
     }
 
-    static readonly Lazy<NumberData> Default = new(() => new NumberData(DigitGlyphs.BuildAll()));
+    static readonly NumberData Default = new(new Lazy<Glyphs>(static () => Glyphs.Of(DigitGlyphs.BuildAll())));
 
-    readonly Mesh[] _meshes;
-    readonly NumberWidth[] _numberWidths;
+    // Made at the first glyph asked for: the default set is still being built on pool threads while the game is
+    // composed, and only the first level's numbers need it.
+    readonly Lazy<Glyphs> _glyphs;
 
-    public NumberData(IReadOnlyList<(Mesh Mesh, NumberWidth Width)> glyphs)
-    {
-        if (glyphs.Count != 10) throw new ArgumentException("NumberData needs exactly ten glyphs, one per digit.", nameof(glyphs));
-        _meshes = glyphs.Select(g => g.Mesh).ToArray();
-        _numberWidths = glyphs.Select(g => g.Width).ToArray();
-    }
+    public NumberData(IReadOnlyList<(Mesh Mesh, NumberWidth Width)> glyphs) : this(new Lazy<Glyphs>(Glyphs.Of(glyphs))) { }
 
-    /// <summary>Starts building the glyph set on a worker thread; the first use waits for it if it is not done yet.</summary>
-    public static void BuildDefaultInBackground() => ThreadPool.QueueUserWorkItem(static _ => _ = Default.Value);
+    NumberData(Lazy<Glyphs> glyphs) => _glyphs = glyphs;
+
+    /// <summary>Starts building the glyph set on a worker thread; the first glyph asked for waits for it if it is not done yet.</summary>
+    public static void BuildDefaultInBackground() => ThreadPool.QueueUserWorkItem(static _ => _ = Default._glyphs.Value);
 
     /// <summary>The generated glyph set. Built once and shared: the meshes are read-only for their users.</summary>
-    public static NumberData CreateDefault() => Default.Value;
+    public static NumberData CreateDefault() => Default;
 
     /// <summary>The glyph of a digit; any other integer shows its last digit rather than failing.</summary>
-    public Mesh GetMesh(int number) => _meshes[ToIndex(number)];
+    public Mesh GetMesh(int number) => _glyphs.Value.Meshes[ToIndex(number)];
 
-    public NumberWidth GetNumberWidth(int number) => _numberWidths[ToIndex(number)];
+    public NumberWidth GetNumberWidth(int number) => _glyphs.Value.Widths[ToIndex(number)];
 
     static int ToIndex(int number) => Math.Abs(number % 10);
+
+    sealed record Glyphs(Mesh[] Meshes, NumberWidth[] Widths)
+    {
+        public static Glyphs Of(IReadOnlyList<(Mesh Mesh, NumberWidth Width)> glyphs)
+        {
+            if (glyphs.Count != 10) throw new ArgumentException("NumberData needs exactly ten glyphs, one per digit.", nameof(glyphs));
+            return new Glyphs(glyphs.Select(g => g.Mesh).ToArray(), glyphs.Select(g => g.Width).ToArray());
+        }
+    }
 }

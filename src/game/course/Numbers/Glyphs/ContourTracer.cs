@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 /// <summary>
 /// Traces the zero line of a field into closed loops (marching squares), puts the points onto the line exactly
@@ -13,7 +12,8 @@ internal static class ContourTracer
         Trace(field, gradient, min, max, cell, new[] { tolerance })[0];
 
     /// <summary>The same outline thinned to each tolerance in turn: one trace, a set of loops per tolerance.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // Not marked for aggressive optimisation: such methods are left out of the ahead-of-time image, and a start
+    // waited for the JIT to compile this and the field's methods.
     public static List<Vector2[]>[] Trace(Func<Vector2, float> field, Func<Vector2, Vector2> gradient,
         Vector2 min, Vector2 max, float cell, IReadOnlyList<float> tolerances)
     {

@@ -22,11 +22,15 @@ internal static class DigitGlyphs
     static readonly (float Tolerance, int BevelSteps)[] LowDetail = { (0.005f, 2), (0.008f, 1), (0.02f, 1) };
     const float FirstLowDetailPixels = 256f;
 
-    /// <summary>The ten digits, built side by side: the first level waits for them at start.</summary>
+    /// <summary>
+    /// The ten digits, one after another. At start this runs on one pool thread and the first level waits for it;
+    /// built side by side, ten threads paid the same first-use costs in step with each other and held the main
+    /// thread back more than they gained (a start's first frame came about 7 % later).
+    /// </summary>
     public static IReadOnlyList<(Mesh Mesh, NumberData.NumberWidth Width)> BuildAll()
     {
         var all = new (Mesh Mesh, NumberData.NumberWidth Width)[10];
-        Parallel.For(0, all.Length, digit => all[digit] = Build(digit));
+        for (int digit = 0; digit < all.Length; digit++) all[digit] = Build(digit);
         return all;
     }
 

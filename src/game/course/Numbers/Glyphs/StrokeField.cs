@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 /// <summary>One piece of a glyph's centre line: a straight segment or a circular arc.</summary>
 internal abstract record StrokePiece
@@ -12,7 +11,6 @@ internal abstract record StrokePiece
 
 internal sealed record Segment(Vector2 A, Vector2 B) : StrokePiece
 {
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p)
     {
         var ab = B - A;
@@ -40,7 +38,6 @@ internal sealed record Arc(Vector2 Centre, float Radius, float StartDegrees, flo
     readonly bool _full = MathF.Abs(SweepDegrees) >= 360f;
     readonly bool _wide = MathF.Abs(SweepDegrees) > 180f;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p)
     {
         var d = p - Centre;
@@ -84,7 +81,6 @@ internal sealed class StrokeField
         _blend = blend;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Evaluate(Vector2 p)
     {
         float d = float.MaxValue;
