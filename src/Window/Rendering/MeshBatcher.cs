@@ -8,8 +8,8 @@ namespace Sumway.Window.Rendering;
 /// Merges small meshes whose surfaces differ at most in colour into one draw: their vertices are moved into world
 /// space on the CPU, each member's colour written beside them, into one reusable dynamic buffer. Software GL pays far
 /// more per draw than per vertex, so a few thousand vertices moved per frame are cheaper than a few hundred separate
-/// draws. Each flush of a frame gets
-/// its own buffer: rewriting a buffer that an earlier draw of the frame still reads makes software GL wait for it.
+/// draws. Each flush of a frame gets its own buffer: rewriting a buffer that an earlier draw of the frame still reads
+/// makes software GL wait for it.
 /// </summary>
 internal sealed unsafe class MeshBatcher : IDisposable
 {
@@ -18,8 +18,15 @@ internal sealed unsafe class MeshBatcher : IDisposable
     const int VertexCapacity = 16384;
     const int IndexCapacity = 3 * 16384;
 
-    readonly List<RlMesh> _buffers = new();
-    readonly List<(int Vertices, int Indices)> _capacities = new();
+    /// <summary>One flush's buffer: its room, and what it holds when that is worth remembering (all-static members).</summary>
+    sealed class Slot
+    {
+        public RlMesh Mesh;
+        public int Vertices, Indices;
+        public Member[] Contents = Array.Empty<Member>();
+    }
+
+    readonly List<Slot> _slots = new();
     int _nextBuffer;
     readonly Vector3[] _positions = new Vector3[VertexCapacity];
     readonly Vector3[] _normals = new Vector3[VertexCapacity];
@@ -43,8 +50,6 @@ internal sealed unsafe class MeshBatcher : IDisposable
     /// <summary>Call once per frame before the first flush: last frame's buffers are free again.</summary>
     public void BeginFrame() => _nextBuffer = 0;
 
-    public int BufferCount => _buffers.Count;
-
     public bool IsEmpty => _indexCount == 0;
     public int Triangles => _indexCount / 3;
 
@@ -66,7 +71,6 @@ internal sealed unsafe class MeshBatcher : IDisposable
     record struct Member(Sumway.Engine.Rendering.MeshRenderer Renderer, int SubMesh, Sumway.Engine.Rendering.Mesh Mesh, int MeshVersion, int TransformVersion, Color Color);
 
     readonly List<Member> _members = new();
-    readonly List<Member[]> _bufferContents = new();
     bool _allStatic = true;
 
     /// <summary>Adds one sub-mesh of a renderer (its mesh or the version drawn for it) at its transform; the caller checks <see cref="Fits"/> first.</summary>
@@ -160,25 +164,18 @@ internal sealed unsafe class MeshBatcher : IDisposable
     /// </summary>
     public RlMesh Upload()
     {
-        if (_nextBuffer == _buffers.Count)
+        if (_nextBuffer == _slots.Count) _slots.Add(new Slot());
+        var slot = _slots[_nextBuffer++];
+        if (_vertexCount > slot.Vertices || _indexCount > slot.Indices)
         {
-            _buffers.Add(default);
-            _capacities.Add((0, 0));
-            _bufferContents.Add(Array.Empty<Member>());
+            if (slot.Vertices > 0) Raylib.UnloadMesh(slot.Mesh);
+            slot.Vertices = Grow(Math.Max(slot.Vertices, MinBufferVertices), _vertexCount, VertexCapacity);
+            slot.Indices = Grow(Math.Max(slot.Indices, 3 * MinBufferVertices), _indexCount, IndexCapacity);
+            slot.Mesh = StreamMesh.Create(slot.Vertices, slot.Indices / 3);
+            slot.Contents = Array.Empty<Member>();
         }
-        int index = _nextBuffer++;
-        var (vertexCapacity, indexCapacity) = _capacities[index];
-        if (_vertexCount > vertexCapacity || _indexCount > indexCapacity)
-        {
-            if (vertexCapacity > 0) Raylib.UnloadMesh(_buffers[index]);
-            vertexCapacity = Grow(Math.Max(vertexCapacity, MinBufferVertices), _vertexCount, VertexCapacity);
-            indexCapacity = Grow(Math.Max(indexCapacity, 3 * MinBufferVertices), _indexCount, IndexCapacity);
-            _buffers[index] = StreamMesh.Create(vertexCapacity, indexCapacity / 3);
-            _capacities[index] = (vertexCapacity, indexCapacity);
-            _bufferContents[index] = Array.Empty<Member>();
-        }
-        var buffer = _buffers[index];
-        if (_allStatic && SameContents(_bufferContents[index]))
+        var buffer = slot.Mesh;
+        if (_allStatic && SameContents(slot.Contents))
         {
             buffer.TriangleCount = _indexCount / 3;
             return buffer;
@@ -192,7 +189,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         fixed (ushort* i = _indices) Raylib.UpdateMeshBuffer(buffer, RlMesh.VboIdIndexIndices, i, _indexCount * 2, 0);
         buffer.TriangleCount = _indexCount / 3;
         // Only all-static contents are worth remembering; anything else is written again next frame anyway.
-        _bufferContents[index] = _allStatic ? _members.ToArray() : Array.Empty<Member>();
+        slot.Contents = _allStatic ? _members.ToArray() : Array.Empty<Member>();
         return buffer;
     }
 
@@ -213,9 +210,8 @@ internal sealed unsafe class MeshBatcher : IDisposable
 
     public void Dispose()
     {
-        for (int i = 0; i < _buffers.Count; i++)
-            if (_capacities[i].Vertices > 0) Raylib.UnloadMesh(_buffers[i]);
-        _buffers.Clear();
-        _capacities.Clear();
+        foreach (var slot in _slots)
+            if (slot.Vertices > 0) Raylib.UnloadMesh(slot.Mesh);
+        _slots.Clear();
     }
 }
