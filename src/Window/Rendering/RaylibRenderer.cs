@@ -52,8 +52,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>An opaque part to draw; <see cref="Order"/> is the nearest distance of its group (its surface's batch, or itself).</summary>
-    record struct OpaquePart(MeshRenderer R, Mesh Mesh, int Part, Material M, Surface S, float Depth, bool Batched, float Order);
+    /// <summary>
+    /// An opaque part to draw; <see cref="Order"/> is the nearest distance of its group (its surface's batch, or
+    /// itself). <see cref="SurfaceHash"/> is the surface's hash, worked out once for the sort's comparisons.
+    /// </summary>
+    record struct OpaquePart(MeshRenderer R, Mesh Mesh, int Part, Material M, Surface S, int SurfaceHash, float Depth, bool Batched, float Order);
     readonly List<(float depth, MeshRenderer r, Mesh mesh, int part, Material m)> _transparent = new();
 
     RlMaterial _material;
@@ -279,7 +282,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 {
                     bool batched = MeshBatcher.Accepts(mesh);
                     var surface = batched ? Surface.Of(m, r.IsScenery) : default;
-                    _opaque.Add(new OpaquePart(r, mesh, part, m, surface, nearest, batched, nearest));
+                    _opaque.Add(new OpaquePart(r, mesh, part, m, surface, surface.GetHashCode(), nearest, batched, nearest));
                     if (batched)
                         _nearestOfSurface[surface] = _nearestOfSurface.TryGetValue(surface, out var d) ? MathF.Min(d, nearest) : nearest;
                     if (m.Outline && m.OutlineWidth > 0f && !batched) _outlined.Add((r, mesh, part, m));
@@ -299,7 +302,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (c != 0) return c;
             c = a.Batched.CompareTo(b.Batched);
             if (c != 0) return c;
-            c = a.S.GetHashCode().CompareTo(b.S.GetHashCode());
+            c = a.SurfaceHash.CompareTo(b.SurfaceHash);
             return c != 0 ? c : a.Depth.CompareTo(b.Depth);
         });
     }
@@ -312,7 +315,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         Material? batchMaterial = null;
         Surface batchSurface = default;
-        foreach (var (r, mesh, part, m, surface, _, batched, _) in _opaque)
+        foreach (var (r, mesh, part, m, surface, _, _, batched, _) in _opaque)
         {
             if (!batched) { DrawPart(r, mesh, part, m, outline: false); continue; }
             int indices = mesh.GetTriangles(part).Length;
