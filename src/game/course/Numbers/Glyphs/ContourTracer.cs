@@ -7,11 +7,7 @@ using System.Numerics;
 /// </summary>
 internal static class ContourTracer
 {
-    public static List<Vector2[]> Trace(Func<Vector2, float> field, Func<Vector2, Vector2> gradient,
-        Vector2 min, Vector2 max, float cell, float tolerance) =>
-        Trace(field, gradient, min, max, cell, new[] { tolerance })[0];
-
-    /// <summary>The same outline thinned to each tolerance in turn: one trace, a set of loops per tolerance.</summary>
+    /// <summary>The outline thinned to each tolerance in turn: one trace, a set of loops per tolerance.</summary>
     // Not marked for aggressive optimisation: such methods are left out of the ahead-of-time image, and a start
     // waited for the JIT to compile this and the field's methods.
     public static List<Vector2[]>[] Trace(Func<Vector2, float> field, Func<Vector2, Vector2> gradient,
