@@ -28,7 +28,7 @@ static class KillBench
     public static int Run()
     {
         var args = Environment.GetCommandLineArgs();
-        int kills = Option(args, "--kills", 200), parallel = Math.Max(1, Option(args, "--parallel", 4)), seed = Option(args, "--seed", 1);
+        int kills = BenchArgs.Int(args, "--kills", 200), parallel = Math.Max(1, BenchArgs.Int(args, "--parallel", 4)), seed = BenchArgs.Int(args, "--seed", 1);
         // SUMWAY_DLL checks another build of the game (an older one, to see the check fail).
         string dll = Environment.GetEnvironmentVariable("SUMWAY_DLL") is { Length: > 0 } other ? other : Path.Combine(AppContext.BaseDirectory, "Sumway.dll");
         string root = Path.Combine(Path.GetTempPath(), "sumway-kill", Guid.NewGuid().ToString("N"));
@@ -158,11 +158,5 @@ static class KillBench
         info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
         return Process.Start(info) ?? throw new InvalidOperationException("the game did not start");
-    }
-
-    static int Option(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int v) ? v : fallback;
     }
 }

@@ -14,7 +14,7 @@ static class StartBench
     public static void Run()
     {
         var args = Environment.GetCommandLineArgs();
-        int runs = Math.Max(1, Option(args, "--runs", 20));
+        int runs = Math.Max(1, BenchArgs.Int(args, "--runs", 20));
         bool window = args.Contains("--window"), sameDir = args.Contains("--same-dir");
         string dll = Environment.GetEnvironmentVariable("SUMWAY_DLL") is { Length: > 0 } other ? other : Path.Combine(AppContext.BaseDirectory, "Sumway.dll");
         string root = Path.Combine(Path.GetTempPath(), "sumway-start", Guid.NewGuid().ToString("N"));
@@ -68,11 +68,5 @@ static class StartBench
         var sorted = ms.Order().ToArray();
         double median = sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
         return string.Create(CultureInfo.InvariantCulture, $"median {median:0.0} ms, min {sorted[0]:0.0} ms, max {sorted[^1]:0.0} ms");
-    }
-
-    static int Option(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int v) ? v : fallback;
     }
 }
