@@ -53,6 +53,7 @@ public static class Composition
         var levelRoot = world.CreateObject("LevelRoot");
         var goal = GoalBuilder.Create(world, assets, goalAssets);
         var ui = GameInterface.Build(world);
+        var effects = new EffectSettings(world.Preferences);
 
         // The game's own events ("levelup") go to the analytics wrapper; the recorder keeps what was sent.
         var analytics = new AnalyticsRecorder(world.Log, new FirebaseEvents(services.SystemService));
@@ -71,6 +72,14 @@ public static class Composition
             Analytics = analytics,
             ScalabilityAdWrapper = services.AdStartup,
             AwaySeconds = options.AwaySeconds,
+        });
+        world.CreateObject("GoalSmash").AddComponent(new GoalSmash
+        {
+            Goal = goal,
+            Punch = camera.GetComponentInChildren<CameraPunch>(),
+            Money = ui.Money,
+            Counter = ui.Smash,
+            Settings = effects,
         });
         var game = new RunningGame
         {

@@ -13,6 +13,7 @@ public sealed record GameInterface(Canvas Canvas, RectTransform SafeFrame, RectT
     public InputManager Input { get; } = TouchSurface.Build(Canvas);
     public ResultLabels Results { get; } = ResultLabels.Build(Canvas);
     public HowToDisplay HowTo { get; } = HowToDisplay.Build(Canvas);
+    public SmashCounter Smash { get; } = SmashCounter.Build(Canvas);
     public Label LevelText { get; } = LevelLabel.Build(SafeFrame);
     public LevelProgress Progress { get; } = LevelProgress.Build(SafeFrame);
     public UpgradeButtons Upgrades { get; } = UpgradeButtons.Build(SafeFrame);

@@ -151,6 +151,34 @@ public sealed class MoneyDisplay : Component
         return rt;
     }
 
+    /// <summary>
+    /// Coins that burst out of a screen point and stream to the counter, carrying nothing: the goal's breaks show
+    /// their money on its way, while the amount itself arrives through the counter's own count-up.
+    /// </summary>
+    public void FlyDecorativeCoins(Vector2 fromScreen, int count)
+    {
+        _rectTransform.ScreenPointToLocalPoint(fromScreen, out var from);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        _rectTransform.GetScreenCorners(corners);
+        _rectTransform.ScreenPointToLocalPoint(0.8f * corners[0] + 0.2f * corners[3], out var target);
+        var random = World.EffectsRandom;
+        for (int i = 0; i < count; i++)
+        {
+            var icon = GetMoneyIcon();
+            var burst = from + new Vector2(random.Range(-90f, 90f), random.Range(40f, 160f));
+            icon.AnchoredPosition = from;
+            icon.Transform.LocalScale = new Vector3(0.7f);
+            var flight = World.Tweens.Sequence()
+                .Append(icon.TweenAnchorPos(burst, 0.14f).SetEase(Ease.OutQuad))
+                .Append(icon.TweenAnchorPos(target, random.Range(0.4f, 0.55f)).SetEase(Ease.InQuad));
+            flight.OnComplete(() =>
+            {
+                icon.Transform.LocalScale = Vector3.One;
+                icon.GameObject.SetActive(false);
+            });
+        }
+    }
+
     /// <summary>How many coins carry a basis number, the animation's length, the gap between coins and one coin's flight.</summary>
     public static (int Count, float Duration, float Interval, float FlightDuration) CoinTiming(int basis)
     {

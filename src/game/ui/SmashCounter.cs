@@ -1,0 +1,69 @@
+using System.Numerics;
+using Sumway.Engine;
+using Sumway.Engine.Tweening;
+using Sumway.Engine.Ui;
+
+/// <summary>
+/// The count of panels broken at the goal, large above the middle of the screen where the smash is watched: it
+/// punches with every break and fades a moment after the last one, before the result's labels come.
+/// </summary>
+public sealed class SmashCounter : Component
+{
+    const float HoldSeconds = 1.1f, FadeSeconds = 0.25f;
+
+    internal Label _count = null!;
+    internal Label _caption = null!;
+    internal CanvasGroup _group = null!;
+    float _shownFor;
+    int _shown;
+    Tween? _punch;
+    readonly char[] _digits = new char[12];
+
+    public int Shown => _group.GameObject.ActiveSelf ? _shown : 0;
+
+    protected override void Awake()
+    {
+        Require(_count);
+        Require(_group);
+    }
+
+    public void Show(int broken)
+    {
+        _shown = broken;
+        _shownFor = 0f;
+        broken.TryFormat(_digits, out int length, default, System.Globalization.CultureInfo.InvariantCulture);
+        _count.SetText(_digits.AsSpan(0, length));
+        _caption.Text = broken == 1 ? "PANEL" : "PANELS";
+        _group.Alpha = 1f;
+        _group.GameObject.SetActive(true);
+        _punch?.Complete();
+        _count.Transform.LocalScale = Vector3.One;
+        _punch = _count.Transform.TweenPunchScale(new Vector3(0.35f, 0.35f, 0f), 0.18f, 1, 1f);
+    }
+
+    protected override void Update()
+    {
+        if (!_group.GameObject.ActiveSelf) return;
+        _shownFor += Clock.UnscaledDeltaTime;
+        float fade = (_shownFor - HoldSeconds) / FadeSeconds;
+        if (fade >= 1f) _group.GameObject.SetActive(false);
+        else if (fade > 0f) _group.Alpha = 1f - fade;
+    }
+
+    public static SmashCounter Build(Component canvas)
+    {
+        var group = UiBuilder.Group(canvas, "SmashCounter");
+        var count = UiBuilder.Label(group, "0", 190f, Color.White, new Vector2(600f, 210f), "Count")
+            .Place(Anchor.Center, new Vector2(0f, 370f));
+        count.Outline = true;
+        count.OutlineWidth = 9f;
+        count.OutlineColor = new Color(0.1f, 0.12f, 0.3f);
+        var caption = UiBuilder.Label(group, "PANELS", 70f, new Color(1f, 0.9f, 0.35f), new Vector2(600f, 100f), "Caption")
+            .Place(Anchor.Center, new Vector2(0f, 235f));
+        caption.Outline = true;
+        caption.OutlineWidth = 6f;
+        caption.OutlineColor = new Color(0.32f, 0.14f, 0.02f);
+        group.GameObject.SetActive(false);
+        return group.GameObject.AddComponent(new SmashCounter { _count = count, _caption = caption, _group = group });
+    }
+}
