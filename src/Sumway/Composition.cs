@@ -81,6 +81,7 @@ public static class Composition
             Counter = ui.Smash,
             Settings = effects,
         });
+        world.CreateObject("RunFeedback").AddComponent(new RunFeedback { Manager = manager, Results = ui.Results, Assets = assets });
         var game = new RunningGame
         {
             Manager = manager,

@@ -29,6 +29,8 @@ public static class ParticlePresets
         ps.SizeOverLifetimeEnd = 0.3f;
         ps.SimulationSpace = ParticleSimulationSpace.World;
         ps.Blend = ParticleBlend.Alpha;
+        // Unlit: shaded by the sun, gold sparks on the side away from it turned into brown specks like dirt.
+        ps.Lit = false;
         return ps;
     }
 
@@ -54,6 +56,7 @@ public static class ParticlePresets
         ps.SizeOverLifetimeEnd = 0.2f;
         ps.SimulationSpace = ParticleSimulationSpace.Local;
         ps.Blend = ParticleBlend.Alpha;
+        ps.Lit = false;
         return ps;
     }
 

@@ -276,10 +276,12 @@ public sealed class MoneyDisplay : Component
         adding.OutlineWidth = 5f;
         adding.OutlineColor = new Color(0.3f, 0.16f, 0.02f);
 
-        var multiplier = UiBuilder.Label(pill, "", 96f, new Color(1f, 0.9f, 0.35f), new Vector2(360f, 130f), "MultiplierText");
+        // It stands on the body while the body counts down, over yellow panels and coloured digits alike: white on
+        // a thick dark rim reads over all of them, where gold on brown sank into the yellow.
+        var multiplier = UiBuilder.Label(pill, "", 110f, Color.White, new Vector2(420f, 150f), "MultiplierText");
         multiplier.Outline = true;
-        multiplier.OutlineWidth = 7f;
-        multiplier.OutlineColor = new Color(0.32f, 0.14f, 0.02f);
+        multiplier.OutlineWidth = 11f;
+        multiplier.OutlineColor = new Color(0.07f, 0.09f, 0.22f);
 
         var template = UiBuilder.Image(pill, "MoneyIconTemplate", new Vector2(88f, 88f), Color.White, coin);
         template.PreserveAspect = true;

@@ -13,7 +13,13 @@ public sealed class CourseAssets
     public required Material RoadMaterial { get; init; }
     public required Material RoadSideMaterial { get; init; }
     public Material RoadLineMaterial { get; init; } = Flat("Road Line", new Color(0.98f, 0.98f, 0.98f));
-    public Material DecreaserMaterial { get; } = Flat("Decreaser", new Color(0.93f, 0.22f, 0.3f));
+    /// <summary>
+    /// A translucent violet slab: harmless things that take away are not red, which says "larger than you".
+    /// </summary>
+    public Material DecreaserMaterial { get; } = Flat("Decreaser", new Color(0.5f, 0.24f, 0.9f, 0.78f), transparent: true,
+        emission: new Color(0.1f, 0.03f, 0.2f));
+    public Material DecreaserMarkMaterial { get; } = Flat("Decreaser Mark", new Color(0.93f, 0.86f, 1f), emission: new Color(0.35f, 0.3f, 0.45f));
+    public Mesh ChevronMesh { get; } = CourseMeshes.DownChevron(0.42f, 0.3f);
     public Material SawMaterial { get; } = Flat("Saw", new Color(0.62f, 0.66f, 0.72f));
     public Material SawEdgeMaterial { get; } = Flat("Saw Edge", new Color(0.3f, 0.32f, 0.37f));
     public Material SawHubMaterial { get; } = Flat("Saw Hub", new Color(0.95f, 0.28f, 0.18f));
