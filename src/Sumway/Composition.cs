@@ -54,6 +54,7 @@ public static class Composition
         var goal = GoalBuilder.Create(world, assets, goalAssets);
         var ui = GameInterface.Build(world);
         var effects = new EffectSettings(world.Preferences);
+        ui.Preferences.ReduceFlashes?.Bind(effects);
 
         // The game's own events ("levelup") go to the analytics wrapper; the recorder keeps what was sent.
         var analytics = new AnalyticsRecorder(world.Log, new FirebaseEvents(services.SystemService));

@@ -47,14 +47,15 @@ public sealed class RunFeedback : Component
         _ring = ringGo.AddComponent<MeshRenderer>();
         _ring.Mesh = CourseMeshes.Ring(0.09f);
         _ring.SharedMaterial = _ringMaterial;
-        var label = new GameObject(World, "CauseComparison", ringGo.Transform);
+        var label = new GameObject(World, "CauseComparison", Transform);
         _comparison = label.AddComponent<WorldText>();
-        _comparison.FontSize = 0.5f;
+        _comparison.FontSize = 0.62f;
         _comparison.Color = Color.White;
         _comparison.Outline = true;
         _comparison.OutlineColor = CauseRim;
         _comparison.AlwaysOnTop = true;
         ringGo.SetActive(false);
+        label.SetActive(false);
         _edge = new GameObject(World, "CauseEdge", Transform);
         _edge.AddComponent<MeshRenderer>().SharedMaterial = _edgeMaterial;
         _edge.GetComponent<MeshRenderer>()!.Mesh = Assets.CubeMesh;
@@ -117,14 +118,17 @@ public sealed class RunFeedback : Component
         var inv = CultureInfo.InvariantCulture;
         LastCause = string.Create(inv, $"{enemy.Number} > {number}");
         var centre = enemy.NumberCentre;
-        float size = MathF.Max(enemy.NumberWidth, enemy.NumberHeight) * 1.5f + 0.5f;
+        float size = MathF.Max(enemy.NumberWidth, enemy.NumberHeight) * 1.2f + 0.4f;
         var ring = _ring!.GameObject;
-        ring.Transform.Position = centre + new Vector3(0f, 0f, -0.3f);
+        // Standing on the road round the number, so none of it sinks below the road.
+        ring.Transform.Position = new Vector3(centre.X, MathF.Max(centre.Y, size * 0.5f + 0.02f), centre.Z - 0.3f);
         ring.Transform.LocalScale = new Vector3(size);
         _comparison!.Text = LastCause;
-        _comparison.Transform.LocalPosition = new Vector3(0f, 0.62f, 0f);
-        _comparison.FontSize = 0.5f / size * 1.4f;
+        // Above the ring, drawn in towards the road's middle: a number near the edge must not push it off screen.
+        var road = Manager.CurrentLevel != null && _player != null ? _player.GetRouteCenterX() : 0f;
+        _comparison.Transform.Position = new Vector3(road + (centre.X - road) * 0.25f, ring.Transform.Position.Y + size * 0.5f + 0.35f, centre.Z - 0.4f);
         ring.SetActive(true);
+        _comparison.GameObject.SetActive(true);
         _pulsing = enemy.Transform;
         _causeAge = 0f;
         if (Results?.FailedText is { } text) text.Text = "Too big!";
@@ -167,6 +171,7 @@ public sealed class RunFeedback : Component
         if (_pulsing != null && !_pulsing.GameObject.IsDestroyed) _pulsing.LocalScale = Vector3.One;
         _pulsing = null;
         _ring?.GameObject.SetActive(false);
+        _comparison?.GameObject.SetActive(false);
         _edge?.SetActive(false);
     }
 

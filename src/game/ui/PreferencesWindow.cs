@@ -18,6 +18,8 @@ public sealed record PreferencesWindow(
 {
     static readonly Color Ink = new(0.17f, 0.24f, 0.33f);
 
+    public ReduceFlashesSwitch? ReduceFlashes { get; init; }
+
     /// <summary>
     /// The gear in <paramref name="band"/> (the safe top band), in the row of the money counter just left of it: clear
     /// of the level label and of the "+" money that shows under the counter.
@@ -68,8 +70,10 @@ public sealed record PreferencesWindow(
             .Place(Anchor.BottomCenter, new Vector2(0f, 70f), new Vector2(0.5f, 0f));
         close.GetComponentInChildren<Label>()!.Outline = true;
 
+        var reduceFlashes = ReduceFlashesSwitch.Build(group);
         group.GameObject.SetActive(false);
-        return new PreferencesWindow(settingsButton, group, soundImage, vibrationImage, soundButton, vibrationButton, close, icons);
+        return new PreferencesWindow(settingsButton, group, soundImage, vibrationImage, soundButton, vibrationButton, close, icons)
+            { ReduceFlashes = reduceFlashes };
     }
 
     /// <summary>A round icon button with its caption underneath.</summary>

@@ -1,0 +1,39 @@
+/// <summary>What the run shows of a loss and of a failure's cause, in the whole game.</summary>
+[Collection("Statics")]
+public class RunFeedbackTests
+{
+    static RunFeedback FeedbackOf(GameHarness g) => g.World.Scene.FindObjectOfType<RunFeedback>()!;
+
+    [Fact]
+    public void A_larger_number_that_breaks_the_body_is_named_with_the_comparison_and_the_banner_says_why()
+    {
+        var level = CourseHarness.Road(speed: 0.12f, length: 20f, enemies: [new EnemySpec { Z = 4f, Number = 525 }]);
+        using var g = new GameHarness([level], runs: 1);
+        g.Frames(2);
+        int start = g.Player.CurrentNumber;
+        g.Tap();
+        Assert.True(g.FramesUntil(() => g.Player.CurrentState == Player.State.Broken, 60 * 10));
+        Assert.Equal($"525 > {start}", FeedbackOf(g).LastCause);
+        Assert.Equal("Too big!", g.Manager.Interface.Results.FailedText!.Text);
+        // The next try starts with the plain banner again.
+        Assert.True(g.FramesUntil(() => g.Manager.CurrentState == Manager.State.Prepared, 60 * 10));
+        g.Frames(2);
+        Assert.Equal(ResultLabels.FailedDefault, g.Manager.Interface.Results.FailedText!.Text);
+    }
+
+    [Fact]
+    public void Every_redraw_of_a_saw_cut_shows_what_it_took()
+    {
+        var level = CourseHarness.Road(speed: 0.1f, length: 30f,
+            enemies: [new EnemySpec { Z = 3f, Number = 200 }],
+            saws: [new SawSpec { Z = 8f, RailLength = 0.1f, StartVelocity = 0f }]);
+        using var g = new GameHarness([level], runs: 1);
+        g.Frames(2);
+        var losses = new List<int>();
+        g.Player.NumberLost += losses.Add;
+        g.Tap();
+        Assert.True(g.FramesUntil(() => losses.Count > 0, 60 * 10));
+        Assert.Equal($"-{losses[^1]}", FeedbackOf(g).LastLossText);
+        Assert.True(losses[^1] > 0);
+    }
+}
