@@ -22,7 +22,10 @@ public sealed class WindowHost(WindowSettings settings)
     /// <summary>Makes the text drawer once the window exists (fonts need the graphics context); the interface's fonts when null.</summary>
     public Func<ITextDrawer>? TextDrawerFactory { get; init; }
 
-    /// <summary>Called once per frame after the window's input is read, before the world's frame (tests inject input here).</summary>
+    /// <summary>
+    /// Called once per frame after the window's input is read, before the world's frame (tests inject input here; one
+    /// that writes the pointer turns <see cref="WindowSettings.ReadPointer"/> off, as every press written is routed).
+    /// </summary>
     public Action<World>? BeforeFrame { get; init; }
 
     /// <summary>Called once per frame after drawing and before the frame is shown (benchmarks and tests read it here).</summary>

@@ -14,28 +14,31 @@ namespace Sumway.Window.Input;
 /// </summary>
 internal sealed class WindowInput : IDisposable
 {
+    readonly bool _readsPointer;
     readonly XPointerButtons? _buttons;
     readonly List<bool> _edges = new();
     bool _held;
 
-    WindowInput(XPointerButtons? buttons) => _buttons = buttons;
+    WindowInput(bool readsPointer, XPointerButtons? buttons)
+    {
+        _readsPointer = readsPointer;
+        _buttons = buttons;
+    }
 
     /// <summary>The pump for the window just opened; <paramref name="readPointer"/> false when something else (the bot) drives the pointer.</summary>
     public static WindowInput Open(string title, bool readPointer, Log log)
     {
-        if (!readPointer) return new WindowInput(null) { ReadsPointer = false };
+        if (!readPointer) return new WindowInput(false, null);
         var buttons = XPointerButtons.TryOpen(title, out string whyNot);
         if (buttons == null)
             log.Warning($"Mouse: {whyNot}; the button is looked at once a frame, so a click shorter than a frame can be missed.");
-        return new WindowInput(buttons);
+        return new WindowInput(true, buttons);
     }
-
-    bool ReadsPointer { get; init; } = true;
 
     public void Read(World world)
     {
         var input = world.Input;
-        if (ReadsPointer)
+        if (_readsPointer)
         {
             if (_buttons != null) ReadPointerEvents(input);
             else ReadPointerState(input);
