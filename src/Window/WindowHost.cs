@@ -54,9 +54,10 @@ public sealed class WindowHost(WindowSettings settings)
         var screenshot = new ScreenshotWriter(settings.ScreenshotPath, settings.ScreenshotAt, world.Log);
         var recorder = settings.RecordDir != null ? new FrameRecorder(settings.RecordDir, world.Log) : null;
         world.Renderer = renderer;
-        var input = WindowInput.Open(settings.Title, settings.ReadPointer, world.Log);
+        WindowInput? input = null;
         try
         {
+            input = WindowInput.Open(settings.Title, settings.ReadPointer, world.Log);
             var monitor = new MonitorFacts();
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalSeconds;
@@ -93,7 +94,7 @@ public sealed class WindowHost(WindowSettings settings)
         finally
         {
             recorder?.Finish();
-            input.Dispose();
+            input?.Dispose();
             world.Renderer = previousRenderer;
             renderer.Dispose();
             Raylib.CloseWindow();
