@@ -77,7 +77,7 @@ public static class Composition
         world.CreateObject("GoalSmash").AddComponent(new GoalSmash
         {
             Goal = goal,
-            Punch = camera.GetComponentInChildren<CameraPunch>(),
+            Punch = camera.GetComponentInChildren<Sumway.Engine.Rendering.Camera>()?.GameObject.AddComponent<CameraPunch>(),
             Money = ui.Money,
             Counter = ui.Smash,
             Settings = effects,

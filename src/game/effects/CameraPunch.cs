@@ -1,23 +1,24 @@
-using System.Numerics;
 using Sumway.Engine;
+using Sumway.Engine.Rendering;
 
 /// <summary>
-/// A short jolt of the view towards what it looks at, on a transform of its own between the rig and the camera: the
-/// rig's framing and the camera's shake position stay untouched, and it only adds a drawn offset that dies out.
+/// A short jolt of the view as a zoom in drawing only: the camera's transform (the rig's framing, the shakes' local
+/// position) and everything the game reads from the camera stay as they are, so a punch never changes a run.
 /// </summary>
 public sealed class CameraPunch : Component
 {
     const float Duration = 0.16f;
 
-    /// <summary>The camera's local forward under this transform, the direction of the jolt.</summary>
-    internal Vector3 _direction = Vector3.UnitZ;
-
+    Camera? _camera;
     float _strength;
     float _age = Duration;
 
+    /// <summary>The zoom added now, 0 when at rest.</summary>
     public float Offset { get; private set; }
 
-    /// <summary>Starts a jolt of <paramref name="strength"/> units; a stronger one running is not cut short.</summary>
+    protected override void Awake() => _camera = GetComponent<Camera>();
+
+    /// <summary>Starts a jolt that zooms the drawn view by up to <paramref name="strength"/>; a stronger one running is not cut short.</summary>
     public void Kick(float strength)
     {
         float left = _age < Duration ? Shape(_age / Duration) * _strength : 0f;
@@ -37,13 +38,13 @@ public sealed class CameraPunch : Component
             return;
         }
         // Unscaled, so a paused game does not hold the view pushed in.
-        _age += (float)Clock.UnscaledDeltaTime;
+        _age += Clock.UnscaledDeltaTime;
         Set(_age >= Duration ? 0f : Shape(_age / Duration) * _strength);
     }
 
     void Set(float offset)
     {
         Offset = offset;
-        Transform.LocalPosition = _direction * offset;
+        if (_camera != null) _camera.DrawZoom = 1f + offset;
     }
 }

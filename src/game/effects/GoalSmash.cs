@@ -4,7 +4,7 @@ using Sumway.Engine.Rendering;
 
 /// <summary>
 /// Makes every break at the goal felt, beside the panel's own cut and burst: a white flash on the panel, confetti in
-/// its colour, a punch of the view, a few coins that stream to the counter (decoration: the money itself still
+/// its colour, a punch of the view (a zoom in drawing), a few coins that stream to the counter (decoration: the money itself still
 /// arrives through the counter's count-up) and the count of broken panels. Panels can break several times a second,
 /// so flashes are held under three a second; with the player's "reduce flashes and shake" they are faint and rare and
 /// the view does not punch. Nothing here touches the game's time or its random source.
@@ -14,7 +14,7 @@ public sealed class GoalSmash : Component
     const float FlashInterval = 0.36f, CalmFlashInterval = 1.2f;
     const float FlashLife = 0.2f, FlashGrow = 0.12f;
     const float FlashAlpha = 0.85f, CalmFlashAlpha = 0.3f;
-    const float PunchStrength = 0.28f;
+    const float PunchStrength = 0.07f;
     const int ConfettiCount = 26, CoinsPerBreak = 2;
 
     public required Goal Goal { get; init; }

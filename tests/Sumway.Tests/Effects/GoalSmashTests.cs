@@ -13,7 +13,7 @@ public class GoalSmashTests
         // Panels every 2.5 units broken by a body that speeds up at each: several breaks a second by the end.
         var g = new GoalHarness(1000, GoalHarness.TenPanels());
         var settings = new EffectSettings(g.World.Preferences) { ReduceFlashes = reduceFlashes };
-        var punch = g.World.CreateObject("Punch").AddComponent<CameraPunch>();
+        var punch = g.World.CreateObject("Camera").AddComponent<CameraPunch>();
         var canvas = Sumway.Engine.Ui.UiBuilder.Canvas(g.World, "Canvas");
         var counter = SmashCounter.Build(canvas);
         var effects = g.World.CreateObject("GoalSmash").AddComponent(new GoalSmash { Goal = g.Goal, Punch = punch, Counter = counter, Settings = settings });
@@ -42,7 +42,7 @@ public class GoalSmashTests
         Assert.True(s.Effects.FlashCount < s.Breaks.Count);
         // The view punches with the breaks, but not for a player who asked for less shake.
         if (reduceFlashes) Assert.Equal(0f, most);
-        else Assert.True(most > 0.1f);
+        else Assert.True(most > 0.03f);
         Assert.Equal(10, s.Counter.Shown);
     }
 

@@ -24,9 +24,7 @@ public class RunFeedbackTests
     [Fact]
     public void Every_redraw_of_a_saw_cut_shows_what_it_took()
     {
-        var level = CourseHarness.Road(speed: 0.1f, length: 30f,
-            enemies: [new EnemySpec { Z = 3f, Number = 200 }],
-            saws: [new SawSpec { Z = 8f, RailLength = 0.1f, StartVelocity = 0f }]);
+        var level = CourseHarness.Road(speed: 0.004f, length: 30f, saws: [new SawSpec { Z = 0.4f }]);
         using var g = new GameHarness([level], runs: 1);
         g.Frames(2);
         var losses = new List<int>();
