@@ -13,14 +13,21 @@ public sealed class HowToDisplay : Component
     /// <summary>How far below the text line the finger sweeps, so its tip never covers the words.</summary>
     public const float FingerDrop = 70f;
 
-    /// <summary>The hint above the upgrade buttons: a line of text above the finger picture.</summary>
+    /// <summary>
+    /// The call to start, well above the waiting body: a large line of text that breathes, over the finger picture
+    /// sweeping across the road, so neither covers the body between the upgrade buttons.
+    /// </summary>
     public static HowToDisplay Build(Canvas canvas)
     {
-        var hintRect = UiBuilder.Rect(canvas, "HowToDisplay", new Vector2(520f, 260f)).Place(Anchor.BottomCenter, new Vector2(0f, 470f));
-        var hintLabel = UiBuilder.Label(hintRect, "Swipe to move", 56f, Color.White, new Vector2(700f, 80f), "HowToText")
-            .Place(Anchor.TopCenter, new Vector2(0f, 40f));
+        var hintRect = UiBuilder.Rect(canvas, "HowToDisplay", new Vector2(440f, 200f)).Place(Anchor.BottomCenter, new Vector2(0f, 800f));
+        var hintLabel = UiBuilder.Label(hintRect, "Swipe to start", 84f, Color.White, new Vector2(900f, 120f), "HowToText")
+            .Place(Anchor.TopCenter, new Vector2(0f, 60f));
         hintLabel.Outline = true;
+        hintLabel.OutlineWidth = 6f;
+        hintLabel.OutlineColor = new Color(0.08f, 0.12f, 0.3f);
+        hintLabel.GameObject.AddComponent<Breathing>();
         var finger = UiBuilder.Picture(hintRect, "Finger", canvas.World.Ui.LoadSprite("Sprites/Finger"));
+        finger.Transform.LocalScale = new Vector3(0.8f);
         return hintRect.GameObject.AddComponent(new HowToDisplay
         {
             _fingerTransform = finger.RectTransform!,

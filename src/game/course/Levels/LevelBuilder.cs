@@ -242,12 +242,21 @@ public static class LevelBuilder
         go.AddComponent(decreaser);
     }
 
+    const int RailStripes = 9;
+
     internal static void BuildSaw(Transform root, SawSpec desc, CourseAssets assets)
     {
         var go = Child(root, "Saw", new Vector3(desc.X, 0f, desc.Z));
-        var railGo = Child(go.Transform, "Rail", new Vector3(0f, 0.03f, 0f));
-        railGo.Transform.LocalScale = new Vector3(1f, 0.08f, 0.16f);
+        var railGo = Child(go.Transform, "Rail", new Vector3(0f, 0.04f, 0f));
+        railGo.Transform.LocalScale = new Vector3(1f, 0.09f, 0.3f);
         Draw(railGo, assets.CubeMesh, assets.RailMaterial);
+        // Hazard stripes along the rail, yellow on its black: a saw reads as one from afar on any road.
+        for (int i = 0; i < RailStripes; i += 2)
+        {
+            var stripe = Child(railGo.Transform, "Stripe", new Vector3((i + 0.5f) / RailStripes - 0.5f, 0.08f, 0f));
+            stripe.Transform.LocalScale = new Vector3(1f / RailStripes, 1f, 1.04f);
+            Draw(stripe, assets.CubeMesh, assets.RailStripeMaterial);
+        }
         var bladeGo = Child(go.Transform, "Blade", new Vector3(0f, 0.3f, 0f));
         // The blade mesh turns about its own x axis; turned a quarter round it stands across the road along its rail,
         // showing its face to the oncoming body.
