@@ -82,6 +82,8 @@ public static class Composition
             Counter = ui.Smash,
             Settings = effects,
         });
+        ui.Transition.Bind(manager);
+        ui.Earnings.Bind(manager);
         world.CreateObject("RunFeedback").AddComponent(new RunFeedback { Manager = manager, Results = ui.Results, Assets = assets });
         var game = new RunningGame
         {
