@@ -140,10 +140,21 @@ public sealed class RunFeedback : Component
         var level = Manager.CurrentLevel;
         if (level == null || _player == null) return;
         float centre = _player.GetRouteCenterX();
-        float side = at.X >= centre ? 1f : -1f;
+        float half = level.RoadWidth / 2f;
         LastCause = "edge";
-        _edge!.Transform.Position = new Vector3(centre + side * level.RoadWidth / 2f, 0.03f, at.Z + 1.5f);
-        _edge.Transform.LocalScale = new Vector3(0.14f, 0.08f, 7f);
+        if (MathF.Abs(at.X - centre) > half * 0.7f)
+        {
+            // Off the side: the side's edge, along the stretch where the body left it.
+            float side = at.X >= centre ? 1f : -1f;
+            _edge!.Transform.Position = new Vector3(centre + side * half, 0.03f, at.Z + 1.5f);
+            _edge.Transform.LocalScale = new Vector3(0.14f, 0.08f, 7f);
+        }
+        else
+        {
+            // Off the end of a road: the edge across it, just behind where the body fell.
+            _edge!.Transform.Position = new Vector3(centre, 0.03f, at.Z - 0.4f);
+            _edge.Transform.LocalScale = new Vector3(level.RoadWidth, 0.08f, 0.14f);
+        }
         _edge.SetActive(true);
         _causeAge = 0f;
         if (Results?.FailedText is { } text) text.Text = "Fell off!";

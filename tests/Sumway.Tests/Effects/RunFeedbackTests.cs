@@ -22,6 +22,23 @@ public class RunFeedbackTests
     }
 
     [Fact]
+    public void A_drop_lights_the_edge_the_body_fell_from_and_the_banner_says_so()
+    {
+        // A gap in the road: the body runs off the end of the first piece.
+        var level = CourseHarness.Road(speed: 0.12f, length: 30f, roads: [new RoadSpec { Z = -5f, Length = 9f, Width = 4f }, new RoadSpec { Z = 9f, Length = 21f, Width = 4f }]);
+        using var g = new GameHarness([level], runs: 1);
+        g.Frames(2);
+        g.Tap();
+        Assert.True(g.FramesUntil(() => g.Player.CurrentState == Player.State.Dropped, 60 * 10));
+        g.Frames(1);
+        Assert.Equal("edge", FeedbackOf(g).LastCause);
+        Assert.Equal("Fell off!", g.Manager.Interface.Results.FailedText!.Text);
+        var edge = g.World.Scene.Roots.Single(r => r.Name == "RunFeedback").Transform.Find("CauseEdge")!;
+        Assert.True(edge.GameObject.ActiveSelf);
+        Assert.InRange(edge.Position.Z, 2f, 6f);
+    }
+
+    [Fact]
     public void Every_redraw_of_a_saw_cut_shows_what_it_took()
     {
         var level = CourseHarness.Road(speed: 0.004f, length: 30f, saws: [new SawSpec { Z = 0.4f }]);
