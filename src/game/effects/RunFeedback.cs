@@ -96,8 +96,9 @@ public sealed class RunFeedback : Component
         amount.TryFormat(_chars.AsSpan(1), out int length, default, CultureInfo.InvariantCulture);
         LastLossText = new string(_chars, 0, length + 1);
         float scale = _player.NumberScale;
-        var offset = new Vector3(0f, 0.55f * scale + 0.3f, -0.2f);
-        _pops[_nextPop].Start(_player.Transform, offset, LastLossText, 0.32f + 0.12f * scale);
+        // Off to the right of the body's middle, where the decreaser's own label above it is not.
+        var offset = new Vector3(0.35f + 0.3f * scale, 0.45f * scale + 0.3f, -0.2f);
+        _pops[_nextPop].Start(_player.Transform, offset, LastLossText, 0.42f + 0.14f * scale);
         _nextPop = (_nextPop + 1) % _pops.Length;
         _flashLeft = DigitFlash;
         foreach (var r in _player.DigitRenderers) r.SharedMaterial = _flashMaterial;
@@ -231,7 +232,7 @@ public sealed class RunFeedback : Component
                 return;
             }
             float rise = 1f - (1f - t) * (1f - t);
-            _go.Transform.Position = _follow.Position + _offset + new Vector3(0.25f * t, PopRise * rise, 0f);
+            _go.Transform.Position = _follow.Position + _offset + new Vector3(0.5f * t, PopRise * rise, 0f);
             _text.Color = LossColor.WithAlpha(t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f);
         }
     }

@@ -46,21 +46,24 @@ public sealed class EarningsLine : Component
         if (_manager != null) _manager.RunReported -= OnRunReported;
     }
 
-    /// <summary>Under the counter at the top right of <paramref name="band"/>, below its "+" label, right-aligned with it.</summary>
+    /// <summary>
+    /// Under the counter at the top right of <paramref name="band"/>, below its "+" label and right-aligned with it:
+    /// narrow enough to pass right of the complete label's stars and short enough to end above its words.
+    /// </summary>
     public static EarningsLine Build(Component band)
     {
-        var column = UiBuilder.Rect(band, "EarningsLine", new Vector2(420f, 170f))
-            .Place(Anchor.TopRight, new Vector2(-36f, -222f), new Vector2(1f, 1f));
-        var panels = Line(column, "Panels", 0f, 44f, Color.White);
-        var income = Line(column, "Income", -52f, 44f, Color.White);
-        var total = Line(column, "Total", -108f, 54f, new Color(1f, 0.9f, 0.35f));
+        var column = UiBuilder.Rect(band, "EarningsLine", new Vector2(330f, 126f))
+            .Place(Anchor.TopRight, new Vector2(-36f, -214f), new Vector2(1f, 1f));
+        var panels = Line(column, "Panels", 0f, 38f, Color.White);
+        var income = Line(column, "Income", -41f, 38f, Color.White);
+        var total = Line(column, "Total", -82f, 42f, new Color(1f, 0.9f, 0.35f));
         column.GameObject.SetActive(false);
         return column.GameObject.AddComponent(new EarningsLine { _panels = panels, _income = income, _total = total });
     }
 
     static Label Line(RectTransform column, string name, float y, float size, Color color)
     {
-        var label = UiBuilder.Label(column, "", size, color, new Vector2(420f, size * 1.2f), name)
+        var label = UiBuilder.Label(column, "", size, color, new Vector2(330f, size * 1.1f), name)
             .Place(Anchor.TopRight, new Vector2(0f, y), new Vector2(1f, 1f));
         label.Alignment = TextAnchor.MiddleRight;
         label.Outline = true;

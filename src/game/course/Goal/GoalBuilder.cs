@@ -198,7 +198,7 @@ public static class GoalBuilder
         var bird = FlyingText.Create(world, "FlyingTextBirdView", go.Transform, 0.55f, assets.MoneyTextColor, "MONEY");
         bird._slideInDistance = 2f;
         var third = FlyingText.Create(world, "FlyingTextThirdPersonView", go.Transform, 0.34f, assets.MoneyTextColor, "MONEY");
-        third.Transform.LocalPosition = new Vector3(desc.Width * 0.32f, -0.3f, -0.1f);
+        third.Transform.LocalPosition = new Vector3(desc.Width * 0.4f, -0.3f, -0.1f);
         third._slideInDistance = 0.55f;
         third._waitDuration = 0.55f;
 

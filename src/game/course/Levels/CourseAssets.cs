@@ -24,7 +24,7 @@ public sealed class CourseAssets
     // hazard-striped rail, lit from within a little so the fog's edge does not grey it out.
     public Material SawMaterial { get; } = Flat("Saw", new Color(0.9f, 0.93f, 1f), emission: new Color(0.22f, 0.24f, 0.3f));
     public Material SawEdgeMaterial { get; } = Flat("Saw Edge", new Color(1f, 0.38f, 0.08f), emission: new Color(0.45f, 0.12f, 0f));
-    public Material SawHubMaterial { get; } = Flat("Saw Hub", new Color(0.16f, 0.16f, 0.2f));
+    public Material SawHubMaterial { get; } = Flat("Saw Hub", new Color(0.5f, 0.53f, 0.6f));
     public Material RailMaterial { get; } = Flat("Rail", new Color(0.1f, 0.1f, 0.12f));
     public Material RailStripeMaterial { get; } = Flat("Rail Stripe", new Color(1f, 0.82f, 0.05f), emission: new Color(0.3f, 0.22f, 0f));
     public Material RampMaterial { get; } = Flat("Ramp", new Color(1f, 0.8f, 0.22f));
