@@ -1,14 +1,29 @@
 using System.Numerics;
 using Sumway.Engine;
+using Sumway.Engine.Ui;
 
-/// <summary>A gentle, endless swell of an element's scale, for a call to act.</summary>
+/// <summary>
+/// A gentle, endless bob of an interface element, for a call to act. It moves rather than swells: text drawn at a
+/// new size every frame would be laid out again every frame.
+/// </summary>
 public sealed class Breathing : Component
 {
+    const float Period = 1.3f, Height = 10f;
+
+    RectTransform? _rect;
+    Vector2 _at;
     float _time;
+
+    protected override void Awake()
+    {
+        _rect = GetComponent<RectTransform>();
+        if (_rect != null) _at = _rect.AnchoredPosition;
+    }
 
     protected override void Update()
     {
+        if (_rect == null) return;
         _time += Clock.UnscaledDeltaTime;
-        Transform.LocalScale = new Vector3(1f + 0.05f * MathF.Sin(_time * MathF.Tau / 1.3f));
+        _rect.AnchoredPosition = _at + new Vector2(0f, Height * MathF.Sin(_time * MathF.Tau / Period));
     }
 }

@@ -1,22 +1,21 @@
 using System.Numerics;
 using Sumway.Engine;
-using Sumway.Engine.Tweening;
 using Sumway.Engine.Ui;
 
 /// <summary>
 /// The count of panels broken at the goal, large above the middle of the screen where the smash is watched: it
-/// punches with every break and fades a moment after the last one, before the result's labels come.
+/// hops with every break and fades a moment after the last one, before the result's labels come.
 /// </summary>
 public sealed class SmashCounter : Component
 {
-    const float HoldSeconds = 1.1f, FadeSeconds = 0.25f;
+    const float HoldSeconds = 1.1f, FadeSeconds = 0.25f, HopSeconds = 0.18f, HopHeight = 26f;
 
     internal Label _count = null!;
     internal Label _caption = null!;
     internal CanvasGroup _group = null!;
     float _shownFor;
     int _shown;
-    Tween? _punch;
+    Vector2 _countAt;
     readonly char[] _digits = new char[12];
 
     public int Shown => _group.GameObject.ActiveSelf ? _shown : 0;
@@ -25,6 +24,7 @@ public sealed class SmashCounter : Component
     {
         Require(_count);
         Require(_group);
+        _countAt = _count.RectTransform!.AnchoredPosition;
     }
 
     public void Show(int broken)
@@ -36,15 +36,16 @@ public sealed class SmashCounter : Component
         _caption.Text = broken == 1 ? "PANEL" : "PANELS";
         _group.Alpha = 1f;
         _group.GameObject.SetActive(true);
-        _punch?.Complete();
-        _count.Transform.LocalScale = Vector3.One;
-        _punch = _count.Transform.TweenPunchScale(new Vector3(0.35f, 0.35f, 0f), 0.18f, 1, 1f);
     }
 
+    // The count hops up at each break rather than swelling: a label drawn at a new size every frame is laid out and
+    // given glyphs of that size again every frame, which a full-resolution software renderer feels.
     protected override void Update()
     {
         if (!_group.GameObject.ActiveSelf) return;
         _shownFor += Clock.UnscaledDeltaTime;
+        float hop = _shownFor < HopSeconds ? MathF.Sin(MathF.PI * _shownFor / HopSeconds) * HopHeight : 0f;
+        _count.RectTransform!.AnchoredPosition = _countAt + new Vector2(0f, hop);
         float fade = (_shownFor - HoldSeconds) / FadeSeconds;
         if (fade >= 1f) _group.GameObject.SetActive(false);
         else if (fade > 0f) _group.Alpha = 1f - fade;
