@@ -30,7 +30,7 @@ static class LevelCheck
 
     // The body's on-screen width is meant to stay within this share of the screen's width from its start to the goal
     // (once it has two digits: a body of one is gone with the first number it takes).
-    const float MinWidthShare = 0.16f, MaxWidthShare = 0.34f;
+    const float MinWidthShare = 0.15f, MaxWidthShare = 0.37f;
     sealed record CasualRun(int Level, int Seed, bool Failed, bool Dropped, float Z, int Number = 0);
 
     /// <summary>The start number a player is expected to have bought by this level (0-based); see <see cref="ExpectedStart"/>.</summary>

@@ -29,7 +29,13 @@ sealed class LevelDesigner(LevelPlan plan, int variant = 0)
     public Result Design()
     {
         var order = Order();
-        foreach (var segment in order) Lay(segment);
+        for (int i = 0; i < order.Count; i++)
+        {
+            Lay(order[i]);
+            // A run-up after the first choice: a late player still crossing to its lane from the middle of the road
+            // would meet the next choice at once, on every try, however slowly the retries run.
+            if (i == 0) _z += 4f;
+        }
         if (_cx != 0f) Gate();
         // A run-up before the closing trio: straight after another choice, a late player is still crossing the road
         // and the trio's danger, on an outer lane, would be hard to miss.

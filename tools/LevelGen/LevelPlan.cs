@@ -16,8 +16,8 @@ sealed record LevelPlan(int Level, float T, float Pressure, int Segments, float 
     public static float PressureFor(int level)
     {
         float rise = Math.Clamp((level - FirstGenerated) / 27f, 0f, 1f);
-        float step = ((level - 1) % 10) switch { 0 => -0.15f, 7 => 0.2f, 8 => 0.28f, 9 => 0.35f, _ => 0f };
-        return Math.Clamp(0.55f + 0.15f * rise + step, 0f, 1f);
+        float step = ((level - 1) % 10) switch { 0 => -0.15f, 7 => 0.2f, 8 => 0.28f, 9 => 0.4f, _ => 0f };
+        return Math.Clamp(0.47f + 0.15f * rise + step, 0f, 1f);
     }
 
     /// <summary>
@@ -41,6 +41,8 @@ sealed record LevelPlan(int Level, float T, float Pressure, int Segments, float 
         if (level >= 8) pool.Add(Segment.Slalom);
         if (pressure > 0.45f) pool.Add(Segment.Slalom);
         if (pressure > 0.7f) { pool.Add(Segment.Slalom); pool.Add(Segment.Squeeze); }
+        // The last three of each ten weave more, so that they are hard by design rather than by the draw.
+        if (IsHardInTen(level)) { pool.Add(Segment.Slalom); pool.Add(Segment.Slalom); }
         Segment[] features =
         [
             Segment.DecreaserWall, Segment.MovingSaw, Segment.RampGap, Segment.DecreaserLane, Segment.Lanes,
