@@ -15,6 +15,10 @@ public sealed partial record LaunchOptions
     public int Height { get; init; } = 960;
     public string? ScreenshotPath { get; init; }
     public double ScreenshotAt { get; init; }
+    /// <summary>The development shortcuts (level skips, time, money) work in the window.</summary>
+    public bool Dev { get; init; }
+    /// <summary>Print the game's version and exit.</summary>
+    public bool ShowVersion { get; init; }
     /// <summary>Print the wall clock at the end of the first frame, for timing the start from outside.</summary>
     public bool FirstFrameTime { get; init; }
     /// <summary>The play data file's settings (its scrambling key, whether saves wait for the disk).</summary>
@@ -49,6 +53,8 @@ public sealed partial record LaunchOptions
           --cursor                show the recording cursor (hand, pressed hand, ring at each tap)
           --record DIR            write every frame as numbered PNGs, the game running on 1/60 s per frame
           --first-frame-time      print the Unix time in milliseconds at the end of the first frame (standard error)
+          --dev                   the development keys work in the window (level skips, time, money)
+          --version               print the game's version
           --help                  this text
         """;
 
@@ -71,6 +77,8 @@ public sealed partial record LaunchOptions
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--casual": o = o with { Casual = true }; break;
                 case "--first-frame-time": o = o with { FirstFrameTime = true }; break;
+                case "--dev": o = o with { Dev = true }; break;
+                case "--version": o = o with { ShowVersion = true }; break;
                 case "--levels":
                     if (!TryInt(Next(), out int levels) || levels < 1) { error = "--levels needs a positive number"; return null; }
                     o = o with { Levels = levels }; break;
@@ -107,6 +115,19 @@ public sealed partial record LaunchOptions
         if (!CheckServiceOptions(o, out error)) return null;
         if (!CheckScreenOptions(o, out error)) return null;
         return o;
+    }
+
+    /// <summary>The game's version, as the build stamped it ("0.1.0").</summary>
+    public static string Version
+    {
+        get
+        {
+            var assembly = typeof(LaunchOptions).Assembly;
+            string? v = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
+            // The source revision the SDK appends after '+' is no part of the version a player sees.
+            return (v ?? assembly.GetName().Version?.ToString(3) ?? "0").Split('+')[0];
+        }
     }
 
     static bool TryInt(string? s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v);

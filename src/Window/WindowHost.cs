@@ -53,6 +53,7 @@ public sealed class WindowHost(WindowSettings settings)
         try
         {
             var monitor = new MonitorFacts();
+            bool sensitivityReported = false;
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalSeconds;
             long frames = 0;
@@ -65,7 +66,8 @@ public sealed class WindowHost(WindowSettings settings)
 
                 WriteScreen(world, monitor, start, settings.SafeAreaInsets);
                 world.App.NotifyPause(Raylib.IsWindowMinimized());
-                ReadInput(world, settings.ReadPointer);
+                world.App.NotifyFocus(Raylib.IsWindowFocused());
+                ReadInput(world, settings.ReadPointer, ref sensitivityReported);
                 BeforeFrame?.Invoke(world);
                 world.RunFrame(dt);
                 if (settings.SafeAreaInsets is { } insets) NotchOverlay.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), insets);
@@ -159,15 +161,28 @@ public sealed class WindowHost(WindowSettings settings)
         return dpi is >= 50f and <= 600f ? dpi : 96f;
     }
 
-    static void ReadInput(World world, bool readPointer)
+    static void ReadInput(World world, bool readPointer, ref bool sensitivityReported)
     {
         if (readPointer)
         {
             var mouse = Raylib.GetMousePosition();
             // The world's pointer has its origin at the bottom left, y up.
             var pos = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
+            world.Input.PointerDeltaScale = MouseSensitivity.Read(world, ref sensitivityReported);
             world.Input.SetPointer(pos, Raylib.IsMouseButtonDown(MouseButton.Left));
         }
+        ReadKeys(world);
+        GamePad.Read(world.Input);
+    }
+
+    /// <summary>
+    /// Held keys from their state now; a key pressed and let go between two frames shows only in the queue of
+    /// presses, so it is handed over as a tap. All reading of keys is here.
+    /// </summary>
+    static void ReadKeys(World world)
+    {
         foreach (var (key, rl) in KeyMap.All) world.Input.SetKey(key, Raylib.IsKeyDown(rl));
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (KeyMap.Of((KeyboardKey)code) is { } tapped && !Raylib.IsKeyDown((KeyboardKey)code)) world.Input.TapKey(tapped);
     }
 }

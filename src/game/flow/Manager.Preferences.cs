@@ -28,8 +28,8 @@ public sealed partial class Manager
     public void OpenPreferenceWindow()
     {
         if (_preferencesWindowFading) return;
-        _currentLevel?.Player.OnPause();
-        Clock.TimeScale = 0f;
+        HoldPlayer();
+        HoldGameTime();
         Preferences.Window.Alpha = 0f;
         Preferences.Window.GameObject.SetActive(true);
         _preferencesWindowFading = true;
@@ -51,7 +51,7 @@ public sealed partial class Manager
     {
         if (_preferencesWindowFading) return;
         _preferencesWindowFading = true;
-        _currentLevel?.Player.OnResume();
+        ReleasePlayer();
         StartCoroutine(FadePreferenceWindowOut());
     }
 
@@ -63,7 +63,7 @@ public sealed partial class Manager
             Preferences.Window.Alpha = i / 5f;
         }
         _preferencesWindowFading = false;
-        Clock.TimeScale = 1f;
+        ReleaseGameTime();
         Preferences.Window.GameObject.SetActive(false);
     }
 

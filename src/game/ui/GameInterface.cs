@@ -21,6 +21,7 @@ public sealed record GameInterface(Canvas Canvas, RectTransform SafeFrame, RectT
     public RouletteView Roulette { get; } = RouletteView.Build(Canvas);
     public OfflineLoginView OfflineLogin { get; } = OfflineLoginView.Build(Canvas);
     public MoneyDisplay Money { get; } = MoneyDisplay.Build(SafeTop);
+    public PauseWindow Pause { get; } = PauseWindow.Build(Canvas);
     public PreferencesWindow Preferences { get; } = PreferencesWindow.Build(Canvas, PreferencesWindow.BuildSettingsButton(SafeTop));
     public LoadingScreen Loading { get; } = LoadingScreen.Build(Canvas.World);
 
