@@ -1,0 +1,154 @@
+using System.Collections;
+using System.Diagnostics;
+using Raylib_cs;
+using Sumway.Engine;
+using Sumway.Engine.Ui;
+using Sumway.Window.Tests.Ui;
+using Tesmo.HyperCasual;
+
+namespace Sumway.Window.Tests.Game;
+
+/// <summary>The keyboard and the pause in a real window, with the keys and clicks the display delivers.</summary>
+[Collection("Window")]
+public class DesktopControlsWindowTests
+{
+    sealed class Run : IDisposable
+    {
+        readonly string _data = Path.Combine(Path.GetTempPath(), "sumway-window-keys", Guid.NewGuid().ToString("N"));
+
+        public Run()
+        {
+            World = new World(new WorldOptions { DataDirectory = _data, Seed = 3 });
+            World.Log.WriteToConsole = false;
+            Game = Composition.Compose(World, new LaunchOptions(), Platform.Recording(), withSound: false, runOutput: TextWriter.Null);
+            Game.Manager.Interface.Loading.Skip();
+        }
+
+        public World World { get; }
+        public RunningGame Game { get; }
+        public Manager Manager => Game.Manager;
+        public float X => Manager.CurrentLevel!.Player.Transform.Position.X;
+
+        public void Dispose()
+        {
+            World.Dispose();
+            try { Directory.Delete(_data, true); } catch (IOException) { }
+        }
+    }
+
+    static IEnumerable Until(Func<bool> condition, string what, int frames = 300)
+    {
+        for (int i = 0; i < frames && !condition(); i++) yield return null;
+        Assert.True(condition(), "waited in vain for: " + what);
+    }
+
+    static IEnumerable Wait(int frames)
+    {
+        for (int i = 0; i < frames; i++) yield return null;
+    }
+
+    /// <summary>A button's centre in window pixels from the top left, where xdotool clicks.</summary>
+    static (float x, float y) CenterOf(World world, Component button)
+    {
+        var c = button.GetComponent<RectTransform>()!.ScreenRect.Center;
+        return (c.X, world.Screen.Height - c.Y);
+    }
+
+    static void Shot(string name)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, Shots.Path(name));
+        Raylib.UnloadImage(image);
+    }
+
+    [XdoFact]
+    public void Space_starts_the_run_a_held_arrow_steers_it_off_its_line_and_a_tap_inside_a_frame_nudges_it()
+    {
+        using var run = new Run();
+        const string title = "Sumway keys";
+        float held = 0f, tapped = 0f;
+        IEnumerator Script()
+        {
+            foreach (var s in Until(() => run.Manager.CurrentState == Manager.State.Prepared, "the level")) yield return s;
+            foreach (var s in Wait(10)) yield return s;
+            Xdo.Run("key", "space");
+            foreach (var s in Until(() => run.Manager.CurrentState == Manager.State.Game, "the run to start")) yield return s;
+            Assert.Equal(0f, run.X);
+            Xdo.Run("keydown", "Right");
+            foreach (var s in Wait(25)) yield return s;
+            Xdo.Run("keyup", "Right");
+            foreach (var s in Wait(5)) yield return s;
+            held = run.X;
+            // Press and release in one go: both reach the window between two frames.
+            Xdo.Run("key", "--delay", "0", "Left");
+            foreach (var s in Wait(20)) yield return s;
+            tapped = run.X;
+        }
+        Xdo.Script(run.World, new WindowSettings(title, 540, 960), Script);
+        Assert.True(held > 0.6f, $"held Right moved the body to {held}");
+        Assert.InRange(held - tapped, 0.05f, 0.4f);
+    }
+
+    [XdoFact]
+    public void Escape_pauses_game_time_while_wall_time_passes_settings_and_back_stay_paused_escape_resumes()
+    {
+        using var run = new Run();
+        const string title = "Sumway pause";
+        IEnumerator Script()
+        {
+            string window = Xdo.Window(title);
+            foreach (var s in Until(() => run.Manager.CurrentState == Manager.State.Prepared, "the level")) yield return s;
+            foreach (var s in Wait(5)) yield return s;
+            Xdo.Run("key", "Return");
+            foreach (var s in Until(() => run.Manager.CurrentState == Manager.State.Game, "the run to start")) yield return s;
+            foreach (var s in Wait(20)) yield return s;
+
+            Xdo.Run("key", "Escape");
+            foreach (var s in Until(() => run.Manager.IsPaused, "the pause")) yield return s;
+            double gameTime = run.World.Clock.Time;
+            var wall = Stopwatch.StartNew();
+            foreach (var s in Until(() => wall.Elapsed.TotalSeconds > 1.0, "a second of wall time")) yield return s;
+            Assert.Equal(gameTime, run.World.Clock.Time);
+            Shot("pause-window-540x960.png");
+
+            var (sx, sy) = CenterOf(run.World, run.Manager.Interface.Pause.SettingsButton);
+            foreach (var s in Xdo.Click(window, sx, sy)) yield return s;
+            foreach (var s in Until(() => run.Manager.Interface.Preferences.IsOpen && !run.Manager.PreferencesWindowFading, "the settings")) yield return s;
+            var (ox, oy) = CenterOf(run.World, run.Manager.Interface.Preferences.CloseButton);
+            foreach (var s in Xdo.Click(window, ox, oy)) yield return s;
+            foreach (var s in Until(() => !run.Manager.Interface.Preferences.IsOpen, "the settings to close")) yield return s;
+            foreach (var s in Wait(10)) yield return s;
+            Assert.True(run.Manager.IsPaused);
+            Assert.Equal(gameTime, run.World.Clock.Time);
+
+            Xdo.Run("key", "Escape");
+            foreach (var s in Until(() => !run.Manager.IsPaused, "the resume")) yield return s;
+            foreach (var s in Until(() => run.World.Clock.Time > gameTime + 0.1, "game time to run again")) yield return s;
+        }
+        Xdo.Script(run.World, new WindowSettings(title, 540, 960), Script);
+    }
+
+    [XdoFact]
+    public void Losing_the_focus_pauses_a_run()
+    {
+        using var run = new Run();
+        const string title = "Sumway focus";
+        IEnumerator Script()
+        {
+            string window = Xdo.Window(title);
+            foreach (var s in Until(() => run.Manager.CurrentState == Manager.State.Prepared, "the level")) yield return s;
+            Xdo.Run("key", "space");
+            foreach (var s in Until(() => run.Manager.CurrentState == Manager.State.Game, "the run to start")) yield return s;
+            foreach (var s in Wait(10)) yield return s;
+            Assert.False(run.Manager.IsPaused);
+            Xdo.Run("windowfocus", Xdo.Root());
+            foreach (var s in Until(() => run.Manager.IsPaused, "the pause on focus loss")) yield return s;
+            // Back in the window the game stays paused until the player resumes.
+            Xdo.Run("windowfocus", window);
+            foreach (var s in Wait(10)) yield return s;
+            Assert.True(run.Manager.IsPaused);
+        }
+        Xdo.Script(run.World, new WindowSettings(title, 540, 960), Script);
+    }
+}
