@@ -66,7 +66,11 @@ public sealed partial class Manager
         if (!CanPause) return;
         HoldPlayer();
         HoldGameTime();
-        if (GameSounds.For(World) is { } sound) sound.BgmVolume += PausedMusicDb;
+        if (GameSounds.For(World) is { } sound)
+        {
+            sound.BgmVolume += PausedMusicDb;
+            sound.PauseAllSe();
+        }
         Pause.Window.Alpha = 1f;
         Pause.Window.GameObject.SetActive(true);
     }
@@ -76,7 +80,11 @@ public sealed partial class Manager
     {
         if (!IsPaused || Preferences.IsOpen) return;
         Pause.Window.GameObject.SetActive(false);
-        if (GameSounds.For(World) is { } sound) sound.BgmVolume -= PausedMusicDb;
+        if (GameSounds.For(World) is { } sound)
+        {
+            sound.BgmVolume -= PausedMusicDb;
+            sound.ResumeAllSe();
+        }
         ReleasePlayer();
         ReleaseGameTime();
     }

@@ -140,3 +140,26 @@ public class PauseWindowTests
         Assert.True(g.Manager.playData.money > money);
     }
 }
+
+[Collection("Statics")]
+public class PauseSoundTests
+{
+    [Fact]
+    public void The_music_plays_on_softly_while_paused_and_comes_back_on_resume()
+    {
+        using var g = new GameHarness([CourseHarness.Road(speed: 0.1f, length: 30f, width: 4f)], withSound: true);
+        g.Frames(3);
+        g.World.Input.SetKey(Sumway.Engine.Input.Key.Space, true);
+        g.Frames(1);
+        g.World.Input.SetKey(Sumway.Engine.Input.Key.Space, false);
+        g.Frames(5);
+        var sound = Tesmo.SoundManager.Instance!;
+        float before = sound.BgmVolume;
+        g.Manager.OpenPause();
+        g.Frames(30);
+        Assert.Equal(before + Manager.PausedMusicDb, sound.BgmVolume);
+        Assert.True(sound.BgmPlaying);
+        g.Manager.ResumeFromPause();
+        Assert.Equal(before, sound.BgmVolume);
+    }
+}
