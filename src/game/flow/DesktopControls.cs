@@ -5,8 +5,9 @@ using Sumway.Engine.Ui;
 
 /// <summary>
 /// The keyboard's and the pad's controls beside the mouse: steering (<see cref="KeySteering"/>, fed to the touch
-/// surface's drag handling once per fixed step), Space / Enter / the pad's south button for the tap that starts a
-/// waiting run, Escape / the pad's Start for the pause. Every device reaches the game through the same handlers.
+/// surface's drag handling once per fixed step); the buttons by arrows, Tab and Enter / Space / the pad's south
+/// button (<see cref="ButtonFocus"/>), or else that tap starts a waiting run; Escape / the pad's east button for a
+/// window's close or skip button; Escape or Start for the pause. Every device reaches the game through the same handlers.
 /// </summary>
 public sealed class DesktopControls : Component
 {
@@ -14,17 +15,36 @@ public sealed class DesktopControls : Component
 
     readonly KeySteering _steering = new();
 
-    static readonly Key[] PauseKeys = [Key.Escape, Key.PadStart];
-    static readonly Key[] StartKeys = [Key.Space, Key.Enter, Key.PadSouth];
+    static readonly Key[] PressKeys = [Key.Space, Key.Enter, Key.PadSouth];
+    static readonly (Key key, Vector2 direction)[] Arrows =
+    [
+        (Key.Up, Vector2.UnitY), (Key.Down, -Vector2.UnitY), (Key.Left, -Vector2.UnitX), (Key.Right, Vector2.UnitX),
+        (Key.PadUp, Vector2.UnitY), (Key.PadDown, -Vector2.UnitY), (Key.PadLeft, -Vector2.UnitX), (Key.PadRight, Vector2.UnitX),
+    ];
 
     public KeySteering Steering => _steering;
+
+    ButtonFocus Focus => Manager.Interface.Focus;
+
+    /// <summary>A run in progress with nothing over it: the arrows steer; otherwise they move the focus.</summary>
+    bool Steers => Manager.CurrentState == Manager.State.Game && Manager.GameTimeHolds == 0;
 
     protected override void Update()
     {
         var input = World.Input;
         _steering.ReadTaps(input);
-        if (AnyDown(input, PauseKeys)) Escape();
-        else if (AnyDown(input, StartKeys)) TapSurface();
+        // The mouse took over: the ring goes until a key brings it back.
+        if (input.PointerPressed) Focus.Hide();
+        if (Steers && Focus.IsShown) Focus.Hide();
+
+        if (input.GetKeyDown(Key.Escape)) { if (!Focus.PressCancel()) TogglePause(); }
+        else if (input.GetKeyDown(Key.PadEast)) Focus.PressCancel();
+        else if (input.GetKeyDown(Key.PadStart)) TogglePause();
+        else if (AnyDown(input, PressKeys)) { if (!Focus.PressFocused()) TapSurface(); }
+        else if (input.GetKeyDown(Key.Tab)) Focus.Next(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
+        else if (!Steers)
+            foreach (var (key, direction) in Arrows)
+                if (input.GetKeyDown(key)) { Focus.Move(direction); break; }
     }
 
     protected override void FixedUpdate()
@@ -34,11 +54,9 @@ public sealed class DesktopControls : Component
         Manager.Interface.Input.OnMainButtonDrag(PointerEventData.Synthetic(ScreenCenter, new Vector2(px, 0f)));
     }
 
-    /// <summary>Escape closes what is open on top (the settings, then the pause) or else pauses.</summary>
-    void Escape()
+    void TogglePause()
     {
-        if (Manager.Interface.Preferences.IsOpen) Manager.ClosePreferenceWindow();
-        else if (Manager.IsPaused) Manager.ResumeFromPause();
+        if (Manager.IsPaused) Manager.ResumeFromPause();
         else Manager.OpenPause();
     }
 

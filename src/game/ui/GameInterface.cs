@@ -24,6 +24,7 @@ public sealed record GameInterface(Canvas Canvas, RectTransform SafeFrame, RectT
     public PauseWindow Pause { get; } = PauseWindow.Build(Canvas);
     public PreferencesWindow Preferences { get; } = PreferencesWindow.Build(Canvas, PreferencesWindow.BuildSettingsButton(SafeTop));
     public LoadingScreen Loading { get; } = LoadingScreen.Build(Canvas.World);
+    public ButtonFocus Focus { get; } = ButtonFocus.Build(Canvas.World);
 
     /// <summary>Builds the interface of a world on a new canvas (1080 × 1920 reference, matching width and height equally).</summary>
     public static GameInterface Build(World world)

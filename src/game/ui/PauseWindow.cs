@@ -34,6 +34,7 @@ public sealed record PauseWindow(CanvasGroup Window, Button ResumeButton, Button
         var resume = Choice(panel, "ResumeButton", "Resume", new Color(0.2f, 0.74f, 0.36f), 140f);
         var settings = Choice(panel, "SettingsButton", "Settings", new Color(0.25f, 0.56f, 0.98f), -60f);
         var quit = Choice(panel, "QuitButton", "Quit", new Color(0.91f, 0.36f, 0.3f), -260f);
+        resume.Cancels = true;
 
         group.GameObject.SetActive(false);
         return new PauseWindow(group, resume, settings, quit);

@@ -67,6 +67,7 @@ public sealed record PreferencesWindow(
                 cornerRadius: 75f)
             .Place(Anchor.BottomCenter, new Vector2(0f, 70f), new Vector2(0.5f, 0f));
         close.GetComponentInChildren<Label>()!.Outline = true;
+        close.Cancels = true;
 
         group.GameObject.SetActive(false);
         return new PreferencesWindow(settingsButton, group, soundImage, vibrationImage, soundButton, vibrationButton, close, icons);
