@@ -10,10 +10,12 @@ using Sumway.Engine.Ui;
 /// </summary>
 public sealed class ButtonFocus : Component
 {
-    const float RingPixels = 5f, RingGapPixels = 6f;
+    // The ring's width and its gap to the control, per 1920 pixels of screen height: as thick at every size.
+    const float RingPer1920 = 10f, GapPer1920 = 12f;
     static readonly Color RingColor = new(1f, 0.83f, 0.2f);
 
     RectTransform _ring = null!;
+    readonly List<RectTransform> _bars = new();
     Component? _focused;
     readonly List<Component> _candidates = new();
 
@@ -27,6 +29,7 @@ public sealed class ButtonFocus : Component
         // Screen pixels: the ring is placed on the control's rectangle as drawn, whatever canvas that is on.
         canvas.GetComponent<CanvasScaler>()!.Enabled = false;
         var ring = UiBuilder.Rect(canvas, "FocusRing", Vector2.Zero);
+        var bars = new List<RectTransform>();
         ring.AnchorMin = ring.AnchorMax = Vector2.Zero;
         foreach (var (name, min, max) in new[]
         {
@@ -39,11 +42,12 @@ public sealed class ButtonFocus : Component
             var rt = bar.RectTransform!;
             rt.AnchorMin = min;
             rt.AnchorMax = max;
-            rt.SizeDelta = new Vector2(min.X == max.X ? RingPixels : RingPixels * 2f, min.Y == max.Y ? RingPixels : RingPixels * 2f);
+            bars.Add(rt);
         }
         ring.GameObject.SetActive(false);
         var focus = canvas.GameObject.AddComponent(new ButtonFocus());
         focus._ring = ring;
+        focus._bars.AddRange(bars);
         return focus;
     }
 
@@ -129,7 +133,11 @@ public sealed class ButtonFocus : Component
     void PlaceRing()
     {
         var r = _focused!.GetComponent<RectTransform>()!.ScreenRect;
-        float pad = RingGapPixels + RingPixels;
+        float scale = World.Screen.Height / 1920f;
+        float width = MathF.Max(2f, RingPer1920 * scale), pad = width + GapPer1920 * scale;
+        // Each bar lies along one side: its width across, and twice that along so that the corners close.
+        foreach (var bar in _bars)
+            bar.SizeDelta = new Vector2(bar.AnchorMin.X == bar.AnchorMax.X ? width : width * 2f, bar.AnchorMin.Y == bar.AnchorMax.Y ? width : width * 2f);
         _ring.AnchoredPosition = new Vector2(r.X - pad, r.Y - pad);
         _ring.Pivot = Vector2.Zero;
         _ring.SizeDelta = new Vector2(r.Width + 2f * pad, r.Height + 2f * pad);

@@ -31,9 +31,9 @@ public sealed record PauseWindow(CanvasGroup Window, Button ResumeButton, Button
         title.OutlineColor = new Color(0.1f, 0.27f, 0.6f);
         title.OutlineWidth = 5f;
 
-        var resume = Choice(panel, "ResumeButton", "Resume", new Color(0.2f, 0.74f, 0.36f), 140f);
-        var settings = Choice(panel, "SettingsButton", "Settings", new Color(0.25f, 0.56f, 0.98f), -60f);
-        var quit = Choice(panel, "QuitButton", "Quit", new Color(0.91f, 0.36f, 0.3f), -260f);
+        var resume = Choice(panel, "ResumeButton", "Resume", new Color(0.2f, 0.74f, 0.36f), 107f);
+        var settings = Choice(panel, "SettingsButton", "Settings", new Color(0.25f, 0.56f, 0.98f), -93f);
+        var quit = Choice(panel, "QuitButton", "Quit", new Color(0.91f, 0.36f, 0.3f), -293f);
         resume.Cancels = true;
 
         group.GameObject.SetActive(false);

@@ -68,6 +68,7 @@ public class DesktopControlsWindowTests
         using var run = new Run();
         const string title = "Sumway keys";
         float held = 0f, tapped = 0f;
+        string state = "";
         IEnumerator Script()
         {
             foreach (var s in Until(() => run.Manager.CurrentState == Manager.State.Prepared, "the level")) yield return s;
@@ -76,7 +77,8 @@ public class DesktopControlsWindowTests
             foreach (var s in Until(() => run.Manager.CurrentState == Manager.State.Game, "the run to start")) yield return s;
             Assert.Equal(0f, run.X);
             Xdo.Run("keydown", "Right");
-            foreach (var s in Wait(25)) yield return s;
+            // About a fifth of a second: well off the line, still on the road.
+            foreach (var s in Wait(12)) yield return s;
             Xdo.Run("keyup", "Right");
             foreach (var s in Wait(5)) yield return s;
             held = run.X;
@@ -84,10 +86,11 @@ public class DesktopControlsWindowTests
             Xdo.Run("key", "--delay", "0", "Left");
             foreach (var s in Wait(20)) yield return s;
             tapped = run.X;
+            state = run.Manager.CurrentLevel!.Player.CurrentState.ToString();
         }
         Xdo.Script(run.World, new WindowSettings(title, 540, 960), Script);
-        Assert.True(held > 0.6f, $"held Right moved the body to {held}");
-        Assert.InRange(held - tapped, 0.05f, 0.4f);
+        Assert.True(held is > 0.3f and < 1.5f, $"held Right moved the body to {held}");
+        Assert.True(held - tapped is > 0.05f and < 0.4f, $"the tap moved the body from {held} to {tapped} ({state})");
     }
 
     [XdoFact]
@@ -150,5 +153,63 @@ public class DesktopControlsWindowTests
             Assert.True(run.Manager.IsPaused);
         }
         Xdo.Script(run.World, new WindowSettings(title, 540, 960), Script);
+    }
+
+    [XdoFact]
+    public void Tab_shows_a_focus_ring_on_a_start_screen_button_at_both_sizes()
+    {
+        foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
+        {
+            using var run = new Run();
+            string title = $"Sumway focus {w}";
+            int ringPixels = 0;
+            IEnumerator Script()
+            {
+                foreach (var s in Until(() => run.Manager.CurrentState == Manager.State.Prepared, "the level")) yield return s;
+                foreach (var s in Wait(30)) yield return s;
+                Xdo.Run("key", "Tab");
+                foreach (var s in Wait(3)) yield return s;
+                Xdo.Run("key", "Tab");
+                foreach (var s in Until(() => run.Manager.Interface.Focus.Focused == run.Manager.Interface.Upgrades.StartNumber, "the focus on the first upgrade")) yield return s;
+                foreach (var s in Wait(3)) yield return s;
+                Shot($"focus-ring-{w}x{h}.png");
+                var r = run.Manager.Interface.Upgrades.StartNumber.GetComponent<RectTransform>()!.ScreenRect;
+                var grab = Rendering.FrameGrab.FromScreen();
+                // The ring's yellow just outside the button's left edge, along its height.
+                for (int y = (int)(h - r.Y - r.Height); y < (int)(h - r.Y); y++)
+                    for (int x = (int)r.X - w / 25; x < (int)r.X; x++)
+                    {
+                        var c = grab.At(Math.Clamp(x, 0, w - 1), Math.Clamp(y, 0, h - 1));
+                        if (c.R > 220 && c.G > 170 && c.B < 90) ringPixels++;
+                    }
+                Xdo.Run("key", "Escape");
+                foreach (var s in Wait(3)) yield return s;
+                Assert.Equal(Manager.State.Prepared, run.Manager.CurrentState);
+            }
+            Xdo.Script(run.World, new WindowSettings(title, w, h), Script);
+            Assert.True(ringPixels > 20, $"ring pixels at {w}x{h}: {ringPixels}");
+        }
+    }
+
+    [XdoFact]
+    public void The_pause_window_at_full_portrait_size()
+    {
+        using var run = new Run();
+        const string title = "Sumway pause large";
+        IEnumerator Script()
+        {
+            foreach (var s in Until(() => run.Manager.CurrentState == Manager.State.Prepared, "the level")) yield return s;
+            Xdo.Run("key", "space");
+            foreach (var s in Until(() => run.Manager.CurrentState == Manager.State.Game, "the run to start")) yield return s;
+            foreach (var s in Wait(20)) yield return s;
+            Xdo.Run("key", "Escape");
+            foreach (var s in Until(() => run.Manager.IsPaused, "the pause")) yield return s;
+            Xdo.Run("key", "Down");
+            foreach (var s in Wait(3)) yield return s;
+            Shot("pause-window-1080x1920.png");
+            Xdo.Run("key", "Return");
+            foreach (var s in Until(() => !run.Manager.IsPaused, "Resume by Enter")) yield return s;
+        }
+        Xdo.Script(run.World, new WindowSettings(title, 1080, 1920), Script);
     }
 }
