@@ -21,6 +21,9 @@ public sealed partial class Manager
         p.CloseButton.OnClick += ClosePreferenceWindow;
         p.SoundButton.OnClick += ToggleSound;
         p.VibrationButton.OnClick += ToggleVibration;
+        p.VolumeSlider.SetValueWithoutNotify(MasterVolume.Read(World));
+        p.VolumeSlider.OnValueChanged += SetMasterVolume;
+        ApplyMasterVolume(p.VolumeSlider.Value);
         p.VibrationImage.Sprite = SystemService.VibrationEnabled ? p.Icons.VibrationOn : p.Icons.VibrationOff;
         p.SoundImage.Sprite = sound != 0 ? p.Icons.SoundOn : p.Icons.SoundOff;
     }
@@ -51,6 +54,7 @@ public sealed partial class Manager
     {
         if (_preferencesWindowFading) return;
         _preferencesWindowFading = true;
+        World.Preferences.Save();
         ReleasePlayer();
         StartCoroutine(FadePreferenceWindowOut());
     }
@@ -65,6 +69,18 @@ public sealed partial class Manager
         _preferencesWindowFading = false;
         ReleaseGameTime();
         Preferences.Window.GameObject.SetActive(false);
+    }
+
+    /// <summary>The slider moved: heard at once, kept in the preferences, which are written when the window closes.</summary>
+    void SetMasterVolume(float position)
+    {
+        World.Preferences.SetFloat(MasterVolume.Preference, position);
+        ApplyMasterVolume(position);
+    }
+
+    void ApplyMasterVolume(float position)
+    {
+        if (GameSounds.For(World) is { } sound) sound.MasterVolume = MasterVolume.ToDecibels(position);
     }
 
     public void ToggleVibration()

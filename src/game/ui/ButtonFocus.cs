@@ -12,6 +12,8 @@ public sealed class ButtonFocus : Component
 {
     // The ring's width and its gap to the control, per 1920 pixels of screen height: as thick at every size.
     const float RingPer1920 = 10f, GapPer1920 = 12f;
+    /// <summary>How far Left and Right move a focused slider.</summary>
+    public const float SliderStep = 0.1f;
     static readonly Color RingColor = new(1f, 0.83f, 0.2f);
 
     RectTransform _ring = null!;
@@ -61,12 +63,20 @@ public sealed class ButtonFocus : Component
         Show(list[next]);
     }
 
-    /// <summary>An arrow: the nearest control that way; the first press shows the focus on the first control.</summary>
+    /// <summary>
+    /// An arrow: the nearest control that way (Left and Right move a focused slider instead); the first press shows
+    /// the focus on the first control.
+    /// </summary>
     public void Move(Vector2 direction)
     {
         var list = Candidates();
         if (list.Count == 0) { Hide(); return; }
         if (_focused == null || !list.Contains(_focused)) { Show(list[0]); return; }
+        if (_focused is Slider slider && direction.Y == 0f)
+        {
+            slider.Value += direction.X * SliderStep;
+            return;
+        }
         var from = CenterOf(_focused);
         Component? best = null;
         float bestScore = float.MaxValue;
@@ -88,6 +98,8 @@ public sealed class ButtonFocus : Component
     public bool PressFocused()
     {
         if (_focused == null || !CanTakePress(_focused)) return false;
+        // A slider is set by Left and Right; a tap at its centre would jump it half way.
+        if (_focused is Slider) return true;
         World.Ui.TapAt(CenterOf(_focused));
         return true;
     }
@@ -149,6 +161,7 @@ public sealed class ButtonFocus : Component
         _candidates.Clear();
         foreach (var b in World.Scene.FindObjectsOfType<Button>()) if (CanTakePress(b)) _candidates.Add(b);
         foreach (var u in World.Scene.FindObjectsOfType<UpgradeButton>()) if (CanTakePress(u)) _candidates.Add(u);
+        foreach (var s in World.Scene.FindObjectsOfType<Slider>()) if (CanTakePress(s)) _candidates.Add(s);
         _candidates.Sort((a, b) =>
         {
             Vector2 pa = CenterOf(a), pb = CenterOf(b);
@@ -164,6 +177,7 @@ public sealed class ButtonFocus : Component
     {
         if (control.IsDestroyed || !control.IsActiveAndEnabled) return false;
         if (control is Button b && !b.IsInteractable()) return false;
+        if (control is Slider s && !s.IsInteractable()) return false;
         if (!CanvasGroup.AllowsInteraction(control.GameObject)) return false;
         for (var t = World.Ui.Raycast(CenterOf(control))?.Transform; t != null; t = t.Parent)
             if (t == control.Transform) return true;

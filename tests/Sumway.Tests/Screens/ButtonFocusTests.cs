@@ -98,11 +98,19 @@ public class ButtonFocusTests
         Tap(g, Key.Space);
         Assert.NotEqual(vibration, g.Manager.SystemService.VibrationEnabled);
         Tap(g, Key.Down);
+        Assert.Same(prefs.VolumeSlider, Focus(g).Focused);
+        Tap(g, Key.Left);
+        Tap(g, Key.Left);
+        Tap(g, Key.Enter); // a slider takes no press: it stays where the arrows put it
+        Assert.Equal(0.8f, prefs.VolumeSlider.Value, 4);
+        Tap(g, Key.Down);
         Assert.Same(prefs.CloseButton, Focus(g).Focused);
         Tap(g, Key.Escape);
         g.Frames(8);
         Assert.False(prefs.IsOpen);
         Assert.Equal(1f, g.World.Clock.TimeScale);
+        using var reloaded = new Sumway.Engine.World(new Sumway.Engine.WorldOptions { DataDirectory = g.DataDir });
+        Assert.Equal(0.8f, MasterVolume.Read(reloaded), 4);
     }
 
     [Fact]

@@ -212,4 +212,36 @@ public class DesktopControlsWindowTests
         }
         Xdo.Script(run.World, new WindowSettings(title, 1080, 1920), Script);
     }
+
+    [XdoFact]
+    public void The_settings_with_the_volume_slider_by_keys_at_both_sizes()
+    {
+        foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
+        {
+            using var run = new Run();
+            string title = $"Sumway settings {w}";
+            var prefs = run.Manager.Interface.Preferences;
+            IEnumerator Script()
+            {
+                foreach (var s in Until(() => run.Manager.CurrentState == Manager.State.Prepared, "the level")) yield return s;
+                foreach (var key in new[] { "Tab", "Return" })
+                {
+                    Xdo.Run("key", key);
+                    foreach (var s in Wait(3)) yield return s;
+                }
+                foreach (var s in Until(() => prefs.IsOpen && !run.Manager.PreferencesWindowFading, "the settings")) yield return s;
+                foreach (var key in new[] { "Down", "Left", "Left", "Left" })
+                {
+                    Xdo.Run("key", key);
+                    foreach (var s in Wait(3)) yield return s;
+                }
+                Assert.Same(prefs.VolumeSlider, run.Manager.Interface.Focus.Focused);
+                Assert.Equal(0.7f, prefs.VolumeSlider.Value, 3);
+                Shot($"settings-volume-{w}x{h}.png");
+                Xdo.Run("key", "Escape");
+                foreach (var s in Until(() => !prefs.IsOpen, "Escape to close the settings")) yield return s;
+            }
+            Xdo.Script(run.World, new WindowSettings(title, w, h), Script);
+        }
+    }
 }
