@@ -84,6 +84,7 @@ public static class GameHost
                         ReadPointer = !options.Autoplay,
                         SafeAreaInsets = options.SafeAreaInsets,
                         RecordDir = options.RecordDir,
+                        IconFiles = IconFiles(world),
                     });
                     host.Run(world, ShouldStop, maxFrames);
                 }
@@ -137,6 +138,18 @@ public static class GameHost
         {
             foreach (var r in _registrations) r.Dispose();
         }
+    }
+
+    /// <summary>The game's icon in every size shipped (assets/Icons/Sumway_N.png); none when the folder is missing.</summary>
+    static string[] IconFiles(World world)
+    {
+        string dir = Path.Combine(world.Resources.Root, "Icons");
+        if (!Directory.Exists(dir))
+        {
+            world.Log.Warning($"WindowIcon: no icons in {dir}; the window has none");
+            return [];
+        }
+        return Directory.GetFiles(dir, "Sumway_*.png").Order(StringComparer.Ordinal).ToArray();
     }
 
     static void ReportFirstFrame()

@@ -42,6 +42,7 @@ public sealed class WindowHost(WindowSettings settings)
             throw new WindowSizeException($"--size {settings.Width}x{settings.Height} is larger than the graphics here can draw (at most {maxSide}x{maxSide}).");
         }
         Raylib.SetWindowMinSize(64, 64);
+        WindowIcon.Set(settings.IconFiles, world.Log);
         // Frames are paced here rather than by raylib, so that the work of a frame can be timed without the wait.
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -10,4 +10,6 @@ public sealed record WindowSettings(string Title, int Width, int Height)
     public (int Left, int Top, int Right, int Bottom)? SafeAreaInsets { get; init; }
     /// <summary>Writes every frame as a PNG into this folder, on a simulated clock of one target frame per frame.</summary>
     public string? RecordDir { get; init; }
+    /// <summary>The window's icon, one PNG per size.</summary>
+    public IReadOnlyList<string> IconFiles { get; init; } = [];
 }

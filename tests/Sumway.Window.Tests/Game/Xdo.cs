@@ -81,4 +81,13 @@ public sealed class XdoFactAttribute : FactAttribute
         if (!WindowHost.HasDisplay()) Skip = "needs a display (DISPLAY unset); CI runs window tests under xvfb-run";
         else if (!Xdo.Available) Skip = "needs xdotool to send input through the display (CI installs it)";
     }
+
+    /// <summary>The test reads window properties with xprop as well.</summary>
+    public bool NeedsXprop { get; set; }
+
+    public override string? Skip
+    {
+        get => base.Skip ?? (NeedsXprop && !File.Exists("/usr/bin/xprop") ? "needs xprop (x11-utils) to read the window's properties (CI installs it)" : null);
+        set => base.Skip = value;
+    }
 }
