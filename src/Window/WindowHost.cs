@@ -14,9 +14,15 @@ namespace Sumway.Window;
 public sealed class WindowHost(WindowSettings settings)
 {
     /// <summary>Raylib crashes the process without a display, so check first.</summary>
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool HasDisplay() => HasDisplay(OperatingSystem.IsWindows() || OperatingSystem.IsMacOS(), Environment.GetEnvironmentVariable);
+
+    /// <summary>
+    /// Windows and macOS always have their desktop; elsewhere the window needs an X or Wayland display to connect to,
+    /// which the environment names.
+    /// </summary>
+    public static bool HasDisplay(bool desktopSystem, Func<string, string?> environment) =>
+        desktopSystem ||
+        !string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
 
     /// <summary>Makes the text drawer once the window exists (fonts need the graphics context); the interface's fonts when null.</summary>
     public Func<ITextDrawer>? TextDrawerFactory { get; init; }
