@@ -27,6 +27,9 @@ public interface ICourseNumber
     int Number { get; }
     bool IsAbsorbed { get; }
     float ContactHalfWidth { get; }
+
+    /// <summary>The body met it: the absorbed total, or 0 when the number is larger than the body's.</summary>
+    int OnContact(int playerNumber, System.Numerics.Vector3 playerPosition);
 }
 
 public interface ICourseEater
@@ -61,8 +64,9 @@ public interface ICourseWall
 }
 
 /// <summary>
-/// One kind of object a level file lists: its list in the file, the checks of an entry, how it is built and the role
-/// it plays. The reader, the builder and the autoplay bot go through <see cref="CourseObjectKinds.All"/>.
+/// One kind of object a level file lists: its list in the file, the checks of an entry, how it is built, the role
+/// it plays, the body's contact with it and what the level does with it at set-up, when mirrored and at the first
+/// touch. The reader, the builder, the level, the body and the autoplay bot all go through the table of kinds.
 /// </summary>
 public abstract class CourseObjectKind
 {
@@ -88,6 +92,18 @@ public abstract class CourseObjectKind
 
     /// <summary>The objects of this kind under <paramref name="root"/>, inactive ones too, in scene order.</summary>
     public abstract Component[] Find(Component root);
+
+    /// <summary>The body's contact with the kind's component; null for what it doesn't touch (the road).</summary>
+    public CourseContact? Contact { get; init; }
+
+    /// <summary>Readies every object of the kind under the level, inactive ones too, in scene order.</summary>
+    internal abstract void SetUpAll(Level level, LevelSetUp setUp);
+
+    /// <summary>Mirrors what an object of the kind on one of the level root's own children holds beyond its position.</summary>
+    internal abstract void MirrorOn(GameObject child);
+
+    /// <summary>Starts the active objects of the kind under the level at the run's first touch.</summary>
+    internal abstract void StartRun(Level level);
 }
 
 public sealed class CourseObjectKind<TSpec, TComponent> : CourseObjectKind where TSpec : class where TComponent : Component
@@ -128,9 +144,38 @@ public sealed class CourseObjectKind<TSpec, TComponent> : CourseObjectKind where
     }
 
     public override Component[] Find(Component root) => root.GetComponentsInChildren<TComponent>(true);
+
+    /// <summary>Readies one object of the kind when the level is set up.</summary>
+    public Action<TComponent, LevelSetUp>? SetUp { get; init; }
+
+    /// <summary>Mirrors what the object holds beyond its position (which the level mirrors for every object).</summary>
+    public Action<TComponent>? Mirror { get; init; }
+
+    /// <summary>Starts one active object of the kind at the run's first touch.</summary>
+    public Action<TComponent>? RunStart { get; init; }
+
+    internal override void SetUpAll(Level level, LevelSetUp setUp)
+    {
+        if (SetUp == null) return;
+        foreach (var component in level.GetComponentsInChildren<TComponent>(true)) SetUp(component, setUp);
+    }
+
+    internal override void MirrorOn(GameObject child)
+    {
+        if (Mirror != null && child.GetComponent<TComponent>() is { } component) Mirror(component);
+    }
+
+    internal override void StartRun(Level level)
+    {
+        if (RunStart == null) return;
+        foreach (var component in level.GetComponentsInChildren<TComponent>()) RunStart(component);
+    }
 }
 
-/// <summary>The kinds of course object, in the order the level file's lists are checked and built.</summary>
+/// <summary>
+/// The kinds of course object, in the order the level file's lists are checked and built. Each kind the body touches
+/// gives its place in the body's contact order (enemy, partition, decreaser, goal panel, saw, ramp, gate).
+/// </summary>
 public static class CourseObjectKinds
 {
     public static IReadOnlyList<CourseObjectKind> All { get; } =
@@ -145,7 +190,18 @@ public static class CourseObjectKinds
         new CourseObjectKind<EnemySpec, Enemy>("enemies", CourseRole.Number, f => f.Enemies, e =>
             !Place(e.X) || !Place(e.Y) || !Place(e.Z) ? ".x/y/z"
             : e.Number is < 1 or > MaxNumber ? $".number: must be 1 to {MaxNumber}"
-            : null, LevelBuilder.BuildEnemy),
+            : null, LevelBuilder.BuildEnemy)
+        {
+            Contact = new CourseContact<Enemy>(1, usesCanContact: true, (player, enemy) => player.OnCollideEnemy(enemy)),
+            SetUp = (enemy, s) =>
+            {
+                // An appended road piece sizes its enemies on its own curve.
+                if (s.Additional != null && s.Additional.enemies.Contains(enemy))
+                    s.Additional.InitEnemy(enemy, s.PlayerNumber, s.CameraPosition);
+                else
+                    s.Level.InitEnemy(enemy, s.PlayerNumber, s.CameraPosition);
+            },
+        },
 
         new CourseObjectKind<DecreaserSpec, Decreaser>("decreasers", CourseRole.Eater, f => f.Decreasers, d =>
             !Place(d.X) || !Place(d.Z) ? ".x/z"
@@ -155,14 +211,23 @@ public static class CourseObjectKinds
             : !Size(d.Height) ? ".height: must be positive"
             : !(d.MoveDistance >= 0f && d.MoveDistance <= MaxExtent) ? ".moveDistance: must not be negative"
             : !Speed(d.PlayerSpeed) ? ".playerSpeed: must be positive"
-            : null, LevelBuilder.BuildDecreaser),
+            : null, LevelBuilder.BuildDecreaser)
+        {
+            Contact = new CourseContact<Decreaser>(3, usesCanContact: true, (player, decreaser) => player.OnCollideDecreaser(decreaser)),
+        },
 
         new CourseObjectKind<SawSpec, Saw>("saws", CourseRole.Hazard, f => f.Saws, s =>
             !Place(s.X) || !Place(s.Z) ? ".x/z"
             : !Size(s.RailLength) ? ".railLength: must be positive"
             : !(s.StartPosition is >= -1f and <= 1f) ? ".startPosition: must lie in [-1, 1]"
             : !(MathF.Abs(s.StartVelocity) <= MaxSpeed) ? ".startVelocity"
-            : null, LevelBuilder.BuildSaw),
+            : null, LevelBuilder.BuildSaw)
+        {
+            Contact = new CourseContact<Saw>(5, usesCanContact: true, (player, saw) => player.OnEnterSaw(saw),
+                exit: (player, saw) => player.OnExitSaw(saw)),
+            SetUp = (saw, s) => saw.Initialize(s.SpeedMultiplier, s.Mirror),
+            RunStart = saw => saw.StartMoving(),
+        },
 
         new CourseObjectKind<RampSpec, Ramp>("ramps", CourseRole.Jump, f => f.Ramps, r =>
             !Place(r.X) || !Place(r.Z) ? ".x/z"
@@ -170,12 +235,19 @@ public static class CourseObjectKinds
             : !(r.PeakHeight >= 0f && r.PeakHeight <= MaxExtent) ? ".peakHeight: must not be negative"
             // The arc divides by the peak distance.
             : !Size(r.PeakDistance) ? ".peakDistance: must be positive"
-            : null, LevelBuilder.BuildRamp),
+            : null, LevelBuilder.BuildRamp)
+        {
+            Contact = new CourseContact<Ramp>(6, usesCanContact: true, (player, ramp) => player.OnCollideRamp(ramp)),
+        },
 
         new CourseObjectKind<PartitionSpec, Partition>("partitions", CourseRole.Wall, f => f.Partitions, p =>
             !Place(p.X) || !Place(p.Z) ? ".x/z"
             : !Size(p.Length) || !Size(p.Height) ? ".length/height: must be positive"
-            : null, LevelBuilder.BuildPartition),
+            : null, LevelBuilder.BuildPartition)
+        {
+            Contact = new CourseContact<Partition>(2, usesCanContact: false, (player, partition) => player.EnterPartition(partition),
+                exit: (player, partition) => player.ExitPartition(partition)),
+        },
 
         new CourseObjectKind<GateSpec, RouteTransitionGate>("gates", CourseRole.Passage, f => f.Gates, g =>
             !Place(g.X) || !Place(g.Z) ? ".x/z"
@@ -184,6 +256,18 @@ public static class CourseObjectKinds
                 ? ".destination: needs three numbers"
             // The flight scales its step by the destination's z; one level with or behind the gate never arrives.
             : !(g.Destination[2] > 0f) ? ".destination: z must be ahead of the gate"
-            : null, LevelBuilder.BuildGate),
+            : null, LevelBuilder.BuildGate)
+        {
+            Contact = new CourseContact<RouteTransitionGate>(7, usesCanContact: false, (player, gate) => player.OnEnterRouteTransitionGate(gate)),
+            // The destination is a world offset: mirrored with the gate, or it would fly off the mirrored road.
+            Mirror = gate => gate.MirrorDestination(),
+        },
     ];
+
+    /// <summary>The goal's panels: touched by the body, though no level file lists them.</summary>
+    public static CourseContact GoalPanels { get; } =
+        new CourseContact<IGoalPanel>(4, usesCanContact: false, (player, panel) => player.OnCollideGoalPanel(panel));
+
+    /// <summary>The table every level is built and played with.</summary>
+    public static CourseKindTable Table { get; } = new(All, GoalPanels);
 }
