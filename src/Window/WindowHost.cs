@@ -119,19 +119,10 @@ public sealed class WindowHost(WindowSettings settings)
     static void WriteScreen(World world, MonitorFacts monitor, double now, (int Left, int Top, int Right, int Bottom)? insets)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        world.Screen.Set(w, h, monitor.Dpi(w, h, now), SafeAreaOf(w, h, insets));
+        world.Screen.Set(w, h, monitor.Dpi(w, h, now), Screen.SafeAreaOf(w, h, insets));
     }
 
     /// <summary>The safe area for insets (left, top, right, bottom) in window pixels, origin at the bottom left; the whole window without.</summary>
-    public static Rect SafeAreaOf(int width, int height, (int Left, int Top, int Right, int Bottom)? insets)
-    {
-        if (insets is not { } i) return new Rect(0, 0, width, height);
-        // A window resized below its insets keeps at least a pixel of safe area.
-        float left = Math.Min(i.Left, width - 1), bottom = Math.Min(i.Bottom, height - 1);
-        float safeWidth = Math.Max(1, width - left - i.Right), safeHeight = Math.Max(1, height - bottom - i.Top);
-        return new Rect(left, bottom, safeWidth, safeHeight);
-    }
-
     /// <summary>
     /// The monitor's dots per inch, asked again only when the window's size changes or every few seconds (it may
     /// have moved to another monitor): each question is several round trips to the display server.
