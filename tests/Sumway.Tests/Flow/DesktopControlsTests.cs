@@ -83,7 +83,7 @@ public class DesktopControlsTests
         using var g = new GameHarness([Road()]);
         g.Frames(3);
         Tap(g, Key.Space);
-        g.World.Input.TapKey(Key.Right);
+        g.World.Input.QueueKeyPress(Key.Right);
         g.Frames(12);
         float nudge = g.Player.Transform.Position.X;
         Assert.InRange(nudge, 0.1f, 0.3f);
