@@ -13,6 +13,8 @@ public sealed partial record LaunchOptions
     public int Seed { get; init; } = 1;
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+    /// <summary>--size was given: the window opens at that size, whatever an earlier game left.</summary>
+    public bool SizeGiven { get; init; }
     public string? ScreenshotPath { get; init; }
     public double ScreenshotAt { get; init; }
     /// <summary>The development shortcuts (level skips, time, money) work in the window.</summary>
@@ -97,7 +99,7 @@ public sealed partial record LaunchOptions
                     if (size is not { Length: 2 } || !TryInt(size[0], out int w) || !TryInt(size[1], out int h) ||
                         w is < MinSide or > MaxSide || h is < MinSide or > MaxSide)
                     { error = $"--size needs WIDTHxHEIGHT, from {MinSide}x{MinSide} to {MaxSide}x{MaxSide}"; return null; }
-                    o = o with { Width = w, Height = h }; break;
+                    o = o with { Width = w, Height = h, SizeGiven = true }; break;
                 case "--screenshot":
                     var path = Next();
                     if (string.IsNullOrWhiteSpace(path)) { error = "--screenshot needs a path"; return null; }

@@ -21,6 +21,9 @@ internal sealed class WindowInput : IDisposable
     bool _held;
     bool _sensitivityReported;
 
+    /// <summary>The part of the window that is the game's screen (full screen's portrait picture); null for the whole window.</summary>
+    public PortraitViewport? Viewport { get; set; }
+
     WindowInput(bool readsPointer, XPointerButtons? buttons)
     {
         _readsPointer = readsPointer;
@@ -70,11 +73,13 @@ internal sealed class WindowInput : IDisposable
         input.SetPointer(at, _held);
     }
 
-    static void ReadPointerState(InputState input) =>
+    void ReadPointerState(InputState input) =>
         input.SetPointer(FromTop(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
 
-    /// <summary>The world's pointer has its origin at the bottom left, y up.</summary>
-    static Vector2 FromTop(Vector2 windowPixels) => new(windowPixels.X, Raylib.GetScreenHeight() - windowPixels.Y);
+    /// <summary>The world's pointer is in the game's screen (the viewport), its origin at the bottom left, y up.</summary>
+    Vector2 FromTop(Vector2 windowPixels) => Viewport is { } v
+        ? new(windowPixels.X - v.X, v.Height - (windowPixels.Y - v.Y))
+        : new(windowPixels.X, Raylib.GetScreenHeight() - windowPixels.Y);
 
     /// <summary>
     /// Key taps: raylib's key queue holds every press since the last frame, in order, even one already let go, where

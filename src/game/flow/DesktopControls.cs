@@ -40,7 +40,8 @@ public sealed class DesktopControls : Component
         if (input.GetKeyDown(Key.Escape)) { if (!Focus.PressCancel()) TogglePause(); }
         else if (input.GetKeyDown(Key.PadEast)) Focus.PressCancel();
         else if (input.GetKeyDown(Key.PadStart)) TogglePause();
-        else if (AnyDown(input, PressKeys)) { if (!Focus.PressFocused()) TapSurface(); }
+        // Alt+Enter is the window's full screen switch, not a press.
+        else if (AnyDown(input, PressKeys) && !input.GetKey(Key.LeftAlt) && !input.GetKey(Key.RightAlt)) { if (!Focus.PressFocused()) TapSurface(); }
         else if (input.GetKeyDown(Key.Tab)) Focus.Next(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
         else if (!Steers)
             foreach (var (key, direction) in Arrows)

@@ -244,4 +244,86 @@ public class DesktopControlsWindowTests
             Xdo.Script(run.World, new WindowSettings(title, w, h), Script);
         }
     }
+
+    [XdoFact]
+    public void F11_fills_the_screen_with_a_pillarboxed_portrait_picture_that_is_the_games_screen_and_back()
+    {
+        using var run = new Run();
+        const string title = "Sumway full screen";
+        (int w, int h) window = default, full = default, back = default, screen = default;
+        Raylib_cs.Color band = default, middle = default;
+        var sky = run.World.RenderSettings.SkyColors().Horizon;
+        IEnumerator Script()
+        {
+            foreach (var s in Until(() => run.Manager.CurrentState == Manager.State.Prepared, "the level")) yield return s;
+            window = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Xdo.Run("key", "F11");
+            foreach (var s in Until(() => Raylib.GetScreenWidth() != window.w, "full screen")) yield return s;
+            foreach (var s in Wait(10)) yield return s;
+            full = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            screen = (run.World.Screen.Width, run.World.Screen.Height);
+            var grab = Rendering.FrameGrab.FromScreen();
+            band = grab.At(2, full.h / 2);
+            middle = grab.At(full.w / 2, full.h / 2);
+            Shot($"full-screen-{full.w}x{full.h}.png");
+            // Alt+Enter switches back, and its Enter does not start the run.
+            Xdo.Run("key", "alt+Return");
+            foreach (var s in Until(() => Raylib.GetScreenWidth() == window.w, "the window back")) yield return s;
+            foreach (var s in Wait(5)) yield return s;
+            back = (run.World.Screen.Width, run.World.Screen.Height);
+            Assert.Equal(Manager.State.Prepared, run.Manager.CurrentState);
+        }
+        Xdo.Script(run.World, new WindowSettings(title, 540, 960), Script);
+        Assert.Equal((540, 960), window);
+        Assert.True(full.w > 540 && full.h > 960, $"full screen {full}");
+        // The game's screen is the portrait picture, as tall as the monitor.
+        Assert.Equal(PortraitViewport.Of(full.w, full.h, true).Width, screen.w);
+        Assert.Equal(full.h, screen.h);
+        Assert.True(screen.w < full.w, "pillarboxed");
+        Assert.True(Math.Abs(band.R - sky.R * 255) < 3 && Math.Abs(band.G - sky.G * 255) < 3 && Math.Abs(band.B - sky.B * 255) < 3,
+            $"the band is {band.R},{band.G},{band.B}, the sky's horizon {sky.R * 255:0},{sky.G * 255:0},{sky.B * 255:0}");
+        Assert.NotEqual((band.R, band.G, band.B), (middle.R, middle.G, middle.B));
+        Assert.Equal((540, 960), back);
+    }
+
+    [XdoFact]
+    public void In_full_screen_a_click_lands_where_it_shows_and_the_windows_draw_in_the_portrait_picture()
+    {
+        using var run = new Run();
+        const string title = "Sumway full screen windows";
+        var prefs = run.Manager.Interface.Preferences;
+        IEnumerator Script()
+        {
+            string window = Xdo.Window(title);
+            foreach (var s in Until(() => run.Manager.CurrentState == Manager.State.Prepared, "the level")) yield return s;
+            Xdo.Run("key", "F11");
+            foreach (var s in Until(() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && run.World.Screen.Width < Raylib.GetScreenWidth(), "full screen")) yield return s;
+            foreach (var s in Wait(10)) yield return s;
+            var viewport = PortraitViewport.Of(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), true);
+            string size = $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}";
+            foreach (var key in new[] { "Tab", "Tab" })
+            {
+                Xdo.Run("key", key);
+                foreach (var s in Wait(3)) yield return s;
+            }
+            Shot($"full-screen-focus-ring-{size}.png");
+            // The gear clicked where it shows on the monitor: the game's screen starts at the band's edge.
+            var (gx, gy) = CenterOf(run.World, prefs.SettingsButton);
+            foreach (var s in Xdo.Click(window, gx + viewport.X, gy + viewport.Y)) yield return s;
+            foreach (var s in Until(() => prefs.IsOpen && !run.Manager.PreferencesWindowFading, "the settings by a click")) yield return s;
+            Shot($"full-screen-settings-{size}.png");
+            Xdo.Run("key", "Escape");
+            foreach (var s in Until(() => !prefs.IsOpen, "the settings to close")) yield return s;
+            Xdo.Run("key", "space");
+            foreach (var s in Until(() => run.Manager.CurrentState == Manager.State.Game, "the run")) yield return s;
+            foreach (var s in Wait(20)) yield return s;
+            Xdo.Run("key", "Escape");
+            foreach (var s in Until(() => run.Manager.IsPaused, "the pause")) yield return s;
+            foreach (var s in Wait(3)) yield return s;
+            Shot($"full-screen-pause-{size}.png");
+            Xdo.Run("key", "F11");
+            foreach (var s in Until(() => !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), "the window back")) yield return s;
+        }
+        Xdo.Script(run.World, new WindowSettings(title, 540, 960), Script);
+    }
 }
