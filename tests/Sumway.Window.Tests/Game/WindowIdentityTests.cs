@@ -51,4 +51,85 @@ public class WindowIdentityTests
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }
+
+    static Process StartGame(string data, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Sumway.dll"), "--data-dir", data, "--frames", "100000" }.Concat(args))
+            info.ArgumentList.Add(a);
+        var game = Process.Start(info)!;
+        game.StandardOutput.ReadToEndAsync();
+        game.StandardError.ReadToEndAsync();
+        return game;
+    }
+
+    /// <summary>The game's window once it is open and has drawn a little, its geometry as the X server has it.</summary>
+    static (string Window, int X, int Y, int W, int H) Geometry()
+    {
+        string window = "";
+        for (int i = 0; i < 200 && window.Length == 0; i++)
+        {
+            window = Xdo.Window("Sumway");
+            if (window.Length == 0) Thread.Sleep(50);
+        }
+        Assert.NotEqual("", window);
+        Thread.Sleep(500);
+        var m = Regex.Match(Xdo.Run("getwindowgeometry", window), @"Position: (-?\d+),(-?\d+).*Geometry: (\d+)x(\d+)", RegexOptions.Singleline);
+        Assert.True(m.Success);
+        return (window, int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value), int.Parse(m.Groups[3].Value), int.Parse(m.Groups[4].Value));
+    }
+
+    /// <summary>SIGTERM: the game ends its loop and closes as when its window is closed.</summary>
+    static void Close(Process game)
+    {
+        Process.Start("kill", ["-TERM", game.Id.ToString()])!.WaitForExit();
+        Assert.True(game.WaitForExit(20000));
+        Assert.Equal(0, game.ExitCode);
+    }
+
+    [XdoFact]
+    public void The_first_window_fits_the_screen_and_the_next_opens_where_and_as_large_as_the_last_closed()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "sumway-window-place", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = StartGame(data))
+            {
+                var g = Geometry();
+                // Portrait, nine tenths of the screen's height at most, in the game's 9:16 shape.
+                Assert.True(g.H > 960 && g.W * 16 / g.H is 8 or 9, $"first window {g.W}x{g.H}");
+                Xdo.Run("windowsize", g.Window, "600", "1000");
+                Xdo.Run("windowmove", g.Window, "100", "60");
+                Thread.Sleep(500);
+                Close(first);
+            }
+            using (var second = StartGame(data))
+            {
+                var g = Geometry();
+                Assert.Equal((100, 60, 600, 1000), (g.X, g.Y, g.W, g.H));
+                Xdo.Run("key", "F11");
+                Thread.Sleep(500);
+                Close(second);
+            }
+            using (var full = StartGame(data))
+            {
+                Thread.Sleep(500);
+                var g = Geometry();
+                Assert.True(g.W > 1000 && g.H > 1800, $"remembered full screen opened {g.W}x{g.H}");
+                Xdo.Run("key", "F11");
+                Thread.Sleep(500);
+                Close(full);
+            }
+            using (var sized = StartGame(data, "--size", "540x960"))
+            {
+                var g = Geometry();
+                Assert.Equal((540, 960), (g.W, g.H));
+                sized.Kill(entireProcessTree: true);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
 }
