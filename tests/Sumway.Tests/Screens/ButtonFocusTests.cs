@@ -187,4 +187,52 @@ public class ButtonFocusTests
         Assert.True(g.FramesUntil(() => !view.GameObject.ActiveSelf, 60 * 10));
         Assert.Equal(106, g.Manager.playData!.money);
     }
+
+    [Fact]
+    public void The_rating_dialog_by_keys_rates_with_a_star_and_escape_says_not_now()
+    {
+        using var g = StartScreen();
+        var canvas = UiBuilder.Canvas(g.World, "ReviewCanvas", 110, 0.5f);
+        bool closed = false;
+        var dialog = Tesmo.ReviewDialog.Create(g.World, canvas.Transform, () => closed = true);
+        g.Frames(2);
+        Tap(g, Key.Tab);
+        Assert.Same(dialog.stars[0].GetComponent<Button>(), Focus(g).Focused);
+        Tap(g, Key.Right);
+        Tap(g, Key.Right);
+        Assert.Same(dialog.stars[2].GetComponent<Button>(), Focus(g).Focused);
+        Tap(g, Key.Escape);
+        Assert.True(closed);
+
+        closed = false;
+        var again = Tesmo.ReviewDialog.Create(g.World, canvas.Transform, () => closed = true);
+        g.Frames(2);
+        Tap(g, Key.Down);
+        Tap(g, Key.Right);
+        Tap(g, Key.Enter);
+        Assert.Equal("Thank you!", again.title.Text);
+        Assert.True(g.FramesUntil(() => closed, 60));
+    }
+
+    [Fact]
+    public void The_consent_dialog_by_keys_reaches_accept_and_escape_does_not_dismiss_it()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "sumway-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, Tesmo.ServiceSettings.FileName), "{\"consentGeography\":\"Gdpr\",\"countryCode\":\"DE\"}");
+        using var g = new GameHarness([CourseHarness.Road(speed: 0.3f, length: 12f, width: 3.4f)], dataDir: dir);
+        var system = g.Game.Services.SystemService;
+        Assert.True(g.FramesUntil(() => system.OpenGdprDialog != null, 10));
+        var dialog = system.OpenGdprDialog!;
+        // It has no close button: consent is given or the game waits.
+        Tap(g, Key.Escape);
+        Assert.NotNull(system.OpenGdprDialog);
+        Tap(g, Key.Tab);
+        if (Focus(g).Focused != dialog.acceptButton) Tap(g, Key.Tab);
+        Assert.Same(dialog.acceptButton, Focus(g).Focused);
+        Tap(g, Key.Enter);
+        g.Frames(2);
+        Assert.Null(system.OpenGdprDialog);
+        Assert.True(g.Game.Services.AdNetwork.HasUserConsent);
+    }
 }
