@@ -71,6 +71,7 @@ public static class Composition
             Analytics = analytics,
             ScalabilityAdWrapper = services.AdStartup,
             AwaySeconds = options.AwaySeconds,
+            StartAt = options.StartLevel is int level ? new LevelStart(level - 1, ExpectedStart.At(level)) : null,
         });
         var game = new RunningGame
         {
