@@ -199,6 +199,7 @@ public sealed partial class Manager : Component
             _currentLevel = null;
         }
 
+        Preparing?.Invoke();
         int levelIndex = LevelIndex;
         // Every level draws its own stream of the seed (a retry another one), so what earlier levels drew, their
         // panels' cuts and shakes, never changes how this one plays.
