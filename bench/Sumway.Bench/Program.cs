@@ -24,6 +24,7 @@ var benches = new Dictionary<string, Action>
 };
 if (args.Length > 0 && args[0] == "analytics") return AnalyticsReport.Run(args);
 if (args.Length > 0 && args[0] == "ab") return AbReport.Run(args);
+if (args.Length > 0 && args[0] == "analytics-speed") return AnalyticsReport.Speed(args);
 if (args.Length > 0 && args[0] == "review-screen") return ServiceScreens.Review(args);
 if (args.Length > 0 && args[0] == "screens") return GameScreens.Run(args);
 if (args.Length > 0 && args[0] == "ad-screen") return AdsBench.Screen(args);

@@ -135,7 +135,8 @@ static class AbReport
             {
                 double y = y0 + panelH - panelH * t / 4.0;
                 sb.Append(string.Create(ci, $"<line x1=\"{x0}\" y1=\"{y:F1}\" x2=\"{x0 + panelW}\" y2=\"{y:F1}\" stroke=\"#dde0ea\"/>"));
-                sb.Append(string.Create(ci, $"<text x=\"{x0 + 4}\" y=\"{y - 3:F1}\" fill=\"#888\" font-size=\"10\">{(max * t / 4).ToString(format, ci)}</text>\n"));
+                // The top label goes under its line, clear of the panel's title.
+                sb.Append(string.Create(ci, $"<text x=\"{x0 + 4}\" y=\"{(t == 4 ? y + 11 : y - 3):F1}\" fill=\"#888\" font-size=\"10\">{(max * t / 4).ToString(format, ci)}</text>\n"));
             }
             double slot = (panelW - 60) / (double)o.Groups.Count;
             for (int g = 0; g < groups.Length; g++)

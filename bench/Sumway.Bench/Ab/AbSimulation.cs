@@ -140,7 +140,7 @@ static class AbSimulation
         const int nameWidth = 32;
         sb.Append("measure".PadRight(nameWidth));
         for (int g = 0; g < groups.Count; g++)
-            sb.Append((g == 0 ? groups[g].Name : $"{groups[g].Name} (vs {groups[0].Name})").PadRight(g == 0 ? 26 : 50));
+            sb.Append((g == 0 ? groups[g].Name : $"{groups[g].Name} (vs {groups[0].Name})").PadRight(g == 0 ? 24 : 48)).Append("  ");
         sb.AppendLine();
         foreach (var (name, value, format) in Measures(levels))
         {
@@ -150,10 +150,10 @@ static class AbSimulation
             {
                 var v = Values(outcomes, g, value);
                 string spread = string.Create(ci, $"{Quantile(v, 0.5).ToString(format, ci)} [{Quantile(v, 0.1).ToString(format, ci)}–{Quantile(v, 0.9).ToString(format, ci)}]");
-                if (g == 0) { sb.Append(spread.PadRight(26)); continue; }
+                if (g == 0) { sb.Append(spread.PadRight(24)).Append("  "); continue; }
                 var (mean, half) = PairedDifference(first, v);
                 string diff = string.Create(ci, $"{Signed(mean, format)} ({Signed(mean - half, format)}…{Signed(mean + half, format)})");
-                sb.Append((spread + "  " + diff).PadRight(50));
+                sb.Append((spread + "  " + diff).PadRight(48)).Append("  ");
             }
             sb.AppendLine();
         }
