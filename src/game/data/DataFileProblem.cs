@@ -40,7 +40,7 @@ public readonly record struct DataFileProblem(string File, int Line, string Fiel
         string field = Trim(colon < 0 ? quoted : quoted[..colon]);
         string message = colon < 0 ? error[(close + 1)..].TrimStart(':', ' ') : quoted[(colon + 2)..];
         if (message.Length == 0) message = error;
-        return new DataFileProblem(file, LineOf(text, field), field, message);
+        return new DataFileProblem(file, LineOf(text, field), field, FirstSentence(message));
     }
 
     /// <summary>The 1-based line where the field at this path ("enemies[2].number") is written; 0 when it isn't there.</summary>

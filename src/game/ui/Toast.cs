@@ -19,7 +19,7 @@ public sealed class Toast : Component
     public static Toast Build(Component canvas)
     {
         var panel = UiBuilder.Image(canvas, "Toast", new Vector2(1000f, 260f), new Color(0.55f, 0.08f, 0.1f, 0.92f), cornerRadius: 24f)
-            .Place(Anchor.TopCenter, new Vector2(0f, -200f));
+            .Place(Anchor.TopCenter, new Vector2(0f, -300f));
         panel.RaycastTarget = false;
         var label = UiBuilder.Label(panel, "", 34f, Color.White, new Vector2(940f, 230f), "ToastText");
         label.WordWrap = true;

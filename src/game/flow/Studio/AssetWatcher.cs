@@ -114,7 +114,7 @@ public sealed class AssetWatcher : Component
     bool Refuse(DataFileProblem problem)
     {
         Refused++;
-        string text = problem + " (the game goes on with what it had)";
+        string text = problem + " (nothing changed)";
         Log.Error("Watch: " + text);
         Toast.Show(text);
         return false;
