@@ -18,7 +18,7 @@ public static class GameHost
             Headless = options.Headless,
         });
         // Headless, the screen is the window's that --size asks for, so the run predicts that window's.
-        if (options.Headless) world.Screen.Set(options.Width, options.Height, 96f, WindowHost.SafeAreaOf(options.Width, options.Height, options.SafeAreaInsets));
+        if (options.Headless) world.Screen.Set(options.Width, options.Height, 96f, Screen.SafeAreaOf(options.Width, options.Height, options.SafeAreaInsets));
         return world;
     }
 

@@ -9,7 +9,7 @@ using Tesmo.HyperCasual;
 /// towards numbers it can absorb and away from larger ones, decreasers it can't afford, saws, edges and gaps.
 /// It decides once per fixed step, on what that step left, and writes the pointer as the window backend does; the
 /// world hands it to the interface before the next step, so a run is the same at any frame rate. It reads the course
-/// through the roles of <see cref="CourseObjectKinds"/>, so a new kind of obstacle is seen by the role it declares.
+/// through the roles of the level's table of kinds, so a new kind of obstacle is seen by the role it declares.
 /// Between runs it buys upgrades with the same presses a player makes: the cheapest affordable one first, until
 /// nothing is affordable.
 /// </summary>
@@ -421,7 +421,7 @@ public sealed class AutoplayBot : Component
             _eaters.Clear();
             _hazards.Clear();
             // A component without the interface of its kind's role fails here, on the first level that has one.
-            foreach (var kind in CourseObjectKinds.All)
+            foreach (var kind in level.Kinds.All)
                 foreach (var component in kind.Find(level))
                     Add(kind.Role, component);
             _enemies = _numbers.OrderBy(e => e.Transform.Position.Z).ToArray();
