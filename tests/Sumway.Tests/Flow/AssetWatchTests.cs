@@ -12,9 +12,9 @@ public class AssetWatchTests
     // A road that breaks a body of 2 at once: the failure sequence follows.
     static LevelFile Wall(float length) => Road(length, [new EnemySpec { Z = 3f, Number = 50 }]);
 
-    static GameHarness Watched(LevelFile[] levels, bool everyFrame = true)
+    static GameHarness Watched(LevelFile[] levels, bool everyFrame = true, IReadOnlyList<ABTestParameters.Override>? ab = null)
     {
-        var g = new GameHarness(levels, masterData: EconomyFixtures.SmallTables, options: o => o with { Watch = true });
+        var g = new GameHarness(levels, masterData: EconomyFixtures.SmallTables, ab: ab, options: o => o with { Watch = true });
         // Tests that edit inside a short sequence look at the folder every frame instead of five times a second.
         if (everyFrame) Watcher(g).PollSeconds = 0;
         return g;
@@ -151,6 +151,23 @@ public class AssetWatchTests
         EconomyFixtures.PlayLevel(g);
         Assert.Equal(7, g.Player.CurrentNumber);
         Assert.Equal(7, g.Manager.StartNumberLevel!.number);
+    }
+
+    [Fact]
+    public void A_changed_panel_set_is_built_at_the_next_prepare()
+    {
+        using var g = Watched([Road(15f), Road(15f)], ab: [new ABTestParameters.Override("GoalBossNumber", "Gold")]);
+        Prepared(g);
+        var goal = (Goal)g.Manager.Goal;
+        int before = goal.DisplayedPanelSet.Panels.Count;
+        Directory.CreateDirectory(Asset(g, "GoalPanelSets"));
+        File.WriteAllText(Asset(g, "GoalPanelSets/GoalPanelSet_Gold.json"),
+            "{ \"panels\": [ { \"number\": 10, \"money\": 5, \"z\": 4 }, { \"number\": 2147483647, \"z\": 8, \"label\": \"MAX\" } ] }");
+        Assert.True(g.FramesUntil(() => Watcher(g).Reloaded == 1, 5));
+        Assert.Equal(before, goal.DisplayedPanelSet.Panels.Count);
+        EconomyFixtures.PlayLevel(g);
+        Assert.Equal(2, goal.DisplayedPanelSet.Panels.Count);
+        Assert.NotEqual(2, before);
     }
 
     [Fact]
