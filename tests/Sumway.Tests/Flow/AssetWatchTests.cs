@@ -171,6 +171,22 @@ public class AssetWatchTests
     }
 
     [Fact]
+    public void An_editors_swap_files_and_notes_are_passed_over()
+    {
+        using var g = Watched([Road(15f), Road(15f)]);
+        Prepared(g);
+        var level = g.Manager.CurrentLevel;
+        int errors = g.Errors.Count;
+        File.WriteAllText(Asset(g, "Levels/.T0.json.swp"), "{ half");
+        File.WriteAllText(Asset(g, "Levels/T0.json~"), "{ half");
+        File.WriteAllText(Asset(g, "Levels/NOTES"), "to do");
+        g.Frames(10);
+        Assert.Equal((0, 0), (Watcher(g).Reloaded, Watcher(g).Refused));
+        Assert.Same(level, g.Manager.CurrentLevel);
+        Assert.Equal(errors, g.Errors.Count);
+    }
+
+    [Fact]
     public void Without_watch_nothing_looks_at_the_folder()
     {
         using var g = new GameHarness([Road(15f)]);

@@ -63,6 +63,8 @@ public sealed class AssetWatcher : Component
     {
         int slash = file.IndexOf('/');
         string folder = file[..(slash + 1)];
+        // Only data files: an editor's swap or backup files and the folders' notes are none.
+        if (file[slash + 1] == '.' || !Resources.TextExtensions.Contains(Path.GetExtension(file), StringComparer.Ordinal)) return false;
         string resource = file[..file.LastIndexOf('.')];
         string name = resource[(slash + 1)..];
         // The themes share the levels' folder but are no level.
