@@ -4,7 +4,7 @@ using System.Diagnostics;
 /// --watch: level files, level tables, upgrade tables and panel sets edited under a running game, with real file
 /// writes into the harness's asset folder.
 /// </summary>
-public class AssetWatchTests
+public class AssetWatchTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     static LevelFile Road(float length, EnemySpec[]? enemies = null) =>
         CourseHarness.Road(speed: 0.12f, length: length, width: 3.4f, enemies: enemies);
@@ -43,6 +43,7 @@ public class AssetWatchTests
             Thread.Sleep(1);
         }
         Assert.Equal(24f, g.Manager.CurrentLevel?.GoalDistance);
+        output.WriteLine($"picked up after {wall.Elapsed.TotalSeconds:0.000} s of wall time");
         Assert.True(wall.Elapsed.TotalSeconds < 5, $"picked up after {wall.Elapsed.TotalSeconds:0.00} s");
         Assert.NotSame(before, g.Manager.CurrentLevel);
         Prepared(g);
