@@ -14,7 +14,7 @@ using Tesmo;
 static class AnalyticsReport
 {
     /// <summary>What one player's logs say about a level.</summary>
-    sealed class LevelRow
+    internal sealed class LevelRow
     {
         public int Players, Completed, Dropped, Starts, Ends, Fails;
         public readonly List<double> EndSeconds = new(), FailSeconds = new();
@@ -28,7 +28,7 @@ static class AnalyticsReport
         }
     }
 
-    sealed class Totals
+    internal sealed class Totals
     {
         public readonly SortedDictionary<int, LevelRow> Rows = new();
         public long Lines, Torn, Unlevelled, Sessions;
@@ -138,7 +138,7 @@ static class AnalyticsReport
     }
 
     /// <summary>Every folder's logs, read a line at a time; folders in parallel, each one player's.</summary>
-    static Totals Read(List<string> dirs)
+    internal static Totals Read(List<string> dirs)
     {
         var all = new Totals();
         var gate = new object();
