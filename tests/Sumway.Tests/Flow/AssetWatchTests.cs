@@ -12,9 +12,11 @@ public class AssetWatchTests(Xunit.Abstractions.ITestOutputHelper output)
     // A road that breaks a body of 2 at once: the failure sequence follows.
     static LevelFile Wall(float length) => Road(length, [new EnemySpec { Z = 3f, Number = 50 }]);
 
-    static GameHarness Watched(LevelFile[] levels, bool everyFrame = true, IReadOnlyList<ABTestParameters.Override>? ab = null)
+    static GameHarness Watched(LevelFile[] levels, bool everyFrame = true, IReadOnlyList<ABTestParameters.Override>? ab = null,
+        double? away = null)
     {
-        var g = new GameHarness(levels, masterData: EconomyFixtures.SmallTables, ab: ab, options: o => o with { Watch = true });
+        var g = new GameHarness(levels, masterData: EconomyFixtures.SmallTables, ab: ab,
+            options: o => o with { Watch = true, AwaySeconds = away });
         // Tests that edit inside a short sequence look at the folder every frame instead of five times a second.
         if (everyFrame) Watcher(g).PollSeconds = 0;
         return g;
@@ -104,6 +106,27 @@ public class AssetWatchTests(Xunit.Abstractions.ITestOutputHelper output)
         Prepared(g);
         Assert.Equal(1, g.Manager.CurrentLevelFailCount);
         Assert.Equal(0.9f, g.Player.SpeedMultiplier, 4);
+    }
+
+    [Fact]
+    public void During_the_login_bonus_the_edit_waits_for_the_next_prepare()
+    {
+        using var g = Watched([Road(15f), Road(15f)], ab: [new ABTestParameters.Override("OfflineBonusType", "On")], away: 3600);
+        var view = g.Manager.Interface.OfflineLogin;
+        Assert.True(g.FramesUntil(() => view.IsWaiting, 10));
+        var placed = g.Manager.CurrentLevel;
+        WriteLevel(g, 0, Road(24f));
+        Assert.True(g.FramesUntil(() => Watcher(g).Reloaded == 1, 5));
+        Assert.Same(placed, g.Manager.CurrentLevel);
+        view.SkipButton.Click();
+        Prepared(g);
+        // The bonus's prepare goes on with the level it placed; the edit comes with the next one.
+        Assert.Same(placed, g.Manager.CurrentLevel);
+        Assert.Equal(15f, g.Manager.CurrentLevel!.GoalDistance);
+        EconomyFixtures.PlayLevel(g);
+        Assert.Equal(1, g.Manager.LevelIndex);
+        WriteLevel(g, 1, Road(26f));
+        Assert.True(g.FramesUntil(() => g.Manager.CurrentLevel?.GoalDistance == 26f, 20));
     }
 
     [Theory]
