@@ -52,11 +52,11 @@ static class AbReport
             error = "usage: ab PARAM=V1,V2[,…] [--players N] [--levels L] [--seed S] [--claim-share F] [--watch-share F] [--minutes M] [--threads T] [--out DIR]";
             return false;
         }
-        string spec = args[1];
-        string parameter = spec[..spec.IndexOf('=')];
-        var values = spec[(spec.IndexOf('=') + 1)..].Split(',', StringSplitOptions.TrimEntries);
-        if (values.Length < 2 || values.Any(v => v.Length == 0)) { error = $"'{spec}' needs at least two values, comma-separated"; return false; }
-        if (values.Distinct(StringComparer.Ordinal).Count() != values.Length) { error = $"'{spec}' names a value twice"; return false; }
+        string groupsArg = args[1];
+        string parameter = groupsArg[..groupsArg.IndexOf('=')];
+        var values = groupsArg[(groupsArg.IndexOf('=') + 1)..].Split(',', StringSplitOptions.TrimEntries);
+        if (values.Length < 2 || values.Any(v => v.Length == 0)) { error = $"'{groupsArg}' needs at least two values, comma-separated"; return false; }
+        if (values.Distinct(StringComparer.Ordinal).Count() != values.Length) { error = $"'{groupsArg}' names a value twice"; return false; }
         var groups = new List<AbGroup>();
         foreach (var v in values)
         {
