@@ -32,7 +32,8 @@ public sealed class AutoplayBot : Component
     public float LastTarget { get; private set; }
 
     /// <summary>The share of advertisements the bot watches to the end; it closes the others as soon as it may.</summary>
-    public const float WatchShare = 0.7f;
+    public const float DefaultWatchShare = 0.7f;
+    public float WatchShare { get; set; } = DefaultWatchShare;
     // The bot's own stream of the world's seed: its choices never shift a draw the game plays by.
     const long PolicyStream = -3;
     RandomSource? _policy;
@@ -44,7 +45,8 @@ public sealed class AutoplayBot : Component
     public int AdsClosedEarly { get; private set; }
 
     /// <summary>The share of offers the bot claims (when an advertisement can pay for them); it skips the others.</summary>
-    public const float ClaimShare = 0.65f;
+    public const float DefaultClaimShare = 0.65f;
+    public float ClaimShare { get; set; } = DefaultClaimShare;
     const int MaxFreeUpgradesPerLevel = 2;
     int _offerChoice;
     int _freeThisLevel;
