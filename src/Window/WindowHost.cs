@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Sumway.Engine;
+using Sumway.Engine.Input;
 using Sumway.Window.Input;
 using Sumway.Window.Rendering;
 
@@ -147,10 +148,8 @@ public sealed class WindowHost(WindowSettings settings)
     static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>F11, or Alt+Enter: full screen on and off.</summary>
-    static bool FullScreenAsked(Sumway.Engine.Input.InputState input) =>
-        input.GetKeyDown(Sumway.Engine.Input.Key.F11) ||
-        (input.GetKeyDown(Sumway.Engine.Input.Key.Enter) &&
-         (input.GetKey(Sumway.Engine.Input.Key.LeftAlt) || input.GetKey(Sumway.Engine.Input.Key.RightAlt)));
+    static bool FullScreenAsked(InputState input) =>
+        input.GetKeyDown(Key.F11) || (input.GetKeyDown(Key.Enter) && (input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt)));
 
     /// <summary>The window's place and size now.</summary>
     static WindowPlacement Placement(bool fullScreen)

@@ -97,11 +97,16 @@ public sealed class ApplicationInfo
     {
         if (paused == IsPaused) return;
         IsPaused = paused;
-        var handlers = PauseChanged;
+        Raise(PauseChanged, paused);
+    }
+
+    /// <summary>Tells every handler, each on its own: one that throws is logged and the others still hear it.</summary>
+    void Raise(Action<bool>? handlers, bool value)
+    {
         if (handlers == null) return;
         foreach (Action<bool> h in handlers.GetInvocationList())
         {
-            try { h(paused); }
+            try { h(value); }
             catch (Exception e) { _log.Exception(e); }
         }
     }
@@ -117,13 +122,7 @@ public sealed class ApplicationInfo
     {
         if (focused == HasFocus) return;
         HasFocus = focused;
-        var handlers = FocusChanged;
-        if (handlers == null) return;
-        foreach (Action<bool> h in handlers.GetInvocationList())
-        {
-            try { h(focused); }
-            catch (Exception e) { _log.Exception(e); }
-        }
+        Raise(FocusChanged, focused);
     }
 
     /// <summary>The last address asked to be opened in the browser.</summary>

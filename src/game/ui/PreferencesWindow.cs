@@ -40,26 +40,7 @@ public sealed record PreferencesWindow(
             world.Ui.LoadSprite("Sprites/SoundOn"), world.Ui.LoadSprite("Sprites/SoundOff"),
             world.Ui.LoadSprite("Sprites/VibrationOn"), world.Ui.LoadSprite("Sprites/VibrationOff"));
 
-        var group = UiBuilder.Group(canvas, "PreferenceWindow");
-        // The dimmed backdrop takes every touch, so nothing under the open window reacts.
-        UiBuilder.Image(group, "Backdrop", Vector2.Zero, new Color(0.03f, 0.06f, 0.12f, 0.62f)).RectTransform!.Stretch();
-
-        var shadow = UiBuilder.Image(group, "PanelShadow", new Vector2(820f, 1120f), new Color(0f, 0f, 0f, 0.22f), cornerRadius: 70f)
-            .Place(Anchor.Center, new Vector2(0f, 46f));
-        shadow.RaycastTarget = false;
-        var panel = UiBuilder.Image(group, "Panel", new Vector2(820f, 1120f), new Color(0.98f, 0.97f, 0.94f), cornerRadius: 70f)
-            .Place(Anchor.Center, new Vector2(0f, 60f));
-        var header = UiBuilder.Image(panel, "Header", new Vector2(820f, 190f), new Color(0.25f, 0.56f, 0.98f), cornerRadius: 70f)
-            .Place(Anchor.TopCenter, Vector2.Zero);
-        header.RaycastTarget = false;
-        // The header's lower corners are square: a strip of the same blue covers their rounding.
-        var headerFoot = UiBuilder.Image(header, "HeaderFoot", new Vector2(820f, 80f), header.Color)
-            .Place(Anchor.BottomCenter, Vector2.Zero);
-        headerFoot.RaycastTarget = false;
-        var title = UiBuilder.Label(header, "Settings", 92f, Color.White, new Vector2(700f, 150f), "Title");
-        title.Outline = true;
-        title.OutlineColor = new Color(0.1f, 0.27f, 0.6f);
-        title.OutlineWidth = 5f;
+        var (group, panel) = WindowPanel.Build(canvas, "PreferenceWindow", "Settings", new Vector2(820f, 1120f));
 
         var (soundButton, soundImage) = Switch(panel, "Sound", icons.SoundOn, new Vector2(-190f, 150f));
         var (vibrationButton, vibrationImage) = Switch(panel, "Vibration", icons.VibrationOn, new Vector2(190f, 150f));

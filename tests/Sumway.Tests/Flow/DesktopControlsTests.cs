@@ -15,13 +15,7 @@ public class DesktopControlsTests
         new EnemySpec { X = -1.5f, Z = 20f, Number = 1 },
     ]);
 
-    static void Tap(GameHarness g, Key key)
-    {
-        g.World.Input.SetKey(key, true);
-        g.Frames(1);
-        g.World.Input.SetKey(key, false);
-        g.Frames(1);
-    }
+    static void Tap(GameHarness g, Key key, bool shift = false) => g.TapKey(key, shift);
 
     static DesktopControls Controls(GameHarness g) => g.World.Scene.FindObjectOfType<DesktopControls>()!;
 

@@ -7,13 +7,7 @@ public class PauseWindowTests
     static GameHarness Game(int? runs = null) =>
         new([CourseHarness.Road(speed: 0.1f, length: 30f, width: 4f), CourseHarness.Road(speed: 0.1f, length: 30f, width: 4f)], runs: runs);
 
-    static void Tap(GameHarness g, Key key)
-    {
-        g.World.Input.SetKey(key, true);
-        g.Frames(1);
-        g.World.Input.SetKey(key, false);
-        g.Frames(1);
-    }
+    static void Tap(GameHarness g, Key key, bool shift = false) => g.TapKey(key, shift);
 
     static GameHarness Running()
     {

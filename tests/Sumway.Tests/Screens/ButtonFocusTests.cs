@@ -6,15 +6,7 @@ using Xunit;
 /// <summary>The buttons without a mouse: focus by arrows and Tab, presses by Enter / Space / the pad, Escape for close and skip.</summary>
 public class ButtonFocusTests
 {
-    static void Tap(GameHarness g, Key key, bool shift = false)
-    {
-        if (shift) g.World.Input.SetKey(Key.LeftShift, true);
-        g.World.Input.SetKey(key, true);
-        g.Frames(1);
-        g.World.Input.SetKey(key, false);
-        g.World.Input.SetKey(Key.LeftShift, false);
-        g.Frames(1);
-    }
+    static void Tap(GameHarness g, Key key, bool shift = false) => g.TapKey(key, shift);
 
     static ButtonFocus Focus(GameHarness g) => g.Manager.Interface.Focus;
 
