@@ -143,10 +143,24 @@ public class DesktopControlsTests
         }
     }
 
-    [Fact]
-    public void A_run_steered_by_keys_prints_the_run_line_of_the_same_drags()
+    /// <summary>Holds a steering direction: the arrow keys, or the pad's stick pushed all the way.</summary>
+    static void Steer(GameHarness g, bool pad, int direction)
     {
-        // Keys: Space starts the run, Right held for half a second, then Left for a fifth.
+        if (pad)
+        {
+            g.World.Input.SetPad(true, new Vector2(direction, 0f));
+            return;
+        }
+        g.World.Input.SetKey(Key.Right, direction > 0);
+        g.World.Input.SetKey(Key.Left, direction < 0);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_run_steered_by_keys_or_the_stick_prints_the_run_line_of_the_same_drags(bool pad)
+    {
+        // Space starts the run, then right for half a second, straight on, left for a fifth.
         using var keys = new GameHarness([SteeredRoad()], runs: 1);
         keys.Frames(3);
         var recorder = keys.World.CreateObject("Recorder").AddComponent(new DragRecorder { Controls = Controls(keys) });
@@ -154,13 +168,13 @@ public class DesktopControlsTests
         keys.Frames(1);
         keys.World.Input.SetKey(Key.Space, false);
         int started = recorder.Pixels.Count;
-        keys.World.Input.SetKey(Key.Right, true);
+        Steer(keys, pad, 1);
         keys.Frames(30);
-        keys.World.Input.SetKey(Key.Right, false);
+        Steer(keys, pad, 0);
         keys.Frames(40);
-        keys.World.Input.SetKey(Key.Left, true);
+        Steer(keys, pad, -1);
         keys.Frames(12);
-        keys.World.Input.SetKey(Key.Left, false);
+        Steer(keys, pad, 0);
         Assert.True(keys.FramesUntil(() => keys.Game.Results.Count > 0));
         string keyLine = keys.Output.ToString();
         Assert.Contains("\"result\":\"complete\"", keyLine);
