@@ -117,7 +117,7 @@ public sealed class UiSystem
         _orderDirty = false;
     }
 
-    /// <summary>Routes this frame's pointer changes to interface elements.</summary>
+    /// <summary>Routes the pointer state just taken (one of this frame's, in order) to interface elements.</summary>
     internal void ProcessPointer()
     {
         var input = _world.Input;
@@ -126,10 +126,31 @@ public sealed class UiSystem
         PointerOverObject = hit;
         IsPointerOverUi = hit != null;
 
-        if (input.PointerPressed) Press(pos, hit);
+        if (input.PressedNow) Press(pos, hit);
         else if (_gesture != null && input.PointerHeld) Move(pos, input.PointerDelta, hit);
 
-        if (input.PointerReleased && _gesture != null) Release(pos, input.PointerDelta, hit);
+        if (input.ReleasedNow && _gesture != null) Release(pos, input.PointerDelta, hit);
+    }
+
+    /// <summary>
+    /// A tap at a screen point for another device (a key, a pad's button): pressed and let go there at once, routed to
+    /// the topmost element under it as a finger's tap there is, and leaving the pointer's own gesture alone.
+    /// </summary>
+    public void TapAt(Vector2 pos)
+    {
+        var hit = Raycast(pos)?.GameObject;
+        var e = new PointerEventData
+        {
+            Position = pos, PressPosition = pos, PressTime = _world.Clock.UnscaledTime, PointerCurrentRaycast = hit,
+            EligibleForClick = true, PointerId = -1,
+        };
+        var down = FindHandler<IPointerDownHandler>(hit);
+        var click = FindHandler<IPointerClickHandler>(hit);
+        e.PointerPress = down ?? click;
+        if (down != null) Send<IPointerDownHandler>(down, e, static (h, d) => h.OnPointerDown(d));
+        if (e.PointerPress != null) Send<IPointerUpHandler>(e.PointerPress, e, static (h, d) => h.OnPointerUp(d));
+        if (click != null && FindHandler<IPointerClickHandler>(Raycast(pos)?.GameObject) == click)
+            Send<IPointerClickHandler>(click, e, static (h, d) => h.OnPointerClick(d));
     }
 
     void Press(Vector2 pos, GameObject? hit)
