@@ -9,9 +9,9 @@ sealed record LevelPlan(int Level, float T, float Pressure, int Segments, float 
     public static int StartNumber(int level) => ExpectedStart.At(level);
 
     /// <summary>
-    /// How hard the level presses a casual player, 0 to 1: a base that eases while the contents grow harder (they stop
-    /// growing at level 34) and then holds, so that every ten from level 11 on fails about one casual run in five;
-    /// the last three levels of each ten step up and the first of the next ten is a breather.
+    /// How hard the level presses a casual player, 0 to 1: a base that rises with the contents up to level 34 and then
+    /// holds, so that every ten from level 11 on fails about one casual run in five; the last three levels of each ten
+    /// step up and the first of the next ten is a breather.
     /// </summary>
     public static float PressureFor(int level)
     {
