@@ -24,6 +24,8 @@ public sealed class InputState
     bool _rawPointerDown;
     Vector2 _rawPointer;
     bool _pointerPending;
+    Component? _rawPressTarget;
+    bool _rawPressProbed;
 
     /// <summary>Pointer position in window pixels, origin at the bottom left (y up), as interface code expects.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -33,6 +35,15 @@ public sealed class InputState
     public bool PointerReleased { get; private set; }
     public bool AnyKeyPressed { get; private set; }
 
+    /// <summary>Finds the interface element under a point; the world's interface sets it.</summary>
+    internal Func<Vector2, Component?>? PressProbe { get; set; }
+
+    /// <summary>What was under this frame's press when it was made (see <see cref="PressProbed"/>).</summary>
+    internal Component? PressTarget { get; private set; }
+
+    /// <summary>Whether <see cref="PressTarget"/> was looked up when the press was made.</summary>
+    internal bool PressProbed { get; private set; }
+
     public bool GetKey(Key key) => _down.Contains(key);
     public bool GetKeyDown(Key key) => _down.Contains(key) && !_prevDown.Contains(key);
     public bool GetKeyUp(Key key) => !_down.Contains(key) && _prevDown.Contains(key);
@@ -41,6 +52,13 @@ public sealed class InputState
 
     public void SetPointer(Vector2 position, bool down)
     {
+        // What a press lands on is fixed when it is made: by the time it is handled (the next frame or step), what
+        // lay there may have closed and uncovered something else.
+        if (down && !_rawPointerDown && PressProbe != null)
+        {
+            _rawPressTarget = PressProbe(position);
+            _rawPressProbed = true;
+        }
         _rawPointer = position;
         _rawPointerDown = down;
         _pointerPending = true;
@@ -84,6 +102,9 @@ public sealed class InputState
         PointerHeld = _rawPointerDown;
         PointerPressed = PointerHeld && !wasHeld;
         PointerReleased = !PointerHeld && wasHeld;
+        PressProbed = PointerPressed && _rawPressProbed;
+        PressTarget = PressProbed ? _rawPressTarget : null;
+        if (!_rawPointerDown) (_rawPressTarget, _rawPressProbed) = (null, false);
         if (PointerPressed) PointerDelta = Vector2.Zero;
     }
 }

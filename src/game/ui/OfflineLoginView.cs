@@ -72,6 +72,7 @@ public sealed class OfflineLoginView : BasicRewardedAdControl
 
     public IEnumerator CoWaitForInput()
     {
+        OpenOffer();
         claimButton.GameObject.SetActive(true);
         skipButton.GameObject.SetActive(true);
         _countdownLabel = null;
