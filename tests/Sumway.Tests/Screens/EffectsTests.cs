@@ -104,8 +104,20 @@ public class FpsViewTests
         using var world = new World();
         var view = Build(world);
         view.Show(new Host());
-        for (int i = 0; i < 10; i++) view.Step(1f / 60f);
+        for (int i = 0; i < 1000; i++) view.Step(1f / 60f);
         Assert.Equal("AVG: 60.0\nSPK: 60.0\n540x960 dpi=96", view.Text);
+    }
+
+    [Fact]
+    public void The_averages_start_from_zero_so_the_first_frames_read_high()
+    {
+        using var world = new World();
+        var view = Build(world);
+        view.Show(new Host());
+        view.Step(1f / 60f);
+        // One frame moves the average a twentieth of the way from zero: 1 / (0.05 / 60).
+        Assert.StartsWith("AVG: 1200.0\n", view.Text);
+        Assert.Equal(0.05 / 60, view.FrameTime, 1e-9);
     }
 
     [Fact]
