@@ -14,34 +14,43 @@ public enum Key
 }
 
 /// <summary>
-/// Keyboard and pointer state of the current frame. The window backend (or a test) sets the raw state
-/// before the frame; <see cref="BeginFrame"/> turns it into pressed / released edges. A pointer written during a
-/// fixed step (the bot) becomes the pointer's state before the next step instead. The mouse is one finger.
+/// Keyboard and pointer state of the current frame. The window backend (or a test) writes the raw state before the
+/// frame; <see cref="BeginFrame"/> turns it into pressed / released edges. Every change of the pointer's button
+/// written since the last frame is kept in order and routed on its own, so a press and its release written in one
+/// frame reach the interface as a press and then a release. A pointer written during a fixed step (the bot) is
+/// routed before the next step instead. The mouse is one finger.
 /// </summary>
 public sealed class InputState
 {
     readonly HashSet<Key> _down = new(), _prevDown = new(), _rawDown = new();
-    bool _rawPointerDown;
-    Vector2 _rawPointer;
-    bool _pointerPending;
-    Component? _rawPressTarget;
-    bool _rawPressProbed;
+    // Presses the backend's key queue saw since the last frame, in order; each makes its key down for a frame.
+    readonly List<Key> _keyPresses = new();
+    // Pointer states written and not yet taken: a write that only moves the pointer replaces the last one. A press
+    // carries what was under it when it was written.
+    readonly List<(Vector2 Position, bool Down, Component? Target)> _pointerWrites = new();
 
     /// <summary>Pointer position in window pixels, origin at the bottom left (y up), as interface code expects.</summary>
     public Vector2 PointerPosition { get; private set; }
+    /// <summary>The move since the pointer state taken before this one (zero at a press).</summary>
     public Vector2 PointerDelta { get; private set; }
     public bool PointerHeld { get; private set; }
+    /// <summary>The pointer went down in this frame (also when it came up again in the same frame).</summary>
     public bool PointerPressed { get; private set; }
+    /// <summary>The pointer came up in this frame (also when it went down in the same frame).</summary>
     public bool PointerReleased { get; private set; }
     public bool AnyKeyPressed { get; private set; }
+
+    /// <summary>The pointer state being routed went down, or came up: one written state's edge, for the interface.</summary>
+    internal bool PressedNow { get; private set; }
+    internal bool ReleasedNow { get; private set; }
 
     /// <summary>Finds the interface element under a point; the world's interface sets it.</summary>
     internal Func<Vector2, Component?>? PressProbe { get; set; }
 
-    /// <summary>What was under this frame's press when it was made (see <see cref="PressProbed"/>).</summary>
+    /// <summary>What was under the press being routed when it was written (see <see cref="PressProbed"/>).</summary>
     internal Component? PressTarget { get; private set; }
 
-    /// <summary>Whether <see cref="PressTarget"/> was looked up when the press was made.</summary>
+    /// <summary>Whether <see cref="PressTarget"/> was looked up when the press being routed was written.</summary>
     internal bool PressProbed { get; private set; }
 
     public bool GetKey(Key key) => _down.Contains(key);
@@ -50,18 +59,18 @@ public sealed class InputState
 
     // ---- raw state, written by the backend or by tests -------------------
 
+    /// <summary>The pointer is at <paramref name="position"/>, its button down or not; a change of the button is kept until routed.</summary>
     public void SetPointer(Vector2 position, bool down)
     {
-        // What a press lands on is fixed when it is made: by the time it is handled (the next frame or step), what
-        // lay there may have closed and uncovered something else.
-        if (down && !_rawPointerDown && PressProbe != null)
+        if (_pointerWrites.Count > 0 && _pointerWrites[^1].Down == down)
         {
-            _rawPressTarget = PressProbe(position);
-            _rawPressProbed = true;
+            _pointerWrites[^1] = _pointerWrites[^1] with { Position = position };
+            return;
         }
-        _rawPointer = position;
-        _rawPointerDown = down;
-        _pointerPending = true;
+        // What a press lands on is fixed when it is made: by the time it is routed (the next frame or step), what
+        // lay there may have closed and uncovered something else.
+        bool press = down && (_pointerWrites.Count > 0 ? !_pointerWrites[^1].Down : !PointerHeld);
+        _pointerWrites.Add((position, down, press ? PressProbe?.Invoke(position) : null));
     }
 
     public void SetKey(Key key, bool down)
@@ -70,41 +79,68 @@ public sealed class InputState
         else _rawDown.Remove(key);
     }
 
+    /// <summary>
+    /// A press of <paramref name="key"/> since the last frame, even one already let go: the key is down in the next
+    /// frame and up in the one after, so a tap shorter than a frame is still a press.
+    /// </summary>
+    public void QueueKeyPress(Key key) => _keyPresses.Add(key);
+
     internal void BeginFrame()
     {
         _prevDown.Clear();
         foreach (var k in _down) _prevDown.Add(k);
         _down.Clear();
         foreach (var k in _rawDown) _down.Add(k);
+        TakeKeyPresses();
         AnyKeyPressed = false;
         foreach (var k in _down) if (!_prevDown.Contains(k)) { AnyKeyPressed = true; break; }
 
-        TakePointer();
+        PointerPressed = PointerReleased = false;
+        // Routed once per frame even when nothing was written: a held pointer goes on with its gesture.
+        if (!TakePointer()) Take(PointerPosition, PointerHeld);
+    }
+
+    void TakeKeyPresses()
+    {
+        for (int i = 0; i < _keyPresses.Count;)
+        {
+            var k = _keyPresses[i];
+            // Held now: its down state already says so. Down in the last frame or already in this one (a second tap
+            // within a frame): it waits for a frame up, so that the press is an edge again.
+            bool waits = !_rawDown.Contains(k) && (_prevDown.Contains(k) || _down.Contains(k));
+            if (waits) { i++; continue; }
+            _down.Add(k);
+            _keyPresses.RemoveAt(i);
+        }
     }
 
     /// <summary>
-    /// Takes a pointer written since the last frame start or step (by fixed-step code such as the bot) as the pointer's
-    /// new state, so that it reaches the interface before the next fixed step; false when nothing was written.
+    /// Takes the oldest pointer state written and not yet routed (by the backend before the frame, or by fixed-step
+    /// code such as the bot) as the pointer's new state; false when there is none.
     /// </summary>
-    internal bool BeginFixedStep()
+    internal bool TakePointer()
     {
-        if (!_pointerPending) return false;
-        TakePointer();
+        if (_pointerWrites.Count == 0) return false;
+        var (position, down, target) = _pointerWrites[0];
+        _pointerWrites.RemoveAt(0);
+        Take(position, down);
+        PressProbed = PressedNow && PressProbe != null;
+        PressTarget = PressProbed ? target : null;
         return true;
     }
 
-    void TakePointer()
+    void Take(Vector2 position, bool down)
     {
-        _pointerPending = false;
+        PressProbed = false;
+        PressTarget = null;
         bool wasHeld = PointerHeld;
-        PointerDelta = _rawPointer - PointerPosition;
-        PointerPosition = _rawPointer;
-        PointerHeld = _rawPointerDown;
-        PointerPressed = PointerHeld && !wasHeld;
-        PointerReleased = !PointerHeld && wasHeld;
-        PressProbed = PointerPressed && _rawPressProbed;
-        PressTarget = PressProbed ? _rawPressTarget : null;
-        if (!_rawPointerDown) (_rawPressTarget, _rawPressProbed) = (null, false);
-        if (PointerPressed) PointerDelta = Vector2.Zero;
+        PointerDelta = position - PointerPosition;
+        PointerPosition = position;
+        PointerHeld = down;
+        PressedNow = down && !wasHeld;
+        ReleasedNow = !down && wasHeld;
+        if (PressedNow) PointerDelta = Vector2.Zero;
+        PointerPressed |= PressedNow;
+        PointerReleased |= ReleasedNow;
     }
 }

@@ -124,7 +124,7 @@ public sealed class UiSystem
         _orderDirty = false;
     }
 
-    /// <summary>Routes this frame's pointer changes to interface elements.</summary>
+    /// <summary>Routes the pointer state just taken (one of this frame's, in order) to interface elements.</summary>
     internal void ProcessPointer()
     {
         var input = _world.Input;
@@ -133,10 +133,10 @@ public sealed class UiSystem
         PointerOverObject = hit;
         IsPointerOverUi = hit != null;
 
-        if (input.PointerPressed) Press(pos, PressTarget(input, hit));
+        if (input.PressedNow) Press(pos, PressTarget(input, hit));
         else if (_gesture != null && input.PointerHeld) Move(pos, input.PointerDelta, hit);
 
-        if (input.PointerReleased && _gesture != null) Release(pos, input.PointerDelta, hit);
+        if (input.ReleasedNow && _gesture != null) Release(pos, input.PointerDelta, hit);
     }
 
     /// <summary>The object a press lands on: what was under it when it was made, while that still takes presses.</summary>
