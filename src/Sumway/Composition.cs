@@ -41,8 +41,8 @@ public static class Composition
         SceneLook.Build(world, background);
         var assets = CourseAssets.Create(world, background);
         var goalAssets = new GoalAssets();
-        LevelTemplates.Register(world, assets);
-        GoalBuilder.RegisterPanelSets(world, goalAssets);
+        var levelFiles = LevelTemplates.Register(world, assets);
+        var panelSets = GoalBuilder.RegisterPanelSets(world, goalAssets);
 
         HighlightLook.Build(world, assets.NumberMaterials, goalAssets);
         var camera = CameraRig.Build(world);
@@ -73,6 +73,7 @@ public static class Composition
             Analytics = analytics,
             ScalabilityAdWrapper = services.AdStartup,
             AwaySeconds = options.AwaySeconds,
+            StartAt = options.StartLevel is int level ? new LevelStart(level - 1, ExpectedStart.At(level)) : null,
         });
         world.CreateObject("GoalSmash").AddComponent(new GoalSmash
         {
@@ -96,13 +97,20 @@ public static class Composition
                     { Manager = manager, Casual = options.Casual ? new CasualSteering(options.Seed) : null })
                 : null,
         };
+        // Keys and a pad beside the mouse (headless runs have none, but tests feed them); Quit ends the game as closing does.
+        world.CreateObject("DesktopControls").AddComponent(new DesktopControls { Manager = manager });
+        ui.Pause.QuitButton.OnClick += game.RequestQuit;
         if (!options.Headless)
         {
-            // A window opens on the loading screen, and takes the development shortcuts from its keyboard.
+            // A window opens on the loading screen; the development shortcuts are for developers only.
             ui.Loading.Begin(() => services.AdNetwork.IsInitialized);
-            world.CreateObject("DebugKeys").AddComponent(new DebugKeyReader { Manager = manager });
+            if (DebugKeys.Wanted(options.Dev, world))
+                world.CreateObject("DebugKeys").AddComponent(new DebugKeyReader { Manager = manager });
         }
         if (options.Cursor) Cinema.Cursor.Create(world);
+        if (options.Watch)
+            world.CreateObject("AssetWatcher").AddComponent(new AssetWatcher
+                { Manager = manager, Goal = goal, Levels = levelFiles, PanelSets = panelSets, Toast = Toast.Build(ui.SafeTop) });
         _ = new RunReporter(manager, game, options.Levels, runOutput ?? Console.Out);
         return game;
     }

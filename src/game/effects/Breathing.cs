@@ -24,6 +24,7 @@ public sealed class Breathing : Component
     {
         if (_rect == null) return;
         _time += Clock.UnscaledDeltaTime;
-        _rect.AnchoredPosition = _at + new Vector2(0f, Height * MathF.Sin(_time * MathF.Tau / Period));
+        // Upward only, away from whatever sits under it.
+        _rect.AnchoredPosition = _at + new Vector2(0f, Height * (0.5f - 0.5f * MathF.Cos(_time * MathF.Tau / Period)));
     }
 }

@@ -6,7 +6,7 @@ using Sumway.Engine;
 /// </summary>
 public sealed class EffectSettings(Preferences preferences)
 {
-    public const string PrefsKey = "Sumway_ReduceFlashes";
+    public const string PrefsKey = "Sumway.ReduceFlashes";
 
     bool? _reduce;
 

@@ -113,13 +113,16 @@ public sealed class RunFeedback : Component
         _player.RefreshNumberLook();
     }
 
-    void OnBrokenBy(Enemy enemy, int number)
+    void OnBrokenBy(ICourseNumber enemy, int number)
     {
         EndCause();
         var inv = CultureInfo.InvariantCulture;
         LastCause = string.Create(inv, $"{enemy.Number} > {number}");
-        var centre = enemy.NumberCentre;
-        float size = MathF.Max(enemy.NumberWidth, enemy.NumberHeight) * 1.2f + 0.4f;
+        // A drawn number of its own knows its size; any other kind is ringed by the width it touches with.
+        var (centre, width, height) = enemy is Enemy drawn
+            ? (drawn.NumberCentre, drawn.NumberWidth, drawn.NumberHeight)
+            : (enemy.Transform.Position + new Vector3(0f, 0.25f, 0f), 2f * enemy.ContactHalfWidth, 0.5f);
+        float size = MathF.Max(width, height) * 1.2f + 0.4f;
         var ring = _ring!.GameObject;
         // Standing on the road round the number, so none of it sinks below the road.
         ring.Transform.Position = new Vector3(centre.X, MathF.Max(centre.Y, size * 0.5f + 0.02f), centre.Z - 0.3f);

@@ -40,6 +40,8 @@ public sealed partial class Manager : Component
     public ScalabilityAdWrapper? ScalabilityAdWrapper { get; init; }
     /// <summary>The command line's --away: the last access is moved this many seconds back once the play data is loaded.</summary>
     public double? AwaySeconds { get; init; }
+    /// <summary>The command line's --level: where this session starts, with the upgrades expected there.</summary>
+    public LevelStart? StartAt { get; init; }
 
     // The platform services; a desktop game without ads or a back end gets the local ones.
     internal IRewardedAds _rewardedAds = new LocalServices();
@@ -168,6 +170,7 @@ public sealed partial class Manager : Component
             var soundManager = GameSounds.For(World);
             if (soundManager != null) soundManager.Muted = sound == 0;
             StartPreferences(sound);
+            StartPause();
         }
         catch (Exception e) { Log.Exception(e); }
         // The economy is set up apart, so that a failure above still leaves the player their money and upgrades.
@@ -197,6 +200,7 @@ public sealed partial class Manager : Component
             _currentLevel = null;
         }
 
+        Preparing?.Invoke();
         int levelIndex = LevelIndex;
         // Every level draws its own stream of the seed (a retry another one), so what earlier levels drew, their
         // panels' cuts and shakes, never changes how this one plays.
@@ -366,6 +370,7 @@ public sealed partial class Manager : Component
             Balance = playData?.money ?? 0,
             StartLevel = playData?.startNumberLevel ?? 0,
             IncomeLevel = playData?.incomeLevel ?? 0,
+            Base = player?.CurrentNumber ?? 0,
         };
         RunEnded?.Invoke(run);
         if (result == RunResult.Failed) RunReported?.Invoke(WithRewards(run));
@@ -413,6 +418,8 @@ public readonly record struct RunResult(int Level, string Result, int Number, in
     public int IncomeLevel { get; init; }
     /// <summary>The multiplier the result screen's offer paid on the number (1 without one).</summary>
     public int Reward { get; init; } = 1;
+    /// <summary>The number the multiplier was applied to: <see cref="Number"/> is it times <see cref="Reward"/>.</summary>
+    public int Base { get; init; }
     /// <summary>Login bonuses paid, and money spent on upgrades, since the run before.</summary>
     public int Bonus { get; init; }
     public int Spent { get; init; }

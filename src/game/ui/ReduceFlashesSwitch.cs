@@ -44,7 +44,7 @@ public sealed class ReduceFlashesSwitch : Component
     {
         var button = UiBuilder.Button(window, "ReduceFlashesButton", new Vector2(820f, 120f), OffColor, Caption + ": Off", 50f,
                 cornerRadius: 60f)
-            .Place(Anchor.Center, new Vector2(0f, -500f));
+            .Place(Anchor.Center, new Vector2(0f, -640f));
         var label = button.GetComponentInChildren<Label>()!;
         label.Outline = true;
         label.OutlineColor = new Color(0.08f, 0.12f, 0.2f);
