@@ -192,15 +192,16 @@ public static class GoalBuilder
         coin.AddComponent<CoinSpin>();
 
         var fxRoot = new GameObject(world, "ObtainFxRoot", go.Transform);
-        // Seen from above the label can be larger. From behind the body it pops beside the body at the panel's
-        // outer third, rises only a little and goes soon: panels break several a second, and a tall, long label
-        // would stand over the next panel's number and over the labels of the panels after it.
+        // Seen from above the label can be larger. From behind the body it pops just over the panel's top towards
+        // its outer edge (above the body's digits, inside the screen, clear of the next panel's number), rises only a
+        // little and goes soon: panels break several a second, and a tall, long label would stand over the next
+        // panel's number and over the labels of the panels after it.
         var bird = FlyingText.Create(world, "FlyingTextBirdView", go.Transform, 0.55f, assets.MoneyTextColor, "MONEY");
         bird._slideInDistance = 2f;
         var third = FlyingText.Create(world, "FlyingTextThirdPersonView", go.Transform, 0.34f, assets.MoneyTextColor, "MONEY");
-        third.Transform.LocalPosition = new Vector3(desc.Width * 0.4f, -0.3f, -0.1f);
-        third._slideInDistance = 0.55f;
-        third._waitDuration = 0.55f;
+        third.Transform.LocalPosition = new Vector3(desc.Width * 0.3f, -0.2f, -0.1f);
+        third._slideInDistance = 0.45f;
+        third._waitDuration = 0.35f;
 
         go.AddComponent(new GoalMoney
         {
