@@ -19,6 +19,9 @@ public sealed partial class PhysicsWorld
     JWorld? _jitter;
     Vector3 _gravity = new(0f, -9.81f, 0f);
     int _nextColliderId;
+    // Bumped whenever the nearest body of a collider may change (a body registers or leaves, an object changes parent),
+    // so that colliders look for it again only then, not every step.
+    int _bodyStructure;
 
     internal PhysicsWorld(World world)
     {
@@ -68,6 +71,8 @@ public sealed partial class PhysicsWorld
 
     internal int NextColliderId() => ++_nextColliderId;
 
+    internal void BodyStructureChanged() => _bodyStructure++;
+
     internal List<Collider> Colliders => _colliders;
 
     JWorld Jitter
@@ -115,6 +120,7 @@ public sealed partial class PhysicsWorld
     {
         if (rb.Registered) return;
         rb.Registered = true;
+        _bodyStructure++;
         _bodies.Add(rb);
         var body = Jitter.CreateRigidBody();
         JitterPrivateFields.MakeContactRoom(body);
@@ -136,6 +142,7 @@ public sealed partial class PhysicsWorld
     {
         if (!rb.Registered) return;
         rb.Registered = false;
+        _bodyStructure++;
         _bodies.Remove(rb);
         var link = rb.Link;
         rb.Link = null;
