@@ -69,6 +69,11 @@ public sealed class AutoplayBot : Component
     readonly List<ICourseNumber> _enemiesAhead = new();
     readonly List<ICourseEater> _decreasersAhead = new();
     readonly List<ICourseHazard> _sawsAhead = new();
+    // The same, read once per decision (the lanes score against these): where each stands and what it holds.
+    readonly List<(float X, float Z, int Number, float HalfWidth)> _numbersAhead = new();
+    readonly List<(float X, float Z, int Left, float Width)> _eatersAhead = new();
+    readonly List<float> _hazardsAhead = new();
+    readonly List<float> _partitions = new();
     Level? _mappedLevel;
     Vector2 _pointer;
     bool _down;
@@ -316,6 +321,7 @@ public sealed class AutoplayBot : Component
 
         float lookAhead = Casual?.LookAhead ?? LookAhead;
         _road.Gather(p.Z, lookAhead, _enemiesAhead, _decreasersAhead, _sawsAhead);
+        ReadAhead(player);
         _road.PrepareCover(p.Z, lookAhead);
         float best = p.X, bestScore = float.NegativeInfinity;
         for (float cx = left + half + Margin; cx <= right - half - Margin + 0.001f; cx += 0.1f)
@@ -327,13 +333,35 @@ public sealed class AutoplayBot : Component
         return best;
     }
 
+    void ReadAhead(Player player)
+    {
+        _numbersAhead.Clear();
+        foreach (var enemy in _enemiesAhead)
+        {
+            if (!enemy.GameObject.ActiveInHierarchy || enemy.IsAbsorbed) continue;
+            var e = enemy.Transform.Position;
+            _numbersAhead.Add((e.X, e.Z, enemy.Number, enemy.ContactHalfWidth));
+        }
+        _eatersAhead.Clear();
+        foreach (var decreaser in _decreasersAhead)
+        {
+            if (!decreaser.GameObject.ActiveInHierarchy) continue;
+            var d = decreaser.Transform.Position;
+            _eatersAhead.Add((d.X, d.Z, decreaser.Number - decreaser.DecreasedNumber, decreaser.Width));
+        }
+        _hazardsAhead.Clear();
+        foreach (var saw in _sawsAhead) _hazardsAhead.Add(saw.Transform.Position.X + saw.HazardOffsetX);
+        _partitions.Clear();
+        foreach (var partition in player.PartitionTransforms) _partitions.Add(partition.Position.X);
+    }
+
     float Score(Level level, Player player, float cx, float half)
     {
         var p = player.Transform.Position;
         float score = 0f;
         // A casual person treats every larger number in sight as a wall; the bot only those it can no longer round.
         float binding = Casual?.LookAhead ?? ReactionDistance;
-        if (IsBlockedByPartition(player, p.X, cx)) return -1e9f;
+        if (IsBlockedByPartition(p.X, cx)) return -1e9f;
 
         // Gaps and edges ahead, unless a jump carries the body over them.
         bool airborne = player.CurrentState == Player.State.Jumping;
@@ -349,20 +377,18 @@ public sealed class AutoplayBot : Component
 
         // Numbers in this lane, met in order: absorbable ones add up, a larger one ends the run.
         long number = player.CurrentNumber;
-        foreach (var enemy in _enemiesAhead)
+        foreach (var e in _numbersAhead)
         {
-            if (!enemy.GameObject.ActiveInHierarchy || enemy.IsAbsorbed) continue;
-            var e = enemy.Transform.Position;
-            if (IsBlockedByPartition(player, cx, e.X) || _road.WallBetween(cx, e.X, e.Z)) continue;
-            float reach = half + enemy.ContactHalfWidth;
+            if (IsBlockedByPartition(cx, e.X) || _road.WallBetween(cx, e.X, e.Z)) continue;
+            float reach = half + e.HalfWidth;
             float gap = MathF.Abs(e.X - cx);
             float nearness = 1f / (1f + 0.2f * MathF.Max(0f, e.Z - p.Z));
-            if (enemy.Number <= number)
+            if (e.Number <= number)
             {
                 // Aim well inside the overlap so the contact really happens.
                 if (gap > reach - 0.08f) continue;
-                number += enemy.Number;
-                score += 100f * nearness * MathF.Log2(2f + enemy.Number);
+                number += e.Number;
+                score += 100f * nearness * MathF.Log2(2f + e.Number);
             }
             else if (gap < reach + 0.12f)
             {
@@ -370,30 +396,26 @@ public sealed class AutoplayBot : Component
                 score -= e.Z - p.Z < binding ? 20000f : 40f * nearness;
             }
         }
-        foreach (var decreaser in _decreasersAhead)
+        foreach (var d in _eatersAhead)
         {
-            if (!decreaser.GameObject.ActiveInHierarchy) continue;
-            var d = decreaser.Transform.Position;
-            if (MathF.Abs(d.X - cx) > half + decreaser.Width / 2f) continue;
+            if (MathF.Abs(d.X - cx) > half + d.Width / 2f) continue;
             float nearness = 1f / (1f + 0.2f * MathF.Max(0f, d.Z - p.Z));
-            int left = decreaser.Number - decreaser.DecreasedNumber;
+            int left = d.Left;
             if (left >= number) score -= d.Z - p.Z < binding ? 20000f : 40f * nearness;
             else score -= 60f * nearness * MathF.Log2(2f + left);
         }
-        foreach (var saw in _sawsAhead)
+        foreach (var x in _hazardsAhead)
         {
-            var s = saw.Transform.Position;
-            if (MathF.Abs(s.X + saw.HazardOffsetX - cx) > half + 0.5f) continue;
+            if (MathF.Abs(x - cx) > half + 0.5f) continue;
             score -= 300f;
         }
         return score;
     }
 
-    static bool IsBlockedByPartition(Player player, float from, float to)
+    bool IsBlockedByPartition(float from, float to)
     {
-        foreach (var partition in player.PartitionTransforms)
+        foreach (float px in _partitions)
         {
-            float px = partition.Position.X;
             if ((from < px && to > px) || (from >= px && to < px)) return true;
         }
         return false;
@@ -488,9 +510,10 @@ public sealed class AutoplayBot : Component
         public bool Covers(int step, float x0, float x1)
         {
             bool a = false, b = false;
+            var spans = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_spans);
             for (int i = _spanStarts[step], end = _spanStarts[step + 1]; i < end; i++)
             {
-                var r = _spans[i];
+                var r = spans[i];
                 if (x0 >= r.X0 && x0 <= r.X1) a = true;
                 if (x1 >= r.X0 && x1 <= r.X1) b = true;
             }
