@@ -365,10 +365,12 @@ public sealed class AutoplayBot : Component
 
         // Gaps and edges ahead, unless a jump carries the body over them.
         bool airborne = player.CurrentState == Player.State.Jumping;
+        bool covered = true;
         for (int step = 0; step < _road.CoverSteps; step++)
         {
             float d = 0.5f * (step + 1), z = p.Z + d;
-            if (!_road.Covers(step, cx - half * 0.6f, cx + half * 0.6f) && !airborne && !_road.RampBefore(cx, p.Z, z))
+            if (!_road.SameCover(step)) covered = _road.Covers(step, cx - half * 0.6f, cx + half * 0.6f);
+            if (!covered && !airborne && !_road.RampBefore(cx, p.Z, z))
             {
                 score -= 4000f / d;
                 break;
@@ -427,6 +429,7 @@ public sealed class AutoplayBot : Component
         readonly List<(float X0, float X1, float Z0, float Z1)> _roads = new();
         readonly List<(float X0, float X1)> _spans = new();
         readonly List<int> _spanStarts = new();
+        readonly List<bool> _sameCover = new();
         readonly List<(float X0, float X1, float Z, float Reach)> _ramps = new();
         readonly List<(float X, float Z0, float Z1)> _walls = new();
         readonly List<ICourseNumber> _numbers = new();
@@ -501,7 +504,22 @@ public sealed class AutoplayBot : Component
                     if (!(at < r.Z0 || at > r.Z1)) _spans.Add((r.X0, r.X1));
             }
             _spanStarts.Add(_spans.Count);
+            _sameCover.Clear();
+            for (int step = 0; step + 1 < _spanStarts.Count; step++) _sameCover.Add(step > 0 && SameSpans(step - 1, step));
         }
+
+        bool SameSpans(int a, int b)
+        {
+            int a0 = _spanStarts[a], b0 = _spanStarts[b], n = _spanStarts[a + 1] - a0;
+            if (_spanStarts[b + 1] - b0 != n) return false;
+            for (int i = 0; i < n; i++)
+                if (_spans[a0 + i] != _spans[b0 + i]) return false;
+            return true;
+        }
+
+        /// <summary>Whether the <paramref name="step"/>th point has the same road pieces as the one before: every lane is
+        /// then covered there as it was.</summary>
+        public bool SameCover(int step) => _sameCover[step];
 
         /// <summary>Points noted by <see cref="PrepareCover"/>.</summary>
         public int CoverSteps => _spanStarts.Count - 1;
