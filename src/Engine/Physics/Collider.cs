@@ -57,7 +57,7 @@ public abstract class Collider : Component
     {
         for (var t = Transform; t != null; t = t.Parent)
         {
-            var comps = t.GameObject.ComponentList;
+            var comps = t.GameObject.Components;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is Rigidbody rb && !rb.IsDestroyed && rb.Registered) return rb;
         }

@@ -220,7 +220,7 @@ internal sealed class TriggerTracker
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         _receivers.Clear();
-        var list = go.ComponentList;
+        var list = go.Components;
         for (int i = 0; i < list.Count; i++) _receivers.Add(list[i]);
         foreach (var c in _receivers)
         {
