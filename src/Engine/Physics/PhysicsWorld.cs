@@ -73,6 +73,15 @@ public sealed partial class PhysicsWorld
 
     internal void BodyStructureChanged() => _bodyStructure++;
 
+    Vector3[] _scratch = new Vector3[64];
+
+    /// <summary>Room for <paramref name="count"/> points, reused by the next caller: for work that ends before it returns.</summary>
+    internal Span<Vector3> Scratch(int count)
+    {
+        if (_scratch.Length < count) _scratch = new Vector3[Math.Max(count, 2 * _scratch.Length)];
+        return _scratch.AsSpan(0, count);
+    }
+
     internal List<Collider> Colliders => _colliders;
 
     JWorld Jitter
