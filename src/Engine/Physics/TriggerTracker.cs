@@ -75,10 +75,12 @@ internal sealed class TriggerTracker
     /// <summary>Sweep and prune along z (the road's axis), then exact overlap tests of the candidate pairs.</summary>
     void FindOverlaps()
     {
-        int n = _sorted.Count;
+        // The list itself: nothing registers or leaves until the events are sent.
+        var sorted = CollectionsMarshal.AsSpan(_sorted);
+        int n = sorted.Length;
         for (int i = 0; i < n; i++)
         {
-            var c = _sorted[i];
+            var c = sorted[i];
             var (min, max) = c.ComputeWorldBounds();
             var position = c.Transform.Position;
             c.StepMove = Vector3.Zero;
@@ -103,27 +105,28 @@ internal sealed class TriggerTracker
         // Insertion sort: the order barely changes from one step to the next.
         for (int i = 1; i < n; i++)
         {
-            var c = _sorted[i];
+            var c = sorted[i];
             float z = c.BoundsMin.Z;
             int j = i - 1;
-            while (j >= 0 && _sorted[j].BoundsMin.Z > z) { _sorted[j + 1] = _sorted[j]; j--; }
-            _sorted[j + 1] = c;
+            if (sorted[j].BoundsMin.Z <= z) continue;
+            while (j >= 0 && sorted[j].BoundsMin.Z > z) { sorted[j + 1] = sorted[j]; j--; }
+            sorted[j + 1] = c;
         }
         // A pair needs a body on one side: only the colliders of bodies (few: the number body, a goal's fragments) are
         // swept against the rest, each pair tested once and in the sorted order, as a sweep over every pair would.
         for (int k = 0; k < n; k++)
         {
-            var d = _sorted[k];
+            var d = sorted[k];
             if (d.CachedRigidbody == null) continue;
             float minZ = d.BoundsMin.Z, maxZ = d.BoundsMax.Z;
             for (int j = 0; j < k; j++)
             {
-                var a = _sorted[j];
+                var a = sorted[j];
                 if (a.CachedRigidbody == null && a.BoundsMax.Z >= minZ) Consider(a, d);
             }
             for (int j = k + 1; j < n; j++)
             {
-                var b = _sorted[j];
+                var b = sorted[j];
                 if (b.BoundsMin.Z > maxZ) break;
                 Consider(d, b);
             }
