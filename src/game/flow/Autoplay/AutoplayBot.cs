@@ -69,9 +69,10 @@ public sealed class AutoplayBot : Component
     readonly List<ICourseNumber> _enemiesAhead = new();
     readonly List<ICourseEater> _decreasersAhead = new();
     readonly List<ICourseHazard> _sawsAhead = new();
-    // The same, read once per decision (the lanes score against these): where each stands and what it holds.
-    readonly List<(float X, float Z, int Number, float HalfWidth)> _numbersAhead = new();
-    readonly List<(float X, float Z, int Left, float Width)> _eatersAhead = new();
+    // The same, read once per decision (the lanes score against these): where each stands, what it holds, and what
+    // meeting it is worth, which does not depend on the lane.
+    readonly List<(float X, float Z, int Number, float HalfWidth, float Gain, float Danger)> _numbersAhead = new();
+    readonly List<(float X, float Reach, int Left, float Danger, float Cost)> _eatersAhead = new();
     readonly List<float> _hazardsAhead = new();
     readonly List<float> _partitions = new();
     Level? _mappedLevel;
@@ -322,7 +323,7 @@ public sealed class AutoplayBot : Component
 
         float lookAhead = Casual?.LookAhead ?? LookAhead;
         _road.Gather(p.Z, lookAhead, _enemiesAhead, _decreasersAhead, _sawsAhead);
-        ReadAhead(player);
+        ReadAhead(player, p.Z);
         _road.PrepareCover(p.Z, lookAhead);
         float best = p.X, bestScore = float.NegativeInfinity;
         for (float cx = left + half + Margin; cx <= right - half - Margin + 0.001f; cx += 0.1f)
@@ -334,21 +335,28 @@ public sealed class AutoplayBot : Component
         return best;
     }
 
-    void ReadAhead(Player player)
+    void ReadAhead(Player player, float z)
     {
+        // A casual person treats every larger number in sight as a wall; the bot only those it can no longer round.
+        float binding = Casual?.LookAhead ?? ReactionDistance;
         _numbersAhead.Clear();
         foreach (var enemy in _enemiesAhead)
         {
             if (!enemy.GameObject.ActiveInHierarchy || enemy.IsAbsorbed) continue;
             var e = enemy.Transform.Position;
-            _numbersAhead.Add((e.X, e.Z, enemy.Number, enemy.ContactHalfWidth));
+            float nearness = 1f / (1f + 0.2f * MathF.Max(0f, e.Z - z));
+            // Only a danger close ahead binds the lane; one further on can still be steered round.
+            float danger = e.Z - z < binding ? 20000f : 40f * nearness;
+            _numbersAhead.Add((e.X, e.Z, enemy.Number, enemy.ContactHalfWidth, 100f * nearness * MathF.Log2(2f + enemy.Number), danger));
         }
         _eatersAhead.Clear();
         foreach (var decreaser in _decreasersAhead)
         {
             if (!decreaser.GameObject.ActiveInHierarchy) continue;
             var d = decreaser.Transform.Position;
-            _eatersAhead.Add((d.X, d.Z, decreaser.Number - decreaser.DecreasedNumber, decreaser.Width));
+            float nearness = 1f / (1f + 0.2f * MathF.Max(0f, d.Z - z));
+            int left = decreaser.Number - decreaser.DecreasedNumber;
+            _eatersAhead.Add((d.X, decreaser.Width / 2f, left, d.Z - z < binding ? 20000f : 40f * nearness, 60f * nearness * MathF.Log2(2f + left)));
         }
         _hazardsAhead.Clear();
         foreach (var saw in _sawsAhead) _hazardsAhead.Add(saw.Transform.Position.X + saw.HazardOffsetX);
@@ -360,8 +368,6 @@ public sealed class AutoplayBot : Component
     {
         var p = player.Transform.Position;
         float score = 0f;
-        // A casual person treats every larger number in sight as a wall; the bot only those it can no longer round.
-        float binding = Casual?.LookAhead ?? ReactionDistance;
         if (IsBlockedByPartition(p.X, cx)) return -1e9f;
 
         // Gaps and edges ahead, unless a jump carries the body over them.
@@ -385,27 +391,19 @@ public sealed class AutoplayBot : Component
             if (IsBlockedByPartition(cx, e.X) || _road.WallBetween(cx, e.X, e.Z)) continue;
             float reach = half + e.HalfWidth;
             float gap = MathF.Abs(e.X - cx);
-            float nearness = 1f / (1f + 0.2f * MathF.Max(0f, e.Z - p.Z));
             if (e.Number <= number)
             {
                 // Aim well inside the overlap so the contact really happens.
                 if (gap > reach - 0.08f) continue;
                 number += e.Number;
-                score += 100f * nearness * MathF.Log2(2f + e.Number);
+                score += e.Gain;
             }
-            else if (gap < reach + 0.12f)
-            {
-                // Only a danger close ahead binds the lane; one further on can still be steered round.
-                score -= e.Z - p.Z < binding ? 20000f : 40f * nearness;
-            }
+            else if (gap < reach + 0.12f) score -= e.Danger;
         }
         foreach (var d in _eatersAhead)
         {
-            if (MathF.Abs(d.X - cx) > half + d.Width / 2f) continue;
-            float nearness = 1f / (1f + 0.2f * MathF.Max(0f, d.Z - p.Z));
-            int left = d.Left;
-            if (left >= number) score -= d.Z - p.Z < binding ? 20000f : 40f * nearness;
-            else score -= 60f * nearness * MathF.Log2(2f + left);
+            if (MathF.Abs(d.X - cx) > half + d.Reach) continue;
+            score -= d.Left >= number ? d.Danger : d.Cost;
         }
         foreach (var x in _hazardsAhead)
         {
