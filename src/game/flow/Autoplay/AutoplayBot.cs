@@ -361,7 +361,8 @@ public sealed class AutoplayBot : Component
         _hazardsAhead.Clear();
         foreach (var saw in _sawsAhead) _hazardsAhead.Add(saw.Transform.Position.X + saw.HazardOffsetX);
         _partitions.Clear();
-        foreach (var partition in player.PartitionTransforms) _partitions.Add(partition.Position.X);
+        var partitions = player.PartitionTransforms; // by index: an enumerator of the list would be allocated
+        for (int i = 0; i < partitions.Count; i++) _partitions.Add(partitions[i].Position.X);
     }
 
     float Score(Level level, Player player, float cx, float half)
