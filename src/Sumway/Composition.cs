@@ -83,6 +83,12 @@ public static class Composition
             Counter = ui.Smash,
             Settings = effects,
         });
+        world.CreateObject("GoalLabels").AddComponent(new GoalLabels
+        {
+            Goal = goal,
+            Body = () => manager.CurrentLevel?.Player,
+            Counter = ui.Smash,
+        });
         ui.Transition.Bind(manager);
         ui.Earnings.Bind(manager);
         world.CreateObject("RunFeedback").AddComponent(new RunFeedback { Manager = manager, Results = ui.Results, Assets = assets });

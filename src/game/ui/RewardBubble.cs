@@ -32,7 +32,8 @@ public sealed class RewardBubble : Component
     {
         var world = body.GameObject.World;
         var root = world.CreateObject("RewardBubble", body);
-        root.Transform.LocalPosition = new Vector3(0f, 1.6f, -0.5f);
+        // High enough over the digits that a preview lifted clear of the claim button still shows whole under it.
+        root.Transform.LocalPosition = new Vector3(0f, 1.8f, -0.5f);
         var sphere = Primitives.Sphere(0.36f, 20, 12, "Bubble");
         GameObject Bubble(string name, Color color, string text)
         {

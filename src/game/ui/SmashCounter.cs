@@ -20,6 +20,16 @@ public sealed class SmashCounter : Component
 
     public int Shown => _group.GameObject.ActiveSelf ? _shown : 0;
 
+    /// <summary>The screen box the count and its caption take up, shown or not (labels near it keep clear).</summary>
+    public Rect ScreenBox
+    {
+        get
+        {
+            Rect a = _count.RectTransform!.ScreenRect, b = _caption.RectTransform!.ScreenRect;
+            return Rect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
+        }
+    }
+
     protected override void Awake()
     {
         Require(_count);

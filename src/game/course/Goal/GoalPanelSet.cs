@@ -19,7 +19,11 @@ public sealed class GoalPanelSet : Component
 
     // World labels are drawn over the scene, not hidden by the panels in front of them: only the labels of the next
     // row or two are drawn, so that the numbers further on do not pile up over the near panels.
-    protected override void LateUpdate()
+    protected override void LateUpdate() => ShowNearLabels();
+
+    /// <summary>Shows the labels of the next row or two and hides the others (idempotent: the goal's labels lay
+    /// themselves out against what it leaves shown).</summary>
+    public void ShowNearLabels()
     {
         float next = float.PositiveInfinity;
         foreach (var panel in _goalPanels)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Sumway.Engine;
+using Sumway.Engine.Rendering;
 using Sumway.Engine.Tweening;
 
 public sealed partial class Player
@@ -13,6 +14,32 @@ public sealed partial class Player
         bubble.TweenScale(Vector3.Zero, 0.5f).SetEase(Ease.InBack);
         yield return new WaitForSeconds(0.5f);
         _rewardBubble.HideAll();
+    }
+
+    /// <summary>
+    /// Draws the digits smaller about their pivot when the number shown is wider than <paramref name="within"/> (drawn
+    /// screen pixels) allows, and lifts them when they reach below it; the body's own scale, its size rules, its place
+    /// and its collider stay as the number sets them.
+    /// </summary>
+    public void FitDrawn(Camera camera, Rect within)
+    {
+        var pivot = _numberAngleOffsetTransform;
+        _drawnRest ??= pivot.LocalPosition;
+        pivot.LocalPosition = _drawnRest.Value;
+        float fit = pivot.LocalScale.X;
+        if (ScreenTextBox.OfBody(camera, this) is not { } box || fit <= 0f) return;
+        float centre = ScreenTextBox.Drawn(camera, pivot.Position).X;
+        float left = (centre - box.X) / fit, right = (box.XMax - centre) / fit;
+        float allowed = 1f;
+        if (left > 0f) allowed = MathF.Min(allowed, (centre - within.X) / left);
+        if (right > 0f) allowed = MathF.Min(allowed, (within.XMax - centre) / right);
+        allowed = Math.Clamp(allowed, 0.2f, 1f);
+        if (MathF.Abs(allowed - fit) > 1e-4f) pivot.LocalScale = new Vector3(allowed);
+        if (ScreenTextBox.OfBody(camera, this) is { } fitted && fitted.Y < within.Y)
+        {
+            float depth = ScreenTextBox.Drawn(camera, pivot.Position).Z;
+            pivot.Position += camera.Transform.Up * ((within.Y - fitted.Y) * camera.WorldUnitsPerPixel(depth) / camera.DrawZoom);
+        }
     }
 
     /// <summary>

@@ -30,6 +30,8 @@ public sealed partial class Player : Component
     internal ParticleSystem? _bigNumberEffect;
     internal ParticleSystem? _bigNumberEffect10000;
     internal RewardBubble _rewardBubble = null!;
+    /// <summary>The digits' pivot's own place while the result's preview lifts them, or null.</summary>
+    Vector3? _drawnRest;
     internal float _speed = 0.12f;
     internal float _maxSpeedRatioOnMovableGoal = 1.3f;
     internal float _speedRatioPerGoalPanelOnMovableGoal = 1.2f;
