@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Sumway.Engine;
-using Sumway.Engine.Rendering;
 using Sumway.Engine.Tweening;
 using Sumway.Engine.Ui;
 using Tesmo.HyperCasual;
@@ -18,7 +17,6 @@ public sealed class LouletteBar : RewardedAdControl
     internal float _duration = 1f;
     internal Ease _ease = Ease.InOutQuad;
     Tween? _tweener;
-    const float PreviewMargin = 0.04f;
 
     public override bool changeNumberAfterReward => false;
     public float PointerX => _pointer.AnchoredPosition.X;
@@ -60,23 +58,6 @@ public sealed class LouletteBar : RewardedAdControl
         if (currentPlayer == null || OfferAnswered) return;
         currentPlayer.ChangeDisplayNumber(NumberUtil.MultiplyNoOverflow(_baseNumber, rewardRatio), false);
         currentPlayer.rewardBubble.SwitchBubble(rewardRatio);
-    }
-
-    // The multiplied number can be wider than the screen: only its drawing shrinks to fit, and it keeps that size
-    // once the offer is answered.
-    protected override void LateUpdate()
-    {
-        if (!OfferAnswered) FitPreview();
-    }
-
-    void FitPreview()
-    {
-        if (currentPlayer == null || currentPlayer.GameObject.IsDestroyed || Camera.Main(World) is not { } camera) return;
-        // Inside the safe area's sides, and lifted over the claim button, which would cover its lower digits.
-        var safe = World.Screen.SafeArea;
-        float margin = PreviewMargin * World.Screen.Width;
-        float bottom = MathF.Max(safe.Y, claimButton.GetComponent<RectTransform>()!.ScreenRect.YMax + 0.01f * World.Screen.Height);
-        currentPlayer.FitDrawn(camera, Rect.FromMinMax(new Vector2(safe.X + margin, bottom), new Vector2(safe.XMax - margin, safe.YMax)));
     }
 
     public void OnPressClaimButton()

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Sumway.Engine;
+using Sumway.Engine.Rendering;
 using Sumway.Engine.Tweening;
 using Sumway.Engine.Ui;
 using Tesmo.HyperCasual;
@@ -13,6 +14,7 @@ public class RewardedAdControl : BasicRewardedAdControl
 {
     protected bool _isWaiting;
     protected Player? currentPlayer;
+    const float PreviewMargin = 0.04f;
 
     public bool IsWaiting => _isWaiting;
     public virtual bool changeNumberAfterReward => true;
@@ -38,6 +40,22 @@ public class RewardedAdControl : BasicRewardedAdControl
         skipButton.GameObject.SetActive(true);
         _isWaiting = true;
         while (_isWaiting) yield return null;
+    }
+
+    // The claim button stands over the body's lower digits, and a multiplied preview can be wider than the screen:
+    // while the offer is open the digits alone are drawn to fit, and keep that once it is answered.
+    protected override void LateUpdate()
+    {
+        if (!OfferAnswered) FitPreview();
+    }
+
+    protected void FitPreview()
+    {
+        if (currentPlayer == null || currentPlayer.GameObject.IsDestroyed || Camera.Main(World) is not { } camera) return;
+        var safe = World.Screen.SafeArea;
+        float margin = PreviewMargin * World.Screen.Width;
+        float bottom = MathF.Max(safe.Y, claimButton.GetComponent<RectTransform>()!.ScreenRect.YMax + 0.01f * World.Screen.Height);
+        currentPlayer.FitDrawn(camera, Rect.FromMinMax(new Vector2(safe.X + margin, bottom), new Vector2(safe.XMax - margin, safe.YMax)));
     }
 
     static void PopIn(Transform t)

@@ -2,26 +2,27 @@ using Sumway.Engine;
 using Sumway.Engine.Rendering;
 
 /// <summary>
-/// A five-digit level played by the bot at both screen sizes, with the bar's offer after it: at the goal every money
+/// A five-digit level played by the bot at both screen sizes, with a reward offer after it: at the goal every money
 /// label lies whole inside the safe area, clear of the body, of the other labels, of every text in view and of the
-/// count of broken panels; in the offer the multiplied number stays inside the screen and above the claim button,
-/// and no bubble covers its digits.
+/// count of broken panels; in the bar's or the wheel's offer the number (multiplied, on the bar) stays inside the
+/// screen and above the claim button, and no bubble covers its digits.
 /// </summary>
 public class ScreenLayoutTests
 {
     static readonly string Assets = Path.Combine(AppContext.BaseDirectory, "assets");
 
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1080, 1920)]
-    public void At_a_five_digit_goal_and_its_bar_offer_no_text_covers_another_or_the_body(int width, int height)
+    [InlineData(540, 960, "Bar")]
+    [InlineData(1080, 1920, "Bar")]
+    [InlineData(540, 960, "Loulette")]
+    [InlineData(1080, 1920, "Loulette")]
+    public void At_a_five_digit_goal_and_its_reward_offer_no_text_covers_another_or_the_body(int width, int height, string offer)
     {
         using var g = new GameHarness([], autoplay: true, seed: 1, assetDir: Assets,
-            ab: [new("Reward5x", "Bar"), new("SimpleResultType", "Off")], options: o => o with { StartLevel = 55 });
+            ab: [new("Reward5x", offer), new("SimpleResultType", "Off")], options: o => o with { StartLevel = 55 });
         g.World.Screen.Set(width, height, 96f);
         var labels = g.World.Scene.FindObjectOfType<GoalLabels>()!;
         var counter = g.World.Scene.FindObjectOfType<SmashCounter>(true)!;
-        var bar = g.Manager.Interface.LouletteBar;
         var safe = g.World.Screen.SafeArea;
         var seen = new HashSet<FlyingText>();
         int labelFrames = 0, previewFrames = 0, bubbleFrames = 0, widestPreview = 0;
@@ -54,13 +55,14 @@ public class ScreenLayoutTests
                     foreach (var o in others) Assert.False(ScreenTextBox.Intersects(box, o), what + $" covers a text at {o}");
                 }
             }
-            if (bar.GameObject.ActiveInHierarchy && !bar.OfferAnswered && body is { } digits && player.CurrentNumber > 0)
+            var control = g.Manager.RewardControl;
+            if (control.GameObject.ActiveInHierarchy && !control.OfferAnswered && body is { } digits && player.CurrentNumber > 0)
             {
                 previewFrames++;
                 widestPreview = Math.Max(widestPreview, player.CurrentNumber);
                 string what = $"{player.CurrentNumber} at {digits} (frame {frame})";
                 Assert.True(digits.X >= 0f && digits.XMax <= width, what + " runs off the screen");
-                var claim = bar.claimButton.GetComponent<Sumway.Engine.Ui.RectTransform>()!.ScreenRect;
+                var claim = control.claimButton.GetComponent<Sumway.Engine.Ui.RectTransform>()!.ScreenRect;
                 Assert.True(digits.Y >= claim.YMax, what + $" runs under the claim button at {claim}");
                 foreach (var r in player.rewardBubble.GetComponentsInChildren<MeshRenderer>())
                 {
@@ -74,7 +76,8 @@ public class ScreenLayoutTests
         Assert.NotEqual(level, g.Manager.LevelIndex);
         Assert.True(seen.Count >= 5 && labelFrames >= 60, $"{seen.Count} labels over {labelFrames} frames");
         Assert.True(previewFrames >= 30 && bubbleFrames >= 30, $"{previewFrames} offer frames, {bubbleFrames} with a bubble");
-        Assert.True(widestPreview >= 100000, $"the widest preview {widestPreview}");
+        // The bar shows the number multiplied while it sweeps: five digits times five make six.
+        if (offer == "Bar") Assert.True(widestPreview >= 100000, $"the widest preview {widestPreview}");
     }
 
     /// <summary>The drawn box round a bubble's sphere (its silhouette, not its corners').</summary>
