@@ -11,6 +11,7 @@ using Sumway.Engine.Rendering;
 /// </summary>
 public sealed class RunFeedback : Component
 {
+    const float PopReuse = 0.25f;
     const float PopLife = 0.7f, PopRise = 1.1f, DigitFlash = 0.07f, CauseLife = 2.6f;
     static readonly Color LossColor = new(1f, 0.34f, 0.5f);
     static readonly Color LossRim = new(0.25f, 0.02f, 0.12f);
@@ -96,10 +97,22 @@ public sealed class RunFeedback : Component
         amount.TryFormat(_chars.AsSpan(1), out int length, default, CultureInfo.InvariantCulture);
         LastLossText = new string(_chars, 0, length + 1);
         float scale = _player.NumberScale;
-        // Off to the right of the body's middle, where the decreaser's own label above it is not.
-        var offset = new Vector3(0.35f + 0.3f * scale, 0.45f * scale + 0.3f, -0.2f);
-        _pops[_nextPop].Start(_player.Transform, offset, LastLossText, 0.42f + 0.14f * scale);
-        _nextPop = (_nextPop + 1) % _pops.Length;
+        // Beside the digits, not over them, on the side with more of the screen (the decreaser's own label is above),
+        // reading away from the body.
+        var camera = Camera.Main(World);
+        bool left = camera != null && camera.WorldToScreenPoint(_player.Transform.Position).X > camera.PixelWidth * 0.5f;
+        float side = _player.Width * 0.5f + 0.15f;
+        var offset = new Vector3(left ? -side : side, 0.45f * scale + 0.3f, -0.2f);
+        var align = left ? WorldTextAlignment.Right : WorldTextAlignment.Left;
+        // A decreaser redraws every few hundredths of a second: each loss takes over the pop still rising from the
+        // last, so they never stack up.
+        var last = _pops[(_nextPop + _pops.Length - 1) % _pops.Length];
+        if (last.Age < PopReuse) last.Start(_player.Transform, offset, LastLossText, 0.42f + 0.14f * scale, align);
+        else
+        {
+            _pops[_nextPop].Start(_player.Transform, offset, LastLossText, 0.42f + 0.14f * scale, align);
+            _nextPop = (_nextPop + 1) % _pops.Length;
+        }
         _flashLeft = DigitFlash;
         foreach (var r in _player.DigitRenderers) r.SharedMaterial = _flashMaterial;
     }
@@ -199,6 +212,8 @@ public sealed class RunFeedback : Component
         Vector3 _offset;
         float _age = PopLife;
 
+        public float Age => _age;
+
         public LossPop(World world, Transform parent)
         {
             _go = new GameObject(world, "LossPop", parent);
@@ -211,8 +226,9 @@ public sealed class RunFeedback : Component
         }
 
         // It rides with the running body, so it rises from it instead of being left behind on the road.
-        public void Start(Transform follow, Vector3 offset, string text, float size)
+        public void Start(Transform follow, Vector3 offset, string text, float size, WorldTextAlignment alignment)
         {
+            _text.Alignment = alignment;
             _follow = follow;
             _offset = offset;
             _text.Text = text;
@@ -235,7 +251,8 @@ public sealed class RunFeedback : Component
                 return;
             }
             float rise = 1f - (1f - t) * (1f - t);
-            _go.Transform.Position = _follow.Position + _offset + new Vector3(0.5f * t, PopRise * rise, 0f);
+            float drift = _text.Alignment == WorldTextAlignment.Right ? -0.5f : 0.5f;
+            _go.Transform.Position = _follow.Position + _offset + new Vector3(drift * t, PopRise * rise, 0f);
             _text.Color = LossColor.WithAlpha(t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f);
         }
     }
