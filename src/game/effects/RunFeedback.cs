@@ -97,10 +97,12 @@ public sealed class RunFeedback : Component
         amount.TryFormat(_chars.AsSpan(1), out int length, default, CultureInfo.InvariantCulture);
         LastLossText = new string(_chars, 0, length + 1);
         float scale = _player.NumberScale;
-        // Beside the digits, not over them, on the side with more of the screen (the decreaser's own label is above),
-        // reading away from the body.
+        // Beside the digits, not over them, reading away from the body: on the side away from the decreaser eating
+        // (its own label stands over it), otherwise on the side with more of the screen.
         var camera = Camera.Main(World);
-        bool left = camera != null && camera.WorldToScreenPoint(_player.Transform.Position).X > camera.PixelWidth * 0.5f;
+        bool left = _player.Eating is { } eater
+            ? eater.Transform.Position.X > _player.Transform.Position.X
+            : camera != null && camera.WorldToScreenPoint(_player.Transform.Position).X > camera.PixelWidth * 0.5f;
         float side = _player.Width * 0.5f + 0.15f;
         var offset = new Vector3(left ? -side : side, 0.45f * scale + 0.3f, -0.2f);
         var align = left ? WorldTextAlignment.Right : WorldTextAlignment.Left;

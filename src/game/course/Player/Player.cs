@@ -50,6 +50,9 @@ public sealed partial class Player : Component
     // In contact order, so that several saws eat the number in the same order every run.
     readonly List<Saw> _saws = new();
     Decreaser? _decreaser;
+
+    /// <summary>The decreaser counting the number down now, if any.</summary>
+    public Decreaser? Eating => _decreaser;
     int _decreaseChannelIndex = SoundManager.NoChannel;
     float _speedMultiplier = 1f;
     float _jumpStartZ;
