@@ -38,8 +38,9 @@ public static class GameHost
                 string who = claim.Holder is int pid ? $"another Sumway (process {pid})" : "another Sumway";
                 return Refuse($"{who} is already using the data folder {world.Store.Folder}; close it first, or pass another --data-dir.");
             }
+            // No lock, no game: two games on one folder would undo each other's progress.
             if (claim.Status == ClaimStatus.Unavailable)
-                world.Log.Warning($"Data: the data folder {world.Store.Folder} can't be locked ({claim.Problem}); the game plays on, but may not be able to save.");
+                return Refuse($"the data folder {world.Store.Folder} can't be used ({claim.Problem}); make it yours and writable, or pass another --data-dir.");
 
             RunningGame game;
             try
