@@ -24,6 +24,9 @@ public static class GameHost
     /// <summary>Runs the game; every way out that is not a normal end prints one line on standard error and gives a non-zero status.</summary>
     public static int Run(LaunchOptions options)
     {
+        // A bad --record folder is a bad value, told before anything opens.
+        if (options.RecordDir != null && MakeFolder(options.RecordDir) is { } why)
+            return Refuse($"--record {options.RecordDir}: the folder can't be made ({why})", 2);
         // Raylib crashes the process without a display: say so before anything is built.
         if (!options.Headless && !WindowHost.HasDisplay())
             return Refuse("no display found (DISPLAY / WAYLAND_DISPLAY unset). Run it on a desktop, under xvfb-run, or with --headless.");
@@ -144,6 +147,20 @@ public static class GameHost
     {
         double unixMs = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
         Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame at unix ms {unixMs:0.000}"));
+    }
+
+    /// <summary>Makes the folder; null when it is there, else why not.</summary>
+    static string? MakeFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
     }
 
     static int Refuse(string reason, int status = 1)
