@@ -51,7 +51,7 @@ public sealed class DataStore : IDisposable
     /// <summary>The bound of a read when the owner names none: far above any file the game writes.</summary>
     public const long DefaultMaxBytes = 4 << 20;
     /// <summary>Free space logs always leave, on top of twice the files written whole (their next temporary copies).</summary>
-    public const long LogReserveBaseBytes = 64 << 10;
+    public const long LogReserveBaseBytes = 16 << 10;
     const int MaxNameLength = 160;
     // Space is taken in blocks: a file of one byte still fills one.
     const long BlockBytes = 4096;
@@ -521,7 +521,7 @@ public sealed class DataStore : IDisposable
     long LogReserveBytes()
     {
         long whole = 0;
-        foreach (var size in _wholeSizes.Values) whole += (size + BlockBytes - 1) / BlockBytes * BlockBytes + BlockBytes;
+        foreach (var size in _wholeSizes.Values) whole += Math.Max(1, (size + BlockBytes - 1) / BlockBytes) * BlockBytes;
         return LogReserveBaseBytes + 2 * whole;
     }
 
