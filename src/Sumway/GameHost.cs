@@ -88,6 +88,15 @@ public static class GameHost
                         ReadPointer = !options.Autoplay,
                         SafeAreaInsets = options.SafeAreaInsets,
                         RecordDir = options.RecordDir,
+                        // The graphics library may crash in what is left of the frame once its window was destroyed
+                        // from outside: settle and save here, then end as a close would.
+                        WindowLost = () =>
+                        {
+                            game.Quit();
+                            world.Preferences.SaveIfDirty();
+                            world.Log.Warning("Window: the window was destroyed from outside; the game is settled and saved, and ends");
+                            Environment.Exit(game.FailureReason == null ? game.ExitCode : 1);
+                        },
                     });
                     host.Run(world, ShouldStop, maxFrames);
                 }

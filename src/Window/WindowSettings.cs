@@ -10,4 +10,9 @@ public sealed record WindowSettings(string Title, int Width, int Height)
     public (int Left, int Top, int Right, int Bottom)? SafeAreaInsets { get; init; }
     /// <summary>Writes every frame as a PNG into this folder, on a simulated clock of one target frame per frame.</summary>
     public string? RecordDir { get; init; }
+    /// <summary>
+    /// Called at once, from inside the display's error report, when the window is lost (destroyed from outside): the
+    /// graphics library may not survive the rest of the frame, so what must not be lost is settled here.
+    /// </summary>
+    public Action? WindowLost { get; init; }
 }
