@@ -41,8 +41,8 @@ public static class Composition
         SceneLook.Build(world, background);
         var assets = CourseAssets.Create(world, background);
         var goalAssets = new GoalAssets();
-        LevelTemplates.Register(world, assets);
-        GoalBuilder.RegisterPanelSets(world, goalAssets);
+        var levelFiles = LevelTemplates.Register(world, assets);
+        var panelSets = GoalBuilder.RegisterPanelSets(world, goalAssets);
 
         HighlightLook.Build(world, assets.NumberMaterials, goalAssets);
         var camera = CameraRig.Build(world);
@@ -71,6 +71,7 @@ public static class Composition
             Analytics = analytics,
             ScalabilityAdWrapper = services.AdStartup,
             AwaySeconds = options.AwaySeconds,
+            StartAt = options.StartLevel is int level ? new LevelStart(level - 1, ExpectedStart.At(level)) : null,
         });
         var game = new RunningGame
         {
@@ -90,6 +91,9 @@ public static class Composition
             world.CreateObject("DebugKeys").AddComponent(new DebugKeyReader { Manager = manager });
         }
         if (options.Cursor) Cinema.Cursor.Create(world);
+        if (options.Watch)
+            world.CreateObject("AssetWatcher").AddComponent(new AssetWatcher
+                { Manager = manager, Goal = goal, Levels = levelFiles, PanelSets = panelSets, Toast = Toast.Build(ui.SafeTop) });
         _ = new RunReporter(manager, game, options.Levels, runOutput ?? Console.Out);
         return game;
     }

@@ -14,10 +14,11 @@ public static class GameHost
         {
             Seed = options.Seed,
             DataDirectory = options.DataDir,
+            AssetDirectory = options.AssetsDir,
             Headless = options.Headless,
         });
         // Headless, the screen is the window's that --size asks for, so the run predicts that window's.
-        if (options.Headless) world.Screen.Set(options.Width, options.Height, 96f, WindowHost.SafeAreaOf(options.Width, options.Height, options.SafeAreaInsets));
+        if (options.Headless) world.Screen.Set(options.Width, options.Height, 96f, Screen.SafeAreaOf(options.Width, options.Height, options.SafeAreaInsets));
         return world;
     }
 
@@ -30,6 +31,21 @@ public static class GameHost
         // Raylib crashes the process without a display: say so before anything is built.
         if (!options.Headless && !WindowHost.HasDisplay())
             return Refuse("no display found (DISPLAY / WAYLAND_DISPLAY unset). Run it on a desktop, under xvfb-run, or with --headless.");
+        // Starting at a chosen level is a tool: without a data folder of its own it plays on a scratch one, so the
+        // player's progress is never touched.
+        string? scratch = null;
+        if (options.StartLevel != null && options.DataDir == null)
+            options = options with { DataDir = scratch = Path.Combine(Path.GetTempPath(), "sumway-level-" + Guid.NewGuid().ToString("N")) };
+        try { return RunIn(options); }
+        finally
+        {
+            if (scratch != null)
+                try { Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    static int RunIn(LaunchOptions options)
+    {
         World world;
         try { world = CreateWorld(options); }
         catch (DataFolderException e) { return Refuse(e.Message); }

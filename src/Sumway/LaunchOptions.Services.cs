@@ -24,7 +24,8 @@ public sealed partial record LaunchOptions
         {
             string? text = next();
             if (text == null) { error = "--ab needs NAME=VALUE"; return false; }
-            if (!ABTestParameters.TryParseOverride(text, TableExists, out var parsed, out error)) return false;
+            string assets = o.AssetFolder;
+            if (!ABTestParameters.TryParseOverride(text, (folder, name) => TableExists(assets, folder, name), out var parsed, out error)) return false;
             o = o with { AbOverrides = [.. o.AbOverrides, parsed] };
             return true;
         }
@@ -79,10 +80,10 @@ public sealed partial record LaunchOptions
         return true;
     }
 
-    /// <summary>Whether a table of that name is shipped in the asset folder beside the executable.</summary>
-    static bool TableExists(string folder, string name)
+    /// <summary>Whether a table of that name is in the game's asset folder.</summary>
+    static bool TableExists(string assets, string folder, string name)
     {
-        string dir = Path.Combine(AppContext.BaseDirectory, "assets", folder);
+        string dir = Path.Combine(assets, folder);
         return new[] { ".json", ".txt", ".csv" }.Any(ext => File.Exists(Path.Combine(dir, name + ext)));
     }
 }

@@ -49,6 +49,9 @@ public sealed partial record LaunchOptions
           --cursor                show the recording cursor (hand, pressed hand, ring at each tap)
           --record DIR            write every frame as numbered PNGs, the game running on 1/60 s per frame
           --first-frame-time      print the Unix time in milliseconds at the end of the first frame (standard error)
+          --level N               start at level N with the upgrades expected there (never the default data folder)
+          --assets DIR            read game data (levels, tables, panel sets) from DIR
+          --watch                 with --assets: pick up changed level files and tables without a restart
           --help                  this text
         """;
 
@@ -72,7 +75,8 @@ public sealed partial record LaunchOptions
     static LaunchOptions? ParseEach(string[] args, HashSet<string> seen, ref string? option, ref string? swallowed, out string? error)
     {
         error = null;
-        var o = new LaunchOptions();
+        // The asset folder first: table names given before it are looked up there too.
+        var o = new LaunchOptions { AssetsDir = AssetsArgument(args) };
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -100,6 +104,7 @@ public sealed partial record LaunchOptions
         }
         if (!CheckServiceOptions(o, out error)) return null;
         if (!CheckScreenOptions(o, out error)) return null;
+        if (!CheckStudioOptions(o, out error)) return null;
         return o;
     }
 
@@ -143,6 +148,7 @@ public sealed partial record LaunchOptions
             default:
                 if (TryParseServiceOption(a, Next, ref o, out error)) break;
                 if (error == null && TryParseScreenOption(a, Next, ref o, out error)) break;
+                if (error == null && TryParseStudioOption(a, Next, ref o, out error)) break;
                 error ??= $"unknown option '{a}'"; return false;
         }
         return true;

@@ -7,6 +7,10 @@ namespace Sumway.Window;
 internal static class KeyMap
 {
     public static readonly (Key key, KeyboardKey raylib)[] All = Build();
+    static readonly Dictionary<KeyboardKey, Key> ByRaylib = All.ToDictionary(p => p.raylib, p => p.key);
+
+    /// <summary>The game's key for a raylib key; false for keys the game does not read.</summary>
+    public static bool TryGetGameKey(KeyboardKey raylib, out Key key) => ByRaylib.TryGetValue(raylib, out key);
 
     static (Key, KeyboardKey)[] Build()
     {

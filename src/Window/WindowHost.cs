@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Sumway.Engine;
+using Sumway.Window.Input;
 using Sumway.Window.Rendering;
 
 namespace Sumway.Window;
@@ -21,7 +22,10 @@ public sealed class WindowHost(WindowSettings settings)
     /// <summary>Makes the text drawer once the window exists (fonts need the graphics context); the interface's fonts when null.</summary>
     public Func<ITextDrawer>? TextDrawerFactory { get; init; }
 
-    /// <summary>Called once per frame after the window's input is read, before the world's frame (tests inject input here).</summary>
+    /// <summary>
+    /// Called once per frame after the window's input is read, before the world's frame (tests inject input here; one
+    /// that writes the pointer turns <see cref="WindowSettings.ReadPointer"/> off, as every press written is routed).
+    /// </summary>
     public Action<World>? BeforeFrame { get; init; }
 
     /// <summary>Called once per frame after drawing and before the frame is shown (benchmarks and tests read it here).</summary>
@@ -51,8 +55,10 @@ public sealed class WindowHost(WindowSettings settings)
         var screenshot = new ScreenshotWriter(settings.ScreenshotPath, settings.ScreenshotAt, world.Log);
         var recorder = settings.RecordDir != null ? new FrameRecorder(settings.RecordDir, world.Log) : null;
         world.Renderer = renderer;
+        WindowInput? input = null;
         try
         {
+            input = WindowInput.Open(settings.Title, settings.ReadPointer, world.Log);
             var monitor = new MonitorFacts();
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalSeconds;
@@ -66,7 +72,7 @@ public sealed class WindowHost(WindowSettings settings)
 
                 WriteScreen(world, monitor, start, settings.SafeAreaInsets);
                 world.App.NotifyPause(Raylib.IsWindowMinimized());
-                ReadInput(world, settings.ReadPointer);
+                input.Read(world);
                 BeforeFrame?.Invoke(world);
                 world.RunFrame(dt);
                 if (settings.SafeAreaInsets is { } insets) NotchOverlay.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), insets);
@@ -89,6 +95,7 @@ public sealed class WindowHost(WindowSettings settings)
         finally
         {
             recorder?.Finish();
+            input?.Dispose();
             world.Renderer = previousRenderer;
             X11ErrorWatch.Release();
             if (X11ErrorWatch.WindowLost)
@@ -122,19 +129,10 @@ public sealed class WindowHost(WindowSettings settings)
     static void WriteScreen(World world, MonitorFacts monitor, double now, (int Left, int Top, int Right, int Bottom)? insets)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        world.Screen.Set(w, h, monitor.Dpi(w, h, now), SafeAreaOf(w, h, insets));
+        world.Screen.Set(w, h, monitor.Dpi(w, h, now), Screen.SafeAreaOf(w, h, insets));
     }
 
     /// <summary>The safe area for insets (left, top, right, bottom) in window pixels, origin at the bottom left; the whole window without.</summary>
-    public static Rect SafeAreaOf(int width, int height, (int Left, int Top, int Right, int Bottom)? insets)
-    {
-        if (insets is not { } i) return new Rect(0, 0, width, height);
-        // A window resized below its insets keeps at least a pixel of safe area.
-        float left = Math.Min(i.Left, width - 1), bottom = Math.Min(i.Bottom, height - 1);
-        float safeWidth = Math.Max(1, width - left - i.Right), safeHeight = Math.Max(1, height - bottom - i.Top);
-        return new Rect(left, bottom, safeWidth, safeHeight);
-    }
-
     /// <summary>
     /// The monitor's dots per inch, asked again only when the window's size changes or every few seconds (it may
     /// have moved to another monitor): each question is several round trips to the display server.
@@ -167,17 +165,5 @@ public sealed class WindowHost(WindowSettings settings)
         if (px <= 0 || mm <= 0) return 96f;
         float dpi = px / (mm / 25.4f);
         return dpi is >= 50f and <= 600f ? dpi : 96f;
-    }
-
-    static void ReadInput(World world, bool readPointer)
-    {
-        if (readPointer)
-        {
-            var mouse = Raylib.GetMousePosition();
-            // The world's pointer has its origin at the bottom left, y up.
-            var pos = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
-            world.Input.SetPointer(pos, Raylib.IsMouseButtonDown(MouseButton.Left));
-        }
-        foreach (var (key, rl) in KeyMap.All) world.Input.SetKey(key, Raylib.IsKeyDown(rl));
     }
 }

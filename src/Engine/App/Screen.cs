@@ -19,4 +19,17 @@ public sealed class Screen
         Dpi = dpi > 0 ? dpi : 96f;
         SafeArea = safeArea ?? new Rect(0, 0, Width, Height);
     }
+
+    /// <summary>
+    /// The safe area of a <paramref name="width"/> × <paramref name="height"/> screen with insets in pixels (left, top,
+    /// right, bottom), origin at the bottom left; the whole screen without insets.
+    /// </summary>
+    public static Rect SafeAreaOf(int width, int height, (int Left, int Top, int Right, int Bottom)? insets)
+    {
+        if (insets is not { } i) return new Rect(0, 0, width, height);
+        // A window resized below its insets keeps at least a pixel of safe area.
+        float left = Math.Min(i.Left, width - 1), bottom = Math.Min(i.Bottom, height - 1);
+        float safeWidth = Math.Max(1, width - left - i.Right), safeHeight = Math.Max(1, height - bottom - i.Top);
+        return new Rect(left, bottom, safeWidth, safeHeight);
+    }
 }

@@ -84,12 +84,14 @@ public sealed class World : IDisposable
         Input.BeginFrame();
         Resources.Poll();
         Ui.ProcessPointer();
+        // Each further press or release written since the last frame on its own, in order: a quick click is a press, then a release.
+        while (Input.TakePointer()) Ui.ProcessPointer();
 
         while (Clock.FixedStepDue)
         {
             // A pointer written in the previous step reaches the interface before this one, as it would at the next
             // frame start: what code stepped once per fixed step does then never depends on the frame rate.
-            if (Input.BeginFixedStep()) Ui.ProcessPointer();
+            while (Input.TakePointer()) Ui.ProcessPointer();
             Clock.TryBeginFixedStep();
             try
             {

@@ -14,24 +14,34 @@ public enum Key
 }
 
 /// <summary>
-/// Keyboard and pointer state of the current frame. The window backend (or a test) sets the raw state
-/// before the frame; <see cref="BeginFrame"/> turns it into pressed / released edges. A pointer written during a
-/// fixed step (the bot) becomes the pointer's state before the next step instead. The mouse is one finger.
+/// Keyboard and pointer state of the current frame. The window backend (or a test) writes the raw state before the
+/// frame; <see cref="BeginFrame"/> turns it into pressed / released edges. Every change of the pointer's button
+/// written since the last frame is kept in order and routed on its own, so a press and its release written in one
+/// frame reach the interface as a press and then a release. A pointer written during a fixed step (the bot) is
+/// routed before the next step instead. The mouse is one finger.
 /// </summary>
 public sealed class InputState
 {
     readonly HashSet<Key> _down = new(), _prevDown = new(), _rawDown = new();
-    bool _rawPointerDown;
-    Vector2 _rawPointer;
-    bool _pointerPending;
+    // Presses the backend's key queue saw since the last frame, in order; each makes its key down for a frame.
+    readonly List<Key> _keyPresses = new();
+    // Pointer states written and not yet taken: a write that only moves the pointer replaces the last one.
+    readonly List<(Vector2 Position, bool Down)> _pointerWrites = new();
 
     /// <summary>Pointer position in window pixels, origin at the bottom left (y up), as interface code expects.</summary>
     public Vector2 PointerPosition { get; private set; }
+    /// <summary>The move since the pointer state taken before this one (zero at a press).</summary>
     public Vector2 PointerDelta { get; private set; }
     public bool PointerHeld { get; private set; }
+    /// <summary>The pointer went down in this frame (also when it came up again in the same frame).</summary>
     public bool PointerPressed { get; private set; }
+    /// <summary>The pointer came up in this frame (also when it went down in the same frame).</summary>
     public bool PointerReleased { get; private set; }
     public bool AnyKeyPressed { get; private set; }
+
+    /// <summary>The pointer state being routed went down, or came up: one written state's edge, for the interface.</summary>
+    internal bool PressedNow { get; private set; }
+    internal bool ReleasedNow { get; private set; }
 
     public bool GetKey(Key key) => _down.Contains(key);
     public bool GetKeyDown(Key key) => _down.Contains(key) && !_prevDown.Contains(key);
@@ -39,11 +49,11 @@ public sealed class InputState
 
     // ---- raw state, written by the backend or by tests -------------------
 
+    /// <summary>The pointer is at <paramref name="position"/>, its button down or not; a change of the button is kept until routed.</summary>
     public void SetPointer(Vector2 position, bool down)
     {
-        _rawPointer = position;
-        _rawPointerDown = down;
-        _pointerPending = true;
+        if (_pointerWrites.Count > 0 && _pointerWrites[^1].Down == down) _pointerWrites[^1] = (position, down);
+        else _pointerWrites.Add((position, down));
     }
 
     public void SetKey(Key key, bool down)
@@ -52,38 +62,64 @@ public sealed class InputState
         else _rawDown.Remove(key);
     }
 
+    /// <summary>
+    /// A press of <paramref name="key"/> since the last frame, even one already let go: the key is down in the next
+    /// frame and up in the one after, so a tap shorter than a frame is still a press.
+    /// </summary>
+    public void QueueKeyPress(Key key) => _keyPresses.Add(key);
+
     internal void BeginFrame()
     {
         _prevDown.Clear();
         foreach (var k in _down) _prevDown.Add(k);
         _down.Clear();
         foreach (var k in _rawDown) _down.Add(k);
+        TakeKeyPresses();
         AnyKeyPressed = false;
         foreach (var k in _down) if (!_prevDown.Contains(k)) { AnyKeyPressed = true; break; }
 
-        TakePointer();
+        PointerPressed = PointerReleased = false;
+        // Routed once per frame even when nothing was written: a held pointer goes on with its gesture.
+        if (!TakePointer()) Take(PointerPosition, PointerHeld);
+    }
+
+    void TakeKeyPresses()
+    {
+        for (int i = 0; i < _keyPresses.Count;)
+        {
+            var k = _keyPresses[i];
+            // Held now: its down state already says so. Down in the last frame or already in this one (a second tap
+            // within a frame): it waits for a frame up, so that the press is an edge again.
+            bool waits = !_rawDown.Contains(k) && (_prevDown.Contains(k) || _down.Contains(k));
+            if (waits) { i++; continue; }
+            _down.Add(k);
+            _keyPresses.RemoveAt(i);
+        }
     }
 
     /// <summary>
-    /// Takes a pointer written since the last frame start or step (by fixed-step code such as the bot) as the pointer's
-    /// new state, so that it reaches the interface before the next fixed step; false when nothing was written.
+    /// Takes the oldest pointer state written and not yet routed (by the backend before the frame, or by fixed-step
+    /// code such as the bot) as the pointer's new state; false when there is none.
     /// </summary>
-    internal bool BeginFixedStep()
+    internal bool TakePointer()
     {
-        if (!_pointerPending) return false;
-        TakePointer();
+        if (_pointerWrites.Count == 0) return false;
+        var (position, down) = _pointerWrites[0];
+        _pointerWrites.RemoveAt(0);
+        Take(position, down);
         return true;
     }
 
-    void TakePointer()
+    void Take(Vector2 position, bool down)
     {
-        _pointerPending = false;
         bool wasHeld = PointerHeld;
-        PointerDelta = _rawPointer - PointerPosition;
-        PointerPosition = _rawPointer;
-        PointerHeld = _rawPointerDown;
-        PointerPressed = PointerHeld && !wasHeld;
-        PointerReleased = !PointerHeld && wasHeld;
-        if (PointerPressed) PointerDelta = Vector2.Zero;
+        PointerDelta = position - PointerPosition;
+        PointerPosition = position;
+        PointerHeld = down;
+        PressedNow = down && !wasHeld;
+        ReleasedNow = !down && wasHeld;
+        if (PressedNow) PointerDelta = Vector2.Zero;
+        PointerPressed |= PressedNow;
+        PointerReleased |= ReleasedNow;
     }
 }

@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
         if (s == null)
         {
             var body = Jitter.CreateRigidBody();
-            ContactRoom.Make(body);
+            JitterPrivateFields.MakeContactRoom(body);
             body.MotionType = MotionType.Static;
             body.Friction = 0.6f;
             body.Tag = c;

@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld
         rb.Registered = true;
         _bodies.Add(rb);
         var body = Jitter.CreateRigidBody();
-        ContactRoom.Make(body);
+        JitterPrivateFields.MakeContactRoom(body);
         body.Damping = (0f, 0f);
         body.Friction = 0.6f;
         body.Tag = rb;

@@ -117,7 +117,7 @@ public sealed class UiSystem
         _orderDirty = false;
     }
 
-    /// <summary>Routes this frame's pointer changes to interface elements.</summary>
+    /// <summary>Routes the pointer state just taken (one of this frame's, in order) to interface elements.</summary>
     internal void ProcessPointer()
     {
         var input = _world.Input;
@@ -126,10 +126,10 @@ public sealed class UiSystem
         PointerOverObject = hit;
         IsPointerOverUi = hit != null;
 
-        if (input.PointerPressed) Press(pos, hit);
+        if (input.PressedNow) Press(pos, hit);
         else if (_gesture != null && input.PointerHeld) Move(pos, input.PointerDelta, hit);
 
-        if (input.PointerReleased && _gesture != null) Release(pos, input.PointerDelta, hit);
+        if (input.ReleasedNow && _gesture != null) Release(pos, input.PointerDelta, hit);
     }
 
     void Press(Vector2 pos, GameObject? hit)

@@ -37,11 +37,4 @@ public sealed class SafeArea : Component
         _rectTransform.AnchorMin = new Vector2(safe.X / w, safe.Y / h);
         _rectTransform.AnchorMax = new Vector2((safe.X + safe.Width) / w, (safe.Y + safe.Height) / h);
     }
-
-    /// <summary>
-    /// The safe area of a <paramref name="width"/> × <paramref name="height"/> window with insets in window pixels
-    /// (left, top, right, bottom), origin at the bottom left.
-    /// </summary>
-    public static Rect FromInsets(int width, int height, float left, float top, float right, float bottom) =>
-        new(left, bottom, width - left - right, height - top - bottom);
 }

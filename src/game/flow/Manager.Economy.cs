@@ -42,8 +42,19 @@ public sealed partial class Manager
         }
         playData.startNumberLevel = HeldInTable(playData.startNumberLevel, StartNumberLevelData.Count, "start-number");
         playData.incomeLevel = HeldInTable(playData.incomeLevel, IncomeLevelData.Count, "income");
+        if (StartAt is { } at) PlaceAt(at, playData);
         _startNumberLevelData = StartNumberLevelData.Get(playData.startNumberLevel);
         _incomeLevelData = IncomeLevelData.Get(playData.incomeLevel);
+    }
+
+    /// <summary>--level: the chosen level and the upgrades expected there, over whatever the save held; its money stays.</summary>
+    void PlaceAt(LevelStart at, PlayData data)
+    {
+        World.Preferences.SetInt(_prefsKeyLevelIndex, Math.Clamp(at.LevelIndex, 0, MaxLevelIndex));
+        data.startNumberLevel = at.StartNumberLevel();
+        data.incomeLevel = LevelStart.IncomeLevelBeside(data.startNumberLevel);
+        Log.Info($"Manager: starting at level {at.LevelIndex + 1} with start-number level {data.startNumberLevel} " +
+                 $"({StartNumberLevelData.Get(data.startNumberLevel)?.number}) and income level {data.incomeLevel}");
     }
 
     int HeldInTable(int level, int count, string table)

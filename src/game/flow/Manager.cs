@@ -40,6 +40,8 @@ public sealed partial class Manager : Component
     public ScalabilityAdWrapper? ScalabilityAdWrapper { get; init; }
     /// <summary>The command line's --away: the last access is moved this many seconds back once the play data is loaded.</summary>
     public double? AwaySeconds { get; init; }
+    /// <summary>The command line's --level: where this session starts, with the upgrades expected there.</summary>
+    public LevelStart? StartAt { get; init; }
 
     // The platform services; a desktop game without ads or a back end gets the local ones.
     internal IRewardedAds _rewardedAds = new LocalServices();
@@ -197,6 +199,7 @@ public sealed partial class Manager : Component
             _currentLevel = null;
         }
 
+        Preparing?.Invoke();
         int levelIndex = LevelIndex;
         // Every level draws its own stream of the seed (a retry another one), so what earlier levels drew, their
         // panels' cuts and shakes, never changes how this one plays.

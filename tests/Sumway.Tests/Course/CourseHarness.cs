@@ -10,7 +10,8 @@ sealed class CourseHarness : IDisposable
 
     readonly string _dataDir;
 
-    CourseHarness(LevelFile file, int startNumber, float speedMultiplier, bool mirror, LevelFile? additional, bool withSound)
+    CourseHarness(LevelFile file, int startNumber, float speedMultiplier, bool mirror, LevelFile? additional, bool withSound,
+        CourseKindTable? kinds)
     {
         _dataDir = Path.Combine(Path.GetTempPath(), "sumway-tests", Guid.NewGuid().ToString("N"));
         World = new World(new WorldOptions { DataDirectory = _dataDir, Seed = 7 });
@@ -27,9 +28,9 @@ sealed class CourseHarness : IDisposable
         Port = new DesktopVibrationPort();
         Vibrator = new SwitchedVibrator(new Vibrator(Port));
         var root = World.CreateObject("LevelRoot");
-        Level = LevelBuilder.Build(World, file, root.Transform, Assets).GetComponent<Level>()!;
+        Level = LevelBuilder.Build(World, file, root.Transform, Assets, kinds: kinds).GetComponent<Level>()!;
         AdditionalLevel? extra = additional == null ? null
-            : LevelBuilder.Build(World, additional, root.Transform, Assets, "Additional").GetComponent<AdditionalLevel>();
+            : LevelBuilder.Build(World, additional, root.Transform, Assets, "Additional", kinds).GetComponent<AdditionalLevel>();
         Level.Init(null, null, Vibrator, extra, speedMultiplier, mirror, startNumber, LevelParameters.Read());
     }
 
@@ -41,9 +42,13 @@ sealed class CourseHarness : IDisposable
     public SwitchedVibrator Vibrator { get; }
     public List<string> Errors { get; } = new();
 
-    /// <summary>With <paramref name="withSound"/> the world gets the process-wide sound manager: only in the "Statics" collection.</summary>
+    /// <summary>
+    /// With <paramref name="withSound"/> the world gets the process-wide sound manager: only in the "Statics" collection.
+    /// <paramref name="kinds"/> builds and plays the level with a table of kinds other than the game's.
+    /// </summary>
     public static CourseHarness Build(LevelFile file, int startNumber = 2, float speedMultiplier = 1f, bool mirror = false,
-        LevelFile? additional = null, bool withSound = false) => new(file, startNumber, speedMultiplier, mirror, additional, withSound);
+        LevelFile? additional = null, bool withSound = false, CourseKindTable? kinds = null) =>
+        new(file, startNumber, speedMultiplier, mirror, additional, withSound, kinds);
 
     public Sumway.Engine.Audio.NullAudioBackend? Audio { get; }
 
@@ -97,10 +102,11 @@ sealed class CourseHarness : IDisposable
         clock.MaximumDeltaTime = cap;
     }
 
+    /// <summary>The first touch, as the level takes it: the body and every kind that starts with the run.</summary>
     public void Start()
     {
         Player.StartMoving();
-        foreach (var saw in Level.GetComponentsInChildren<Saw>()) saw.StartMoving();
+        foreach (var kind in Level.Kinds.All) kind.StartRun(Level);
     }
 
     public void Dispose()

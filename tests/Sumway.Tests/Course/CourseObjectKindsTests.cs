@@ -3,7 +3,8 @@ using Sumway.Engine;
 
 /// <summary>
 /// The one table of course object kinds: every list the level format knows has its entry, is read under its name,
-/// builds its component, and the component can be read by the role it declares.
+/// builds its component, and the component can be read by the role it declares; every kind the body can touch gives
+/// its contact, and the contacts stand in the body's order.
 /// </summary>
 public class CourseObjectKindsTests
 {
@@ -35,6 +36,49 @@ public class CourseObjectKindsTests
         var missing = FileLists().Select(p => p.Name).Except(covered).ToList();
         Assert.True(missing.Count == 0, $"level file lists without a kind (nothing would check or build them): {string.Join(", ", missing)}");
         Assert.Equal(covered.Count, covered.Distinct().Count());
+    }
+
+    /// <summary>
+    /// The body's tests, in order: each thing it can touch, whether a touched partition can hide it (<c>CanContact</c>)
+    /// and whether it reacts to leaving it.
+    /// </summary>
+    [Fact]
+    public void The_body_tests_its_contacts_in_order_with_their_partition_test_and_exits()
+    {
+        (Type Thing, bool CanContact, bool Exit)[] expected =
+        [
+            (typeof(Enemy), true, false),
+            (typeof(Partition), false, true),
+            (typeof(Decreaser), true, false),
+            (typeof(IGoalPanel), false, false),
+            (typeof(Saw), true, true),
+            (typeof(Ramp), true, false),
+            (typeof(RouteTransitionGate), false, false),
+        ];
+        Assert.Equal(expected, CourseObjectKinds.Table.Contacts.Select(c => (c.ComponentType, c.UsesCanContact, c.HasExit)));
+    }
+
+    [Fact]
+    public void Every_kind_the_body_can_touch_has_its_contact_and_no_other_kind_has_one()
+    {
+        foreach (var kind in CourseObjectKinds.All)
+        {
+            bool touchable = typeof(ICollidable).IsAssignableFrom(kind.ComponentType);
+            Assert.True(touchable == (kind.Contact != null),
+                touchable ? $"{kind.ListName}: {kind.ComponentType.Name} is touchable, but the table gives the body no contact with it"
+                : $"{kind.ListName}: {kind.ComponentType.Name} has a contact but is no {nameof(ICollidable)}");
+        }
+    }
+
+    [Fact]
+    public void A_table_refuses_two_contacts_in_one_place_and_a_contact_for_another_component()
+    {
+        var enemies = CourseObjectKinds.All.Single(k => k.ListName == "enemies");
+        var clash = new CourseContact<Ramp>(1, usesCanContact: true, (_, _) => { });
+        Assert.Throws<ArgumentException>(() => new CourseKindTable([enemies], clash));
+        var wrong = new CourseObjectKind<EnemySpec, Enemy>("enemies", CourseRole.Number, f => f.Enemies, _ => null, LevelBuilder.BuildEnemy)
+            { Contact = new CourseContact<Ramp>(9, usesCanContact: true, (_, _) => { }) };
+        Assert.Throws<ArgumentException>(() => new CourseKindTable([wrong]));
     }
 
     [Fact]

@@ -16,14 +16,13 @@ public class SafeAreaTests
         float x, float y, float width, float height)
     {
         var expected = new Rect(x, y, width, height);
-        Assert.Equal(expected, SafeArea.FromInsets(w, h, l, t, r, b));
-        Assert.Equal(expected, Sumway.Window.WindowHost.SafeAreaOf(w, h, (l, t, r, b)));
+        Assert.Equal(expected, Screen.SafeAreaOf(w, h, (l, t, r, b)));
     }
 
     [Fact]
     public void A_window_resized_below_its_insets_keeps_a_pixel_of_safe_area()
     {
-        var r = Sumway.Window.WindowHost.SafeAreaOf(100, 100, (80, 90, 80, 90));
+        var r = Screen.SafeAreaOf(100, 100, (80, 90, 80, 90));
         Assert.True(r.Width >= 1 && r.Height >= 1);
         Assert.True(r.X < 100 && r.Y < 100);
     }
@@ -72,7 +71,7 @@ public class SafeAreaTests
     public void The_top_band_and_the_bottom_buttons_stay_inside_a_notched_screen()
     {
         using var g = new GameHarness([CourseHarness.Road(speed: 0.3f, length: 40f, width: 3.4f)]);
-        g.World.Screen.Set(1080, 1920, 96f, SafeArea.FromInsets(1080, 1920, 0, 140, 0, 90));
+        g.World.Screen.Set(1080, 1920, 96f, Screen.SafeAreaOf(1080, 1920, (0, 140, 0, 90)));
         g.Frames(3);
         var ui = g.Manager.Interface;
         foreach (var element in new Component[] { ui.LevelText, ui.Money, ui.Preferences.SettingsButton, ui.Upgrades.StartNumber, ui.Upgrades.Income })

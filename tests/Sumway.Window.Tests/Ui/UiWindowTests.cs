@@ -93,7 +93,8 @@ public class UiWindowTests
         script.Add((new Vector2(10, 10), false));
         int frame = 0;
         (byte R, byte G, byte B, byte A) pressedPixel = default, labelPixel = default;
-        var host = new WindowHost(new WindowSettings("Sumway interface test", 540, 960))
+        // The script is the pointer: the mouse is not read, or its state would be routed between the script's.
+        var host = new WindowHost(new WindowSettings("Sumway interface test", 540, 960) { ReadPointer = false })
         {
             BeforeFrame = w =>
             {

@@ -63,6 +63,14 @@ public sealed class Goal : Component, ILevelGoal
         GoalBuilder.FitFloor(_ground, _displayedGoalPanelSet);
     }
 
+    /// <summary>The pattern's panel set built again from its file (a designer changed it); the default set stays built in.</summary>
+    public void ReloadPanelSet()
+    {
+        if (_displayedGoalPanelSet != _goalPanelSet && !_displayedGoalPanelSet.GameObject.IsDestroyed)
+            World.DestroyImmediate(_displayedGoalPanelSet.GameObject);
+        Initialize(_manager, _goalPattern);
+    }
+
     GoalPanelSet? InstantiatePanelSet(string path)
     {
         var template = World.Resources.LoadTemplate(path);

@@ -82,7 +82,7 @@ public static class GoalBuilder
     }
 
     /// <summary>Makes the panel set files under "GoalPanelSets/" loadable as templates.</summary>
-    public static void RegisterPanelSets(World world, GoalAssets assets) =>
+    public static DataTemplates.ISource RegisterPanelSets(World world, GoalAssets assets) =>
         DataTemplates.Register<GoalPanelSetFile>(world, Goal.PanelSetFolder, "panel set", GoalPanelSetReader.Parse,
             (w, file, parent, name) => BuildSet(w, file, parent, assets, name).GameObject);
 

@@ -5,8 +5,8 @@ using Sumway.Engine.Ui;
 using Tesmo.HyperCasual;
 
 /// <summary>
-/// The root of a placed level: initialises its player, enemies and saws, measures the road, relays the touch
-/// surface to the player and reports the end of the run to the manager.
+/// The root of a placed level: initialises its player and, through its table of kinds, its course objects, measures
+/// the road, relays the touch surface to the player and reports the end of the run to the manager.
 /// </summary>
 public sealed class Level : Orrinworks.Pelmora.Level
 {
@@ -15,6 +15,7 @@ public sealed class Level : Orrinworks.Pelmora.Level
     internal int _maximuSizeNumber = 300;
     internal float _characterSize = 2f;
     internal float _defaultSize = 1f;
+    internal CourseKindTable _kinds = CourseObjectKinds.Table;
     Manager? _manager;
     Enemy[] _enemies = [];
     CameraManager? _cameraManager;
@@ -25,6 +26,8 @@ public sealed class Level : Orrinworks.Pelmora.Level
     public float RoadEndDistance { get; private set; }
     public float RoadWidth { get; private set; }
     public IReadOnlyList<Enemy> Enemies => _enemies;
+    /// <summary>The kinds the level was built with: its objects are set up, touched and steered for by them.</summary>
+    public CourseKindTable Kinds => _kinds;
 
     protected override void Awake()
     {
@@ -68,23 +71,13 @@ public sealed class Level : Orrinworks.Pelmora.Level
             {
                 var p = child.LocalPosition;
                 child.LocalPosition = new Vector3(-p.X, p.Y, p.Z);
-                // A gate's destination is a world offset: mirrored with the gate, or it would fly off the mirrored road.
-                child.GameObject.GetComponent<RouteTransitionGate>()?.MirrorDestination();
+                foreach (var kind in _kinds.All) kind.MirrorOn(child.GameObject);
             }
         }
 
-        int playerNumber = _player.CurrentNumber;
-        var cameraPosition = CameraPosition;
         _enemies = GetComponentsInChildren<Enemy>(true);
-        foreach (var enemy in _enemies)
-        {
-            if (additionalLevel != null && additionalLevel.enemies.Contains(enemy))
-                additionalLevel.InitEnemy(enemy, playerNumber, cameraPosition);
-            else
-                InitEnemy(enemy, playerNumber, cameraPosition);
-        }
-
-        foreach (var saw in GetComponentsInChildren<Saw>(true)) saw.Initialize(playerSpeedMultiplier, mirror);
+        var setUp = new LevelSetUp(this, additionalLevel, _player.CurrentNumber, CameraPosition, playerSpeedMultiplier, mirror);
+        foreach (var kind in _kinds.All) kind.SetUpAll(this, setUp);
 
         StartCoroutine(CoUpdateEnemyMaterial());
     }
@@ -104,7 +97,7 @@ public sealed class Level : Orrinworks.Pelmora.Level
     {
         if (_player.CurrentState != Player.State.Idle) return;
         _player.StartMoving();
-        foreach (var saw in GetComponentsInChildren<Saw>()) saw.StartMoving();
+        foreach (var kind in _kinds.All) kind.StartRun(this);
         _manager?.GameStart();
     }
 

@@ -11,12 +11,15 @@ public static class LevelBuilder
 {
     public const int DigitSlots = 10;
 
-    public static GameObject Build(World world, LevelFile file, Transform? parent, CourseAssets assets, string name = "Level")
+    /// <param name="kinds">The kinds the level is built and played with; <see cref="CourseObjectKinds.Table"/> unless given.</param>
+    public static GameObject Build(World world, LevelFile file, Transform? parent, CourseAssets assets, string name = "Level",
+        CourseKindTable? kinds = null)
     {
+        kinds ??= CourseObjectKinds.Table;
         var root = new GameObject(world, name, parent);
         root.SetActive(false);
 
-        foreach (var kind in CourseObjectKinds.All) kind.BuildAll(root.Transform, file, assets);
+        foreach (var kind in kinds.All) kind.BuildAll(root.Transform, file, assets);
 
         if (file.Kind == LevelFileKinds.Additional)
         {
@@ -37,6 +40,7 @@ public static class LevelBuilder
                 _maximuSizeNumber = file.MaximumSizeNumber,
                 _characterSize = file.CharacterSize ?? 2f,
                 _defaultSize = file.DefaultSize ?? 1f,
+                _kinds = kinds,
             });
         }
         root.SetActive(true);

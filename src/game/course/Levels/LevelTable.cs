@@ -80,6 +80,9 @@ public sealed class AdditionalLevelTable : LevelTableAsset
         return !string.IsNullOrEmpty(LevelMetaDataList[EntryIndex(levelIndex)]?.LoadPath);
     }
 
+    /// <summary>The template path <see cref="Instantiate"/> loads for the index ("" without entries).</summary>
+    public string EntryPath(int levelIndex) => Count == 0 ? "" : LevelMetaDataList[EntryIndex(levelIndex)]?.LoadPath ?? "";
+
     public AdditionalLevel? Instantiate(World world, int levelIndex, Transform parent)
     {
         if (Count == 0) return null;

@@ -8,7 +8,7 @@ public static class LevelTemplates
 {
     public const string Folder = "Levels/";
 
-    public static void Register(World world, CourseAssets assets) =>
+    public static DataTemplates.ISource Register(World world, CourseAssets assets) =>
         DataTemplates.Register<LevelFile>(world, Folder, "level template", LevelFileReader.Parse,
             (w, file, parent, name) => LevelBuilder.Build(w, file, parent, assets, name));
 }

@@ -10,48 +10,24 @@ public sealed partial class Player
     // the rest would fly the wreck off through a gate, start a decrease loop nobody stops, or redraw a shattered number.
     bool RunEnded => _state is State.Broken or State.Dropped or State.Stop or State.CountDown;
 
+    // What the body does with a thing it meets comes from the level's table of contacts, tested in its order.
     protected override void OnTriggerEnter(Collider other)
     {
         if (RunEnded) return;
-        var collidable = other.GetComponent<ICollidable>();
-        switch (collidable)
-        {
-            case Enemy enemy:
-                if (CanContact(enemy.Transform.Position)) OnCollideEnemy(enemy);
-                break;
-            case Partition partition:
-                _partitionTransforms.Add(partition.Transform);
-                break;
-            case Decreaser decreaser:
-                if (CanContact(decreaser.Transform.Position)) OnCollideDecreaser(decreaser);
-                break;
-            case IGoalPanel panel:
-                OnCollideGoalPanel(panel);
-                break;
-            case Saw saw:
-                if (CanContact(saw.Transform.Position)) OnEnterSaw(saw);
-                break;
-            case Ramp ramp:
-                if (CanContact(ramp.Transform.Position)) OnCollideRamp(ramp);
-                break;
-            case RouteTransitionGate gate:
-                OnEnterRouteTransitionGate(gate);
-                break;
-        }
+        if (other.GetComponent<ICollidable>() is not { } thing || _level.Kinds.ContactOf(thing) is not { } contact) return;
+        if (contact.UsesCanContact && !CanContact(contact.PositionOf(thing))) return;
+        contact.Enter(this, thing);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        switch (other.GetComponent<ICollidable>())
-        {
-            case Partition partition:
-                RemovePartition(partition.Transform);
-                break;
-            case Saw saw:
-                OnExitSaw(saw);
-                break;
-        }
+        if (other.GetComponent<ICollidable>() is not { } thing || _level.Kinds.ContactOf(thing) is not { HasExit: true } contact) return;
+        contact.Exit(this, thing);
     }
+
+    internal void EnterPartition(Partition partition) => _partitionTransforms.Add(partition.Transform);
+
+    internal void ExitPartition(Partition partition) => RemovePartition(partition.Transform);
 
     // Every entry of it goes: a partition may have been entered more than once. A plain loop, as the trigger
     // events run inside the fixed step, which allocates nothing.
@@ -73,7 +49,7 @@ public sealed partial class Player
         return true;
     }
 
-    void OnCollideEnemy(Enemy enemy)
+    internal void OnCollideEnemy(ICourseNumber enemy)
     {
         int result = enemy.OnContact(_currentNumber, _rigidbody.Position);
         if (result > 0)
@@ -148,7 +124,7 @@ public sealed partial class Player
         }
     }
 
-    void OnCollideDecreaser(Decreaser decreaser)
+    internal void OnCollideDecreaser(Decreaser decreaser)
     {
         if (_decreaser == null)
         {
@@ -214,7 +190,7 @@ public sealed partial class Player
         _decreaseChannelIndex = SoundManager.NoChannel;
     }
 
-    void OnEnterSaw(Saw saw)
+    internal void OnEnterSaw(Saw saw)
     {
         if (_saws.Contains(saw)) return;
         _saws.Add(saw);
@@ -223,7 +199,7 @@ public sealed partial class Player
 
     // Only leaving the last saw the body took ends the loop, and not while a decreaser still eats: the loop is one
     // sound for everything that eats the number.
-    void OnExitSaw(Saw saw)
+    internal void OnExitSaw(Saw saw)
     {
         if (_saws.Remove(saw) && _saws.Count == 0 && _decreaser == null) StopDecreaseSe();
     }
@@ -256,7 +232,7 @@ public sealed partial class Player
             .OnComplete(() => setter.LocalPosition = Vector3.Zero);
     }
 
-    void OnCollideRamp(Ramp ramp)
+    internal void OnCollideRamp(Ramp ramp)
     {
         if (_state != State.Moving) return;
         _state = State.Jumping;
@@ -270,7 +246,7 @@ public sealed partial class Player
         _somersaultSequence.SetUpdate(TweenUpdate.Fixed).SetLink(GameObject);
     }
 
-    void OnEnterRouteTransitionGate(RouteTransitionGate gate)
+    internal void OnEnterRouteTransitionGate(RouteTransitionGate gate)
     {
         _state = State.TransitionRoute;
         _transitionRouteFrom = gate.GetPositionOnWorld();
@@ -286,7 +262,7 @@ public sealed partial class Player
         else _currentSpeed *= 2f;
     }
 
-    void OnCollideGoalPanel(IGoalPanel goalPanel)
+    internal void OnCollideGoalPanel(IGoalPanel goalPanel)
     {
         if (_state != State.Goal) return;
         _cameraManager?.ShakeWeak();

@@ -9,7 +9,7 @@ using Tesmo.HyperCasual;
 /// towards numbers it can absorb and away from larger ones, decreasers it can't afford, saws, edges and gaps.
 /// It decides once per fixed step, on what that step left, and writes the pointer as the window backend does; the
 /// world hands it to the interface before the next step, so a run is the same at any frame rate. It reads the course
-/// through the roles of <see cref="CourseObjectKinds"/>, so a new kind of obstacle is seen by the role it declares.
+/// through the roles of the level's table of kinds, so a new kind of obstacle is seen by the role it declares.
 /// Between runs it buys upgrades with the same presses a player makes: the cheapest affordable one first, until
 /// nothing is affordable.
 /// </summary>
@@ -32,7 +32,8 @@ public sealed class AutoplayBot : Component
     public float LastTarget { get; private set; }
 
     /// <summary>The share of advertisements the bot watches to the end; it closes the others as soon as it may.</summary>
-    public const float WatchShare = 0.7f;
+    public const float DefaultWatchShare = 0.7f;
+    public float WatchShare { get; set; } = DefaultWatchShare;
     // The bot's own stream of the world's seed: its choices never shift a draw the game plays by.
     const long PolicyStream = -3;
     RandomSource? _policy;
@@ -44,7 +45,8 @@ public sealed class AutoplayBot : Component
     public int AdsClosedEarly { get; private set; }
 
     /// <summary>The share of offers the bot claims (when an advertisement can pay for them); it skips the others.</summary>
-    public const float ClaimShare = 0.65f;
+    public const float DefaultClaimShare = 0.65f;
+    public float ClaimShare { get; set; } = DefaultClaimShare;
     const int MaxFreeUpgradesPerLevel = 2;
     int _offerChoice;
     int _freeThisLevel;
@@ -419,7 +421,7 @@ public sealed class AutoplayBot : Component
             _eaters.Clear();
             _hazards.Clear();
             // A component without the interface of its kind's role fails here, on the first level that has one.
-            foreach (var kind in CourseObjectKinds.All)
+            foreach (var kind in level.Kinds.All)
                 foreach (var component in kind.Find(level))
                     Add(kind.Role, component);
             _enemies = _numbers.OrderBy(e => e.Transform.Position.Z).ToArray();
