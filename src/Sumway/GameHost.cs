@@ -110,7 +110,7 @@ public static class GameHost
                         {
                             game.Quit();
                             world.Preferences.SaveIfDirty();
-                            world.Log.Warning("Window: the window was destroyed from outside; the game is settled and saved, and ends");
+                            world.Log.Warning("Window: the window or its display was lost; the game is settled and saved, and ends");
                             Environment.Exit(game.FailureReason == null ? game.ExitCode : 1);
                         },
                     });

@@ -6,8 +6,10 @@ namespace Sumway.Window;
 /// <summary>
 /// Xlib's own handler of X errors prints the error and ends the process with status 1, and the first frame after the
 /// window was destroyed from outside (a window manager's kill, xdotool windowclose) raises one. With this handler
-/// the error is noted instead, and the window's loop ends as after a close, so the game settles and saves.
-/// The handler is the process's, as Xlib's is.
+/// the error is noted instead, and the window's loop ends as after a close, so the game settles and saves. A
+/// connection lost with the display itself (the X server gone) can't be played on at all: Xlib ends the process
+/// once its handler returns, so the game is settled from inside it.
+/// The handlers are the process's, as Xlib's are.
 /// </summary>
 internal static unsafe partial class X11ErrorWatch
 {
@@ -28,7 +30,11 @@ internal static unsafe partial class X11ErrorWatch
         _errorCode = 0;
         _onLost = onLost;
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        try { XSetErrorHandler(&OnError); }
+        try
+        {
+            XSetErrorHandler(&OnError);
+            XSetIOErrorHandler(&OnConnectionLost);
+        }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // not on X11: nothing to take over
     }
 
@@ -42,14 +48,28 @@ internal static unsafe partial class X11ErrorWatch
         int code = ((byte*)errorEvent)[4 * sizeof(nint)];
         bool first = _errorCode == 0;
         _errorCode = code == 0 ? -1 : code;
-        if (first && Interlocked.Exchange(ref _onLost, null) is { } onLost)
-        {
-            try { onLost(); }
-            catch (Exception) { } // an exception may not cross back into the C library; the caller logs its own
-        }
+        if (first) RunOnLost();
         return 0;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int OnConnectionLost(nint display)
+    {
+        _errorCode = -1;
+        RunOnLost();
+        return 0; // Xlib ends the process now
+    }
+
+    static void RunOnLost()
+    {
+        if (Interlocked.Exchange(ref _onLost, null) is not { } onLost) return;
+        try { onLost(); }
+        catch (Exception) { } // an exception may not cross back into the C library; the caller logs its own
     }
 
     [LibraryImport("libX11.so.6")]
     private static partial nint XSetErrorHandler(delegate* unmanaged[Cdecl]<nint, nint, int> handler);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XSetIOErrorHandler(delegate* unmanaged[Cdecl]<nint, int> handler);
 }
