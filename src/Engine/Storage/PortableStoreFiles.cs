@@ -18,7 +18,7 @@ internal sealed class PortableStoreFiles : IStoreFiles
             {
                 StoreOpenMode.Read => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 0),
                 StoreOpenMode.CreateNew => new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.Read, 0),
-                StoreOpenMode.Lock => new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 0),
+                StoreOpenMode.Lock => new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, 0),
                 _ => new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 0),
             };
             if (!stream.CanSeek)
@@ -47,11 +47,21 @@ internal sealed class PortableStoreFiles : IStoreFiles
 
     public EntryInfo Inspect(FileStream file) => new(EntryKind.File, 1, file.Length, default);
 
-    // Opened with FileShare.None, the runtime has locked it already (or refused the open, as held).
+    /// <summary>A lock on the file's first byte, which the system drops with the process.</summary>
     public LockResult TryLock(FileStream file, out string? problem)
     {
         problem = null;
-        return LockResult.Locked;
+        if (OperatingSystem.IsMacOS()) return LockResult.Locked; // no byte-range locks there through the runtime
+        try
+        {
+            file.Lock(0, 1);
+            return LockResult.Locked;
+        }
+        catch (IOException e)
+        {
+            problem = e.Message;
+            return LockResult.HeldByOther;
+        }
     }
 
     public RenameResult RenameNoReplace(string from, string to, out string? problem) => RenameByRuntime(this, from, to, out problem);
