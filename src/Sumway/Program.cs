@@ -13,4 +13,9 @@ if (options == null)
     Console.Error.WriteLine($"Sumway: {error}; see --help");
     return 2;
 }
+if (options.ShowVersion)
+{
+    Console.WriteLine($"Sumway {LaunchOptions.Version}");
+    return 0;
+}
 return GameHost.Run(options);

@@ -94,7 +94,8 @@ public sealed class AutoplayBot : Component
         if (AnswerOffer()) return;
         if (Manager.SystemService.OpenGdprDialog is not { } consent) return;
         var at = consent.acceptButton.GetComponent<Sumway.Engine.Ui.RectTransform>()!.ScreenRect.Center;
-        if (!_down) Press(at);
+        // An accepted dialog is closing: a press on it would be its, and lost with it.
+        if (!_down && !consent.accepted) Press(at);
         else Release(at);
     }
 
