@@ -161,7 +161,9 @@ static class KillBench
         // The start settled what the kill left half-done: now every counted level is paid once, and only those.
         int counted = StoredIndex(data, out _) ?? 0;
         var saved = StoredRecord(data, out _);
-        var (paid, earned, unseen) = ledger.Of(counted);
+        var (linesPaid, earned, unseen) = ledger.Of(counted);
+        // The total income saturates at the largest 32-bit number, as every money addition does.
+        long paid = Math.Min(linesPaid, int.MaxValue);
         if (saved != null && unseen == 0 && (saved.totalIncome - paid != ledger.ReportedExcess || saved.money > earned + ledger.ReportedExcess))
         {
             ledger.ReportedExcess = saved.totalIncome - paid;
