@@ -69,6 +69,12 @@ public sealed class AutoplayBot : Component
     readonly List<ICourseNumber> _enemiesAhead = new();
     readonly List<ICourseEater> _decreasersAhead = new();
     readonly List<ICourseHazard> _sawsAhead = new();
+    // The same, read once per decision (the lanes score against these): where each stands, what it holds, and what
+    // meeting it is worth, which does not depend on the lane.
+    readonly List<(float X, float Z, int Number, float HalfWidth, float Gain, float Danger)> _numbersAhead = new();
+    readonly List<(float X, float Reach, int Left, float Danger, float Cost)> _eatersAhead = new();
+    readonly List<float> _hazardsAhead = new();
+    readonly List<float> _partitions = new();
     Level? _mappedLevel;
     Vector2 _pointer;
     bool _down;
@@ -317,6 +323,7 @@ public sealed class AutoplayBot : Component
 
         float lookAhead = Casual?.LookAhead ?? LookAhead;
         _road.Gather(p.Z, lookAhead, _enemiesAhead, _decreasersAhead, _sawsAhead);
+        ReadAhead(player, p.Z);
         _road.PrepareCover(p.Z, lookAhead);
         float best = p.X, bestScore = float.NegativeInfinity;
         for (float cx = left + half + Margin; cx <= right - half - Margin + 0.001f; cx += 0.1f)
@@ -328,20 +335,50 @@ public sealed class AutoplayBot : Component
         return best;
     }
 
+    void ReadAhead(Player player, float z)
+    {
+        // A casual person treats every larger number in sight as a wall; the bot only those it can no longer round.
+        float binding = Casual?.LookAhead ?? ReactionDistance;
+        _numbersAhead.Clear();
+        foreach (var enemy in _enemiesAhead)
+        {
+            if (!enemy.GameObject.ActiveInHierarchy || enemy.IsAbsorbed) continue;
+            var e = enemy.Transform.Position;
+            float nearness = 1f / (1f + 0.2f * MathF.Max(0f, e.Z - z));
+            // Only a danger close ahead binds the lane; one further on can still be steered round.
+            float danger = e.Z - z < binding ? 20000f : 40f * nearness;
+            _numbersAhead.Add((e.X, e.Z, enemy.Number, enemy.ContactHalfWidth, 100f * nearness * MathF.Log2(2f + enemy.Number), danger));
+        }
+        _eatersAhead.Clear();
+        foreach (var decreaser in _decreasersAhead)
+        {
+            if (!decreaser.GameObject.ActiveInHierarchy) continue;
+            var d = decreaser.Transform.Position;
+            float nearness = 1f / (1f + 0.2f * MathF.Max(0f, d.Z - z));
+            int left = decreaser.Number - decreaser.DecreasedNumber;
+            _eatersAhead.Add((d.X, decreaser.Width / 2f, left, d.Z - z < binding ? 20000f : 40f * nearness, 60f * nearness * MathF.Log2(2f + left)));
+        }
+        _hazardsAhead.Clear();
+        foreach (var saw in _sawsAhead) _hazardsAhead.Add(saw.Transform.Position.X + saw.HazardOffsetX);
+        _partitions.Clear();
+        var partitions = player.PartitionTransforms; // by index: an enumerator of the list would be allocated
+        for (int i = 0; i < partitions.Count; i++) _partitions.Add(partitions[i].Position.X);
+    }
+
     float Score(Level level, Player player, float cx, float half)
     {
         var p = player.Transform.Position;
         float score = 0f;
-        // A casual person treats every larger number in sight as a wall; the bot only those it can no longer round.
-        float binding = Casual?.LookAhead ?? ReactionDistance;
-        if (IsBlockedByPartition(player, p.X, cx)) return -1e9f;
+        if (IsBlockedByPartition(p.X, cx)) return -1e9f;
 
         // Gaps and edges ahead, unless a jump carries the body over them.
         bool airborne = player.CurrentState == Player.State.Jumping;
+        bool covered = true;
         for (int step = 0; step < _road.CoverSteps; step++)
         {
             float d = 0.5f * (step + 1), z = p.Z + d;
-            if (!_road.Covers(step, cx - half * 0.6f, cx + half * 0.6f) && !airborne && !_road.RampBefore(cx, p.Z, z))
+            if (!_road.SameCover(step)) covered = _road.Covers(step, cx - half * 0.6f, cx + half * 0.6f);
+            if (!covered && !airborne && !_road.RampBefore(cx, p.Z, z))
             {
                 score -= 4000f / d;
                 break;
@@ -350,51 +387,37 @@ public sealed class AutoplayBot : Component
 
         // Numbers in this lane, met in order: absorbable ones add up, a larger one ends the run.
         long number = player.CurrentNumber;
-        foreach (var enemy in _enemiesAhead)
+        foreach (var e in _numbersAhead)
         {
-            if (!enemy.GameObject.ActiveInHierarchy || enemy.IsAbsorbed) continue;
-            var e = enemy.Transform.Position;
-            if (IsBlockedByPartition(player, cx, e.X) || _road.WallBetween(cx, e.X, e.Z)) continue;
-            float reach = half + enemy.ContactHalfWidth;
+            if (IsBlockedByPartition(cx, e.X) || _road.WallBetween(cx, e.X, e.Z)) continue;
+            float reach = half + e.HalfWidth;
             float gap = MathF.Abs(e.X - cx);
-            float nearness = 1f / (1f + 0.2f * MathF.Max(0f, e.Z - p.Z));
-            if (enemy.Number <= number)
+            if (e.Number <= number)
             {
                 // Aim well inside the overlap so the contact really happens.
                 if (gap > reach - 0.08f) continue;
-                number += enemy.Number;
-                score += 100f * nearness * MathF.Log2(2f + enemy.Number);
+                number += e.Number;
+                score += e.Gain;
             }
-            else if (gap < reach + 0.12f)
-            {
-                // Only a danger close ahead binds the lane; one further on can still be steered round.
-                score -= e.Z - p.Z < binding ? 20000f : 40f * nearness;
-            }
+            else if (gap < reach + 0.12f) score -= e.Danger;
         }
-        foreach (var decreaser in _decreasersAhead)
+        foreach (var d in _eatersAhead)
         {
-            if (!decreaser.GameObject.ActiveInHierarchy) continue;
-            var d = decreaser.Transform.Position;
-            if (MathF.Abs(d.X - cx) > half + decreaser.Width / 2f) continue;
-            float nearness = 1f / (1f + 0.2f * MathF.Max(0f, d.Z - p.Z));
-            int left = decreaser.Number - decreaser.DecreasedNumber;
-            if (left >= number) score -= d.Z - p.Z < binding ? 20000f : 40f * nearness;
-            else score -= 60f * nearness * MathF.Log2(2f + left);
+            if (MathF.Abs(d.X - cx) > half + d.Reach) continue;
+            score -= d.Left >= number ? d.Danger : d.Cost;
         }
-        foreach (var saw in _sawsAhead)
+        foreach (var x in _hazardsAhead)
         {
-            var s = saw.Transform.Position;
-            if (MathF.Abs(s.X + saw.HazardOffsetX - cx) > half + 0.5f) continue;
+            if (MathF.Abs(x - cx) > half + 0.5f) continue;
             score -= 300f;
         }
         return score;
     }
 
-    static bool IsBlockedByPartition(Player player, float from, float to)
+    bool IsBlockedByPartition(float from, float to)
     {
-        foreach (var partition in player.PartitionTransforms)
+        foreach (float px in _partitions)
         {
-            float px = partition.Position.X;
             if ((from < px && to > px) || (from >= px && to < px)) return true;
         }
         return false;
@@ -406,6 +429,7 @@ public sealed class AutoplayBot : Component
         readonly List<(float X0, float X1, float Z0, float Z1)> _roads = new();
         readonly List<(float X0, float X1)> _spans = new();
         readonly List<int> _spanStarts = new();
+        readonly List<bool> _sameCover = new();
         readonly List<(float X0, float X1, float Z, float Reach)> _ramps = new();
         readonly List<(float X, float Z0, float Z1)> _walls = new();
         readonly List<ICourseNumber> _numbers = new();
@@ -480,7 +504,22 @@ public sealed class AutoplayBot : Component
                     if (!(at < r.Z0 || at > r.Z1)) _spans.Add((r.X0, r.X1));
             }
             _spanStarts.Add(_spans.Count);
+            _sameCover.Clear();
+            for (int step = 0; step + 1 < _spanStarts.Count; step++) _sameCover.Add(step > 0 && SameSpans(step - 1, step));
         }
+
+        bool SameSpans(int a, int b)
+        {
+            int a0 = _spanStarts[a], b0 = _spanStarts[b], n = _spanStarts[a + 1] - a0;
+            if (_spanStarts[b + 1] - b0 != n) return false;
+            for (int i = 0; i < n; i++)
+                if (_spans[a0 + i] != _spans[b0 + i]) return false;
+            return true;
+        }
+
+        /// <summary>Whether the <paramref name="step"/>th point has the same road pieces as the one before: every lane is
+        /// then covered there as it was.</summary>
+        public bool SameCover(int step) => _sameCover[step];
 
         /// <summary>Points noted by <see cref="PrepareCover"/>.</summary>
         public int CoverSteps => _spanStarts.Count - 1;
@@ -489,9 +528,10 @@ public sealed class AutoplayBot : Component
         public bool Covers(int step, float x0, float x1)
         {
             bool a = false, b = false;
+            var spans = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_spans);
             for (int i = _spanStarts[step], end = _spanStarts[step + 1]; i < end; i++)
             {
-                var r = _spans[i];
+                var r = spans[i];
                 if (x0 >= r.X0 && x0 <= r.X1) a = true;
                 if (x1 >= r.X0 && x1 <= r.X1) b = true;
             }
