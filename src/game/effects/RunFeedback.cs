@@ -11,7 +11,6 @@ using Sumway.Engine.Rendering;
 /// </summary>
 public sealed class RunFeedback : Component
 {
-    const float PopReuse = 0.25f;
     const float PopLife = 0.7f, PopRise = 1.1f, DigitFlash = 0.07f, CauseLife = 2.6f;
     static readonly Color LossColor = new(1f, 0.34f, 0.5f);
     static readonly Color LossRim = new(0.25f, 0.02f, 0.12f);
@@ -106,10 +105,10 @@ public sealed class RunFeedback : Component
         float side = _player.Width * 0.5f + 0.15f;
         var offset = new Vector3(left ? -side : side, 0.45f * scale + 0.3f, -0.2f);
         var align = left ? WorldTextAlignment.Right : WorldTextAlignment.Left;
-        // A decreaser redraws every few hundredths of a second: each loss takes over the pop still rising from the
-        // last, so they never stack up.
+        // A decreaser redraws again and again: each loss takes over the pop still showing, on its side, so there is
+        // only ever one and it never jumps across the body.
         var last = _pops[(_nextPop + _pops.Length - 1) % _pops.Length];
-        if (last.Age < PopReuse) last.Start(_player.Transform, offset, LastLossText, 0.42f + 0.14f * scale, align);
+        if (last.Showing) last.Retell(LastLossText, 0.42f + 0.14f * scale);
         else
         {
             _pops[_nextPop].Start(_player.Transform, offset, LastLossText, 0.42f + 0.14f * scale, align);
@@ -214,7 +213,16 @@ public sealed class RunFeedback : Component
         Vector3 _offset;
         float _age = PopLife;
 
-        public float Age => _age;
+        public bool Showing => _age < PopLife && _go.ActiveSelf;
+
+        /// <summary>Shows another loss from where this one started, on the same side.</summary>
+        public void Retell(string text, float size)
+        {
+            _text.Text = text;
+            _text.FontSize = size;
+            _age = 0f;
+            _text.Color = LossColor;
+        }
 
         public LossPop(World world, Transform parent)
         {
