@@ -103,7 +103,7 @@ public sealed class RunFeedback : Component
             ? eater.Transform.Position.X > _player.Transform.Position.X
             : camera != null && camera.WorldToScreenPoint(_player.Transform.Position).X > camera.PixelWidth * 0.5f;
         float side = _player.Width * 0.5f + 0.15f;
-        var offset = new Vector3(left ? -side : side, 0.45f * scale + 0.3f, -0.2f);
+        var offset = new Vector3(left ? -side : side, 0.2f * scale + 0.1f, -0.2f);
         var align = left ? WorldTextAlignment.Right : WorldTextAlignment.Left;
         // A decreaser redraws again and again: each loss takes over the pop still showing, on its side, so there is
         // only ever one and it never jumps across the body.
