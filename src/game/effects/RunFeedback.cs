@@ -11,6 +11,7 @@ using Sumway.Engine.Rendering;
 /// </summary>
 public sealed class RunFeedback : Component
 {
+    const float PopDrift = 1.1f;
     const float PopLife = 0.7f, PopRise = 1.1f, DigitFlash = 0.07f, CauseLife = 2.6f;
     static readonly Color LossColor = new(1f, 0.34f, 0.5f);
     static readonly Color LossRim = new(0.25f, 0.02f, 0.12f);
@@ -261,7 +262,8 @@ public sealed class RunFeedback : Component
                 return;
             }
             float rise = 1f - (1f - t) * (1f - t);
-            float drift = _text.Alignment == WorldTextAlignment.Right ? -0.5f : 0.5f;
+            // Outwards as it rises, away from the body and from a decreaser's label over it.
+            float drift = _text.Alignment == WorldTextAlignment.Right ? -PopDrift : PopDrift;
             _go.Transform.Position = _follow.Position + _offset + new Vector3(drift * t, PopRise * rise, 0f);
             _text.Color = LossColor.WithAlpha(t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f);
         }
