@@ -80,8 +80,8 @@ public static class Composition
             Services = services,
             Analytics = analytics,
             Bot = options.Autoplay
-                ? world.CreateObject("AutoplayBot").AddComponent(new AutoplayBot
-                    { Manager = manager, Casual = options.Casual ? new CasualSteering(options.Seed) : null })
+                ? world.CreateObject("AutoplayBot").AddComponent(new AutoplayBot(manager)
+                    { Casual = options.Casual ? new CasualSteering(options.Seed) : null })
                 : null,
         };
         if (!options.Headless)
