@@ -35,8 +35,7 @@ public sealed class ScreenSight
     public Button? EmergencyButton => Ads.emergencyNextButton.GameObject.ActiveInHierarchy ? Ads.emergencyNextButton : null;
 
     /// <summary>An advertisement, or the button that ends a stuck one, is on screen.</summary>
-    public bool AdOnScreen => Ads.emergencyNextButton.GameObject.ActiveInHierarchy
-        || Ads.Network is LocalAdNetwork { Views.IsPlaying: true };
+    public bool AdOnScreen => EmergencyButton != null || AdViews is { IsPlaying: true };
 
     /// <summary>The result screen's offer or the login bonus is waiting for a choice.</summary>
     public bool OfferOpen => _manager.Interface.OfflineLogin.GameObject.ActiveInHierarchy
