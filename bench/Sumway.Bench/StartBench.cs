@@ -48,6 +48,8 @@ static class StartBench
         };
         foreach (var a in new[] { dll, "--frames", "1", "--first-frame-time", "--data-dir", data }) start.ArgumentList.Add(a);
         if (!window) start.ArgumentList.Add("--headless");
+        // The window at the size the figures were taken at, not the first start's fit to the screen.
+        else foreach (var a in new[] { "--size", "540x960" }) start.ArgumentList.Add(a);
         double spawnedAt = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
         var clock = Stopwatch.StartNew();
         using var game = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");

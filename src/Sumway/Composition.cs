@@ -84,11 +84,15 @@ public static class Composition
                     { Casual = options.Casual ? new CasualSteering(options.Seed) : null })
                 : null,
         };
+        // Keys and a pad beside the mouse (headless runs have none, but tests feed them); Quit ends the game as closing does.
+        world.CreateObject("DesktopControls").AddComponent(new DesktopControls { Manager = manager });
+        ui.Pause.QuitButton.OnClick += game.RequestQuit;
         if (!options.Headless)
         {
-            // A window opens on the loading screen, and takes the development shortcuts from its keyboard.
+            // A window opens on the loading screen; the development shortcuts are for developers only.
             ui.Loading.Begin(() => services.AdNetwork.IsInitialized);
-            world.CreateObject("DebugKeys").AddComponent(new DebugKeyReader { Manager = manager });
+            if (DebugKeys.Wanted(options.Dev, world))
+                world.CreateObject("DebugKeys").AddComponent(new DebugKeyReader { Manager = manager });
         }
         if (options.Cursor) Cinema.Cursor.Create(world);
         if (options.Watch)

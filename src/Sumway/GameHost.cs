@@ -58,13 +58,20 @@ public static class GameHost
                 world.Log.Warning($"Data: the data folder {world.Store.Folder} can't be locked ({claim.Problem}); the game plays on, but may not be able to save.");
 
             RunningGame game;
+            WindowOpening? opening = null;
             try
             {
                 // Headless runs stay silent; a window plays through the sound card. The services run on their local back ends.
                 var platform = Platform.Desktop(options.Headless ? new NullAudioBackend() : new RaylibAudioBackend(world.Log),
                     new DesktopVibrationPort(), options.OfflineForever, options.OfflineSeconds, options.Ads);
                 // The window opens at this size; the services take the screen's facts when the game is composed.
-                if (!options.Headless) world.Screen.Set(options.Width, options.Height, world.Screen.Dpi);
+                if (!options.Headless)
+                {
+                    opening = WindowPlacement.Opening(WindowPlacement.Read(world), WindowHost.ScreenSize(),
+                        options.SizeGiven ? (options.Width, options.Height) : null, (options.Width, options.Height));
+                    options = options with { Width = opening.Width, Height = opening.Height };
+                    world.Screen.Set(opening.GameScreen.Width, opening.GameScreen.Height, world.Screen.Dpi);
+                }
                 game = Composition.Compose(world, options, platform);
             }
             catch (Exception e)
@@ -100,6 +107,10 @@ public static class GameHost
                         ReadPointer = !options.Autoplay,
                         SafeAreaInsets = options.SafeAreaInsets,
                         RecordDir = options.RecordDir,
+                        IconFiles = IconFiles(world),
+                        Position = opening?.Position,
+                        FullScreen = opening?.FullScreen ?? false,
+                        RememberPlacement = true,
                     });
                     host.Run(world, ShouldStop, maxFrames);
                 }
@@ -153,6 +164,18 @@ public static class GameHost
         {
             foreach (var r in _registrations) r.Dispose();
         }
+    }
+
+    /// <summary>The game's icon in every size shipped (assets/Icons/Sumway_N.png); none when the folder is missing.</summary>
+    static string[] IconFiles(World world)
+    {
+        string dir = Path.Combine(world.Resources.Root, "Icons");
+        if (!Directory.Exists(dir))
+        {
+            world.Log.Warning($"WindowIcon: no icons in {dir}; the window has none");
+            return [];
+        }
+        return Directory.GetFiles(dir, "Sumway_*.png").Order(StringComparer.Ordinal).ToArray();
     }
 
     static void ReportFirstFrame()

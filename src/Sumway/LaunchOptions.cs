@@ -13,8 +13,14 @@ public sealed partial record LaunchOptions
     public int Seed { get; init; } = 1;
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+    /// <summary>--size was given: the window opens at that size, whatever an earlier game left.</summary>
+    public bool SizeGiven { get; init; }
     public string? ScreenshotPath { get; init; }
     public double ScreenshotAt { get; init; }
+    /// <summary>The development shortcuts (level skips, time, money) work in the window.</summary>
+    public bool Dev { get; init; }
+    /// <summary>Print the game's version and exit.</summary>
+    public bool ShowVersion { get; init; }
     /// <summary>Print the wall clock at the end of the first frame, for timing the start from outside.</summary>
     public bool FirstFrameTime { get; init; }
     /// <summary>The play data file's settings (its scrambling key, whether saves wait for the disk).</summary>
@@ -52,6 +58,8 @@ public sealed partial record LaunchOptions
           --level N               start at level N with the upgrades expected there (never the default data folder)
           --assets DIR            read game data (levels, tables, panel sets) from DIR
           --watch                 with --assets: pick up changed level files and tables without a restart
+          --dev                   the development keys work in the window (level skips, time, money)
+          --version               print the game's version
           --help                  this text
         """;
 
@@ -75,6 +83,8 @@ public sealed partial record LaunchOptions
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--casual": o = o with { Casual = true }; break;
                 case "--first-frame-time": o = o with { FirstFrameTime = true }; break;
+                case "--dev": o = o with { Dev = true }; break;
+                case "--version": o = o with { ShowVersion = true }; break;
                 case "--levels":
                     if (!TryInt(Next(), out int levels) || levels < 1) { error = "--levels needs a positive number"; return null; }
                     o = o with { Levels = levels }; break;
@@ -93,7 +103,7 @@ public sealed partial record LaunchOptions
                     if (size is not { Length: 2 } || !TryInt(size[0], out int w) || !TryInt(size[1], out int h) ||
                         w is < MinSide or > MaxSide || h is < MinSide or > MaxSide)
                     { error = $"--size needs WIDTHxHEIGHT, from {MinSide}x{MinSide} to {MaxSide}x{MaxSide}"; return null; }
-                    o = o with { Width = w, Height = h }; break;
+                    o = o with { Width = w, Height = h, SizeGiven = true }; break;
                 case "--screenshot":
                     var path = Next();
                     if (string.IsNullOrWhiteSpace(path)) { error = "--screenshot needs a path"; return null; }
@@ -113,6 +123,19 @@ public sealed partial record LaunchOptions
         if (!CheckScreenOptions(o, out error)) return null;
         if (!CheckStudioOptions(o, out error)) return null;
         return o;
+    }
+
+    /// <summary>The game's version, as the build stamped it ("0.1.0").</summary>
+    public static string Version
+    {
+        get
+        {
+            var assembly = typeof(LaunchOptions).Assembly;
+            string? v = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
+            // The source revision the SDK appends after '+' is no part of the version a player sees.
+            return (v ?? assembly.GetName().Version?.ToString(3) ?? "0").Split('+')[0];
+        }
     }
 
     static bool TryInt(string? s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v);

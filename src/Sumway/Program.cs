@@ -14,4 +14,9 @@ if (options == null)
     Console.Error.WriteLine(LaunchOptions.Usage);
     return 2;
 }
+if (options.ShowVersion)
+{
+    Console.WriteLine($"Sumway {LaunchOptions.Version}");
+    return 0;
+}
 return GameHost.Run(options);

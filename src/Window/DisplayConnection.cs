@@ -42,4 +42,35 @@ internal static partial class DisplayConnection
     {
         if (display != 0) XCloseDisplay(display);
     }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(nint display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(nint display, int screen);
+
+    /// <summary>The X screen's size in pixels before any window is open (to size the first one); null without X.</summary>
+    public static (int Width, int Height)? ScreenSize()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        try
+        {
+            nint display = XOpenDisplay(0);
+            if (display == 0) return null;
+            try
+            {
+                int screen = XDefaultScreen(display);
+                int w = XDisplayWidth(display, screen), h = XDisplayHeight(display, screen);
+                return w > 0 && h > 0 ? (w, h) : null;
+            }
+            finally { XCloseDisplay(display); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Sumway.Engine;
+using Sumway.Engine.Input;
 using Sumway.Window.Input;
 using Sumway.Window.Rendering;
 
@@ -15,9 +16,18 @@ namespace Sumway.Window;
 public sealed class WindowHost(WindowSettings settings)
 {
     /// <summary>Raylib crashes the process without a display, so check first.</summary>
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool HasDisplay() => HasDisplay(OperatingSystem.IsWindows() || OperatingSystem.IsMacOS(), Environment.GetEnvironmentVariable);
+
+    /// <summary>
+    /// Windows and macOS always have their desktop; elsewhere the window needs an X or Wayland display to connect to,
+    /// which the environment names.
+    /// </summary>
+    public static bool HasDisplay(bool desktopSystem, Func<string, string?> environment) =>
+        desktopSystem ||
+        !string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
+
+    /// <summary>The screen's size before any window is open (X11), for the first window's size; null where it can't be asked.</summary>
+    public static (int Width, int Height)? ScreenSize() => DisplayConnection.ScreenSize();
 
     /// <summary>Makes the text drawer once the window exists (fonts need the graphics context); the interface's fonts when null.</summary>
     public Func<ITextDrawer>? TextDrawerFactory { get; init; }
@@ -46,6 +56,10 @@ public sealed class WindowHost(WindowSettings settings)
             throw new WindowSizeException($"--size {settings.Width}x{settings.Height} is larger than the graphics here can draw (at most {maxSide}x{maxSide}).");
         }
         Raylib.SetWindowMinSize(64, 64);
+        WindowIcon.Set(settings.IconFiles, world.Log);
+        if (settings.Position is { } at) PlaceOnAMonitor(at.X, at.Y);
+        var windowed = Placement(false);
+        if (settings.FullScreen) Raylib.ToggleBorderlessWindowed();
         // Frames are paced here rather than by raylib, so that the work of a frame can be timed without the wait.
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -69,12 +83,19 @@ public sealed class WindowHost(WindowSettings settings)
                 last = start;
                 if (recorder != null) dt = FrameRecorder.FrameTime(world);
 
-                WriteScreen(world, monitor, start, settings.SafeAreaInsets);
+                bool fullScreen = IsFullScreen;
+                if (!fullScreen) windowed = Placement(false);
+                var viewport = PortraitViewport.Of(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fullScreen);
+                renderer.Viewport = viewport.IsWholeWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) ? null : viewport;
+                input.Viewport = renderer.Viewport;
+                WriteScreen(world, monitor, start, viewport, settings.SafeAreaInsets);
                 world.App.NotifyPause(Raylib.IsWindowMinimized());
+                world.App.NotifyFocus(Raylib.IsWindowFocused());
                 input.Read(world);
                 BeforeFrame?.Invoke(world);
                 world.RunFrame(dt);
-                if (settings.SafeAreaInsets is { } insets) NotchOverlay.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), insets);
+                if (settings.SafeAreaInsets is { } insets) NotchOverlay.Draw(viewport.Width, viewport.Height, insets);
+                if (FullScreenAsked(world.Input)) Raylib.ToggleBorderlessWindowed();
                 screenshot.OnFrameDrawn(world);
                 recorder?.OnFrameDrawn(world);
                 AfterFrameDrawn?.Invoke(world);
@@ -93,6 +114,7 @@ public sealed class WindowHost(WindowSettings settings)
         }
         finally
         {
+            if (settings.RememberPlacement) (windowed with { FullScreen = IsFullScreen }).Write(world);
             recorder?.Finish();
             input?.Dispose();
             world.Renderer = previousRenderer;
@@ -116,10 +138,38 @@ public sealed class WindowHost(WindowSettings settings)
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
     }
 
-    static void WriteScreen(World world, MonitorFacts monitor, double now, (int Left, int Top, int Right, int Bottom)? insets)
+    /// <summary>The game's screen is the viewport: its size, the monitor's density, and the safe area inside it.</summary>
+    static void WriteScreen(World world, MonitorFacts monitor, double now, PortraitViewport viewport, (int Left, int Top, int Right, int Bottom)? insets)
     {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int w = viewport.Width, h = viewport.Height;
         world.Screen.Set(w, h, monitor.Dpi(w, h, now), Screen.SafeAreaOf(w, h, insets));
+    }
+
+    static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>F11, or Alt+Enter: full screen on and off.</summary>
+    static bool FullScreenAsked(InputState input) =>
+        input.GetKeyDown(Key.F11) || (input.GetKeyDown(Key.Enter) && (input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt)));
+
+    /// <summary>The window's place and size now.</summary>
+    static WindowPlacement Placement(bool fullScreen)
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fullScreen);
+    }
+
+    /// <summary>Moves the window to a place kept from an earlier game, put back onto a monitor that exists now.</summary>
+    static void PlaceOnAMonitor(int x, int y)
+    {
+        var monitors = new List<Rect>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            monitors.Add(new Rect(p.X, p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        var r = WindowPlacement.ClampOnto(new Rect(x, y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), monitors);
+        if (r.Width != Raylib.GetScreenWidth() || r.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize((int)r.Width, (int)r.Height);
+        Raylib.SetWindowPosition((int)r.X, (int)r.Y);
     }
 
     /// <summary>The safe area for insets (left, top, right, bottom) in window pixels, origin at the bottom left; the whole window without.</summary>

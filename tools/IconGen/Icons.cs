@@ -17,6 +17,23 @@ internal static class Icons
 
     static void DropShadow(Raster r, Shape s, float dy = 3f) => r.Fill(Move(s, V(0, dy)), Shadow, softness: 4f);
 
+    /// <summary>The game's own icon (window, application menu): a chunky "2" on a sky-blue tile.</summary>
+    public static Raster AppIcon(int px)
+    {
+        var r = new Raster(px, px);
+        var tile = Box(V(50, 50), V(45, 45), 20);
+        DropShadow(r, tile, 2f);
+        r.FillGradient(tile, Rgba.Hex(0x6EC6FF), Rgba.Hex(0x1F78D1), 5, 95);
+        var two = Union(
+            Arc(V(50, 37), 15, 12, -180, 35),
+            Capsule(V(62.3f, 45.6f), V(35, 75), 6),
+            Capsule(V(35, 75), V(66, 75), 6));
+        DropShadow(r, Grow(two, 4f), 2.5f);
+        r.Fill(Grow(two, 4f), Rgba.Hex(0x12355B));
+        r.Fill(two, White);
+        return r;
+    }
+
     public static Raster Coin(int px)
     {
         var r = new Raster(px, px);

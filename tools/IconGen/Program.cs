@@ -1,4 +1,4 @@
-// Draws the interface icons into assets/Sprites: `dotnet run --project tools/IconGen [-- <output folder>]`.
+// Draws the interface icons into assets/Sprites and the game's icon into assets/Icons: `dotnet run --project tools/IconGen [-- <output folder>]`.
 // The PNGs are committed; run this again only after changing a shape.
 using Sumway.IconGen;
 
@@ -37,6 +37,18 @@ foreach (var (name, draw, border) in icons)
     var path = Path.Combine(output, name + ".png");
     Png.Write(path, raster.Width, raster.Height, raster.ToBytes());
     if (border != null) File.WriteAllText(Path.Combine(output, name + ".json"), border + "\n");
+    Console.WriteLine($"{path} {raster.Width}x{raster.Height}");
+}
+
+// The game's own icon at the sizes a desktop asks for (the window's icon list and the installed icon theme),
+// each drawn at its size rather than scaled, so the small ones stay sharp.
+string appIcons = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(output))!, "Icons");
+Directory.CreateDirectory(appIcons);
+foreach (int px in new[] { 16, 32, 48, 64, 128, 256, 512 })
+{
+    var raster = Icons.AppIcon(px);
+    var path = Path.Combine(appIcons, $"Sumway_{px}.png");
+    Png.Write(path, raster.Width, raster.Height, raster.ToBytes());
     Console.WriteLine($"{path} {raster.Width}x{raster.Height}");
 }
 return 0;

@@ -97,13 +97,32 @@ public sealed class ApplicationInfo
     {
         if (paused == IsPaused) return;
         IsPaused = paused;
-        var handlers = PauseChanged;
+        Raise(PauseChanged, paused);
+    }
+
+    /// <summary>Tells every handler, each on its own: one that throws is logged and the others still hear it.</summary>
+    void Raise(Action<bool>? handlers, bool value)
+    {
         if (handlers == null) return;
         foreach (Action<bool> h in handlers.GetInvocationList())
         {
-            try { h(paused); }
+            try { h(value); }
             catch (Exception e) { _log.Exception(e); }
         }
+    }
+
+    /// <summary>Whether the game's window has the keyboard focus (true headless); the host reports it through <see cref="NotifyFocus"/>.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised on the main thread when the window gains (true) or loses (false) the focus.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>The host's report of the focus; may be called every frame, raises <see cref="FocusChanged"/> only on a change.</summary>
+    public void NotifyFocus(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        Raise(FocusChanged, focused);
     }
 
     /// <summary>The last address asked to be opened in the browser.</summary>

@@ -41,5 +41,11 @@ public sealed class AudioSource : Component
 
     public void Stop() => _voice.Stop();
 
+    public void Pause() => _voice.Pause();
+
+    public void Resume() => _voice.Resume();
+
+    public bool IsPaused => _voice.IsPaused;
+
     protected internal override void OnDestroy() => _voice.Dispose();
 }

@@ -41,6 +41,10 @@ public interface IAudioVoice : IDisposable
     /// <summary>Starts the clip from the beginning (restarts it when already playing).</summary>
     void Play();
     void Stop();
+    /// <summary>Holds a playing voice where it is (it stays playing); <see cref="Resume"/> goes on from there.</summary>
+    void Pause();
+    void Resume();
+    bool IsPaused { get; }
 }
 
 /// <summary>Decoded PCM: interleaved 16-bit samples.</summary>

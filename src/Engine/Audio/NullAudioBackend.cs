@@ -112,12 +112,17 @@ public sealed class NullVoice : IAudioVoice
     public void Stop()
     {
         IsPlaying = false;
+        IsPaused = false;
         Time = 0f;
     }
 
+    public bool IsPaused { get; private set; }
+    public void Pause() => IsPaused = IsPlaying;
+    public void Resume() => IsPaused = false;
+
     internal void Advance(float seconds)
     {
-        if (!IsPlaying || _clip == null) return;
+        if (!IsPlaying || IsPaused || _clip == null) return;
         if (!_clip.IsValid) { Stop(); return; }
         float length = _clip.Length;
         Time += seconds * Math.Max(0f, Pitch);

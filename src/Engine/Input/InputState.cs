@@ -10,7 +10,9 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-    LeftShift, RightShift, LeftControl, RightControl,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    // A game pad's buttons: South is A / Cross, East is B / Circle; the d-pad's four directions.
+    PadSouth, PadEast, PadStart, PadLeft, PadRight, PadUp, PadDown,
 }
 
 /// <summary>
@@ -18,7 +20,8 @@ public enum Key
 /// frame; <see cref="BeginFrame"/> turns it into pressed / released edges. Every change of the pointer's button
 /// written since the last frame is kept in order and routed on its own, so a press and its release written in one
 /// frame reach the interface as a press and then a release. A pointer written during a fixed step (the bot) is
-/// routed before the next step instead. The mouse is one finger.
+/// routed before the next step instead. The mouse is one finger; a pad's buttons are keys, its left stick
+/// <see cref="Stick"/>.
 /// </summary>
 public sealed class InputState
 {
@@ -38,6 +41,15 @@ public sealed class InputState
     /// <summary>The pointer came up in this frame (also when it went down in the same frame).</summary>
     public bool PointerReleased { get; private set; }
     public bool AnyKeyPressed { get; private set; }
+    /// <summary>The left stick of the pad, each axis -1 to 1 (x right, y up); zero without a pad.</summary>
+    public Vector2 Stick { get; private set; }
+    public bool PadConnected { get; private set; }
+
+    /// <summary>
+    /// Scales the pointer's movement between two states (not its position): the mouse's sensitivity, set by the
+    /// window's input layer for the mouse only, so that written pointers (the bot's, a test's) keep their own.
+    /// </summary>
+    public float PointerDeltaScale { get; set; } = 1f;
 
     /// <summary>The pointer state being routed went down, or came up: one written state's edge, for the interface.</summary>
     internal bool PressedNow { get; private set; }
@@ -68,6 +80,16 @@ public sealed class InputState
     /// </summary>
     public void QueueKeyPress(Key key) => _keyPresses.Add(key);
 
+    Vector2 _rawStick;
+    bool _rawPadConnected;
+
+    /// <summary>The pad's left stick; <paramref name="connected"/> false for no pad (the stick then reads zero).</summary>
+    public void SetPad(bool connected, Vector2 stick)
+    {
+        _rawPadConnected = connected;
+        _rawStick = connected ? Vector2.Clamp(stick, -Vector2.One, Vector2.One) : Vector2.Zero;
+    }
+
     internal void BeginFrame()
     {
         _prevDown.Clear();
@@ -77,6 +99,8 @@ public sealed class InputState
         TakeKeyPresses();
         AnyKeyPressed = false;
         foreach (var k in _down) if (!_prevDown.Contains(k)) { AnyKeyPressed = true; break; }
+        Stick = _rawStick;
+        PadConnected = _rawPadConnected;
 
         PointerPressed = PointerReleased = false;
         // Routed once per frame even when nothing was written: a held pointer goes on with its gesture.
@@ -113,7 +137,7 @@ public sealed class InputState
     void Take(Vector2 position, bool down)
     {
         bool wasHeld = PointerHeld;
-        PointerDelta = position - PointerPosition;
+        PointerDelta = (position - PointerPosition) * PointerDeltaScale;
         PointerPosition = position;
         PointerHeld = down;
         PressedNow = down && !wasHeld;

@@ -9,6 +9,8 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     Graphic? _target;
 
     public bool Interactable { get; set; } = true;
+    /// <summary>The close or skip button of its window: the keyboard's Escape (a pad's east button) presses it while it is shown.</summary>
+    public bool Cancels { get; set; }
     public Color NormalColor { get; set; } = Color.White;
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);

@@ -29,6 +29,15 @@ public sealed class PointerEventData
     internal float DragThresholdPixels { get; set; }
     internal bool EligibleForClick { get; set; }
 
+    /// <summary>
+    /// An event made by another device (keys, a pad) for the handlers that pointer events reach, so that it is handled
+    /// exactly as the pointer's: at <paramref name="position"/>, moved by <paramref name="delta"/>.
+    /// </summary>
+    public static PointerEventData Synthetic(Vector2 position, Vector2 delta) => new()
+    {
+        Position = position, PressPosition = position, Delta = delta, PointerId = -1, IsDragging = delta != Vector2.Zero,
+    };
+
     /// <summary>Back to a new gesture's data, for the next press.</summary>
     internal void Reset()
     {

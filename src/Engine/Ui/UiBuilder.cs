@@ -106,6 +106,24 @@ public static class UiBuilder
         return button;
     }
 
+    /// <summary>A slider: a rounded track that takes the presses, its left-filled fill and a round handle, at <paramref name="value"/>.</summary>
+    public static Slider Slider(Component parent, string name, Vector2 size, Color track, Color fill, Color handle, float value)
+    {
+        var trackImage = Image(parent, name, size, track, cornerRadius: size.Y / 2f);
+        var fillImage = Image(trackImage, "Fill", Vector2.Zero, fill, cornerRadius: size.Y / 2f);
+        fillImage.RectTransform!.Stretch();
+        fillImage.Type = ImageType.FilledHorizontal;
+        fillImage.RaycastTarget = false;
+        float knob = size.Y * 2.2f;
+        var handleImage = Image(trackImage, "Handle", new Vector2(knob, knob), handle, cornerRadius: knob / 2f);
+        handleImage.RaycastTarget = false;
+        var slider = trackImage.GameObject.AddComponent<Slider>();
+        slider.Fill = fillImage;
+        slider.Handle = handleImage.RectTransform;
+        slider.SetValueWithoutNotify(value);
+        return slider;
+    }
+
     /// <summary>A switch showing <paramref name="onSprite"/> while on and <paramref name="offSprite"/> beneath it.</summary>
     public static Toggle Toggle(Component parent, string name, Vector2 size, Sprite? offSprite, Sprite? onSprite, bool isOn)
     {

@@ -132,6 +132,27 @@ public sealed class UiSystem
         if (input.ReleasedNow && _gesture != null) Release(pos, input.PointerDelta, hit);
     }
 
+    /// <summary>
+    /// A tap at a screen point for another device (a key, a pad's button): pressed and let go there at once, routed to
+    /// the topmost element under it as a finger's tap there is, and leaving the pointer's own gesture alone.
+    /// </summary>
+    public void TapAt(Vector2 pos)
+    {
+        var hit = Raycast(pos)?.GameObject;
+        var e = new PointerEventData
+        {
+            Position = pos, PressPosition = pos, PressTime = _world.Clock.UnscaledTime, PointerCurrentRaycast = hit,
+            EligibleForClick = true, PointerId = -1,
+        };
+        var down = FindHandler<IPointerDownHandler>(hit);
+        var click = FindHandler<IPointerClickHandler>(hit);
+        e.PointerPress = down ?? click;
+        if (down != null) Send<IPointerDownHandler>(down, e, static (h, d) => h.OnPointerDown(d));
+        if (e.PointerPress != null) Send<IPointerUpHandler>(e.PointerPress, e, static (h, d) => h.OnPointerUp(d));
+        if (click != null && FindHandler<IPointerClickHandler>(Raycast(pos)?.GameObject) == click)
+            Send<IPointerClickHandler>(click, e, static (h, d) => h.OnPointerClick(d));
+    }
+
     void Press(Vector2 pos, GameObject? hit)
     {
         var e = _endedGesture ?? new PointerEventData();

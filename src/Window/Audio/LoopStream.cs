@@ -64,6 +64,16 @@ internal sealed unsafe class LoopStream : IDisposable
         if (Valid && !_disposed) Raylib.StopAudioStream(_stream);
     }
 
+    public void Pause()
+    {
+        if (Valid && !_disposed) Raylib.PauseAudioStream(_stream);
+    }
+
+    public void Resume()
+    {
+        if (Valid && !_disposed) Raylib.ResumeAudioStream(_stream);
+    }
+
     void Feed()
     {
         int channels = _data.Channels, frames = _data.FrameCount;

@@ -95,12 +95,33 @@ internal sealed class RaylibVoice(RaylibAudioBackend owner) : IAudioVoice
         else if (_hasAlias && _playing) Raylib.StopSound(_alias);
         _streaming = false;
         _playing = false;
+        _paused = false;
         Time = 0f;
+    }
+
+    bool _paused;
+    public bool IsPaused => _paused;
+
+    public void Pause()
+    {
+        if (!_playing || _paused) return;
+        if (_streaming) _loop?.Pause();
+        else Raylib.PauseSound(_alias);
+        _paused = true;
+    }
+
+    public void Resume()
+    {
+        if (!_paused) return;
+        _paused = false;
+        if (_streaming) _loop?.Resume();
+        else Raylib.ResumeSound(_alias);
     }
 
     internal void Advance(float seconds)
     {
-        if (!_playing) return;
+        // A paused sound reports itself not playing: it has not ended.
+        if (!_playing || _paused) return;
         float length = _clip?.Length ?? 0f;
         if (_streaming)
         {

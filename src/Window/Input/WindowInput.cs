@@ -9,8 +9,9 @@ namespace Sumway.Window.Input;
 /// The window's input pump: once a frame, before the world's frame, it writes into the world's input what the
 /// player did since the last one. The mouse's left button comes from the X server's own events, every press and
 /// release in order (<see cref="XPointerButtons"/>); where those can't be had (no X display, as on Wayland alone,
-/// or no input extension) it says so once and falls back on raylib's once-a-frame look at the button. Keys: the
-/// taps from raylib's key queue, then the keys held.
+/// or no input extension) it says so once and falls back on raylib's once-a-frame look at the button. The mouse's
+/// movement is scaled by its sensitivity (<see cref="MouseSensitivity"/>). Keys: the taps from raylib's key queue,
+/// then the keys held; then the game pad (<see cref="GamePad"/>).
 /// </summary>
 internal sealed class WindowInput : IDisposable
 {
@@ -18,6 +19,10 @@ internal sealed class WindowInput : IDisposable
     readonly XPointerButtons? _buttons;
     readonly List<bool> _edges = new();
     bool _held;
+    bool _sensitivityReported;
+
+    /// <summary>The part of the window that is the game's screen (full screen's portrait picture); null for the whole window.</summary>
+    public PortraitViewport? Viewport { get; set; }
 
     WindowInput(bool readsPointer, XPointerButtons? buttons)
     {
@@ -40,11 +45,13 @@ internal sealed class WindowInput : IDisposable
         var input = world.Input;
         if (_readsPointer)
         {
+            input.PointerDeltaScale = MouseSensitivity.Read(world, ref _sensitivityReported);
             if (_buttons != null) ReadPointerEvents(input);
             else ReadPointerState(input);
         }
         ReadKeyTaps(input);
         ReadHeldKeys(input);
+        GamePad.Read(input);
     }
 
     /// <summary>Each press and release since the last frame, in order, where the pointer is now.</summary>
@@ -66,11 +73,13 @@ internal sealed class WindowInput : IDisposable
         input.SetPointer(at, _held);
     }
 
-    static void ReadPointerState(InputState input) =>
+    void ReadPointerState(InputState input) =>
         input.SetPointer(FromTop(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
 
-    /// <summary>The world's pointer has its origin at the bottom left, y up.</summary>
-    static Vector2 FromTop(Vector2 windowPixels) => new(windowPixels.X, Raylib.GetScreenHeight() - windowPixels.Y);
+    /// <summary>The world's pointer is in the game's screen (the viewport), its origin at the bottom left, y up.</summary>
+    Vector2 FromTop(Vector2 windowPixels) => Viewport is { } v
+        ? new(windowPixels.X - v.X, v.Height - (windowPixels.Y - v.Y))
+        : new(windowPixels.X, Raylib.GetScreenHeight() - windowPixels.Y);
 
     /// <summary>
     /// Key taps: raylib's key queue holds every press since the last frame, in order, even one already let go, where

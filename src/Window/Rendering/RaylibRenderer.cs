@@ -95,12 +95,44 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>True between the start of a drawn frame and the host's end of it.</summary>
     public bool FrameBegun { get; private set; }
 
+    /// <summary>
+    /// Where in the window the frame is drawn (the world's screen is its size); the rest of the window shows the sky's
+    /// horizon colour. Null: the whole window.
+    /// </summary>
+    public PortraitViewport? Viewport { get; set; }
+
+    /// <summary>Draws into the viewport alone from here on: its own pixel grid, and clears that leave the bands alone.</summary>
+    void EnterViewport()
+    {
+        if (Viewport is not { } v) return;
+        Rlgl.DrawRenderBatchActive();
+        int windowHeight = Raylib.GetRenderHeight();
+        // GL counts rows from the bottom.
+        int bottom = windowHeight - v.Y - v.Height;
+        Rlgl.Viewport(v.X, bottom, v.Width, v.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, v.Width, v.Height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(v.X, bottom, v.Width, v.Height);
+    }
+
+    void LeaveViewport()
+    {
+        if (Viewport == null) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+    }
+
     public ITextDrawer Text { get => _labels.Text; set => _labels.Text = value; }
 
     /// <summary>Ends the frame begun by <see cref="Render"/> (or an empty one if rendering was skipped).</summary>
     public void EndFrame(RenderStats stats)
     {
         if (!FrameBegun) Raylib.BeginDrawing();
+        LeaveViewport();
         long t = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         stats.PresentCpuMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
@@ -109,7 +141,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Render(World world)
     {
-        if (!FrameBegun) { Raylib.BeginDrawing(); FrameBegun = true; }
+        if (!FrameBegun)
+        {
+            Raylib.BeginDrawing();
+            FrameBegun = true;
+            if (Viewport != null) Raylib.ClearBackground(world.RenderSettings.SkyColors().Horizon.ToRaylib());
+            EnterViewport();
+        }
         var stats = _stats = world.RenderStats;
         stats.ResetFrame();
         _meshes.Sweep();
@@ -132,6 +170,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 Raylib.BeginTextureMode(_target);
                 DrawScene(world, tw, th);
                 Raylib.EndTextureMode();
+                // The texture's end puts the whole window back as raylib's drawing surface.
+                EnterViewport();
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                 // Render textures are stored upside down: read them with a negative height.
                 Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));

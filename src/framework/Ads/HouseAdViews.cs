@@ -94,6 +94,7 @@ public sealed class HouseAdViews : Component
             .Place(Anchor.TopRight, new Vector2(-45f, -35f));
         _close.GetComponentInChildren<Label>()!.Color = new Color(0.1f, 0.12f, 0.18f);
         _close.OnClick += Close;
+        _close.Cancels = true;
 
         _countdown = UiBuilder.Label(root, "", 56f, Color.White, new Vector2(900f, 90f), "Countdown").Place(Anchor.TopCenter, new Vector2(0f, -185f));
         _hint = UiBuilder.Label(root, "", 36f, new Color(1f, 0.85f, 0.4f), new Vector2(900f, 60f), "Hint").Place(Anchor.TopCenter, new Vector2(0f, -255f));

@@ -86,6 +86,7 @@ public sealed class DebugMenuBase : Component
             .Place(Anchor.TopCenter, new Vector2(0f, -1170f));
         var close = UiBuilder.Button(panel, "CloseButton", new Vector2(840f, 130f), new Color(0.36f, 0.4f, 0.5f), "Close", 50f, cornerRadius: 36f)
             .Place(Anchor.TopCenter, new Vector2(0f, -1330f));
+        close.Cancels = true;
 
         var view = MediationDebuggerView.Build(root, mediationStatus);
         var menu = root.GameObject.AddComponent(new DebugMenuBase
@@ -200,6 +201,7 @@ public sealed class MediationDebuggerView : Component
             .Place(Anchor.BottomCenter, new Vector2(0f, 40f), new Vector2(0.5f, 0f));
         var view = root.GameObject.AddComponent(new MediationDebuggerView { body = body, closeButton = close, _status = status });
         close.OnClick += view.Hide;
+        close.Cancels = true;
         root.GameObject.SetActive(false);
         return view;
     }

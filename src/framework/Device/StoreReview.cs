@@ -142,6 +142,7 @@ public sealed class ReviewDialog : Component
         var notNow = UiBuilder.Button(panel, "NotNow", new Vector2(480f, 130f), new Color(0.45f, 0.5f, 0.6f), "Not now", 52f, cornerRadius: 65f,
                 onClick: () => dialog!.Close())
             .Place(Anchor.BottomCenter, new Vector2(0f, 70f));
+        notNow.Cancels = true;
         dialog = (ReviewDialog)root.GameObject.AddComponent(new ReviewDialog { stars = starImages, title = heading, notNowButton = notNow });
         dialog._onClosed = onClosed;
         return dialog;

@@ -39,6 +39,7 @@ public sealed class Services
         var next = UiBuilder.Button(canvas, "EmergencyNextButton", new Vector2(420f, 150f), new Color(0.95f, 0.35f, 0.3f), "NEXT", 64f, cornerRadius: 75f)
             .Place(Anchor.BottomCenter, new Vector2(0f, 260f));
         next.GameObject.SetActive(false);
+        next.Cancels = true;
 
         var go = world.CreateObject("SystemService");
         var adService = go.AddComponent(new AdService

@@ -80,7 +80,7 @@ public sealed partial class SoundManager
 
         public void ManualUpdate(float deltaTime, float volumeModifier, float silenceDb)
         {
-            if (_paused) return;
+            if (_paused || _held) return;
             if (_playRequested) TryPlay(deltaTime);
             if (!Playing) return;
             _playedFor += deltaTime;
@@ -148,6 +148,7 @@ public sealed partial class SoundManager
 
         public void StopImmediately()
         {
+            _held = false;
             _source.Stop();
             _source.Clip = null;
             Clip?.Release();
@@ -175,6 +176,29 @@ public sealed partial class SoundManager
         public void SetPitch(float pitch) => _source.Pitch = pitch;
 
         public void EndPause() => _paused = false;
+
+        bool _held;
+        double _heldAt;
+
+        /// <summary>The game paused: a playing sound holds where it is, and its fades and end wait with it.</summary>
+        public void Hold()
+        {
+            if (_held || !Playing) return;
+            _held = true;
+            _heldAt = _now();
+            _source.Pause();
+        }
+
+        /// <summary>The game goes on: a held sound plays on from where it was, its end as much later.</summary>
+        public void Unhold()
+        {
+            if (!_held) return;
+            _held = false;
+            if (EstimatedEndTime != NeverEnds) EstimatedEndTime += _now() - _heldAt;
+            _source.Resume();
+        }
+
+        public bool Held => _held;
 
         public void Dispose()
         {

@@ -296,6 +296,18 @@ public sealed partial class SoundManager : Component
         foreach (var channel in _seChannels) channel.StopImmediately();
     }
 
+    /// <summary>Holds every playing effect where it is (the game's pause); the music plays on.</summary>
+    public void PauseAllSe()
+    {
+        foreach (var channel in _seChannels) channel.Hold();
+    }
+
+    /// <summary>Effects held by <see cref="PauseAllSe"/> play on from where they were.</summary>
+    public void ResumeAllSe()
+    {
+        foreach (var channel in _seChannels) channel.Unhold();
+    }
+
     public void StopAll(bool immediately = false)
     {
         StopBgm(immediately ? 0f : 0.5f);

@@ -9,6 +9,8 @@ using Sumway.Engine.Input;
 public sealed record DebugKeys(Key? FastForward, Key? Retry, Key? Next, Key? Previous, Key? NextAlternative, Key? Pause, Key? Money)
 {
     public const string Prefix = "Sumway.DebugKey.";
+    /// <summary>The developer's preference that switches the shortcuts on without --dev (1 on).</summary>
+    public const string DeveloperPreference = "Sumway.Developer";
 
     public static readonly DebugKeys Defaults = new(Key.LeftShift, Key.Left, Key.Right, Key.Down, Key.Up, Key.Space, Key.M);
 
@@ -21,6 +23,9 @@ public sealed record DebugKeys(Key? FastForward, Key? Retry, Key? Next, Key? Pre
             One(world, nameof(Pause), d.Pause), One(world, nameof(Money), d.Money));
     }
 
+    /// <summary>Whether a windowed game reads the shortcuts: with --dev, or for a developer who set the preference.</summary>
+    public static bool Wanted(bool dev, World world) => dev || world.Preferences.GetInt(DeveloperPreference, 0) == 1;
+
     static Key? One(World world, string name, Key? fallback)
     {
         string text = world.Preferences.GetString(Prefix + name, fallback?.ToString() ?? "").Trim();
@@ -31,7 +36,7 @@ public sealed record DebugKeys(Key? FastForward, Key? Retry, Key? Next, Key? Pre
     }
 }
 
-/// <summary>Runs the manager's development shortcuts once per frame (windowed games only: a headless run has no keyboard).</summary>
+/// <summary>Runs the manager's development shortcuts once per frame (windowed games with --dev only: a headless run has no keyboard).</summary>
 public sealed class DebugKeyReader : Component
 {
     public required Manager Manager { get; init; }

@@ -21,6 +21,9 @@ public sealed partial class Manager
         p.CloseButton.OnClick += ClosePreferenceWindow;
         p.SoundButton.OnClick += ToggleSound;
         p.VibrationButton.OnClick += ToggleVibration;
+        p.VolumeSlider.SetValueWithoutNotify(MasterVolume.Read(World));
+        p.VolumeSlider.OnValueChanged += SetMasterVolume;
+        ApplyMasterVolume(p.VolumeSlider.Value);
         p.VibrationImage.Sprite = SystemService.VibrationEnabled ? p.Icons.VibrationOn : p.Icons.VibrationOff;
         p.SoundImage.Sprite = sound != 0 ? p.Icons.SoundOn : p.Icons.SoundOff;
     }
@@ -28,8 +31,8 @@ public sealed partial class Manager
     public void OpenPreferenceWindow()
     {
         if (_preferencesWindowFading) return;
-        _currentLevel?.Player.OnPause();
-        Clock.TimeScale = 0f;
+        HoldPlayer();
+        HoldGameTime();
         Preferences.Window.Alpha = 0f;
         Preferences.Window.GameObject.SetActive(true);
         _preferencesWindowFading = true;
@@ -51,7 +54,8 @@ public sealed partial class Manager
     {
         if (_preferencesWindowFading) return;
         _preferencesWindowFading = true;
-        _currentLevel?.Player.OnResume();
+        World.Preferences.Save();
+        ReleasePlayer();
         StartCoroutine(FadePreferenceWindowOut());
     }
 
@@ -63,8 +67,20 @@ public sealed partial class Manager
             Preferences.Window.Alpha = i / 5f;
         }
         _preferencesWindowFading = false;
-        Clock.TimeScale = 1f;
+        ReleaseGameTime();
         Preferences.Window.GameObject.SetActive(false);
+    }
+
+    /// <summary>The slider moved: heard at once, kept in the preferences, which are written when the window closes.</summary>
+    void SetMasterVolume(float position)
+    {
+        World.Preferences.SetFloat(MasterVolume.Preference, position);
+        ApplyMasterVolume(position);
+    }
+
+    void ApplyMasterVolume(float position)
+    {
+        if (GameSounds.For(World) is { } sound) sound.MasterVolume = MasterVolume.ToDecibels(position);
     }
 
     public void ToggleVibration()

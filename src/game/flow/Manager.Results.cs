@@ -120,6 +120,7 @@ public sealed partial class Manager
     protected override void OnDestroy()
     {
         World.App.PauseChanged -= OnApplicationPause;
+        StopPause();
         FinishPendingResult();
     }
 

@@ -170,6 +170,7 @@ public sealed partial class Manager : Component
             var soundManager = GameSounds.For(World);
             if (soundManager != null) soundManager.Muted = sound == 0;
             StartPreferences(sound);
+            StartPause();
         }
         catch (Exception e) { Log.Exception(e); }
         // The economy is set up apart, so that a failure above still leaves the player their money and upgrades.

@@ -20,6 +20,9 @@ public sealed class RunningGame
     /// </summary>
     public void Quit() => Manager.FinishPendingResult();
 
+    /// <summary>The player chose Quit: the host ends the loop at the next frame and settles, as when the window is closed.</summary>
+    public void RequestQuit() => ShouldExit = true;
+
     /// <summary>Why the game gave up (a one-line reason for the host to print), or null.</summary>
     public string? FailureReason { get; private set; }
 

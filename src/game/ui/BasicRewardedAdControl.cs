@@ -200,6 +200,7 @@ public abstract class BasicRewardedAdControl : Component
     internal static Button BuildSkip(Component parent, string caption)
     {
         var skip = UiBuilder.Button(parent, "SkipButton", new System.Numerics.Vector2(460f, 110f), new Color(0f, 0f, 0f, 0.28f), caption, 50f, cornerRadius: 55f);
+        skip.Cancels = true;
         return skip;
     }
 }

@@ -21,8 +21,10 @@ public sealed record GameInterface(Canvas Canvas, RectTransform SafeFrame, RectT
     public RouletteView Roulette { get; } = RouletteView.Build(Canvas);
     public OfflineLoginView OfflineLogin { get; } = OfflineLoginView.Build(Canvas);
     public MoneyDisplay Money { get; } = MoneyDisplay.Build(SafeTop);
+    public PauseWindow Pause { get; } = PauseWindow.Build(Canvas);
     public PreferencesWindow Preferences { get; } = PreferencesWindow.Build(Canvas, PreferencesWindow.BuildSettingsButton(SafeTop));
     public LoadingScreen Loading { get; } = LoadingScreen.Build(Canvas.World);
+    public ButtonFocus Focus { get; } = ButtonFocus.Build(Canvas.World);
 
     /// <summary>Builds the interface of a world on a new canvas (1080 × 1920 reference, matching width and height equally).</summary>
     public static GameInterface Build(World world)

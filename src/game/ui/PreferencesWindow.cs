@@ -3,8 +3,8 @@ using Sumway.Engine;
 using Sumway.Engine.Ui;
 
 /// <summary>
-/// The settings: a gear button in the top band opens a window with the sound and vibration switches and a close
-/// button. The manager binds the buttons, fades the window and pauses the run while it is open.
+/// The settings: a gear button in the top band opens a window with the sound and vibration switches, the master
+/// volume slider and a close button. The manager binds the buttons, fades the window and pauses the run while it is open.
 /// </summary>
 public sealed record PreferencesWindow(
     Button SettingsButton,
@@ -14,6 +14,7 @@ public sealed record PreferencesWindow(
     Button SoundButton,
     Button VibrationButton,
     Button CloseButton,
+    Slider VolumeSlider,
     PreferenceIcons Icons)
 {
     static readonly Color Ink = new(0.17f, 0.24f, 0.33f);
@@ -39,37 +40,26 @@ public sealed record PreferencesWindow(
             world.Ui.LoadSprite("Sprites/SoundOn"), world.Ui.LoadSprite("Sprites/SoundOff"),
             world.Ui.LoadSprite("Sprites/VibrationOn"), world.Ui.LoadSprite("Sprites/VibrationOff"));
 
-        var group = UiBuilder.Group(canvas, "PreferenceWindow");
-        // The dimmed backdrop takes every touch, so nothing under the open window reacts.
-        UiBuilder.Image(group, "Backdrop", Vector2.Zero, new Color(0.03f, 0.06f, 0.12f, 0.62f)).RectTransform!.Stretch();
+        var (group, panel) = WindowPanel.Build(canvas, "PreferenceWindow", "Settings", new Vector2(820f, 1120f));
 
-        var shadow = UiBuilder.Image(group, "PanelShadow", new Vector2(820f, 900f), new Color(0f, 0f, 0f, 0.22f), cornerRadius: 70f)
-            .Place(Anchor.Center, new Vector2(0f, 46f));
-        shadow.RaycastTarget = false;
-        var panel = UiBuilder.Image(group, "Panel", new Vector2(820f, 900f), new Color(0.98f, 0.97f, 0.94f), cornerRadius: 70f)
-            .Place(Anchor.Center, new Vector2(0f, 60f));
-        var header = UiBuilder.Image(panel, "Header", new Vector2(820f, 190f), new Color(0.25f, 0.56f, 0.98f), cornerRadius: 70f)
-            .Place(Anchor.TopCenter, Vector2.Zero);
-        header.RaycastTarget = false;
-        // The header's lower corners are square: a strip of the same blue covers their rounding.
-        var headerFoot = UiBuilder.Image(header, "HeaderFoot", new Vector2(820f, 80f), header.Color)
-            .Place(Anchor.BottomCenter, Vector2.Zero);
-        headerFoot.RaycastTarget = false;
-        var title = UiBuilder.Label(header, "Settings", 92f, Color.White, new Vector2(700f, 150f), "Title");
-        title.Outline = true;
-        title.OutlineColor = new Color(0.1f, 0.27f, 0.6f);
-        title.OutlineWidth = 5f;
+        var (soundButton, soundImage) = Switch(panel, "Sound", icons.SoundOn, new Vector2(-190f, 150f));
+        var (vibrationButton, vibrationImage) = Switch(panel, "Vibration", icons.VibrationOn, new Vector2(190f, 150f));
 
-        var (soundButton, soundImage) = Switch(panel, "Sound", icons.SoundOn, new Vector2(-190f, 40f));
-        var (vibrationButton, vibrationImage) = Switch(panel, "Vibration", icons.VibrationOn, new Vector2(190f, 40f));
+        var volumeCaption = UiBuilder.Label(panel, "Volume", 60f, Ink, new Vector2(340f, 90f), "VolumeCaption")
+            .Place(Anchor.Center, new Vector2(0f, -160f));
+        volumeCaption.Bold = true;
+        var volume = UiBuilder.Slider(panel, "VolumeSlider", new Vector2(600f, 44f), new Color(0.8f, 0.83f, 0.88f),
+                new Color(0.25f, 0.56f, 0.98f), new Color(0.2f, 0.45f, 0.9f), 1f)
+            .Place(Anchor.Center, new Vector2(0f, -255f));
 
         var close = UiBuilder.Button(panel, "CloseButton", new Vector2(460f, 150f), new Color(0.2f, 0.74f, 0.36f), "OK", 76f,
                 cornerRadius: 75f)
             .Place(Anchor.BottomCenter, new Vector2(0f, 70f), new Vector2(0.5f, 0f));
         close.GetComponentInChildren<Label>()!.Outline = true;
+        close.Cancels = true;
 
         group.GameObject.SetActive(false);
-        return new PreferencesWindow(settingsButton, group, soundImage, vibrationImage, soundButton, vibrationButton, close, icons);
+        return new PreferencesWindow(settingsButton, group, soundImage, vibrationImage, soundButton, vibrationButton, close, volume, icons);
     }
 
     /// <summary>A round icon button with its caption underneath.</summary>

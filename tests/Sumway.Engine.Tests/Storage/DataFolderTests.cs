@@ -53,4 +53,32 @@ public class DataFolderWithoutHomeTests
         Assert.Equal("/given", DataFolder.Resolve("/given", xdg, home, _ => false));
         Assert.Equal("/xdg/sumway", DataFolder.Resolve(null, "/xdg", home, _ => false));
     }
+
+    // Windows and macOS can't run here: their branches as units, with the system's values passed in.
+    [Theory]
+    [InlineData(null, "/users/p/AppData/Roaming", "/users/p/AppData/Roaming/Sumway")]
+    [InlineData("/given", "/users/p/AppData/Roaming", "/given")]
+    public void On_Windows_the_data_lives_in_the_roaming_application_data_folder(string? dataDir, string appData, string expected) =>
+        Assert.Equal(expected, DataFolder.ResolveWindows(dataDir, appData));
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("relative")]
+    public void On_Windows_without_an_application_data_folder_the_game_asks_for_data_dir(string? appData) =>
+        Assert.Contains("--data-dir", Assert.Throws<DataFolderException>(() => DataFolder.ResolveWindows(null, appData)).Message);
+
+    [Fact]
+    public void On_macOS_the_data_lives_in_application_support()
+    {
+        Assert.Equal("/Users/p/Library/Application Support/Sumway", DataFolder.ResolveMacOS(null, "/Users/p", _ => true));
+        Assert.Equal("/given", DataFolder.ResolveMacOS("/given", null));
+        Assert.Contains("--data-dir", Assert.Throws<DataFolderException>(() => DataFolder.ResolveMacOS(null, "/Users/gone", _ => false)).Message);
+    }
+
+    [Fact]
+    public void Here_the_xdg_branch_is_the_one_taken()
+    {
+        if (OperatingSystem.IsLinux()) Assert.Equal(DesktopSystem.Xdg, DataFolder.CurrentSystem);
+    }
 }

@@ -100,6 +100,17 @@ sealed class GameHarness : IDisposable
         Frames(1);
     }
 
+    /// <summary>Holds a key for one frame and lets go; with <paramref name="shift"/> Shift is held with it.</summary>
+    public void TapKey(Sumway.Engine.Input.Key key, bool shift = false)
+    {
+        if (shift) World.Input.SetKey(Sumway.Engine.Input.Key.LeftShift, true);
+        World.Input.SetKey(key, true);
+        Frames(1);
+        World.Input.SetKey(key, false);
+        World.Input.SetKey(Sumway.Engine.Input.Key.LeftShift, false);
+        Frames(1);
+    }
+
     /// <summary>Presses an interface element at its centre for one frame and lets go, as a finger would.</summary>
     public void Press(Sumway.Engine.Component element)
     {

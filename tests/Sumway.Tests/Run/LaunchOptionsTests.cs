@@ -90,3 +90,22 @@ public class ScreenOptionsTests
         if (Directory.Exists(data)) Directory.Delete(data, true);
     }
 }
+
+public class VersionAndDevOptionTests
+{
+    [Fact]
+    public void Version_prints_the_games_version_and_exits_0()
+    {
+        var r = GameProcess.Run(["--version"]);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Matches(@"^Sumway \d+\.\d+\.\d+\s*$", r.Output);
+        Assert.Equal($"Sumway {LaunchOptions.Version}", r.Output.Trim());
+    }
+
+    [Fact]
+    public void Dev_switches_the_development_keys_on()
+    {
+        Assert.True(LaunchOptions.Parse(["--dev"], out _)!.Dev);
+        Assert.False(LaunchOptions.Parse([], out _)!.Dev);
+    }
+}

@@ -267,4 +267,27 @@ public sealed class SoundEffectTests
     [InlineData(-80f, 0.0001f)]
     [InlineData(6.0206f, 2f)]
     public void FromDecibel(float decibel, float expected) => Assert.Equal(expected, SoundManager.FromDecibel(decibel), 4);
+
+    [Fact]
+    public void PausedEffectsHoldWhereTheyAreAndPlayOnWhenResumed()
+    {
+        using var f = Loaded(("hit", 1f), ("loop", 0.5f));
+        int hit = f.Manager.PlaySe("hit");
+        int loop = f.Manager.PlaySe("loop", loop: true);
+        f.Run(0.3f);
+        float at = f.Backend.Voices.Single(v => v.Clip?.Name == "hit").Time;
+
+        f.Manager.PauseAllSe();
+        f.Run(2f);
+        Assert.True(f.Se(hit).Playing && f.Se(hit).Held && f.Se(loop).Held);
+        Assert.Equal(at, f.Backend.Voices.Single(v => v.Clip?.Name == "hit").Time);
+
+        f.Manager.ResumeAllSe();
+        f.Run(0.5f);
+        Assert.False(f.Se(hit).Held);
+        Assert.True(f.Se(hit).Playing, "the effect plays out the rest of its second");
+        f.Run(0.4f);
+        Assert.False(f.Se(hit).Playing);
+        Assert.True(f.Se(loop).Playing);
+    }
 }
