@@ -1,10 +1,11 @@
 using Tesmo.HyperCasual;
 
 /// <summary>
-/// What the bot does, frame by frame, about a screen that stops the game: it plays an advertisement (watched to the
-/// end or closed as soon as it may be, as the buying policy draws) and presses the emergency button when one shows,
-/// answers an offer with a claim or a skip, and accepts the consent dialog, each with a press and a release on the
-/// button. Frame by frame, because game time stands still while such a screen is open, so no fixed step comes.
+/// What the bot does about a screen that waits for it: it plays an advertisement (watched to the end or closed as
+/// soon as it may be, as the buying policy draws) and presses the emergency button when one shows, answers an offer
+/// with a claim or a skip, and accepts the consent dialog, each with a press and a release on the button. These are
+/// answered every frame, not every fixed step: the consent dialog stops game time, so no fixed step comes while it is
+/// open.
 /// </summary>
 public sealed class ScreenAnswers
 {
