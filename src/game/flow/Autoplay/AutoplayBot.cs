@@ -5,8 +5,8 @@ using Sumway.Engine;
 /// A built-in player for --autoplay: it touches to start and steers by the same pointer drags a player makes, and
 /// between runs buys upgrades with the same presses. It decides once per fixed step, on what that step left
 /// (<see cref="StepDecision"/>), and writes the pointer as the window backend does (<see cref="BotHand"/>); the world
-/// hands it to the interface before the next step, so a run is the same at any frame rate. Screens that stop game
-/// time are answered frame by frame (<see cref="ScreenAnswers"/>). What it sees is in <see cref="ScreenSight"/> and
+/// hands it to the interface before the next step, so a run is the same at any frame rate. Screens that wait for
+/// an answer are answered every frame (<see cref="ScreenAnswers"/>). What it sees is in <see cref="ScreenSight"/> and
 /// <see cref="RoadMap"/>, where it steers in <see cref="LaneChooser"/>, how it plays in its profile
 /// (<see cref="StrongSteering"/> or <see cref="CasualSteering"/>), and what it spends and accepts in
 /// <see cref="BuyingPolicy"/>.
