@@ -39,7 +39,7 @@ static class BalanceReport
                 r.Failures, r.Seconds, r.PurchasesBefore - prevPurchases));
             prevPurchases = r.PurchasesBefore;
         }
-        PrintSummary(rows, levels, stalled, realSeconds);
+        PrintSummary(rows, stalled, realSeconds);
         PrintExpectedStart(rows, version);
         File.WriteAllText(chart, Svg(rows));
         Console.WriteLine($"chart: {chart}");
@@ -91,7 +91,7 @@ static class BalanceReport
         return rows;
     }
 
-    static void PrintSummary(List<Row> rows, int levels, bool stalled, double realSeconds)
+    static void PrintSummary(List<Row> rows, bool stalled, double realSeconds)
     {
         var ci = CultureInfo.InvariantCulture;
         // Levels between purchases, counted from the level after which each purchase was made.
@@ -107,7 +107,9 @@ static class BalanceReport
         Console.WriteLine($"summary: {rows.Count} levels completed{(stalled ? " - STALLED" : "")}, {rows.Sum(r => r.Failures)} failed tries, " +
             $"{buyLevels.Count} upgrades bought, {realSeconds:F1} s real time");
         Console.WriteLine($"  first upgrade bought after level {firstBuy}");
-        foreach (int span in new[] { 60, levels })
+        // The first 60 levels and the whole run, each named by the levels it played.
+        int last = rows.Count > 0 ? rows.Max(r => r.Level) : 0;
+        foreach (int span in new[] { Math.Min(60, last), last }.Distinct())
         {
             var gaps = LevelsPerPurchase(rows.Where(r => r.Level <= span).ToList());
             if (gaps.Count == 0) continue;
@@ -133,9 +135,9 @@ static class BalanceReport
         var played = rows.Take(ExpectedStart.ByLevel.Length).Select(r => r.StartNumber).ToArray();
         var differ = played.Select((n, i) => (Level: i + 1, n, Expected: ExpectedStart.ByLevel[i])).Where(d => d.n != d.Expected).ToList();
         bool meant = version == ABTestParameters.defaultDataVersion;
-        if (differ.Count == 0 && played.Length == ExpectedStart.ByLevel.Length)
+        if (differ.Count == 0)
         {
-            Console.WriteLine($"  expected start numbers: the same at all {played.Length} levels");
+            Console.WriteLine($"  expected start numbers: the same at all {played.Length} levels played");
             return;
         }
         var worst = differ.MaxBy(d => Math.Abs(Math.Log(Math.Max(1, d.n) / (double)Math.Max(1, d.Expected))));

@@ -128,7 +128,8 @@ static class AbReport
             double x0 = left + m % columns * (panelW + gap), y0 = top + m / columns * (panelH + gap + 24) + 20;
             var groups = Enumerable.Range(0, o.Groups.Count).Select(g => AbSimulation.Values(outcomes, g, value)).ToArray();
             double max = Math.Max(1e-9, groups.Max(v => AbSimulation.Quantile(v, 0.9)));
-            max = Nice(max);
+            // Headroom over the highest bar, so a bar never ends on the panel's edge and reads as cut.
+            max = Nice(max * 1.1);
             sb.Append(string.Create(ci, $"<text x=\"{x0}\" y=\"{y0 - 6}\" font-weight=\"bold\">{Escape(name)}</text>\n"));
             sb.Append(string.Create(ci, $"<rect x=\"{x0}\" y=\"{y0}\" width=\"{panelW}\" height=\"{panelH}\" fill=\"#f6f7fb\" stroke=\"#c8ccd8\"/>\n"));
             for (int t = 0; t <= 4; t++)

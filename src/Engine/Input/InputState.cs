@@ -28,8 +28,9 @@ public sealed class InputState
     readonly HashSet<Key> _down = new(), _prevDown = new(), _rawDown = new();
     // Presses the backend's key queue saw since the last frame, in order; each makes its key down for a frame.
     readonly List<Key> _keyPresses = new();
-    // Pointer states written and not yet taken: a write that only moves the pointer replaces the last one.
-    readonly List<(Vector2 Position, bool Down)> _pointerWrites = new();
+    // Pointer states written and not yet taken: a write that only moves the pointer replaces the last one. A press
+    // carries what was under it when it was written.
+    readonly List<(Vector2 Position, bool Down, Component? Target)> _pointerWrites = new();
 
     /// <summary>Pointer position in window pixels, origin at the bottom left (y up), as interface code expects.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -55,6 +56,15 @@ public sealed class InputState
     internal bool PressedNow { get; private set; }
     internal bool ReleasedNow { get; private set; }
 
+    /// <summary>Finds the interface element under a point; the world's interface sets it.</summary>
+    internal Func<Vector2, Component?>? PressProbe { get; set; }
+
+    /// <summary>What was under the press being routed when it was written (see <see cref="PressProbed"/>).</summary>
+    internal Component? PressTarget { get; private set; }
+
+    /// <summary>Whether <see cref="PressTarget"/> was looked up when the press being routed was written.</summary>
+    internal bool PressProbed { get; private set; }
+
     public bool GetKey(Key key) => _down.Contains(key);
     public bool GetKeyDown(Key key) => _down.Contains(key) && !_prevDown.Contains(key);
     public bool GetKeyUp(Key key) => !_down.Contains(key) && _prevDown.Contains(key);
@@ -64,8 +74,15 @@ public sealed class InputState
     /// <summary>The pointer is at <paramref name="position"/>, its button down or not; a change of the button is kept until routed.</summary>
     public void SetPointer(Vector2 position, bool down)
     {
-        if (_pointerWrites.Count > 0 && _pointerWrites[^1].Down == down) _pointerWrites[^1] = (position, down);
-        else _pointerWrites.Add((position, down));
+        if (_pointerWrites.Count > 0 && _pointerWrites[^1].Down == down)
+        {
+            _pointerWrites[^1] = _pointerWrites[^1] with { Position = position };
+            return;
+        }
+        // What a press lands on is fixed when it is made: by the time it is routed (the next frame or step), what
+        // lay there may have closed and uncovered something else.
+        bool press = down && (_pointerWrites.Count > 0 ? !_pointerWrites[^1].Down : !PointerHeld);
+        _pointerWrites.Add((position, down, press ? PressProbe?.Invoke(position) : null));
     }
 
     public void SetKey(Key key, bool down)
@@ -128,14 +145,18 @@ public sealed class InputState
     internal bool TakePointer()
     {
         if (_pointerWrites.Count == 0) return false;
-        var (position, down) = _pointerWrites[0];
+        var (position, down, target) = _pointerWrites[0];
         _pointerWrites.RemoveAt(0);
         Take(position, down);
+        PressProbed = PressedNow && PressProbe != null;
+        PressTarget = PressProbed ? target : null;
         return true;
     }
 
     void Take(Vector2 position, bool down)
     {
+        PressProbed = false;
+        PressTarget = null;
         bool wasHeld = PointerHeld;
         PointerDelta = (position - PointerPosition) * PointerDeltaScale;
         PointerPosition = position;

@@ -255,6 +255,20 @@ public sealed class Resources
     {
         string? key = Check(path);
         if (key == null) return null;
+        var template = Find(key);
+        if (template == null) Missing(key, null);
+        return template;
+    }
+
+    /// <summary>As <see cref="LoadTemplate"/>, without a warning when there is none: for asking before registering.</summary>
+    public ITemplate? FindTemplate(string path)
+    {
+        string? key = Check(path);
+        return key == null ? null : Find(key);
+    }
+
+    ITemplate? Find(string key)
+    {
         if (_templates.TryGetValue(key, out var template)) return template;
         foreach (var loader in _templateLoaders)
         {
@@ -265,7 +279,6 @@ public sealed class Resources
             }
             catch (Exception e) { _log.Exception(e); }
         }
-        Missing(key, null);
         return null;
     }
 

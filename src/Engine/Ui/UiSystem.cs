@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sumway.Engine.Input;
 
 namespace Sumway.Engine.Ui;
 
@@ -7,7 +8,9 @@ namespace Sumway.Engine.Ui;
 /// Each frame, right after input, the pointer goes to the topmost raycast target under it (highest canvas order,
 /// then the last drawn): press and release to the first object up its parent chain that handles them, a move past
 /// <see cref="DragThreshold"/> starts a drag on the first drag handler, a release over the pressed object clicks it.
-/// Observers see every press and release as well.
+/// A press goes to the target that was under it when it was made, if that still takes presses; one that has gone
+/// since (hidden, closed) drops the press rather than hand it to what lay under it. Observers see every press and
+/// release as well.
 /// </summary>
 public sealed class UiSystem
 {
@@ -24,7 +27,11 @@ public sealed class UiSystem
     // The data of the last gesture, made over for the next press once it has ended: pressing allocates nothing.
     PointerEventData? _endedGesture;
 
-    internal UiSystem(World world) => _world = world;
+    internal UiSystem(World world)
+    {
+        _world = world;
+        world.Input.PressProbe = at => Raycast(at);
+    }
 
     /// <summary>
     /// Reference pixels of the pressed element's canvas the pointer must travel from the press before a drag starts:
@@ -126,10 +133,18 @@ public sealed class UiSystem
         PointerOverObject = hit;
         IsPointerOverUi = hit != null;
 
-        if (input.PressedNow) Press(pos, hit);
+        if (input.PressedNow) Press(pos, PressTarget(input, hit));
         else if (_gesture != null && input.PointerHeld) Move(pos, input.PointerDelta, hit);
 
         if (input.ReleasedNow && _gesture != null) Release(pos, input.PointerDelta, hit);
+    }
+
+    /// <summary>The object a press lands on: what was under it when it was made, while that still takes presses.</summary>
+    static GameObject? PressTarget(InputState input, GameObject? liveHit)
+    {
+        if (!input.PressProbed) return liveHit;
+        return input.PressTarget is Graphic { Enabled: true, IsDestroyed: false, RaycastTarget: true } g && g.GameObject.ActiveInHierarchy
+            ? g.GameObject : null;
     }
 
     /// <summary>

@@ -14,7 +14,7 @@ public sealed class ServiceContext
     public required DataStore Store { get; init; }
     public required IAnalyticsSdk Analytics { get; init; }
     public required ServiceSettings Settings { get; init; }
-    /// <summary>Whether the operating system sees a network (serves only the remote-configuration fetch).</summary>
+    /// <summary>Whether the services can be reached: a network, and the services' connection (serves only the remote-configuration fetch).</summary>
     public required Func<bool> SystemNetworkReachable { get; init; }
 }
 
@@ -38,6 +38,10 @@ public sealed partial class FirebaseWrapper
     readonly string _cacheFileName;
     UserProperty? _userProperty;
     bool _fetchForced;
+    // The fetch under way, if any, and what drops it at exit.
+    Task? _fetch;
+    string _fetchUrl = "";
+    readonly CancellationTokenSource _abandonFetch = new();
 
     public FirebaseWrapper(ServiceContext context, FileWriter fileWriter, string? remoteConfigCachePath = null)
     {
@@ -196,7 +200,7 @@ public sealed partial class FirebaseWrapper
         }
         string? error;
         string text = "";
-        try { text = new UTF8Encoding(false, true).GetString(read.Bytes); error = null; }
+        try { text = RemoteConfigFetch.DecodeText(read.Bytes); error = null; }
         catch (DecoderFallbackException e) { error = "not UTF-8 text: " + e.Message; }
         ConfigData data = new();
         if (error != null || !TryParseConfig(text, out data, out error))
@@ -259,6 +263,27 @@ public sealed partial class FirebaseWrapper
             error = e.Message;
             return false;
         }
+    }
+
+    /// <summary>
+    /// The record with each key once, holding its last value, as reading the cache takes it; each repeat is logged.
+    /// </summary>
+    ConfigData WithKeysOnce(ConfigData data, string url)
+    {
+        var at = new Dictionary<string, int>(StringComparer.Ordinal);
+        var items = new List<ConfigDataItem>(data.items.Count);
+        foreach (var item in data.items)
+        {
+            if (at.TryGetValue(item.key, out int index))
+            {
+                _log.Warning($"Remote config: key '{item.key}' repeats in the answer of {url}; the last value is cached");
+                items[index] = item;
+                continue;
+            }
+            at[item.key] = items.Count;
+            items.Add(item);
+        }
+        return new ConfigData { overrideEnabled = data.overrideEnabled, items = items };
     }
 
     public int ConfigCount => _config.Count;
@@ -329,16 +354,28 @@ public sealed partial class FirebaseWrapper
         }
         var timeout = TimeSpan.FromSeconds(Math.Clamp(_context.Settings.remoteConfigTimeoutSeconds, 0.1, 30));
         _log.Info($"Remote config: fetching {url} (forced={_fetchForced})");
-        var fetch = RemoteConfigFetch.GetAsync(url, timeout, MaxCacheBytes);
-        _context.MainThread.ContinueWith(fetch, t => OnFetched(url, (Task<string>)t));
+        var fetch = RemoteConfigFetch.GetAsync(url, timeout, MaxCacheBytes, _abandonFetch.Token);
+        _fetch = fetch;
+        _fetchUrl = url;
+        _context.MainThread.ContinueWith(fetch, t => OnFetched(url, (Task<string>)t, timeout));
     }
 
-    void OnFetched(string url, Task<string> fetch)
+    /// <summary>At exit: a fetch still under way is dropped, and the log says so.</summary>
+    public void AbandonFetch()
     {
+        if (_fetch == null) return;
+        _fetch = null;
+        _abandonFetch.Cancel();
+        _log.Warning($"Remote config: the fetch from {_fetchUrl} was still running at exit and is abandoned; the cache is kept");
+    }
+
+    void OnFetched(string url, Task<string> fetch, TimeSpan timeout)
+    {
+        if (_fetch != fetch) return; // abandoned
+        _fetch = null;
         if (!fetch.IsCompletedSuccessfully)
         {
-            var e = fetch.Exception?.GetBaseException();
-            _log.Warning($"Remote config: fetch from {url} failed: {(e is TaskCanceledException ? "timed out" : e?.Message)}; the cache is kept");
+            _log.Warning($"Remote config: fetch from {url} failed: {RemoteConfigFetch.FailureReason(fetch, timeout)}; the cache is kept");
             return;
         }
         if (!HoldsItems(fetch.Result, out string? error) || !TryParseConfig(fetch.Result, out var data, out error))
@@ -346,6 +383,7 @@ public sealed partial class FirebaseWrapper
             _log.Warning($"Remote config: {url} sent no configuration ({error}); the cache is kept");
             return;
         }
+        data = WithKeysOnce(data, url);
         _fileWriter.SaveAsync(_cacheFileName, JsonRecords.Serialize(data), err =>
         {
             if (err != null)

@@ -7,7 +7,8 @@ namespace Tesmo;
 
 /// <summary>
 /// The frame-rate overlay: the smoothed average frame rate, a spike-weighted one that long frames pull down much
-/// more than the plain average, and the rendering size and density. The averages run also while it is hidden.
+/// more than the plain average, and the rendering size and density. The averages run also while it is hidden, from
+/// zero at its creation.
 /// </summary>
 public sealed class FpsView : Component
 {
@@ -18,7 +19,6 @@ public sealed class FpsView : Component
     // Doubles: a frame time to the eighth power leaves the float range for fast frames.
     double _frameTime;
     double _frameTimePowered;
-    bool _seeded;
 
     public double FrameTime => _frameTime;
     public double FrameTimePowered => _frameTimePowered;
@@ -78,19 +78,9 @@ public sealed class FpsView : Component
     public void Step(float dt)
     {
         double k = Math.Clamp(interpolation, 0f, 1f);
-        double powered = Math.Pow(dt, spikePower);
-        if (!_seeded)
-        {
-            // The first frame seeds both averages, so the figures start near the truth instead of at infinity.
-            _frameTime = dt;
-            _frameTimePowered = powered;
-            _seeded = true;
-        }
-        else
-        {
-            _frameTime += (dt - _frameTime) * k;
-            _frameTimePowered += (powered - _frameTimePowered) * k;
-        }
+        // Both start from zero, so the first seconds read high until the averages have settled.
+        _frameTime += (dt - _frameTime) * k;
+        _frameTimePowered += (Math.Pow(dt, spikePower) - _frameTimePowered) * k;
         if (text.Enabled) text.Text = Format(_frameTime, _frameTimePowered, spikePower, _systemService);
     }
 

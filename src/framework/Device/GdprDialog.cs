@@ -25,7 +25,7 @@ public sealed class GdprDialog : Component
     /// <summary>Registers the dialog's template with the world's resources (once).</summary>
     public static void Register(World world)
     {
-        if (world.Resources.LoadTemplate(TemplatePath) != null) return;
+        if (world.Resources.FindTemplate(TemplatePath) != null) return;
         world.Resources.RegisterTemplate(TemplatePath, new Template("GdprDialog", Build));
     }
 

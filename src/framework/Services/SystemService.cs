@@ -91,7 +91,8 @@ public sealed partial class SystemService : Component, IVibrator, IDebugMenuHost
             Store = ports.Store,
             Analytics = ports.Analytics,
             Settings = ports.Settings,
-            SystemNetworkReachable = () => World.App.Reachability != NetworkReachability.NotReachable,
+            // The simulated connection (--offline) is the services' connection: the fetch sees it as the ads do.
+            SystemNetworkReachable = () => World.App.Reachability != NetworkReachability.NotReachable && adService.Connection.IsReachable,
         }, _fileWriter, null);
 
         string stored = World.Preferences.GetString(playerPrefsSaveDataKey, "");
@@ -217,6 +218,7 @@ public sealed partial class SystemService : Component, IVibrator, IDebugMenuHost
         Log.MessageReceived -= OnLogReceived;
         World.App.PauseChanged -= OnApplicationPause;
         _mainThread?.Drain(Log);
+        _firebase?.AbandonFetch();
         // The back ends live as long as the services: what the log still holds reaches the disk now.
         if (ports.Analytics is IDisposable analytics) analytics.Dispose();
     }

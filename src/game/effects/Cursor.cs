@@ -70,11 +70,12 @@ public sealed class Cursor : Component
     /// <summary>The cursor on a root object of its own, over every other canvas.</summary>
     public static Cursor Create(World world) => world.CreateObject("Cursor").AddComponent<Cursor>();
 
+    // Set up on every enable, so a cursor switched off and on again reads its settings afresh and reuses its objects.
     protected override void OnEnable() => Init();
 
     void Init()
     {
-        if (_initialized) return;
+        _initialized = false;
         _settingData = World.Resources.LoadJson<SettingData>(SettingResource);
         if (_settingData == null) return;
         var s = _settingData;
@@ -99,13 +100,12 @@ public sealed class Cursor : Component
 
             _cursorObject = new GameObject(World, "Cusor", Transform) { Layer = Layers.Ui };
             _rectTransform = _cursorObject.AddComponent<RectTransform>();
-            var marker = UiBuilder.Picture(_rectTransform, "CenterImage", World.Ui.LoadSprite("Sprites/CenterCircle"),
+            // The canvas's second child, as a later set-up takes it; drawn after the hand, so it shows on top.
+            var marker = UiBuilder.Picture(_canvasRect, "CenterImage", World.Ui.LoadSprite("Sprites/CenterCircle"),
                 new Color(1f, 0f, 0f, 1f));
             marker.Transform.LocalScale = new Vector3(0.1f);
             marker.RectTransform!.AnchoredPosition = Vector2.Zero;
             _centerObject = marker.GameObject;
-            // The marker is drawn after the hand so it shows on top; it is the cursor object's child, as the second
-            // child of the canvas is taken to be on a later set-up.
             if (_normalHand == null) Log.Error("カーソル画像が設定されていないよ！");
             else
             {

@@ -119,7 +119,7 @@ public sealed partial class Manager
             _currentLevelFailCount = 0;
             StartPrepare(false);
         }
-        else if (Pressed(keys.Next) || Pressed(keys.NextAlternative))
+        else if (Pressed(keys.Next))
         {
             _currentLevelFailCount = 0;
             NextLevel(true);
@@ -129,6 +129,12 @@ public sealed partial class Manager
             _currentLevelFailCount = 0;
             LevelIndexIncrement(-1);
             StartPrepare(false);
+        }
+        // Checked after the previous level's key: with both down in one frame, the previous level wins.
+        else if (Pressed(keys.NextAlternative))
+        {
+            _currentLevelFailCount = 0;
+            NextLevel(true);
         }
         else if (Pressed(keys.Pause))
         {

@@ -17,6 +17,10 @@ public sealed partial class Manager
         public RunResult Run { get; init; }
         /// <summary>The number a claimed reward multiplies the body to, while the body does not show it yet.</summary>
         public int? ClaimedNumber { get; set; }
+        /// <summary>The body's number when the reward offer was made; null while none was.</summary>
+        public int? OfferBase { get; set; }
+        /// <summary>The multiplier a granted claim applies; 1 until one is granted (the wheel's pick alone is no claim).</summary>
+        public int Reward { get; set; } = 1;
     }
 
     PendingResult? _result;
@@ -68,8 +72,10 @@ public sealed partial class Manager
     public void OnRewardClaimButtonClicked(int ratio)
     {
         _rewardRatio = ratio;
+        if (_result == null) return;
+        _result.Reward = ratio;
         // The advertisement has paid: a quit before the body takes the bubble still pays on the multiplied number.
-        if (_result != null && ratio > 1 && _rewardControl.changeNumberAfterReward && _currentLevel?.Player is { } player)
+        if (ratio > 1 && _rewardControl.changeNumberAfterReward && _currentLevel?.Player is { } player)
             _result.ClaimedNumber = NumberUtil.MultiplyNoOverflow(player.CurrentNumber, ratio);
     }
 
@@ -77,20 +83,34 @@ public sealed partial class Manager
     public void OnSkipRewardButtonClicked()
     {
         _rewardRatio = 1;
+        if (_result != null) _result.Reward = 1;
     }
 
-    /// <summary>Reports the level's end and pays its income, final number times the multiplier, once per result.</summary>
-    void PayIncome(Player? player, int? atLeast = null)
+    /// <summary>
+    /// Reports the level's end and pays its income, final number times the multiplier, once per result. The line
+    /// reports the multiplier the paid number carries and the number it was applied to.
+    /// </summary>
+    void PayIncome(Player? player, bool closing = false)
     {
-        if (_result == null || _result.IncomePaid || playData == null) return;
-        _result.IncomePaid = true;
+        var result = _result;
+        if (result == null || result.IncomePaid || playData == null) return;
+        result.IncomePaid = true;
         _levelReports.OnLevelEnd(true, playData.totalIncome);
         _scalabilityAdWrapper.OnLevelEnd(false);
-        int number = Math.Max(player?.CurrentNumber ?? _result.Run.Number, atLeast ?? int.MinValue);
+        int number = player?.CurrentNumber ?? result.Run.Number;
+        if (closing && result.OfferBase is int offered)
+        {
+            // Closing during the offer: a granted claim pays even if the body does not show it yet; an offer still
+            // open lapses as a skip would, on the number the offer was made on (the bar shows it swept).
+            number = result.Reward > 1 ? Math.Max(number, result.ClaimedNumber ?? number) : offered;
+        }
         int income = IncomeOf(IncomeMultiplier, number);
         playData.money = NumberUtil.AddNoOverflow(playData.money, income);
         playData.totalIncome = NumberUtil.AddNoOverflow(playData.totalIncome, income);
-        RunReported?.Invoke(WithRewards(_result.Run with { Number = number, Income = income, Balance = playData.money, Reward = _showReward ? _rewardRatio : 1 }));
+        RunReported?.Invoke(WithRewards(result.Run with
+        {
+            Number = number, Income = income, Balance = playData.money, Reward = result.Reward, Base = result.OfferBase ?? number,
+        }));
     }
 
     /// <summary>Saves, advances the level index and prepares the next level.</summary>
@@ -110,7 +130,7 @@ public sealed partial class Manager
         var result = _result;
         if (result == null) return;
         StopCoroutine(result.Sequence);
-        PayIncome(_currentLevel?.Player, result.ClaimedNumber);
+        PayIncome(_currentLevel?.Player, closing: true);
         _result = null;
         playData?.Save();
         LevelIndexIncrement(1);

@@ -26,6 +26,7 @@ public sealed partial class Manager
     /// <summary>The offer of the result screen, wheel first for the Loulette pattern; it ends with a claim or a skip.</summary>
     IEnumerator CoRewardOffer(Player player, ABTestParameters.Reward5xPattern pattern)
     {
+        if (_result != null) _result.OfferBase = player.CurrentNumber;
         if (pattern == ABTestParameters.Reward5xPattern.Loulette)
         {
             bool isWaiting = true;

@@ -370,6 +370,7 @@ public sealed partial class Manager : Component
             Balance = playData?.money ?? 0,
             StartLevel = playData?.startNumberLevel ?? 0,
             IncomeLevel = playData?.incomeLevel ?? 0,
+            Base = player?.CurrentNumber ?? 0,
         };
         RunEnded?.Invoke(run);
         if (result == RunResult.Failed) RunReported?.Invoke(WithRewards(run));
@@ -417,6 +418,8 @@ public readonly record struct RunResult(int Level, string Result, int Number, in
     public int IncomeLevel { get; init; }
     /// <summary>The multiplier the result screen's offer paid on the number (1 without one).</summary>
     public int Reward { get; init; } = 1;
+    /// <summary>The number the multiplier was applied to: <see cref="Number"/> is it times <see cref="Reward"/>.</summary>
+    public int Base { get; init; }
     /// <summary>Login bonuses paid, and money spent on upgrades, since the run before.</summary>
     public int Bonus { get; init; }
     public int Spent { get; init; }

@@ -45,6 +45,8 @@ public abstract class BasicRewardedAdControl : Component
     public int BaseNumber => _baseNumber;
     /// <summary>A claim is being carried out (the wait before the advertisement, or the advertisement).</summary>
     public bool Claiming { get; private set; }
+    /// <summary>The open offer was granted or skipped: it takes no further claim or skip until the next one opens.</summary>
+    public bool OfferAnswered { get; private set; }
 
     public virtual bool CanShowInterstitial => false;
 
@@ -72,13 +74,41 @@ public abstract class BasicRewardedAdControl : Component
 
     void OnSkipClicked()
     {
+        if (OfferAnswered) return;
         RaiseSkip();
         GameObject.SetActive(false);
     }
 
-    protected void RaiseSkip() => OnSkipEvent?.Invoke();
+    /// <summary>A new offer: its buttons take presses again.</summary>
+    protected void OpenOffer()
+    {
+        OfferAnswered = false;
+        claimButton.Interactable = true;
+        skipButton.Interactable = true;
+    }
 
-    protected void RaiseClaimed(int ratio) => OnRewardClaimedEvent?.Invoke(ratio);
+    // The offer closes as it is answered, in the same frame: a press handled before the control is hidden (one
+    // meant for a button over it, say) finds its buttons closed.
+    void CloseOffer()
+    {
+        OfferAnswered = true;
+        claimButton.Interactable = false;
+        skipButton.Interactable = false;
+    }
+
+    protected void RaiseSkip()
+    {
+        if (OfferAnswered) return;
+        CloseOffer();
+        OnSkipEvent?.Invoke();
+    }
+
+    protected void RaiseClaimed(int ratio)
+    {
+        if (OfferAnswered) return;
+        CloseOffer();
+        OnRewardClaimedEvent?.Invoke(ratio);
+    }
 
     public bool ShouldShowInterstitial => _systemService != null && CanShowInterstitial && _systemService.InterstitialReady;
 
@@ -119,7 +149,7 @@ public abstract class BasicRewardedAdControl : Component
     /// <summary>The claim: a rewarded advertisement pays the multiplier; where allowed, an interstitial stands in for a missing one.</summary>
     public IEnumerator CoShowReward()
     {
-        if (Claiming) yield break;
+        if (Claiming || OfferAnswered) yield break;
         if (!(RewardedReady || ShouldShowInterstitial))
         {
             UpdateButtonState();

@@ -10,17 +10,20 @@ public sealed class HowToDisplay : Component
     internal RectTransform _hintRect = null!;
     Tween? _tweener;
 
-    /// <summary>How far below the text line the finger sweeps, so its tip never covers the words.</summary>
-    public const float FingerDrop = 70f;
+    /// <summary>The gap between the finger's path and the text line above it.</summary>
+    public const float LabelGap = 10f;
 
-    /// <summary>The hint above the upgrade buttons: a line of text above the finger picture.</summary>
+    /// <summary>The hint above the upgrade buttons: a line of text above the path the finger sweeps along.</summary>
     public static HowToDisplay Build(Canvas canvas)
     {
         var hintRect = UiBuilder.Rect(canvas, "HowToDisplay", new Vector2(520f, 260f)).Place(Anchor.BottomCenter, new Vector2(0f, 470f));
+        var fingerSprite = canvas.World.Ui.LoadSprite("Sprites/Finger");
+        // The finger sweeps through the middle of the hint; the words sit above its path, so it never covers them.
+        float fingerTop = (fingerSprite?.Size.Y ?? 100f) / 2f;
         var hintLabel = UiBuilder.Label(hintRect, "Swipe to move", 56f, Color.White, new Vector2(700f, 80f), "HowToText")
-            .Place(Anchor.TopCenter, new Vector2(0f, 40f));
+            .Place(Anchor.Center, new Vector2(0f, fingerTop + LabelGap), Anchor.BottomCenter);
         hintLabel.Outline = true;
-        var finger = UiBuilder.Picture(hintRect, "Finger", canvas.World.Ui.LoadSprite("Sprites/Finger"));
+        var finger = UiBuilder.Picture(hintRect, "Finger", fingerSprite);
         return hintRect.GameObject.AddComponent(new HowToDisplay
         {
             _fingerTransform = finger.RectTransform!,
@@ -43,7 +46,7 @@ public sealed class HowToDisplay : Component
         if (_tweener != null || !Enabled) return;
         var finger = _fingerTransform;
         float w = _hintRect.SizeDelta.X / 2f;
-        finger.AnchoredPosition = new Vector2(-w, -FingerDrop);
+        finger.AnchoredPosition = new Vector2(-w, 0f);
         _tweener = World.Tweens.To(() => finger.AnchoredPosition.X,
                 x => finger.AnchoredPosition = new Vector2(x, finger.AnchoredPosition.Y), w, 1.2f)
             .SetLoops(-1, LoopType.Yoyo)

@@ -30,7 +30,8 @@ public sealed class LouletteBar : RewardedAdControl
         base.Initialize(systemService);
         // The bar's claim stops the pointer first.
         claimButton.OnClick -= OnClaimClicked;
-        skipButton.OnClick += () =>
+        // On the skip itself, so that a press refused by an answered offer restores nothing.
+        OnSkipEvent += () =>
         {
             PauseAnimation();
             currentPlayer?.ChangeDisplayNumber(_baseNumber, false);
@@ -52,13 +53,15 @@ public sealed class LouletteBar : RewardedAdControl
         int ratio = RatioAt(_pointer.AnchoredPosition.X);
         if (ratio == rewardRatio) return;
         SetRewardRatio(ratio);
-        if (currentPlayer == null) return;
+        // Once the offer is over the body keeps the number it was paid on, whatever the pointer does.
+        if (currentPlayer == null || OfferAnswered) return;
         currentPlayer.ChangeDisplayNumber(NumberUtil.MultiplyNoOverflow(_baseNumber, rewardRatio), false);
         currentPlayer.rewardBubble.SwitchBubble(rewardRatio);
     }
 
     public void OnPressClaimButton()
     {
+        if (OfferAnswered) return;
         PauseAnimation();
         currentPlayer?.rewardBubble.HideAll();
         StartCoroutine(CoShowReward());
@@ -66,7 +69,10 @@ public sealed class LouletteBar : RewardedAdControl
 
     public void PauseAnimation() => _tweener?.Pause();
 
-    public override void OnNotReceiveReward() => _tweener?.Play();
+    public override void OnNotReceiveReward()
+    {
+        if (!OfferAnswered) _tweener?.Play();
+    }
 
     public override IEnumerator CoShowResult(Player player)
     {

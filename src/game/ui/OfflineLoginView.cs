@@ -72,6 +72,7 @@ public sealed class OfflineLoginView : BasicRewardedAdControl
 
     public IEnumerator CoWaitForInput()
     {
+        OpenOffer();
         claimButton.GameObject.SetActive(true);
         skipButton.GameObject.SetActive(true);
         _countdownLabel = null;
@@ -109,7 +110,7 @@ public sealed class OfflineLoginView : BasicRewardedAdControl
         var world = canvas.World;
         var root = UiBuilder.Fill(canvas, "OfflineLoginView");
         UiBuilder.Image(root, "Dimmer", Vector2.Zero, new Color(0f, 0f, 0f, 0.55f)).RectTransform!.Stretch();
-        var panel = UiBuilder.Image(root, "Panel", new Vector2(920f, 1080f), new Color(0.98f, 0.98f, 0.99f), cornerRadius: 60f)
+        var panel = UiBuilder.Image(root, "Panel", new Vector2(920f, 1180f), new Color(0.98f, 0.98f, 0.99f), cornerRadius: 60f)
             .Place(Anchor.Center, new Vector2(0f, 40f));
         var title = UiBuilder.Label(panel, "Welcome back!", 92f, new Color(1f, 0.7f, 0.15f), new Vector2(860f, 130f), "Title")
             .Place(Anchor.TopCenter, new Vector2(0f, -70f));
@@ -123,17 +124,22 @@ public sealed class OfflineLoginView : BasicRewardedAdControl
             .Place(Anchor.TopCenter, new Vector2(0f, -290f));
         clock.PreserveAspect = true;
         clock.RaycastTarget = false;
-        var amount = BuildAmount(panel, "BaseReward", 120f, new Vector2(640f, 150f)).Place(Anchor.Center, new Vector2(50f, -10f));
-        BuildCoin(panel, 120f).Place(Anchor.Center, new Vector2(-250f, -10f));
-        var (claim, ratio, ratioLabel, disable, text) = BuildClaim(panel, "0", 700f);
+        var amount = BuildAmount(panel, "BaseReward", 120f, new Vector2(640f, 150f)).Place(Anchor.Center, new Vector2(50f, 40f));
+        BuildCoin(panel, 120f).Place(Anchor.Center, new Vector2(-250f, 40f));
+        var (claim, ratio, ratioLabel, disable, _) = BuildClaim(panel, "CLAIM", 700f);
         claim.Place(Anchor.BottomCenter, new Vector2(0f, 200f));
+        // The tripled amount above the claim, outside the face that the "Loading ad..." overlay covers: it stays
+        // readable while it counts down, and goes with the button when the base bonus is taken.
+        var tripled = BuildAmount(claim, "RewardText", 96f, new Vector2(560f, 120f))
+            .Place(Anchor.TopCenter, new Vector2(40f, 30f), Anchor.BottomCenter);
+        BuildCoin(tripled, 96f).Place(Anchor.MiddleLeft, new Vector2(-40f, 0f));
         var skip = BuildSkip(panel, "Collect");
         skip.GetComponent<Image>()!.Color = new Color(0.45f, 0.5f, 0.6f);
         skip.Place(Anchor.BottomCenter, new Vector2(0f, 60f));
         var view = root.GameObject.AddComponent(new OfflineLoginView
         {
             claimButton = claim,
-            rewardText = text,
+            rewardText = tripled,
             ratioImage = ratio,
             ratioCaption = ratioLabel,
             claimDisable = disable,

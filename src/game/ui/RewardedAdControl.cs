@@ -27,7 +27,7 @@ public class RewardedAdControl : BasicRewardedAdControl
     public virtual IEnumerator CoShowResult(Player player)
     {
         currentPlayer = player;
-        claimButton.Interactable = true;
+        OpenOffer();
         claimDisable.SetActive(!(_systemService?.RewardedReady ?? false));
         claimButton.GameObject.SetActive(true);
         player.rewardBubble.SwitchBubble(rewardRatio);
@@ -38,7 +38,6 @@ public class RewardedAdControl : BasicRewardedAdControl
         skipButton.GameObject.SetActive(true);
         _isWaiting = true;
         while (_isWaiting) yield return null;
-        claimButton.Interactable = false;
     }
 
     static void PopIn(Transform t)

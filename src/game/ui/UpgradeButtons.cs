@@ -7,10 +7,11 @@ public sealed record UpgradeButtons(StartNumberButton StartNumber, IncomeButton 
 {
     // Narrow enough, at the screen's corners, that the waiting body shows between them.
     static readonly Vector2 ButtonSize = new(360f, 290f);
-    const float ButtonX = 330f;
+    // From the sides of the container they sit in: the safe area's, so a notch at the side pushes them in.
+    const float EdgeMargin = 30f;
 
     /// <summary>The share of the screen's width left free between the two buttons (the canvas fits the width).</summary>
-    public const float GapShare = (2f * ButtonX - 360f) / 1080f;
+    public const float GapShare = (1080f - 2f * (EdgeMargin + 360f)) / 1080f;
 
     /// <summary>Shown between runs.</summary>
     public void Show()
@@ -32,13 +33,13 @@ public sealed record UpgradeButtons(StartNumberButton StartNumber, IncomeButton 
     {
         var world = canvas.World;
         var parts = new Parts(world);
-        var startNumber = Build(canvas, parts, "StartNumberButton", "NUMBER", new Color(0.22f, 0.55f, 0.98f), -ButtonX,
+        var startNumber = Build(canvas, parts, "StartNumberButton", "NUMBER", new Color(0.22f, 0.55f, 0.98f), left: true,
             (go, current, next, common) => (StartNumberButton)go.AddComponent(Fill(new StartNumberButton
             {
                 _currentNumberText = current,
                 _nextNumberText = next,
             }, common)));
-        var income = Build(canvas, parts, "IncomeButton", "INCOME", new Color(0.2f, 0.74f, 0.36f), ButtonX,
+        var income = Build(canvas, parts, "IncomeButton", "INCOME", new Color(0.2f, 0.74f, 0.36f), left: false,
             (go, current, next, common) => (IncomeButton)go.AddComponent(Fill(new IncomeButton
             {
                 _currentMultiplierText = current,
@@ -70,11 +71,11 @@ public sealed record UpgradeButtons(StartNumberButton StartNumber, IncomeButton 
         return button;
     }
 
-    static T Build<T>(Component canvas, Parts parts, string name, string title, Color color, float x,
+    static T Build<T>(Component canvas, Parts parts, string name, string title, Color color, bool left,
         Func<GameObject, Label, Label, Common, T> make) where T : UpgradeButton
     {
         var body = UiBuilder.Image(canvas, name, ButtonSize, color, cornerRadius: 44f)
-            .Place(Anchor.BottomCenter, new Vector2(x, 60f), new Vector2(0.5f, 0f));
+            .Place(left ? Anchor.BottomLeft : Anchor.BottomRight, new Vector2(left ? EdgeMargin : -EdgeMargin, 60f));
         // A darker lip under the face gives the button its pressable depth.
         var lip = UiBuilder.Image(body, "Lip", ButtonSize, color * new Color(0.62f, 0.62f, 0.62f), cornerRadius: 44f)
             .Place(Anchor.BottomCenter, new Vector2(0f, -14f), new Vector2(0.5f, 0f));

@@ -170,6 +170,40 @@ public class PointerRoutingTests
         Assert.Equal("down up click", surface.Joined);
     }
 
+    /// <summary>Presses once in its frame callback, as the built-in player does, and hides what it pressed on in the same frame.</summary>
+    sealed class PressThenHide : Component
+    {
+        public required GameObject Pressed { get; init; }
+        public bool Hide { get; init; } = true;
+        public int Frame { get; private set; }
+
+        protected internal override void Update()
+        {
+            Frame++;
+            if (Frame == 2) World.Input.SetPointer(new Vector2(540, 960), true);
+            if (Frame == 2 && Hide) Pressed.SetActive(false);
+            if (Frame == 4) World.Input.SetPointer(new Vector2(540, 960), false);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, "", "")]
+    [InlineData(false, "down up click", "")]
+    public void A_press_goes_to_what_was_under_it_when_made_and_is_dropped_when_that_has_closed_since(bool hide, string top, string under)
+    {
+        using var f = new UiFixture();
+        var surface = UiBuilder.Surface(f.Canvas, "Surface").GameObject.AddComponent<Recorder>();
+        var overlay = UiBuilder.Canvas(f.World, "Overlay", 10);
+        var button = f.Element(overlay, "Top", new Vector2(540, 960), new Vector2(400, 400));
+        f.World.CreateObject("Player").AddComponent(new PressThenHide { Pressed = button.GameObject, Hide = hide });
+
+        for (int i = 0; i < 6; i++) f.World.RunFrame(1 / 60.0);
+
+        // The press was meant for the button on screen: with the button gone it reaches nothing under it.
+        Assert.Equal(top, button.Joined);
+        Assert.Equal(under, surface.Joined);
+    }
+
     [Fact]
     public void A_press_outside_every_element_reaches_the_full_screen_surface()
     {

@@ -288,6 +288,16 @@ public class HowToDisplayTests
         g.Frames(72);
         Assert.InRange(finger.AnchoredPosition.X, -w, -w + 20f);
 
+        Assert.Equal(0f, finger.AnchoredPosition.Y);
+        // The finger's path never crosses the words above it.
+        var words = hint.Transform.Find("HowToText")!.GameObject.GetComponent<Sumway.Engine.Ui.RectTransform>()!;
+        for (int i = 0; i < 72; i++)
+        {
+            g.Frames(1);
+            Sumway.Engine.Rect a = finger.ScreenRect, b = words.ScreenRect;
+            bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+            Assert.False(overlap, $"finger {a} over the words {b}");
+        }
         g.Frames(30);
         g.Tap();
         Assert.False(hint.ActiveSelf);

@@ -105,6 +105,33 @@ public class LoginBonusTests
     }
 
     [Fact]
+    public void The_tripled_amount_counts_down_where_the_unavailable_claims_overlay_never_lies()
+    {
+        using var g = Away(1200);
+        RewardFixtures.ReliableAds(g);
+        var view = View(g);
+        Assert.True(g.FramesUntil(() => g.Game.Services.SystemService.InterstitialReady && view.IsWaiting, 60 * 5));
+        view.ClaimButton.Click();
+        // No advertisement is ready after this one: the overlay shows while the amount counts down.
+        RewardFixtures.Network(g).Behaviour = new Tesmo.AdNetworkBehaviour(0, 0.1, 0, 0);
+        RewardFixtures.WatchAd(g);
+        var overlay = view.ClaimButton.Transform.Find("ClaimDisable")!.GameObject.GetComponent<RectTransform>()!;
+        int covered = 0;
+        Assert.True(g.FramesUntil(() =>
+        {
+            if (view.CountingDown && view.ClaimUnavailable)
+            {
+                covered++;
+                Sumway.Engine.Rect a = view.CountdownLabel!.RectTransform!.ScreenRect, b = overlay.ScreenRect;
+                Assert.False(a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height,
+                    $"the amount {a} lies under the overlay {b}");
+            }
+            return !view.GameObject.ActiveSelf;
+        }, 60 * 10));
+        Assert.True(covered > 0, "the overlay never showed during the count-down");
+    }
+
+    [Fact]
     public void A_skip_in_the_wait_before_the_advertisement_cancels_the_claim_and_pays_the_base_bonus()
     {
         using var g = Away(1200);

@@ -183,6 +183,35 @@ public class RewardOfferTests
         Assert.Equal((200, 200), (run.Number, run.Income));
     }
 
+    [Theory]
+    [InlineData(R.Bar)]
+    [InlineData(R.Fixed)]
+    public void An_answered_offer_takes_no_further_claim_or_skip_and_the_bar_no_longer_writes_the_number(R pattern)
+    {
+        using var g = AtOffer(pattern);
+        var control = g.Manager.RewardControl;
+        var bar = control as LouletteBar;
+        if (bar != null) Assert.True(g.FramesUntil(() => LouletteBar.RatioAt(bar.PointerX) == 5, 120));
+        control.ClaimButton.Click();
+        var views = RewardFixtures.Network(g).Views;
+        Assert.True(g.FramesUntil(() => views.Finished, 60 * 10));
+        // No advertisement is ready afterwards: a second claim would end at once and, on the bar, resume the sweep.
+        RewardFixtures.Network(g).Behaviour = new AdNetworkBehaviour(0, 0.1, 0, 0);
+        views.CloseButton.Click();
+        // Pressed again in the first frame the claim has been granted, before the control is hidden.
+        Assert.True(g.FramesUntil(() => control.OfferAnswered, 60));
+        control.ClaimButton.Click();
+        control.SkipButton.Click();
+        control.StartCoroutine(control.CoShowReward());
+        for (int i = 0; i < 30; i++)
+        {
+            g.Frames(1);
+            if (bar != null) Assert.False(bar.Sweeping);
+        }
+        var run = Settled(g);
+        Assert.Equal((200, 40, 5, 200), (run.Number, run.Base, run.Reward, run.Income));
+    }
+
     [Fact]
     public void Skipping_the_bar_gives_the_body_its_number_back()
     {

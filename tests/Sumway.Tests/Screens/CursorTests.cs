@@ -187,4 +187,26 @@ public class CursorTests
         f.Frame(new Vector2(10, 10), false);
         Assert.True(f.Cursor.CenterMarker!.ActiveSelf);
     }
+
+    [Fact]
+    public void Every_enable_sets_the_cursor_up_again_over_the_canvas_children_it_made_the_first_time()
+    {
+        using var f = new Fixture("{" + Hands + ", \"scale\": 1}");
+        f.Frame(new Vector2(10, 10), false);
+        var root = f.Cursor.Transform;
+        Assert.Same(root, f.Cursor.CenterMarker!.Transform.Parent);
+        Assert.Equal("Cusor", root.GetChild(0).GameObject.Name);
+        Assert.Equal("CenterImage", root.GetChild(1).GameObject.Name);
+        var hand = f.Cursor.CursorImage;
+
+        f.Cursor.Enabled = false;
+        File.WriteAllText(Path.Combine(f.World.Resources.Root, "CursorSetting.json"), "{" + Hands + ", \"scale\": 2}");
+        f.Cursor.Enabled = true;
+        f.Frame(new Vector2(10, 10), false);
+
+        // The settings are read again; the hand and the marker are the ones made before.
+        Assert.Equal(new Vector3(2f), root.GetChild(0).LocalScale);
+        Assert.Same(hand, f.Cursor.CursorImage);
+        Assert.Equal(2, root.ChildCount);
+    }
 }

@@ -61,6 +61,26 @@ public class DebugKeyTests
         Assert.Equal(1f, g.World.Clock.TimeScale);
     }
 
+    [Theory]
+    [InlineData(new[] { Key.Up, Key.Down }, 1)]
+    [InlineData(new[] { Key.Right, Key.Down }, 3)]
+    [InlineData(new[] { Key.Left, Key.Right }, 2)]
+    public void Keys_pressed_together_are_taken_in_the_order_left_right_down_up(Key[] keys, int index)
+    {
+        using var g = Game();
+        g.Frames(3);
+        Press(g, Key.Right);
+        Press(g, Key.Right);
+        g.Frames(2);
+        Assert.Equal(2, g.Manager.LevelIndex);
+        foreach (var key in keys) g.World.Input.SetKey(key, true);
+        g.Frames(1);
+        g.Manager.ProcessDebugKey();
+        foreach (var key in keys) g.World.Input.SetKey(key, false);
+        g.Frames(3);
+        Assert.Equal(index, g.Manager.LevelIndex);
+    }
+
     [Fact]
     public void Each_key_is_a_setting_an_unknown_name_keeps_the_default_and_an_empty_one_switches_the_shortcut_off()
     {

@@ -67,18 +67,23 @@ public class SafeAreaTests
         Assert.True(Index(ui.Preferences.Window) > Index(ui.Money));
     }
 
-    [Fact]
-    public void The_top_band_and_the_bottom_buttons_stay_inside_a_notched_screen()
+    [Theory]
+    [InlineData(0, 140, 0, 90)]
+    [InlineData(60, 180, 60, 140)]
+    [InlineData(0, 0, 120, 0)]
+    public void The_top_band_and_the_bottom_buttons_stay_inside_a_notched_screen(int left, int top, int right, int bottom)
     {
         using var g = new GameHarness([CourseHarness.Road(speed: 0.3f, length: 40f, width: 3.4f)]);
-        g.World.Screen.Set(1080, 1920, 96f, Screen.SafeAreaOf(1080, 1920, (0, 140, 0, 90)));
+        g.World.Screen.Set(1080, 1920, 96f, Screen.SafeAreaOf(1080, 1920, (left, top, right, bottom)));
         g.Frames(3);
         var ui = g.Manager.Interface;
         foreach (var element in new Component[] { ui.LevelText, ui.Money, ui.Preferences.SettingsButton, ui.Upgrades.StartNumber, ui.Upgrades.Income })
         {
             var r = element.GetComponent<RectTransform>()!.ScreenRect;
-            Assert.True(r.YMax <= 1920 - 140 + 0.5f, $"{element.Name} reaches {r.YMax}");
-            Assert.True(r.Y >= 90 - 0.5f, $"{element.Name} starts at {r.Y}");
+            Assert.True(r.YMax <= 1920 - top + 0.5f, $"{element.Name} reaches {r.YMax}");
+            Assert.True(r.Y >= bottom - 0.5f, $"{element.Name} starts at {r.Y}");
+            Assert.True(r.X >= left - 0.5f, $"{element.Name} starts at x {r.X}");
+            Assert.True(r.XMax <= 1080 - right + 0.5f, $"{element.Name} reaches x {r.XMax}");
         }
     }
 }
@@ -103,8 +108,20 @@ public class FpsViewTests
         using var world = new World();
         var view = Build(world);
         view.Show(new Host());
-        for (int i = 0; i < 10; i++) view.Step(1f / 60f);
+        for (int i = 0; i < 1000; i++) view.Step(1f / 60f);
         Assert.Equal("AVG: 60.0\nSPK: 60.0\n540x960 dpi=96", view.Text);
+    }
+
+    [Fact]
+    public void The_averages_start_from_zero_so_the_first_frames_read_high()
+    {
+        using var world = new World();
+        var view = Build(world);
+        view.Show(new Host());
+        view.Step(1f / 60f);
+        // One frame moves the average a twentieth of the way from zero: 1 / (0.05 / 60).
+        Assert.StartsWith("AVG: 1200.0\n", view.Text);
+        Assert.Equal(0.05 / 60, view.FrameTime, 1e-9);
     }
 
     [Fact]

@@ -48,7 +48,10 @@ public class NewPlayerFlowTests
         Click(g.World, menu.FpsToggle);
         Assert.NotNull(system.FpsView);
         Assert.True(system.FpsView.Shown);
+        // The averages start from zero and read high at first; settled, they show the frame rate.
         Frames(g.World, 2);
+        Assert.DoesNotContain("AVG: 60.0", system.FpsView.Text);
+        Frames(g.World, 400);
         Assert.StartsWith("AVG: 60.0\nSPK: 60.0\n", system.FpsView.Text);
 
         Click(g.World, menu.CloseButton);

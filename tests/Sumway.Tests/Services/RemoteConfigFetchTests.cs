@@ -80,9 +80,9 @@ public class RemoteConfigFetchTests
         c.Response.Close();
     };
 
-    static ServiceFixture Start(string dir, string url, double timeout = 30)
+    static ServiceFixture Start(string dir, string url, double timeout = 30, IServiceNetwork? network = null)
     {
-        var f = new ServiceFixture(dataDir: dir, start: false,
+        var f = new ServiceFixture(dataDir: dir, start: false, network: network,
             settingsJson: $"{{\"remoteConfigUrl\":\"{url}\",\"remoteConfigTimeoutSeconds\":{timeout.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}");
         f.World.App.OverrideReachability(NetworkReachability.ReachableViaLocalArea);
         f.System.ManualStart([], null);
@@ -137,6 +137,7 @@ public class RemoteConfigFetchTests
 
     [Theory]
     [InlineData("hang")]
+    [InlineData("stall")]
     [InlineData("garbage")]
     [InlineData("error")]
     [InlineData("other json")]
@@ -149,12 +150,21 @@ public class RemoteConfigFetchTests
         Action<HttpListenerContext> answer = kind switch
         {
             "hang" => _ => Thread.Sleep(Timeout.Infinite),
+            "stall" => c =>
+            {
+                // The headers and the start of the body, then nothing more.
+                c.Response.ContentLength64 = 1000;
+                c.Response.OutputStream.Write(Encoding.UTF8.GetBytes("{\"items\":["));
+                c.Response.OutputStream.Flush();
+                Thread.Sleep(Timeout.Infinite);
+            },
             "garbage" => Answer("<html>not a configuration</html>"),
             "other json" => Answer("{\"error\":\"no such app\"}"),
             _ => Answer("{\"items\":[]}", 500),
         };
         using var server = new LocalServer(answer);
-        using (var f = Start(dir, server.Url, timeout: kind == "hang" ? 2 : 30))
+        bool stalls = kind is "hang" or "stall";
+        using (var f = Start(dir, server.Url, timeout: stalls ? 2 : 30))
         {
             // A simulated run waits for the analytics check on its first frame; the fetch is what must never be waited for.
             FramesUntil(f, () => f.Firebase.AnalyticsReady, WallLimit);
@@ -168,11 +178,76 @@ public class RemoteConfigFetchTests
                 Thread.Sleep(2);
             }
             Assert.Contains(f.Messages, m => m.Contains("the cache is kept"));
-            if (kind == "hang") Assert.True(framesWhileAsked >= 10, $"only {framesWhileAsked} frames ran while the request hung");
+            if (stalls) Assert.True(framesWhileAsked >= 10, $"only {framesWhileAsked} frames ran while the request hung");
+            // Every failure says why: a timeout as one, the others with their own reason.
+            var failure = Assert.Single(f.Messages, m => m.Contains("the cache is kept"));
+            if (stalls) Assert.Contains("failed: timed out after 2 s; the cache is kept", failure);
+            else Assert.DoesNotMatch(@"(failed|configuration) ?: ?[;(]", failure);
             Assert.Equal(3, f.Firebase.GetConfigInt("limit", 5));
             Assert.True(server.Requests == 1, $"{server.Requests} requests reached {server.Url}; " + string.Join(" | ", f.Messages.Where(m => m.StartsWith("Remote config:"))));
         }
         Assert.Equal(kept, File.ReadAllText(cache));
+        TestFolders.Remove(dir);
+    }
+
+    [Fact]
+    public void An_answer_with_a_byte_order_mark_and_repeated_keys_is_cached_with_each_key_once_holding_its_last_value()
+    {
+        string dir = NewDir();
+        var body = Encoding.UTF8.Preamble.ToArray().Concat(Encoding.UTF8.GetBytes(
+            "{\"overrideEnabled\":false,\"items\":[{\"key\":\"limit\",\"stringValue\":\"12\"},{\"key\":\"speed\",\"stringValue\":\"2\"},"
+            + "{\"key\":\"limit\",\"stringValue\":\"40\"}]}")).ToArray();
+        using var server = new LocalServer(c =>
+        {
+            c.Response.ContentLength64 = body.Length;
+            c.Response.OutputStream.Write(body);
+            c.Response.Close();
+        });
+        using (var f = Start(dir, server.Url))
+        {
+            bool fetched = false;
+            f.Firebase.OnRemoteConfigFetched = () => fetched = true;
+            FramesUntil(f, () => fetched, WallLimit);
+            Assert.True(fetched, string.Join(" | ", f.Messages.Where(m => m.StartsWith("Remote config:"))));
+            Assert.Contains(f.Messages, m => m.Contains("key 'limit' repeats"));
+            f.Stop();
+        }
+        string cached = File.ReadAllText(Path.Combine(dir, FirebaseWrapper.DefaultCacheFileName));
+        Assert.Equal(1, cached.Split("\"limit\"").Length - 1);
+        using (var next = new ServiceFixture(dataDir: dir))
+        {
+            Assert.Equal(40, next.Firebase.GetConfigInt("limit", 5));
+            Assert.Equal(2, next.Firebase.GetConfigInt("speed", 5));
+            Assert.DoesNotContain(next.Messages, m => m.Contains("repeats"));
+        }
+        TestFolders.Remove(dir);
+    }
+
+    [Fact]
+    public void An_offline_start_fetches_nothing()
+    {
+        string dir = NewDir();
+        using var server = new LocalServer(Answer("{\"items\":[{\"key\":\"limit\",\"stringValue\":\"12\"}]}"));
+        using (var f = Start(dir, server.Url, network: new LocalServiceNetwork(offlineSeconds: 5)))
+        {
+            f.Frames(60);
+            Assert.Contains(f.Messages, m => m.Contains("Remote config: no network; nothing is fetched"));
+        }
+        Assert.Equal(0, Volatile.Read(ref server.Requests));
+        Assert.False(File.Exists(Path.Combine(dir, FirebaseWrapper.DefaultCacheFileName)));
+        TestFolders.Remove(dir);
+    }
+
+    [Fact]
+    public void A_fetch_still_running_at_exit_is_logged_as_abandoned()
+    {
+        string dir = NewDir();
+        using var server = new LocalServer(_ => Thread.Sleep(Timeout.Infinite));
+        var f = Start(dir, server.Url, timeout: 30);
+        FramesUntil(f, () => Volatile.Read(ref server.Requests) > 0, WallLimit);
+        f.Stop();
+        Assert.Contains(f.Messages, m => m.Contains("was still running at exit and is abandoned"));
+        f.Dispose();
         TestFolders.Remove(dir);
     }
 

@@ -12,6 +12,15 @@ public class SystemServiceTests
         JsonRecords.Deserialize<SystemService.SaveData>(f.World.Preferences.GetString(SystemService.playerPrefsSaveDataKey))!;
 
     [Fact]
+    public void A_start_registers_the_consent_dialog_without_warning_that_it_is_missing()
+    {
+        using var f = new ServiceFixture();
+        f.Frames(30);
+        Assert.DoesNotContain(f.Messages, m => m.Contains("Resource not found"));
+        Assert.NotNull(f.World.Resources.FindTemplate(GdprDialog.TemplatePath));
+    }
+
+    [Fact]
     public void First_start_makes_a_new_record_and_draws_the_groups_once_and_a_second_start_reads_them_back()
     {
         int assigned = 0;

@@ -44,8 +44,9 @@ public sealed class RunReporter
 
     /// <summary>
     /// {"level":3,"result":"complete","number":412,"money":1830,"seconds":27.4,"income":412,"balance":2950,"startLevel":2,"incomeLevel":1,
-    /// "reward":1,"bonus":0,"spent":0}; the level as its label shows it, money as the goal paid it, income as the result paid it,
-    /// balance the money held after, reward the multiplier the offer paid, bonus the login bonuses and spent the upgrades paid since the line before.
+    /// "reward":1,"bonus":0,"spent":0,"base":412}; the level as its label shows it, money as the goal paid it, income as the result paid it,
+    /// balance the money held after, reward the multiplier the offer paid, bonus the login bonuses and spent the upgrades paid since the line before,
+    /// base the number the multiplier was applied to.
     /// </summary>
     public static string Format(RunResult r)
     {
@@ -62,6 +63,7 @@ public sealed class RunReporter
         sb.Append(",\"reward\":").Append(r.Reward.ToString(CultureInfo.InvariantCulture));
         sb.Append(",\"bonus\":").Append(r.Bonus.ToString(CultureInfo.InvariantCulture));
         sb.Append(",\"spent\":").Append(r.Spent.ToString(CultureInfo.InvariantCulture));
+        sb.Append(",\"base\":").Append(r.Base.ToString(CultureInfo.InvariantCulture));
         sb.Append('}');
         return sb.ToString();
     }

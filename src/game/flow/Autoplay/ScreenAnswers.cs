@@ -41,7 +41,10 @@ public sealed class ScreenAnswers
         if (PlayAdvertisement()) return;
         if (AnswerOffer()) return;
         if (_screens.Consent is not { } consent) return;
-        _hand.Tap(ScreenSight.CenterOf(consent.acceptButton));
+        var at = ScreenSight.CenterOf(consent.acceptButton);
+        // An accepted dialog is closing: a press on it would be its, and lost with it.
+        if (!_hand.IsDown && !consent.accepted) _hand.Press(at);
+        else _hand.Release(at);
     }
 
     /// <summary>Whether an advertisement (or its emergency button) had the frame.</summary>
