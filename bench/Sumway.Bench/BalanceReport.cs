@@ -17,7 +17,7 @@ static class BalanceReport
     public static void Run()
     {
         var args = Environment.GetCommandLineArgs();
-        int levels = Option(args, "--levels", 100);
+        int levels = Option(args, "--levels", 200);
         int seed = Option(args, "--seed", 7);
         int version = Option(args, "--tables", ABTestParameters.defaultDataVersion);
         string chart = Path.GetFullPath(OptionText(args, "--chart") ?? "balance.svg");
@@ -117,7 +117,7 @@ static class BalanceReport
             Console.WriteLine(string.Create(ci, $"  levels 1-{span}: median {Median(gaps):0.#} levels per purchase, " +
                 $"longest stretch without one {LongestDry(rows, span)} levels"));
         }
-        foreach (int at in new[] { 10, 50, 100 })
+        foreach (int at in new[] { 10, 50, 100, 200 })
         {
             var r = rows.FirstOrDefault(x => x.Level == at);
             if (r != null)

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Sumway.Engine;
+using Sumway.Engine.Rendering;
 using Tesmo.HyperCasual;
 
 /// <summary>
@@ -18,7 +19,18 @@ static class LevelCheck
 {
     const int FramesPerTry = 60 * 90;
 
-    sealed record Outcome(int Level, int Tries, bool Completed, int Number, int Panels, int Money, float Seconds, string Failures);
+    sealed record Outcome(int Level, int Tries, bool Completed, int Number, int Panels, int Money, float Seconds, string Failures,
+        BodyWidth Width = default);
+
+    /// <summary>The body's width on the screen while it runs, as a share of the screen's width: narrowest and widest.</summary>
+    readonly record struct BodyWidth(float Min, float Max)
+    {
+        public BodyWidth With(float share) => Max == 0f ? new(share, share) : new(MathF.Min(Min, share), MathF.Max(Max, share));
+    }
+
+    // The body's on-screen width is meant to stay within this share of the screen's width from its start to the goal
+    // (once it has two digits: a body of one is gone with the first number it takes).
+    const float MinWidthShare = 0.15f, MaxWidthShare = 0.37f;
     sealed record CasualRun(int Level, int Seed, bool Failed, bool Dropped, float Z, int Number = 0);
 
     /// <summary>The start number a player is expected to have bought by this level (0-based); see <see cref="ExpectedStart"/>.</summary>
@@ -63,7 +75,7 @@ static class LevelCheck
 
         Console.WriteLine($"level check of {ABTestParameters.defaultLevelTableName}{(mirrored ? " (mirrored pass)" : "")}: " +
             $"{count} levels; strong player up to {maxTries} tries each, casual player {casualSeeds} seeds once each; {clock.Elapsed.TotalSeconds:0.0} s");
-        Console.WriteLine("level  start  tries  result     number  panels   money  seconds  casual fail (break/drop, most at)  strong failed tries (length: how @ where)");
+        Console.WriteLine("level  start  tries  result     number  panels   money  seconds  width %  casual fail (break/drop, most at)  strong failed tries (length: how @ where)");
         var casualByLevel = casual.GroupBy(c => c.Level % count).ToDictionary(g => g.Key, g => g.ToList());
         foreach (var o in outcomes.OrderBy(o => o.Level))
         {
@@ -74,12 +86,17 @@ static class LevelCheck
             string share = runs.Count == 0 ? "-" : $"{100.0 * failed / runs.Count,3:0} % ({failed - drops}/{drops})" +
                 (spot == null ? "" : string.Create(CultureInfo.InvariantCulture, $" z{spot.Key:0}x{spot.Count()} n{spot.First().Number}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{o.Level + 1,5}  {ExpectedStartNumber(o.Level),5}  {o.Tries,5}  {(o.Completed ? "complete" : "FAILED"),-8}  {o.Number,7}  {o.Panels,6}  {o.Money,6}  {o.Seconds,7:0.0}  {share,-33}  {o.Failures}"));
+                $"{o.Level + 1,5}  {ExpectedStartNumber(o.Level),5}  {o.Tries,5}  {(o.Completed ? "complete" : "FAILED"),-8}  {o.Number,7}  {o.Panels,6}  {o.Money,6}  {o.Seconds,7:0.0}  {100 * o.Width.Min,3:0}-{100 * o.Width.Max,-3:0}  {share,-33}  {o.Failures}"));
         }
         int done = outcomes.Count(o => o.Completed);
         int withinThree = outcomes.Count(o => o.Completed && o.Tries <= 3);
         int first = outcomes.Count(o => o.Completed && o.Tries == 1);
         Console.WriteLine($"strong player: completed {done}/{count}; within three tries {withinThree}/{count}; at the first try {first}/{count}");
+        var narrow = outcomes.Where(o => o.Completed && o.Width.Min < MinWidthShare).Select(o => o.Level + 1).Order().ToList();
+        var wide = outcomes.Where(o => o.Completed && o.Width.Max > MaxWidthShare).Select(o => o.Level + 1).Order().ToList();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"body width while running: {100 * outcomes.Min(o => o.Width.Min):0}-{100 * outcomes.Max(o => o.Width.Max):0} % of the screen's width " +
+            $"(band {100 * MinWidthShare:0}-{100 * MaxWidthShare:0} %)") +
+            (narrow.Count > 0 ? $"; narrower at levels {string.Join(", ", narrow)}" : "") + (wide.Count > 0 ? $"; wider at levels {string.Join(", ", wide)}" : ""));
         if (casual.Count > 0)
         {
             Console.Write("casual player, failed share by ten levels:");
@@ -157,13 +174,30 @@ static class LevelCheck
         };
         long frames = 0;
         Level? started = null;
+        var width = default(BodyWidth);
+        int triesBefore = 0;
         while (result == null && tries < maxTries && frames < (long)FramesPerTry * maxTries)
         {
             Step(world, game, levelIndex, ref started);
             frames++;
+            if (tries != triesBefore) { triesBefore = tries; if (result == null) width = default; }
+            if (result == null && OnScreenWidth(world, game.Manager.CurrentLevel?.Player) is float share) width = width.With(share);
         }
+        if (result != null) result = result with { Width = width };
         Cleanup(dir);
         return result ?? new Outcome(levelIndex, tries, false, 0, 0, 0, 0f, string.Join(" ", failures));
+    }
+
+    /// <summary>The running body's width on the screen as a share of the screen's width; null while it doesn't run or has one digit.</summary>
+    static float? OnScreenWidth(World world, Player? player)
+    {
+        if (player == null || player.CurrentState is not (Player.State.Moving or Player.State.Jumping) || player.CurrentNumber < 10) return null;
+        var camera = Camera.Main(world);
+        if (camera == null) return null;
+        var p = player.Transform.Position;
+        var half = player.Transform.Right * (player.Width / 2f);
+        float left = camera.WorldToScreenPoint(p - half).X, right = camera.WorldToScreenPoint(p + half).X;
+        return MathF.Abs(right - left) / world.Screen.Width;
     }
 
     static CasualRun PlayCasual(int levelIndex, int seed)

@@ -16,6 +16,7 @@ var benches = new Dictionary<string, Action>
     ["run"] = RunBench.Run,
     ["services"] = ServicesBench.Run,
     ["balance"] = BalanceReport.Run,
+    ["progression"] = ProgressionReport.Run,
     ["save"] = SaveBench.Run,
     ["kill"] = () => Environment.ExitCode = KillBench.Run(),
     ["pacing"] = PacingBench.Run,

@@ -29,7 +29,13 @@ sealed class LevelDesigner(LevelPlan plan, int variant = 0)
     public Result Design()
     {
         var order = Order();
-        foreach (var segment in order) Lay(segment);
+        for (int i = 0; i < order.Count; i++)
+        {
+            Lay(order[i]);
+            // A run-up after the first choice: a late player still crossing to its lane from the middle of the road
+            // would meet the next choice at once, on every try, however slowly the retries run.
+            if (i == 0) _z += 4f;
+        }
         if (_cx != 0f) Gate();
         // A run-up before the closing trio: straight after another choice, a late player is still crossing the road
         // and the trio's danger, on an outer lane, would be hard to miss.
@@ -37,13 +43,12 @@ sealed class LevelDesigner(LevelPlan plan, int variant = 0)
         Trio();
         float goal = _z + 4f;
         CloseRoad(goal);
+        var (fullSizeNumber, characterSize, defaultSize) = BodySize.For(LevelPlan.StartNumber(plan.Level), _n);
         var file = new LevelFile
         {
-            // Small enough that a number of four digits still fits a lane beside another; on later levels, where the
-            // upgrades start the body in the thousands, it grows with the level so bodies keep to a lane.
-            MaximumSizeNumber = (int)Math.Clamp(MathF.Round(plan.TargetNumber * 2f / 1000f) * 1000f, 20000f, 1000000f),
-            CharacterSize = 0.8f,
-            DefaultSize = 0.55f,
+            MaximumSizeNumber = fullSizeNumber,
+            CharacterSize = characterSize,
+            DefaultSize = defaultSize,
             GoalDistance = goal,
             Player = new PlayerSpec { Speed = Round(plan.Speed, 3) },
             Roads = _roads.ToArray(),
@@ -306,7 +311,7 @@ sealed class LevelDesigner(LevelPlan plan, int variant = 0)
     void Slalom()
     {
         int rows = 3 + (int)MathF.Round(2f * plan.Pressure);
-        float gap = 6.5f - 2.5f * plan.Pressure;
+        float gap = 6.5f - 3f * plan.Pressure;
         int side = Side();
         for (int i = 0; i < rows; i++)
         {

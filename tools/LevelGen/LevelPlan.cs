@@ -3,21 +3,21 @@ sealed record LevelPlan(int Level, float T, float Pressure, int Segments, float 
     float DecreaserRatio, float SawSpeed, Segment[] Pool, Segment? Feature)
 {
     public const int FirstGenerated = 7;
-    public const int LastLevel = 60;
+    public const int LastLevel = 200;
 
     /// <summary>The start number a player is expected to have bought by this level (1-based); see <see cref="ExpectedStart"/>.</summary>
     public static int StartNumber(int level) => ExpectedStart.At(level);
 
     /// <summary>
-    /// How hard the level presses a casual player, 0 to 1: rising along the table, with the last two levels of each
-    /// ten a step harder and the first of the next ten a breather.
+    /// How hard the level presses a casual player, 0 to 1: a base that rises with the contents up to level 34 and then
+    /// holds, so that every ten from level 11 on fails about one casual run in five; the last three levels of each ten
+    /// step up and the first of the next ten is a breather.
     /// </summary>
     public static float PressureFor(int level)
     {
-        float rise = Math.Clamp((level - FirstGenerated) / 40f, 0f, 1f);
-        int inTen = (level - 1) % 10;
-        float step = inTen >= 8 ? 0.25f - 0.1f * rise : inTen == 0 ? -0.1f : 0f;
-        return Math.Clamp(0.5f - 0.2f * rise + step, 0f, 1f);
+        float rise = Math.Clamp((level - FirstGenerated) / 27f, 0f, 1f);
+        float step = ((level - 1) % 10) switch { 0 => -0.15f, 7 => 0.2f, 8 => 0.28f, 9 => 0.4f, _ => 0f };
+        return Math.Clamp(0.47f + 0.15f * rise + step, 0f, 1f);
     }
 
     /// <summary>
@@ -41,6 +41,8 @@ sealed record LevelPlan(int Level, float T, float Pressure, int Segments, float 
         if (level >= 8) pool.Add(Segment.Slalom);
         if (pressure > 0.45f) pool.Add(Segment.Slalom);
         if (pressure > 0.7f) { pool.Add(Segment.Slalom); pool.Add(Segment.Squeeze); }
+        // The last three of each ten weave more, so that they are hard by design rather than by the draw.
+        if (IsHardInTen(level)) { pool.Add(Segment.Slalom); pool.Add(Segment.Slalom); }
         Segment[] features =
         [
             Segment.DecreaserWall, Segment.MovingSaw, Segment.RampGap, Segment.DecreaserLane, Segment.Lanes,
@@ -50,8 +52,8 @@ sealed record LevelPlan(int Level, float T, float Pressure, int Segments, float 
         if (!pool.Contains(feature)) feature = pool[^1];
         return new LevelPlan(
             level, t, pressure,
-            Segments: 8 + (int)MathF.Round(7f * t),
-            Speed: 0.12f + 0.045f * pressure,
+            Segments: 10 + (int)MathF.Round(2f * t),
+            Speed: 0.125f + 0.04f * pressure,
             GoodRatio: 0.7f + 0.15f * t,
             BadRatio: 2.6f - 1.1f * t,
             DecreaserRatio: 0.15f + 0.15f * t,
@@ -60,12 +62,12 @@ sealed record LevelPlan(int Level, float T, float Pressure, int Segments, float 
             Feature: feature);
     }
 
+    static bool IsHardInTen(int level) => (level - 1) % 10 >= 7;
+
     /// <summary>
     /// The number a good run should carry to the goal: from about 150 on the first generated level to about 12,000
-    /// on the last, so that later goals break more panels.
+    /// at level 34, then rising a little with every level, so that later goals break more panels.
     /// </summary>
-    static bool IsHardInTen(int level) => (level - 1) % 10 >= 8;
-
     public float TargetNumber => 150f * MathF.Pow(80f, T) * (1f + 0.05f * MathF.Max(0, Level - 34));
 
     public string Describe() =>

@@ -10,7 +10,7 @@ public sealed class NumberSetter : Component
 {
     public enum BigNumberType { None, _1000, _10000 }
 
-    const float DigitGap = 0.02f;
+    public const float DigitGap = 0.02f;
 
     internal int _currentNumber;
     internal MeshRenderer[] _meshFilters = [];
