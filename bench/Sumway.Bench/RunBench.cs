@@ -3,8 +3,11 @@ using Sumway.Engine;
 using Tesmo.HyperCasual;
 
 /// <summary>
-/// The game run headless with the autoplay bot: game seconds simulated per real second over each level of the table,
-/// and bytes allocated per fixed step while the body runs a long empty road (the steady state of a run).
+/// The game run headless with the autoplay bot, each level in a fresh world from a fresh save: game seconds simulated
+/// per real second over the first six levels as a process starting meets them, then over the whole level table after
+/// a warm-up level (as the studio tools play thousands); and bytes allocated per fixed step while the body runs a long
+/// empty road (the steady state of a run). Each level's time runs from its fifth frame (loading and the first physics
+/// step are not part of the run) to its end.
 /// </summary>
 static class RunBench
 {
@@ -21,6 +24,7 @@ static class RunBench
             Console.WriteLine($"  level {level + 1}: {result,-8} {game,6:F1} game s in {real * 1000,7:F1} ms  = {game / real,7:F0} game s per real s");
         }
         Console.WriteLine($"  all: {totalGame / totalReal:F0} game s per real s");
+        PlayTable(assets);
 
         foreach (bool bot in new[] { false, true })
         {
@@ -28,6 +32,31 @@ static class RunBench
             Console.WriteLine($"run: steady running on an empty road{(bot ? ", steered by the bot" : ", one touch")}: " +
                 $"{bytesPerStep:F1} bytes allocated per fixed step, {secondsPerFrame * 1e6:F1} µs per frame");
         }
+    }
+
+    static void PlayTable(string assets)
+    {
+        int count;
+        using (var probe = new World(new WorldOptions { DataDirectory = TempDir(), AssetDirectory = assets, Headless = true }))
+        {
+            probe.Log.WriteToConsole = false;
+            count = LevelTable.Load(probe, ABTestParameters.defaultLevelTableName)?.Count ?? 0;
+            Directory.Delete(probe.Options.DataDirectory!, true);
+        }
+        PlayLevel(assets, 0);
+        double game = 0, real = 0, slowest = double.MaxValue, fastest = 0;
+        int completed = 0;
+        for (int level = 0; level < count; level++)
+        {
+            var (g, r, result) = PlayLevel(assets, level);
+            game += g;
+            real += r;
+            slowest = Math.Min(slowest, g / r);
+            fastest = Math.Max(fastest, g / r);
+            if (result == "complete") completed++;
+        }
+        Console.WriteLine($"run: the whole table ({ABTestParameters.defaultLevelTableName}, {count} levels, {completed} completed) after a warm-up level: " +
+            $"{game:F0} game s in {real:F2} s = {game / real:F0} game s per real s (levels {slowest:F0} to {fastest:F0})");
     }
 
     static World NewWorld(string assets, string dataDir, int levelIndex)

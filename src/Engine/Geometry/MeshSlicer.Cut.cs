@@ -65,7 +65,12 @@ public static partial class MeshSlicer
         int n = mesh.SubMeshCount;
         var subs = new int[n - 1][];
         for (int i = 0; i < n - 2; i++) subs[i] = mesh.GetTriangles(i);
-        subs[n - 2] = mesh.GetTriangles(n - 2).Concat(mesh.GetTriangles(n - 1)).ToArray();
+        var a = mesh.GetTriangles(n - 2);
+        var b = mesh.GetTriangles(n - 1);
+        var joined = new int[a.Length + b.Length];
+        a.CopyTo(joined, 0);
+        b.CopyTo(joined, a.Length);
+        subs[n - 2] = joined;
         mesh.SetSubMeshes(subs);
     }
 

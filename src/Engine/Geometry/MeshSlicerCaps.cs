@@ -115,11 +115,15 @@ internal sealed class MeshSlicerCaps
     List<List<Vector3>> JoinLoops()
     {
         var loops = new List<List<Vector3>>();
-        var byStart = new Dictionary<long, List<int>>();
-        for (int i = 0; i < _segments.Count; i++)
+        // The segments starting at each key, in the order they were added: the first, then a chain of the next ones
+        // (no list per key: a cut has a segment for every crossed triangle).
+        var firstFrom = new Dictionary<long, int>(_segments.Count);
+        var nextFrom = new int[_segments.Count];
+        for (int i = _segments.Count - 1; i >= 0; i--)
         {
-            if (!byStart.TryGetValue(_segments[i].From, out var list)) byStart[_segments[i].From] = list = new List<int>(1);
-            list.Add(i);
+            long key = _segments[i].From;
+            nextFrom[i] = firstFrom.TryGetValue(key, out int first) ? first : -1;
+            firstFrom[key] = i;
         }
         var used = new bool[_segments.Count];
         for (int s = 0; s < _segments.Count; s++)
@@ -136,8 +140,8 @@ internal sealed class MeshSlicerCaps
                 loop.Add(seg.FromPos);
                 if (seg.To == start) { closed = true; break; }
                 int next = -1;
-                if (byStart.TryGetValue(seg.To, out var candidates))
-                    foreach (int c in candidates)
+                if (firstFrom.TryGetValue(seg.To, out int c))
+                    for (; c >= 0; c = nextFrom[c])
                         if (!used[c]) { next = c; break; }
                 if (next < 0) break;
                 current = next;

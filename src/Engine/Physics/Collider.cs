@@ -41,7 +41,8 @@ public abstract class Collider : Component
     // Physics world bookkeeping.
     internal bool Registered { get; set; }
     internal int RegistryIndex { get; set; } = -1;
-    internal Rigidbody? CachedRigidbody { get; set; }     // nearest body, refreshed every step
+    internal Rigidbody? CachedRigidbody { get; set; }     // nearest body, looked up again when bodies or parents change
+    internal int BodyLookup = -1;                        // the world's body structure it was looked up at
     internal Rigidbody? Owner { get; set; }              // body this collider's solid shape is built into
     internal StaticBodyLink? StaticLink { get; set; }     // the static body when it has no rigid body
     internal QueryShape Query { get; } = new();
@@ -56,7 +57,7 @@ public abstract class Collider : Component
     {
         for (var t = Transform; t != null; t = t.Parent)
         {
-            var comps = t.GameObject.ComponentList;
+            var comps = t.GameObject.Components;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is Rigidbody rb && !rb.IsDestroyed && rb.Registered) return rb;
         }

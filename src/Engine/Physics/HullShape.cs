@@ -65,7 +65,7 @@ internal sealed class HullShape : RigidBodyShape
 internal static class MeshMass
 {
     /// <summary>False when the mesh does not enclose a positive volume (open or inside out).</summary>
-    public static bool TryCompute(Vector3[] v, int[] tris, out float volume, out Vector3 center, out JSymmetricMatrix inertia)
+    public static bool TryCompute(ReadOnlySpan<Vector3> v, int[] tris, out float volume, out Vector3 center, out JSymmetricMatrix inertia)
     {
         double vol = 0;
         double cx = 0, cy = 0, cz = 0;

@@ -16,6 +16,7 @@ public sealed class MeshCollider : Collider
     bool _convex = true;
     int _meshVersion = -1;
     Vector3[] _points = Array.Empty<Vector3>();
+    bool _solid;
 
     public Mesh? SharedMesh
     {
@@ -45,17 +46,21 @@ public sealed class MeshCollider : Collider
             if (_meshVersion != _mesh.Version)
             {
                 _points = HullPoints.Reduce(_mesh.Vertices);
+                _solid = HullPoints.IsSolid(_points);
                 _meshVersion = _mesh.Version;
             }
             return _points;
         }
     }
 
+    /// <summary>Whether the hull points span a volume; worked out with them, as every shape and mass asks it.</summary>
+    bool Solid => LocalPoints.Length > 0 && _solid;
+
     internal override RigidBodyShape? BuildShape(Vector3 framePosition, Quaternion frameRotation, Vector3 shift, bool forMass = true)
     {
         var local = LocalPoints;
         if (local.Length == 0 || _mesh == null) return null;
-        if (!HullPoints.IsSolid(local)) return FlatBox(framePosition, frameRotation, shift);
+        if (!Solid) return FlatBox(framePosition, frameRotation, shift);
         var toFrame = ToFrameMatrix(framePosition, frameRotation, shift);
         var pts = new JVector[local.Length];
         Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
@@ -81,7 +86,8 @@ public sealed class MeshCollider : Collider
     (float volume, Vector3 center, JSymmetricMatrix inertia) Mass(Matrix4x4 toFrame, Vector3 min, Vector3 max)
     {
         var src = _mesh!.Vertices;
-        var v = new Vector3[src.Length];
+        // The world's scratch copy: a goal's pieces each ask this twice as they are made.
+        var v = World.Physics.Scratch(src.Length);
         for (int i = 0; i < src.Length; i++) v[i] = Vector3.Transform(src[i], toFrame);
         // A mirroring scale turns the mesh inside out; the volume's sign says so.
         if (MeshMass.TryCompute(v, _mesh.Triangles, out float volume, out var center, out var inertia)) return (volume, center, inertia);
@@ -120,7 +126,7 @@ public sealed class MeshCollider : Collider
             min = Vector3.Min(min, q);
             max = Vector3.Max(max, q);
         }
-        if (!HullPoints.IsSolid(local))
+        if (!Solid)
         {
             var s = Vector3.Max(max - min, new Vector3(0.01f));
             return (s.X * s.Y * s.Z, (min + max) * 0.5f);

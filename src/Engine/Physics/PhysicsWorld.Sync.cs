@@ -15,8 +15,12 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            var rb = c.FindRigidbody();
-            c.CachedRigidbody = rb;
+            var rb = c.CachedRigidbody;
+            if (c.BodyLookup != _bodyStructure)
+            {
+                rb = c.CachedRigidbody = c.FindRigidbody();
+                c.BodyLookup = _bodyStructure;
+            }
             var owner = c.IsTrigger ? null : rb;
             if (c.Owner != owner || (owner != null && !owner.Link!.Colliders.Contains(c)))
             {

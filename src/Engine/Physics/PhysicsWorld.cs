@@ -19,6 +19,9 @@ public sealed partial class PhysicsWorld
     JWorld? _jitter;
     Vector3 _gravity = new(0f, -9.81f, 0f);
     int _nextColliderId;
+    // Bumped whenever the nearest body of a collider may change (a body registers or leaves, an object changes parent),
+    // so that colliders look for it again only then, not every step.
+    int _bodyStructure;
 
     internal PhysicsWorld(World world)
     {
@@ -68,6 +71,17 @@ public sealed partial class PhysicsWorld
 
     internal int NextColliderId() => ++_nextColliderId;
 
+    internal void BodyStructureChanged() => _bodyStructure++;
+
+    Vector3[] _scratch = new Vector3[64];
+
+    /// <summary>Room for <paramref name="count"/> points, reused by the next caller: for work that ends before it returns.</summary>
+    internal Span<Vector3> Scratch(int count)
+    {
+        if (_scratch.Length < count) _scratch = new Vector3[Math.Max(count, 2 * _scratch.Length)];
+        return _scratch.AsSpan(0, count);
+    }
+
     internal List<Collider> Colliders => _colliders;
 
     JWorld Jitter
@@ -115,6 +129,7 @@ public sealed partial class PhysicsWorld
     {
         if (rb.Registered) return;
         rb.Registered = true;
+        _bodyStructure++;
         _bodies.Add(rb);
         var body = Jitter.CreateRigidBody();
         JitterPrivateFields.MakeContactRoom(body);
@@ -136,6 +151,7 @@ public sealed partial class PhysicsWorld
     {
         if (!rb.Registered) return;
         rb.Registered = false;
+        _bodyStructure++;
         _bodies.Remove(rb);
         var link = rb.Link;
         rb.Link = null;

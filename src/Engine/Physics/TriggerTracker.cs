@@ -75,10 +75,12 @@ internal sealed class TriggerTracker
     /// <summary>Sweep and prune along z (the road's axis), then exact overlap tests of the candidate pairs.</summary>
     void FindOverlaps()
     {
-        int n = _sorted.Count;
+        // The list itself: nothing registers or leaves until the events are sent.
+        var sorted = CollectionsMarshal.AsSpan(_sorted);
+        int n = sorted.Length;
         for (int i = 0; i < n; i++)
         {
-            var c = _sorted[i];
+            var c = sorted[i];
             var (min, max) = c.ComputeWorldBounds();
             var position = c.Transform.Position;
             c.StepMove = Vector3.Zero;
@@ -103,31 +105,45 @@ internal sealed class TriggerTracker
         // Insertion sort: the order barely changes from one step to the next.
         for (int i = 1; i < n; i++)
         {
-            var c = _sorted[i];
+            var c = sorted[i];
             float z = c.BoundsMin.Z;
             int j = i - 1;
-            while (j >= 0 && _sorted[j].BoundsMin.Z > z) { _sorted[j + 1] = _sorted[j]; j--; }
-            _sorted[j + 1] = c;
+            if (sorted[j].BoundsMin.Z <= z) continue;
+            while (j >= 0 && sorted[j].BoundsMin.Z > z) { sorted[j + 1] = sorted[j]; j--; }
+            sorted[j + 1] = c;
         }
-        for (int i = 0; i < n; i++)
+        // A pair needs a body on one side: only the colliders of bodies (few: the number body, a goal's fragments) are
+        // swept against the rest, each pair tested once and in the sorted order, as a sweep over every pair would.
+        for (int k = 0; k < n; k++)
         {
-            var a = _sorted[i];
-            float maxZ = a.BoundsMax.Z;
-            for (int j = i + 1; j < n; j++)
+            var d = sorted[k];
+            if (d.CachedRigidbody == null) continue;
+            float minZ = d.BoundsMin.Z, maxZ = d.BoundsMax.Z;
+            for (int j = 0; j < k; j++)
             {
-                var b = _sorted[j];
+                var a = sorted[j];
+                if (a.CachedRigidbody == null && a.BoundsMax.Z >= minZ) Consider(a, d);
+            }
+            for (int j = k + 1; j < n; j++)
+            {
+                var b = sorted[j];
                 if (b.BoundsMin.Z > maxZ) break;
-                if (!a.IsTrigger && !b.IsTrigger) continue;
-                var ra = a.CachedRigidbody;
-                var rb = b.CachedRigidbody;
-                if (ra == null && rb == null) continue;
-                if (ra == rb) continue;
-                if (!PhysicsWorld.BoxesOverlap(a.BoundsMin, a.BoundsMax, b.BoundsMin, b.BoundsMax)) continue;
-                if (_physics.LayersIgnored(a.GameObject.Layer, b.GameObject.Layer)) continue;
-                if (Touching(a, b, Vector3.Zero, Vector3.Zero)) Mark(a, b, ra, rb);
-                else if (PassedThrough(a, b)) MarkPass(a, b, ra, rb);
+                Consider(d, b);
             }
         }
+    }
+
+    /// <summary>A pair whose bounds meet along z, <paramref name="a"/> the first in the sorted order.</summary>
+    void Consider(Collider a, Collider b)
+    {
+        if (!a.IsTrigger && !b.IsTrigger) return;
+        var ra = a.CachedRigidbody;
+        var rb = b.CachedRigidbody;
+        if (ra == rb) return;
+        if (!PhysicsWorld.BoxesOverlap(a.BoundsMin, a.BoundsMax, b.BoundsMin, b.BoundsMax)) return;
+        if (_physics.LayersIgnored(a.GameObject.Layer, b.GameObject.Layer)) return;
+        if (Touching(a, b, Vector3.Zero, Vector3.Zero)) Mark(a, b, ra, rb);
+        else if (PassedThrough(a, b)) MarkPass(a, b, ra, rb);
     }
 
     /// <summary>Exact overlap of the two shapes, each moved back by an offset.</summary>
@@ -207,7 +223,7 @@ internal sealed class TriggerTracker
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         _receivers.Clear();
-        var list = go.ComponentList;
+        var list = go.Components;
         for (int i = 0; i < list.Count; i++) _receivers.Add(list[i]);
         foreach (var c in _receivers)
         {

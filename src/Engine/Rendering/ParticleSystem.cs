@@ -14,6 +14,9 @@ public sealed class ParticleSystem : Component
     int _count;
     float _time, _emitDebt;
     bool _played, _stopActionDone;
+    // Size and colour are brought up to date only when something reads the particles (the renderer): a headless
+    // world never pays for them.
+    bool _shaded = true;
 
     public bool PlayOnAwake { get; set; } = true;
     public bool Loop { get; set; } = true;
@@ -64,7 +67,18 @@ public sealed class ParticleSystem : Component
     public float Time => _time;
 
     /// <summary>The live particles, valid until the next simulation step.</summary>
-    public ReadOnlySpan<Particle> Particles => new(_particles, 0, _count);
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            if (!_shaded)
+            {
+                for (int i = 0; i < _count; i++) Shade(ref _particles[i]);
+                _shaded = true;
+            }
+            return new(_particles, 0, _count);
+        }
+    }
 
     /// <summary>Starts a cycle from its beginning; does nothing while already playing.</summary>
     public void Play()
@@ -159,6 +173,7 @@ public sealed class ParticleSystem : Component
         if (SimulationSpace == ParticleSimulationSpace.Local && _count > 0)
             g = Transform.InverseTransformDirection(g);
         float damp = Drag > 0f ? MathF.Max(0f, 1f - Drag * dt) : 1f;
+        if (_count > 0) _shaded = false;
         int i = 0;
         while (i < _count)
         {
@@ -172,7 +187,6 @@ public sealed class ParticleSystem : Component
             p.Velocity = (p.Velocity + g * dt) * damp;
             p.Position += p.Velocity * dt;
             p.Rotation += p.AngularVelocity * dt;
-            Shade(ref p);
             i++;
         }
     }
@@ -207,7 +221,7 @@ public sealed class ParticleSystem : Component
             p.Position = localPos;
             p.Velocity = localDir * speed;
         }
-        Shade(ref p);
+        _shaded = false;
         if (_count == _particles.Length) Array.Resize(ref _particles, _particles.Length * 2);
         _particles[_count++] = p;
     }

@@ -16,12 +16,16 @@ public abstract class Component
     bool _enabled = true;
     internal readonly List<Coroutine> Coroutines = new();
 
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached.");
+    public GameObject GameObject => _gameObject ?? NotAttached();
     public Transform Transform => GameObject.Transform;
     public World World => GameObject.World;
     public Clock Clock => World.Clock;
     public Log Log => World.Log;
     public string Name => GameObject.Name;
+
+    // Apart, so that the getter stays small enough to be inlined wherever a component reads its object.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached.");
 
     public bool IsDestroyed { get; internal set; }
     internal bool Awoken { get; set; }

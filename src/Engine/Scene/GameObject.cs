@@ -28,6 +28,8 @@ public sealed class GameObject
     internal bool PendingDestroy { get; set; }
     /// <summary>The components in the order they were added; read-only and walked without allocating.</summary>
     public IReadOnlyList<Component> ComponentList => _components;
+    /// <summary>The components as the list itself, so engine walks index it without an interface call.</summary>
+    internal List<Component> Components => _components;
 
     public bool ActiveSelf => _activeSelf;
 

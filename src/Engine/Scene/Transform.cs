@@ -140,6 +140,7 @@ public sealed class Transform
         Parent = parent;
         parent?._children.Add(this);
         GameObject.Scene.OnParentChanged(GameObject, parent == null);
+        GameObject.World.Physics.BodyStructureChanged();
 
         if (worldPositionStays)
         {
@@ -199,9 +200,14 @@ public sealed class Transform
         foreach (var c in _children) c.MarkDirty();
     }
 
+    // The clean case inlines into every getter; only a dirty transform pays for the call.
     void Refresh()
     {
-        if (!_dirty) return;
+        if (_dirty) Recompute();
+    }
+
+    void Recompute()
+    {
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
             * Matrix4x4.CreateTranslation(_localPosition);
         if (Parent == null)

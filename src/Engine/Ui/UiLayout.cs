@@ -55,7 +55,7 @@ internal static class UiLayout
         var ls = t.LocalScale;
         var xAxis = Vector3.Transform(Vector3.UnitX, t.LocalRotation);
         float angle = MathF.Atan2(xAxis.Y, xAxis.X);
-        var rt = go.GetComponent<RectTransform>();
+        var rt = RectTransformOf(go);
         Vector2 pivotPos;
         if (rt == null)
         {
@@ -72,5 +72,14 @@ internal static class UiLayout
             rect = new Rect(-rt.Pivot.X * size.X, -rt.Pivot.Y * size.Y, size.X, size.Y);
         }
         toParent = Matrix3x2.CreateScale(ls.X, ls.Y) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(pivotPos);
+    }
+
+    // GetComponent<RectTransform>() without the shared generic code's type test: every walk places every object.
+    static RectTransform? RectTransformOf(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is RectTransform rt && !rt.IsDestroyed) return rt;
+        return null;
     }
 }

@@ -315,7 +315,7 @@ public sealed class UiSystem
         public bool Visit(GameObject go, in UiNode node)
         {
             if (!node.BlocksRaycasts) return true; // children may sit in a group that ignores this one
-            var components = go.ComponentList;
+            var components = go.Components;
             for (int ci = 0; ci < components.Count; ci++)
             {
                 var c = components[ci];

@@ -26,7 +26,7 @@ public static class UiTraversal
     static void Visit<T>(GameObject go, in UiNode node, ref T visitor) where T : IUiVisitor
     {
         if (!visitor.Visit(go, node)) return;
-        var children = go.Transform.Children;
+        var children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject;
@@ -40,7 +40,7 @@ public static class UiTraversal
 
     static void Apply(GameObject go, ref UiNode node)
     {
-        var components = go.ComponentList;
+        var components = go.Components;
         for (int ci = 0; ci < components.Count; ci++)
         {
             var c = components[ci];

@@ -4,13 +4,14 @@ using Sumway.Engine;
 /// <summary>
 /// What the bot sees of the road: the placed level mapped once by the roles of its table of kinds (road pieces, jumps,
 /// walls and obstacles), so a new kind of obstacle is seen by the role it declares; and, each decision, what lies
-/// ahead of the body, gathered once and read for every lane.
+/// ahead of the body.
 /// </summary>
 public sealed class RoadMap
 {
     readonly List<(float X0, float X1, float Z0, float Z1)> _roads = new();
     readonly List<(float X0, float X1)> _spans = new();
     readonly List<int> _spanStarts = new();
+    readonly List<bool> _sameCover = new();
     readonly List<(float X0, float X1, float Z, float Reach)> _ramps = new();
     readonly List<(float X, float Z0, float Z1)> _walls = new();
     readonly List<ICourseNumber> _numbers = new();
@@ -21,7 +22,7 @@ public sealed class RoadMap
     readonly List<ICourseEater> _eatersAhead = new();
     readonly List<ICourseHazard> _hazardsAhead = new();
 
-    /// <summary>What <see cref="Gather"/> found: numbers in road order, decreasers and saws (as spans, so reading them for every lane allocates nothing).</summary>
+    /// <summary>What <see cref="Gather"/> found: numbers in road order, decreasers and saws (as spans, so reading them allocates nothing).</summary>
     public ReadOnlySpan<ICourseNumber> NumbersAhead => CollectionsMarshal.AsSpan(_numbersAhead);
     public ReadOnlySpan<ICourseEater> EatersAhead => CollectionsMarshal.AsSpan(_eatersAhead);
     public ReadOnlySpan<ICourseHazard> HazardsAhead => CollectionsMarshal.AsSpan(_hazardsAhead);
@@ -94,7 +95,22 @@ public sealed class RoadMap
                 if (!(at < r.Z0 || at > r.Z1)) _spans.Add((r.X0, r.X1));
         }
         _spanStarts.Add(_spans.Count);
+        _sameCover.Clear();
+        for (int step = 0; step + 1 < _spanStarts.Count; step++) _sameCover.Add(step > 0 && SameSpans(step - 1, step));
     }
+
+    bool SameSpans(int a, int b)
+    {
+        int a0 = _spanStarts[a], b0 = _spanStarts[b], n = _spanStarts[a + 1] - a0;
+        if (_spanStarts[b + 1] - b0 != n) return false;
+        for (int i = 0; i < n; i++)
+            if (_spans[a0 + i] != _spans[b0 + i]) return false;
+        return true;
+    }
+
+    /// <summary>Whether the <paramref name="step"/>th point has the same road pieces as the one before: every lane is
+    /// then covered there as it was.</summary>
+    public bool SameCover(int step) => _sameCover[step];
 
     /// <summary>Points noted by <see cref="PrepareCover"/>.</summary>
     public int CoverSteps => _spanStarts.Count - 1;
@@ -103,9 +119,10 @@ public sealed class RoadMap
     public bool Covers(int step, float x0, float x1)
     {
         bool a = false, b = false;
+        var spans = CollectionsMarshal.AsSpan(_spans);
         for (int i = _spanStarts[step], end = _spanStarts[step + 1]; i < end; i++)
         {
-            var r = _spans[i];
+            var r = spans[i];
             if (x0 >= r.X0 && x0 <= r.X1) a = true;
             if (x1 >= r.X0 && x1 <= r.X1) b = true;
         }

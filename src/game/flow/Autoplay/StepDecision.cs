@@ -13,6 +13,7 @@ public sealed class StepDecision
     readonly BotHand _hand;
     readonly BuyingPolicy _buying;
     readonly RoadMap _road = new();
+    readonly LaneChooser _lanes = new();
     Level? _mappedLevel;
     bool _pressingUpgrade;
     int _releaseSteps;
@@ -96,7 +97,7 @@ public sealed class StepDecision
 
         float x = player.Transform.Position.X;
         var clock = _manager.Clock;
-        float target = profile.Steer(clock.Time, clock.DeltaTime, LaneChooser.Choose(_road, player, profile), x);
+        float target = profile.Steer(clock.Time, clock.DeltaTime, _lanes.Choose(_road, player, profile), x);
         LastTarget = target;
         float dxUnits = Math.Clamp(target - x, -0.25f, 0.25f);
         float dxPixels = dxUnits * screen.X / Player._moveX;
