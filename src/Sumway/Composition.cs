@@ -53,6 +53,8 @@ public static class Composition
         var levelRoot = world.CreateObject("LevelRoot");
         var goal = GoalBuilder.Create(world, assets, goalAssets);
         var ui = GameInterface.Build(world);
+        var effects = new EffectSettings(world.Preferences);
+        ui.Preferences.ReduceFlashes?.Bind(effects);
 
         // The game's own events ("levelup") go to the analytics wrapper; the recorder keeps what was sent.
         var analytics = new AnalyticsRecorder(world.Log, new FirebaseEvents(services.SystemService));
@@ -73,6 +75,17 @@ public static class Composition
             AwaySeconds = options.AwaySeconds,
             StartAt = options.StartLevel is int level ? new LevelStart(level - 1, ExpectedStart.At(level)) : null,
         });
+        world.CreateObject("GoalSmash").AddComponent(new GoalSmash
+        {
+            Goal = goal,
+            Punch = camera.GetComponentInChildren<Sumway.Engine.Rendering.Camera>()?.GameObject.AddComponent<CameraPunch>(),
+            Money = ui.Money,
+            Counter = ui.Smash,
+            Settings = effects,
+        });
+        ui.Transition.Bind(manager);
+        ui.Earnings.Bind(manager);
+        world.CreateObject("RunFeedback").AddComponent(new RunFeedback { Manager = manager, Results = ui.Results, Assets = assets });
         var game = new RunningGame
         {
             Manager = manager,

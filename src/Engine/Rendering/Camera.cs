@@ -25,6 +25,12 @@ public sealed class Camera : Component
     /// <summary>Bit per layer drawn by this camera.</summary>
     public int CullingMask { get; set; } = ~(1 << Layers.Ui);
 
+    /// <summary>
+    /// A zoom applied only when the view is drawn (1 is none): effects punch the view with it, while the frustum, the
+    /// conversions and everything the game reads from the camera keep the plain view.
+    /// </summary>
+    public float DrawZoom { get; set; } = 1f;
+
     public int PixelWidth => World.Screen.Width;
     public int PixelHeight => World.Screen.Height;
     public float Aspect => World.Screen.Aspect;

@@ -90,6 +90,12 @@ internal sealed class LabelDrawer
     static Vector2 ToWindow(Camera cam, Vector3 world, int windowHeight)
     {
         var s = cam.WorldToScreenPoint(world);
+        // The labels on top follow the drawn view's zoom about the screen's middle, as the scene under them does.
+        if (cam.DrawZoom != 1f)
+        {
+            float cx = cam.PixelWidth * 0.5f, cy = cam.PixelHeight * 0.5f;
+            s = new Vector3(cx + (s.X - cx) * cam.DrawZoom, cy + (s.Y - cy) * cam.DrawZoom, s.Z);
+        }
         return new Vector2(s.X, windowHeight - s.Y);
     }
 }

@@ -230,7 +230,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, cam.FieldOfView, CameraProjection.Perspective));
         // Our own left-handed view and projection; raylib takes column-vector matrices, hence the transposes.
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
+        var projection = cam.DrawZoom == 1f ? cam.ProjectionMatrix : cam.ProjectionMatrix * Matrix4x4.CreateScale(cam.DrawZoom, cam.DrawZoom, 1f);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
     }
 

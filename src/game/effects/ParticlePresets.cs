@@ -20,15 +20,18 @@ public static class ParticlePresets
         ps.StartSize = new FloatRange(0.09f, 0.18f);
         ps.StartColor = color;
         // A few pale sparks among the coloured ones keep the burst bright over any road.
-        ps.StartColorChoices = new[] { color, color, Color.Lerp(color, Color.White, 0.65f) };
+        ps.StartColorChoices = new[] { color, Color.Lerp(color, Color.White, 0.4f), Color.Lerp(color, Color.White, 0.8f) };
         ps.Drag = 4f;
         ps.Gravity = 2f;
+        // They shrink away at full strength: a half-faded gold over a pale road mixes into a muddy olive.
         ps.ColorOverLifetimeStart = Color.White;
-        ps.ColorOverLifetimeEnd = Color.White.WithAlpha(0f);
-        ps.SizeOverLifetimeStart = 1f;
-        ps.SizeOverLifetimeEnd = 0.3f;
+        ps.ColorOverLifetimeEnd = Color.White;
+        ps.SizeOverLifetimeStart = 1.2f;
+        ps.SizeOverLifetimeEnd = 0f;
         ps.SimulationSpace = ParticleSimulationSpace.World;
         ps.Blend = ParticleBlend.Alpha;
+        // Unlit: shaded by the sun, gold sparks on the side away from it turned into brown specks like dirt.
+        ps.Lit = false;
         return ps;
     }
 
@@ -49,11 +52,12 @@ public static class ParticlePresets
         ps.StartSpin = new FloatRange(90f, 240f);
         ps.Gravity = -0.6f;
         ps.ColorOverLifetimeStart = Color.White;
-        ps.ColorOverLifetimeEnd = Color.White.WithAlpha(0f);
+        ps.ColorOverLifetimeEnd = Color.White;
         ps.SizeOverLifetimeStart = 1.2f;
-        ps.SizeOverLifetimeEnd = 0.2f;
+        ps.SizeOverLifetimeEnd = 0f;
         ps.SimulationSpace = ParticleSimulationSpace.Local;
         ps.Blend = ParticleBlend.Alpha;
+        ps.Lit = false;
         return ps;
     }
 

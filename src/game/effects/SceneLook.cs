@@ -10,8 +10,10 @@ public static class SceneLook
         GameLayers.SetUp(world);
         var rs = world.RenderSettings;
         rs.Fog = true;
-        rs.FogStartDistance = 25f;
-        rs.FogEndDistance = 70f;
+        // Thin over the course, so the next rows of numbers keep their own colours; the goal's tween to 100 starts
+        // from here, and a course fog beyond that would make the goal the foggier.
+        rs.FogStartDistance = 45f;
+        rs.FogEndDistance = 95f;
         // A cool, slightly lower ambient under a warm sun: faces turned from the sun fall into shade, tops stay bright
         // without washing out.
         rs.AmbientColor = new Color(0.5f, 0.53f, 0.6f);

@@ -25,6 +25,9 @@ public sealed partial class Manager
 
     PendingResult? _result;
 
+    /// <summary>The result has paid its income and waits its last second before the next level (for its fade).</summary>
+    public event Action? ResultEnding;
+
     /// <summary>Whether a completed level's result sequence still owes its bookkeeping.</summary>
     public bool ResultPending => _result != null;
 
@@ -55,6 +58,7 @@ public sealed partial class Manager
 
         PayIncome(player);
         yield return Interface.Money.PlayIncreaseAnimation(player, playData!.money, _incomeLevelData);
+        ResultEnding?.Invoke();
         yield return new WaitForSeconds(1f);
         SettleResult();
         RunSettled?.Invoke();

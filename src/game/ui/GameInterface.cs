@@ -12,7 +12,9 @@ public sealed record GameInterface(Canvas Canvas, RectTransform SafeFrame, RectT
 {
     public InputManager Input { get; } = TouchSurface.Build(Canvas);
     public ResultLabels Results { get; } = ResultLabels.Build(Canvas);
+    public LevelTransition Transition { get; } = LevelTransition.Build(Canvas);
     public HowToDisplay HowTo { get; } = HowToDisplay.Build(Canvas);
+    public SmashCounter Smash { get; } = SmashCounter.Build(Canvas);
     public Label LevelText { get; } = LevelLabel.Build(SafeFrame);
     public LevelProgress Progress { get; } = LevelProgress.Build(SafeFrame);
     public UpgradeButtons Upgrades { get; } = UpgradeButtons.Build(SafeFrame);
@@ -21,6 +23,7 @@ public sealed record GameInterface(Canvas Canvas, RectTransform SafeFrame, RectT
     public RouletteView Roulette { get; } = RouletteView.Build(Canvas);
     public OfflineLoginView OfflineLogin { get; } = OfflineLoginView.Build(Canvas);
     public MoneyDisplay Money { get; } = MoneyDisplay.Build(SafeTop);
+    public EarningsLine Earnings { get; } = EarningsLine.Build(SafeTop);
     public PauseWindow Pause { get; } = PauseWindow.Build(Canvas);
     public PreferencesWindow Preferences { get; } = PreferencesWindow.Build(Canvas, PreferencesWindow.BuildSettingsButton(SafeTop));
     public LoadingScreen Loading { get; } = LoadingScreen.Build(Canvas.World);

@@ -13,16 +13,22 @@ public sealed class HowToDisplay : Component
     /// <summary>The gap between the finger's path and the text line above it.</summary>
     public const float LabelGap = 10f;
 
-    /// <summary>The hint above the upgrade buttons: a line of text above the path the finger sweeps along.</summary>
+    /// <summary>
+    /// The call to start, well above the waiting body: a large line of text that bobs gently above the path the
+    /// finger sweeps along, so neither covers the body between the upgrade buttons nor each other.
+    /// </summary>
     public static HowToDisplay Build(Canvas canvas)
     {
-        var hintRect = UiBuilder.Rect(canvas, "HowToDisplay", new Vector2(520f, 260f)).Place(Anchor.BottomCenter, new Vector2(0f, 470f));
+        var hintRect = UiBuilder.Rect(canvas, "HowToDisplay", new Vector2(440f, 200f)).Place(Anchor.BottomCenter, new Vector2(0f, 800f));
         var fingerSprite = canvas.World.Ui.LoadSprite("Sprites/Finger");
         // The finger sweeps through the middle of the hint; the words sit above its path, so it never covers them.
         float fingerTop = (fingerSprite?.Size.Y ?? 100f) / 2f;
-        var hintLabel = UiBuilder.Label(hintRect, "Swipe to move", 56f, Color.White, new Vector2(700f, 80f), "HowToText")
+        var hintLabel = UiBuilder.Label(hintRect, "Swipe to start", 84f, Color.White, new Vector2(900f, 120f), "HowToText")
             .Place(Anchor.Center, new Vector2(0f, fingerTop + LabelGap), Anchor.BottomCenter);
         hintLabel.Outline = true;
+        hintLabel.OutlineWidth = 6f;
+        hintLabel.OutlineColor = new Color(0.08f, 0.12f, 0.3f);
+        hintLabel.GameObject.AddComponent<Breathing>();
         var finger = UiBuilder.Picture(hintRect, "Finger", fingerSprite);
         return hintRect.GameObject.AddComponent(new HowToDisplay
         {

@@ -151,6 +151,34 @@ public sealed class MoneyDisplay : Component
         return rt;
     }
 
+    /// <summary>
+    /// Coins that burst out of a screen point and stream to the counter, carrying nothing: the goal's breaks show
+    /// their money on its way, while the amount itself arrives through the counter's own count-up.
+    /// </summary>
+    public void FlyDecorativeCoins(Vector2 fromScreen, int count)
+    {
+        _rectTransform.ScreenPointToLocalPoint(fromScreen, out var from);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        _rectTransform.GetScreenCorners(corners);
+        _rectTransform.ScreenPointToLocalPoint(0.8f * corners[0] + 0.2f * corners[3], out var target);
+        var random = World.EffectsRandom;
+        for (int i = 0; i < count; i++)
+        {
+            var icon = GetMoneyIcon();
+            var burst = from + new Vector2(random.Range(-90f, 90f), random.Range(40f, 160f));
+            icon.AnchoredPosition = from;
+            icon.Transform.LocalScale = new Vector3(0.7f);
+            var flight = World.Tweens.Sequence()
+                .Append(icon.TweenAnchorPos(burst, 0.14f).SetEase(Ease.OutQuad))
+                .Append(icon.TweenAnchorPos(target, random.Range(0.4f, 0.55f)).SetEase(Ease.InQuad));
+            flight.OnComplete(() =>
+            {
+                icon.Transform.LocalScale = Vector3.One;
+                icon.GameObject.SetActive(false);
+            });
+        }
+    }
+
     /// <summary>How many coins carry a basis number, the animation's length, the gap between coins and one coin's flight.</summary>
     public static (int Count, float Duration, float Interval, float FlightDuration) CoinTiming(int basis)
     {
@@ -248,10 +276,12 @@ public sealed class MoneyDisplay : Component
         adding.OutlineWidth = 5f;
         adding.OutlineColor = new Color(0.3f, 0.16f, 0.02f);
 
-        var multiplier = UiBuilder.Label(pill, "", 96f, new Color(1f, 0.9f, 0.35f), new Vector2(360f, 130f), "MultiplierText");
+        // It stands on the body while the body counts down, over yellow panels and coloured digits alike: white on
+        // a thick dark rim reads over all of them, where gold on brown sank into the yellow.
+        var multiplier = UiBuilder.Label(pill, "", 110f, Color.White, new Vector2(420f, 150f), "MultiplierText");
         multiplier.Outline = true;
-        multiplier.OutlineWidth = 7f;
-        multiplier.OutlineColor = new Color(0.32f, 0.14f, 0.02f);
+        multiplier.OutlineWidth = 11f;
+        multiplier.OutlineColor = new Color(0.07f, 0.09f, 0.22f);
 
         var template = UiBuilder.Image(pill, "MoneyIconTemplate", new Vector2(88f, 88f), Color.White, coin);
         template.PreserveAspect = true;

@@ -19,6 +19,8 @@ public sealed record PreferencesWindow(
 {
     static readonly Color Ink = new(0.17f, 0.24f, 0.33f);
 
+    public ReduceFlashesSwitch? ReduceFlashes { get; init; }
+
     /// <summary>
     /// The gear in <paramref name="band"/> (the safe top band), in the row of the money counter just left of it: clear
     /// of the level label and of the "+" money that shows under the counter.
@@ -58,8 +60,10 @@ public sealed record PreferencesWindow(
         close.GetComponentInChildren<Label>()!.Outline = true;
         close.Cancels = true;
 
+        var reduceFlashes = ReduceFlashesSwitch.Build(group);
         group.GameObject.SetActive(false);
-        return new PreferencesWindow(settingsButton, group, soundImage, vibrationImage, soundButton, vibrationButton, close, volume, icons);
+        return new PreferencesWindow(settingsButton, group, soundImage, vibrationImage, soundButton, vibrationButton, close, volume, icons)
+            { ReduceFlashes = reduceFlashes };
     }
 
     /// <summary>A round icon button with its caption underneath.</summary>

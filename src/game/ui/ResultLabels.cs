@@ -9,6 +9,11 @@ using Tesmo.HyperCasual;
 /// </summary>
 public sealed record ResultLabels(Transform Complete, GameObject Failed, LevelComplete Stars)
 {
+    /// <summary>The banner's words; the effects name the cause of a failure in them before the banner shows.</summary>
+    public Label? FailedText { get; init; }
+
+    public const string FailedDefault = "Failed...";
+
     public static ResultLabels Build(Canvas canvas)
     {
         var complete = UiBuilder.Label(canvas, "Level Complete!", 110f, new Color(1f, 0.86f, 0.25f), new Vector2(1000f, 160f), "CompleteLabel")
@@ -31,12 +36,12 @@ public sealed record ResultLabels(Transform Complete, GameObject Failed, LevelCo
         Tile(failed, "Edge", new Vector2(860f, 220f), new Vector2(0f, -10f), new Color(0.58f, 0.06f, 0.14f), 56f);
         Tile(failed, "Face", new Vector2(860f, 210f), new Vector2(0f, 0f), new Color(0.95f, 0.26f, 0.33f), 54f);
         Tile(failed, "Gloss", new Vector2(800f, 86f), new Vector2(0f, 52f), new Color(1f, 1f, 1f, 0.16f), 43f);
-        var failedText = UiBuilder.Label(failed, "Failed...", 100f, Color.White, new Vector2(800f, 180f), "FailedText");
+        var failedText = UiBuilder.Label(failed, FailedDefault, 100f, Color.White, new Vector2(800f, 180f), "FailedText");
         failedText.Outline = true;
         failedText.OutlineWidth = 6f;
         failedText.OutlineColor = new Color(0.45f, 0.03f, 0.1f);
 
-        return new ResultLabels(complete.Transform, failed.GameObject, levelComplete);
+        return new ResultLabels(complete.Transform, failed.GameObject, levelComplete) { FailedText = failedText };
     }
 
     static void Tile(RectTransform parent, string name, Vector2 size, Vector2 at, Color color, float radius)

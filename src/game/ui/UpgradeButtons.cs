@@ -81,6 +81,7 @@ public sealed record UpgradeButtons(StartNumberButton StartNumber, IncomeButton 
             .Place(Anchor.BottomCenter, new Vector2(0f, -14f), new Vector2(0.5f, 0f));
         lip.RaycastTarget = false;
         lip.Transform.SetSiblingIndex(0);
+        UpgradeGlow.Add(body);
         var face = UiBuilder.Image(body, "Face", ButtonSize, color, cornerRadius: 44f);
         face.RaycastTarget = false;
         var shine = UiBuilder.Image(body, "Shine", new Vector2(ButtonSize.X - 36f, 110f), new Color(1f, 1f, 1f, 0.16f), cornerRadius: 40f)

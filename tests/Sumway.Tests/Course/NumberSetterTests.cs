@@ -71,6 +71,21 @@ public class NumberSetterTests
         Assert.Same(h.Assets.NumberMaterials.Negative, setter._meshRenderers[0].SharedMaterial);
     }
 
+    [Fact]
+    public void A_number_larger_than_the_body_carries_a_warning_sign_beside_its_digits_that_goes_when_it_is_harmless()
+    {
+        // Colour is not the only cue: the sign tells the numbers that break the body apart for every eye.
+        var (h, enemy) = EnemyOf(12);
+        using var _ = h;
+        var setter = enemy._numberSetter;
+        var sign = setter._dangerSign!;
+        setter.UpdateColor(true, true);
+        Assert.True(sign.ActiveSelf);
+        Assert.True(sign.Transform.LocalPosition.X > setter.ModelWidth / 2f, "the sign sits clear of the digits");
+        setter.UpdateColor(false, true);
+        Assert.False(sign.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(999, "None")]
     [InlineData(1000, "_1000")]

@@ -17,6 +17,8 @@ public sealed class NumberSetter : Component
     internal MeshRenderer[] _meshRenderers = [];
     internal BoxCollider? _boxCollider;
     internal Transform? _angleOffsetTransform;
+    /// <summary>The warning sign beside an enemy's digits, shown while it is larger than the body; none on the body.</summary>
+    internal GameObject? _dangerSign;
     internal NumberData _numberData = null!;
     internal NumberMaterials _materials = null!;
     internal int _maximumSizeNumber = 100;
@@ -91,6 +93,8 @@ public sealed class NumberSetter : Component
         _modelWidth = _offsets[digits - 1] + _widths[digits - 1].Left;
         for (int i = 0; i < digits; i++)
             _meshFilters[i].Transform.LocalPosition = new Vector3(_modelWidth * 0.5f - _offsets[i], -0.25f, 0f);
+        // At the top corner on the right, clear of the digits however many there are.
+        if (_dangerSign != null) _dangerSign.Transform.LocalPosition = new Vector3(_modelWidth * 0.5f + 0.24f, 0.2f, 0f);
 
         SetColor(isDanger, bigNumber, renderOutline);
         SetColliderSize(isDanger);
@@ -114,6 +118,8 @@ public sealed class NumberSetter : Component
         };
         foreach (var r in _meshRenderers)
             if (!ReferenceEquals(r.SharedMaterial, material)) r.SharedMaterial = material;
+        bool sign = isdanger && bigNumber == BigNumberType.None;
+        if (_dangerSign != null && _dangerSign.ActiveSelf != sign) _dangerSign.SetActive(sign);
     }
 
     public void SetColliderSize(bool isDanger)

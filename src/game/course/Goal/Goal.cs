@@ -35,6 +35,9 @@ public sealed class Goal : Component, ILevelGoal
 
     public ABTestParameters.GoalPattern Pattern => _goalPattern;
 
+    /// <summary>A panel broke: the panel and how many have broken since the last restore.</summary>
+    public event Action<GoalPanel, int>? PanelSmashed;
+
     protected override void Awake()
     {
         Require(_goalPanelSet);
@@ -60,6 +63,7 @@ public sealed class Goal : Component, ILevelGoal
         _displayedGoalPanelSet.GameObject.SetActive(true);
         _displayedGoalPanelSet._goalPattern = pattern;
         _displayedGoalPanelSet.Initialize(_gradient, OnBrokenPanel);
+        foreach (var panel in _displayedGoalPanelSet.Panels) panel.Smashed += OnPanelSmashed;
         GoalBuilder.FitFloor(_ground, _displayedGoalPanelSet);
     }
 
@@ -109,6 +113,8 @@ public sealed class Goal : Component, ILevelGoal
         _moneyPaid = NumberUtil.AddNoOverflow(_moneyPaid, money);
         _manager?.AddMoneyAndCountUpWithAccumulateAddingMoneyText(money, false);
     }
+
+    void OnPanelSmashed(GoalPanel panel) => PanelSmashed?.Invoke(panel, _brokenPanels);
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -192,11 +192,16 @@ public static class GoalBuilder
         coin.AddComponent<CoinSpin>();
 
         var fxRoot = new GameObject(world, "ObtainFxRoot", go.Transform);
-        // Seen from above the label can be larger; from behind the body it rises less, so it stays clear of the camera.
+        // Seen from above the label can be larger. From behind the body it pops just over the panel's top towards
+        // its outer edge (above the body's digits, inside the screen, clear of the next panel's number), rises only a
+        // little and goes soon: panels break several a second, and a tall, long label would stand over the next
+        // panel's number and over the labels of the panels after it.
         var bird = FlyingText.Create(world, "FlyingTextBirdView", go.Transform, 0.55f, assets.MoneyTextColor, "MONEY");
         bird._slideInDistance = 2f;
-        var third = FlyingText.Create(world, "FlyingTextThirdPersonView", go.Transform, 0.38f, assets.MoneyTextColor, "MONEY");
-        third._slideInDistance = 1.8f;
+        var third = FlyingText.Create(world, "FlyingTextThirdPersonView", go.Transform, 0.34f, assets.MoneyTextColor, "MONEY");
+        third.Transform.LocalPosition = new Vector3(desc.Width * 0.3f, -0.2f, -0.1f);
+        third._slideInDistance = 0.45f;
+        third._waitDuration = 0.35f;
 
         go.AddComponent(new GoalMoney
         {

@@ -29,6 +29,9 @@ public sealed partial class GoalPanel : Component, IGoalPanel
     internal bool _isFinal;
     internal ABTestParameters.GoalPattern _goalPattern = ABTestParameters.GoalPattern.Rainbow;
 
+    /// <summary>Raised after the panel broke and paid, for the effects that make the break felt.</summary>
+    public event Action<GoalPanel>? Smashed;
+
     public int Number => _number;
     public bool IsFinal => _isFinal;
     public bool IsBroken => !_collider.Enabled;
@@ -66,6 +69,7 @@ public sealed partial class GoalPanel : Component, IGoalPanel
         {
             _onBrokenDelegate?.Invoke(0);
         }
+        Smashed?.Invoke(this);
         return true;
     }
 

@@ -13,11 +13,20 @@ public sealed class CourseAssets
     public required Material RoadMaterial { get; init; }
     public required Material RoadSideMaterial { get; init; }
     public Material RoadLineMaterial { get; init; } = Flat("Road Line", new Color(0.98f, 0.98f, 0.98f));
-    public Material DecreaserMaterial { get; } = Flat("Decreaser", new Color(0.93f, 0.22f, 0.3f));
-    public Material SawMaterial { get; } = Flat("Saw", new Color(0.62f, 0.66f, 0.72f));
-    public Material SawEdgeMaterial { get; } = Flat("Saw Edge", new Color(0.3f, 0.32f, 0.37f));
-    public Material SawHubMaterial { get; } = Flat("Saw Hub", new Color(0.95f, 0.28f, 0.18f));
-    public Material RailMaterial { get; } = Flat("Rail", new Color(0.2f, 0.21f, 0.25f));
+    /// <summary>
+    /// A translucent violet slab: harmless things that take away are not red, which says "larger than you".
+    /// </summary>
+    public Material DecreaserMaterial { get; } = Flat("Decreaser", new Color(0.5f, 0.24f, 0.9f, 0.78f), transparent: true,
+        emission: new Color(0.1f, 0.03f, 0.2f));
+    public Material DecreaserMarkMaterial { get; } = Flat("Decreaser Mark", new Color(0.93f, 0.86f, 1f), emission: new Color(0.35f, 0.3f, 0.45f));
+    public Mesh ChevronMesh { get; } = CourseMeshes.DownChevron(0.42f, 0.3f);
+    // The saw must stand out from every road a few seconds ahead: a bright steel disc with hot orange teeth on a
+    // hazard-striped rail, lit from within a little so the fog's edge does not grey it out.
+    public Material SawMaterial { get; } = Flat("Saw", new Color(0.9f, 0.93f, 1f), emission: new Color(0.22f, 0.24f, 0.3f));
+    public Material SawEdgeMaterial { get; } = Flat("Saw Edge", new Color(1f, 0.38f, 0.08f), emission: new Color(0.45f, 0.12f, 0f));
+    public Material SawHubMaterial { get; } = Flat("Saw Hub", new Color(0.5f, 0.53f, 0.6f));
+    public Material RailMaterial { get; } = Flat("Rail", new Color(0.1f, 0.1f, 0.12f));
+    public Material RailStripeMaterial { get; } = Flat("Rail Stripe", new Color(1f, 0.82f, 0.05f), emission: new Color(0.3f, 0.22f, 0f));
     public Material RampMaterial { get; } = Flat("Ramp", new Color(1f, 0.8f, 0.22f));
     public Material RampSideMaterial { get; } = Flat("Ramp Side", new Color(0.9f, 0.5f, 0.12f));
     public Material RampStripeMaterial { get; } = Flat("Ramp Stripe", new Color(0.95f, 0.36f, 0.1f));
@@ -35,7 +44,7 @@ public sealed class CourseAssets
     public Mesh RoadMesh { get; } = CourseMeshes.RoadPiece();
     readonly Dictionary<(float, float), Mesh> _markedRoads = new();
     public Mesh CubeMesh { get; } = CourseMeshes.Cube();
-    public Mesh BladeMesh { get; } = CourseMeshes.Blade(0.36f, 0.05f, 12);
+    public Mesh BladeMesh { get; } = CourseMeshes.Blade(0.42f, 0.06f, 12);
     public Mesh ArrowMesh { get; } = CourseMeshes.Arrow(1f, 1.4f);
 
     public ITemplate DecreaserEffect { get; } = new Template("DecreaserEffect", (world, parent) =>

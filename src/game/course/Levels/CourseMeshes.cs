@@ -257,6 +257,54 @@ public static class CourseMeshes
     }
 
     /// <summary>
+    /// A warning sign standing in the xy plane and facing −z (the oncoming camera), centred on the origin, <paramref
+    /// name="size"/> tall: a triangle (first sub-mesh) on a dark rim with a dark "!" (second sub-mesh). It marks the
+    /// numbers that break the body by shape as well as by colour.
+    /// </summary>
+    public static Mesh WarningSign(float size)
+    {
+        var b = new Builder();
+        var face = -Vector3.UnitZ;
+        float h = size, w = size * 1.15f, rim = size * 0.12f;
+        Vector3 P(float x, float y, float z) => new(x, y - h * 0.45f, z);
+        b.Triangle(1, P(-w / 2f - rim, -rim * 0.6f, 0.01f), P(w / 2f + rim, -rim * 0.6f, 0.01f), P(0f, h + rim, 0.01f), face);
+        b.Triangle(0, P(-w / 2f, 0f, 0f), P(w / 2f, 0f, 0f), P(0f, h, 0f), face);
+        float bar = size * 0.07f;
+        b.Quad(1, P(-bar, h * 0.36f, -0.01f), P(bar, h * 0.36f, -0.01f), P(bar * 1.3f, h * 0.78f, -0.01f), P(-bar * 1.3f, h * 0.78f, -0.01f), face);
+        b.Quad(1, P(-bar, h * 0.12f, -0.01f), P(bar, h * 0.12f, -0.01f), P(bar, h * 0.12f + 2f * bar, -0.01f), P(-bar, h * 0.12f + 2f * bar, -0.01f), face);
+        return b.Build("WarningSign");
+    }
+
+    /// <summary>A flat ring in the xy plane facing −z, centred on the origin, its outer radius 0.5 and its width <paramref name="width"/>.</summary>
+    public static Mesh Ring(float width, int segments = 32)
+    {
+        var b = new Builder();
+        float outer = 0.5f, inner = 0.5f - width;
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            var o0 = new Vector3(MathF.Cos(a0) * outer, MathF.Sin(a0) * outer, 0f);
+            var o1 = new Vector3(MathF.Cos(a1) * outer, MathF.Sin(a1) * outer, 0f);
+            var i1 = new Vector3(MathF.Cos(a1) * inner, MathF.Sin(a1) * inner, 0f);
+            var i0 = new Vector3(MathF.Cos(a0) * inner, MathF.Sin(a0) * inner, 0f);
+            b.Quad(0, o0, o1, i1, i0, -Vector3.UnitZ);
+        }
+        return b.Build("Ring");
+    }
+
+    /// <summary>A chevron pointing down, in the xy plane facing −z, centred on the origin: the decreaser's "takes away".</summary>
+    public static Mesh DownChevron(float width, float height)
+    {
+        var b = new Builder();
+        var face = -Vector3.UnitZ;
+        float hw = width / 2f, hh = height / 2f, s = width * 0.3f, t = height * 0.5f;
+        // Two slanted strokes meeting at the bottom point, each listed round its outline.
+        b.Quad(0, new(-hw, hh, 0f), new(0f, -hh, 0f), new(0f, -hh + t, 0f), new(-hw + s, hh, 0f), face);
+        b.Quad(0, new(hw, hh, 0f), new(0f, -hh, 0f), new(0f, -hh + t, 0f), new(hw - s, hh, 0f), face);
+        return b.Build("DownChevron");
+    }
+
+    /// <summary>
     /// A coin facing along z, <paramref name="radius"/> wide: a flat disc whose faces sit a little below a raised rim
     /// (first sub-mesh) and carry a raised five-pointed star (second sub-mesh) on both sides.
     /// </summary>

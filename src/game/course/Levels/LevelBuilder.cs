@@ -161,7 +161,7 @@ public static class LevelBuilder
         var floatManager = go.AddComponent(new FloatManager { _numberFloats = floats });
 
         var particleGo = Child(go.Transform, "AbsorbFx", new Vector3(0f, 0.4f, 0f));
-        var particle = ParticlePresets.AbsorbBurst(particleGo, new Color(1f, 0.78f, 0.18f));
+        var particle = ParticlePresets.AbsorbBurst(particleGo, new Color(1f, 0.86f, 0.12f));
         var bigGo = Child(go.Transform, "BigNumberFx", new Vector3(0f, 0.9f, 0f));
         var big = ParticlePresets.BigNumberSparkle(bigGo, new Color(1f, 0.85f, 0.3f));
         bigGo.SetActive(false);
@@ -196,9 +196,16 @@ public static class LevelBuilder
     {
         var go = Child(root, $"Enemy_{desc.Number}", new Vector3(desc.X, desc.Y, desc.Z));
         var box = Trigger(go, new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.3f));
-        var setter = BuildNumber(go.Transform, assets, box, out _, out _);
+        var setter = BuildNumber(go.Transform, assets, box, out var spin, out _);
+        var sign = Child(spin.GetChild(0), "DangerSign", Vector3.Zero);
+        var m = assets.NumberMaterials;
+        Draw(sign, m.DangerSignMesh, m.DangerSign, m.DangerSignInk);
+        sign.SetActive(false);
+        setter._dangerSign = sign;
         go.AddComponent(new Enemy { _numberSetter = setter, _currentNum = desc.Number });
     }
+
+    static readonly Color DecreaserInk = new(0.22f, 0.06f, 0.4f);
 
     internal static void BuildDecreaser(Transform root, DecreaserSpec desc, CourseAssets assets)
     {
@@ -212,8 +219,16 @@ public static class LevelBuilder
         label.FontSize = 0.85f;
         label.Color = Color.White;
         label.Outline = true;
-        label.OutlineColor = new Color(0.3f, 0.03f, 0.06f);
+        label.OutlineColor = DecreaserInk;
         label.FacesCamera = true;
+        // Chevrons pointing down on its front face: it takes away, in a shape as well as its own colour. They ride
+        // on the label, which moves with the front face as the box is pushed.
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float x = side * MathF.Max(desc.Width / 2f - 0.32f, 0.2f);
+            var chevron = Child(labelGo.Transform, "Chevron", new Vector3(x, -0.3f - desc.Height * 0.5f, -0.02f));
+            Draw(chevron, assets.ChevronMesh, assets.DecreaserMarkMaterial);
+        }
         var decreaser = new Decreaser
         {
             _text = label,
@@ -231,12 +246,21 @@ public static class LevelBuilder
         go.AddComponent(decreaser);
     }
 
+    const int RailStripes = 9;
+
     internal static void BuildSaw(Transform root, SawSpec desc, CourseAssets assets)
     {
         var go = Child(root, "Saw", new Vector3(desc.X, 0f, desc.Z));
-        var railGo = Child(go.Transform, "Rail", new Vector3(0f, 0.03f, 0f));
-        railGo.Transform.LocalScale = new Vector3(1f, 0.08f, 0.16f);
+        var railGo = Child(go.Transform, "Rail", new Vector3(0f, 0.04f, 0f));
+        railGo.Transform.LocalScale = new Vector3(1f, 0.09f, 0.3f);
         Draw(railGo, assets.CubeMesh, assets.RailMaterial);
+        // Hazard stripes along the rail, yellow on its black: a saw reads as one from afar on any road.
+        for (int i = 0; i < RailStripes; i += 2)
+        {
+            var stripe = Child(railGo.Transform, "Stripe", new Vector3((i + 0.5f) / RailStripes - 0.5f, 0.08f, 0f));
+            stripe.Transform.LocalScale = new Vector3(1f / RailStripes, 1f, 1.04f);
+            Draw(stripe, assets.CubeMesh, assets.RailStripeMaterial);
+        }
         var bladeGo = Child(go.Transform, "Blade", new Vector3(0f, 0.3f, 0f));
         // The blade mesh turns about its own x axis; turned a quarter round it stands across the road along its rail,
         // showing its face to the oncoming body.

@@ -22,6 +22,11 @@ public sealed record NumberMaterials(
 
     public static readonly Color OutlineColor = new(0.08f, 0.08f, 0.12f);
 
+    /// <summary>The warning sign on a number larger than the body: a cue that does not rest on colour alone.</summary>
+    public Material DangerSign { get; } = new("DangerSign") { Color = new Color(1f, 0.84f, 0.1f), EmissionColor = new Color(0.35f, 0.25f, 0f) };
+    public Material DangerSignInk { get; } = new("DangerSignInk") { Color = new Color(0.12f, 0.04f, 0.05f) };
+    public Mesh DangerSignMesh { get; } = CourseMeshes.WarningSign(0.34f);
+
     /// <summary>A fresh set; the game makes one and shares it between all numbers.</summary>
     public static NumberMaterials Create() => new(
         Make("NumberPositive", PositiveColor, PositiveEmission, outline: true),

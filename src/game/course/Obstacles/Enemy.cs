@@ -16,6 +16,11 @@ public sealed class Enemy : Component, ICollidable, ICourseNumber
     /// <summary>Half the width of the contact box as it is now (narrower while the enemy is dangerous).</summary>
     public float ContactHalfWidth => _numberSetter.ColliderSize.X / 2f;
 
+    /// <summary>The middle of the drawn number in the world, and its drawn width and height.</summary>
+    public Vector3 NumberCentre => Transform.Position + new Vector3(0f, 0.25f * _numberSetter.CurrentScale, 0f);
+    public float NumberWidth => _numberSetter.ModelWidth * _numberSetter.CurrentScale;
+    public float NumberHeight => 0.5f * _numberSetter.CurrentScale;
+
     protected override void Awake()
     {
         Require(_numberSetter);

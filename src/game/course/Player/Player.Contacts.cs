@@ -60,9 +60,22 @@ public sealed partial class Player
         if (_state is State.Moving or State.Jumping)
         {
             _cameraManager?.ShakeStrong();
+            BrokenBy?.Invoke(enemy, _currentNumber);
             OnBroken();
         }
     }
+
+    /// <summary>A larger number broke the body: that enemy and the body's number then. For the effects that show why.</summary>
+    public event Action<ICourseNumber, int>? BrokenBy;
+
+    /// <summary>The number shrank by this much at a redraw (a saw's cut, a decreaser's bite). For the effects.</summary>
+    public event Action<int>? NumberLost;
+
+    /// <summary>The body steered off the road, here. For the effects.</summary>
+    public event Action<Vector3>? DroppedOff;
+
+    // The number the body showed at the decreaser's last redraw: each redraw shows what it took since.
+    int _shownBeforeDecrease;
 
     void OnIncreaseNumber(int result)
     {
@@ -139,6 +152,7 @@ public sealed partial class Player
         }
         _decreaser = decreaser;
         _currentSpeed = decreaser.playerSpeed;
+        _shownBeforeDecrease = _currentNumber;
     }
 
     void ProcessDecreaser(float moveDistance)
@@ -153,9 +167,11 @@ public sealed partial class Player
             OnBroken();
             return;
         }
+        if (due && _shownBeforeDecrease > remaining) NumberLost?.Invoke(_shownBeforeDecrease - remaining);
         _currentNumber = remaining;
         if (due)
         {
+            _shownBeforeDecrease = remaining;
             SpawnDecreaserEffect();
             UpdateDisplayNumber();
             VibrateWeak();
@@ -208,7 +224,9 @@ public sealed partial class Player
     {
         if (_saws.Count == 0) return;
         if (!Clock.Reached(Now, _lastDisplayNumberUpdateTime + _displayNumberUpdateInterval / _speedMultiplier)) return;
+        int before = _currentNumber;
         foreach (var saw in _saws) _currentNumber -= saw.GetDamage(_currentNumber);
+        if (before > _currentNumber) NumberLost?.Invoke(before - Math.Max(_currentNumber, 0));
         if (_currentNumber <= 0)
         {
             _currentNumber = 0;
@@ -366,6 +384,7 @@ public sealed partial class Player
             vy = _jumpPeakHeight * 2f * (1f - (z - _jumpStartZ) / _jumpPeakDistance) / _jumpPeakDistance * vz;
         }
         _state = State.Dropped;
+        DroppedOff?.Invoke(_rigidbody.Position);
         _level.Failed(0.5f);
         return new Vector3(0f, vy, vz);
     }

@@ -80,6 +80,16 @@ public sealed partial class Player : Component
     /// <summary>The A/B parameters the level plays with.</summary>
     internal LevelParameters Parameters => _parameters;
 
+    /// <summary>The body's number scale now, for effects sized to it.</summary>
+    public float NumberScale => _numberSetter.CurrentScale;
+
+    /// <summary>The digits' renderers, for effects that flash them.</summary>
+    public IReadOnlyList<MeshRenderer> DigitRenderers => _numberSetter._meshRenderers;
+
+    /// <summary>Puts the number's own material back on the digits after an effect changed it.</summary>
+    public void RefreshNumberLook() =>
+        _numberSetter.SetColor(false, BigNumberOf(_currentNumber), true);
+
     public Vector3 MoneySpawnPosition => Transform.Position + new Vector3(0f, 0.6f * _numberSetter.CurrentScale, 0f);
     public NumberSetter.BigNumberType BigNumber => BigNumberOf(_currentNumber);
 
