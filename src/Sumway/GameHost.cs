@@ -25,6 +25,9 @@ public static class GameHost
     /// <summary>Runs the game; every way out that is not a normal end prints one line on standard error and gives a non-zero status.</summary>
     public static int Run(LaunchOptions options)
     {
+        // A bad --record folder is a bad value, told before anything opens.
+        if (options.RecordDir != null && MakeFolder(options.RecordDir) is { } why)
+            return Refuse($"--record {options.RecordDir}: the folder can't be made ({why})", 2);
         // Raylib crashes the process without a display: say so before anything is built.
         if (!options.Headless && !WindowHost.HasDisplay())
             return Refuse("no display found (DISPLAY / WAYLAND_DISPLAY unset). Run it on a desktop, under xvfb-run, or with --headless.");
@@ -54,8 +57,9 @@ public static class GameHost
                 string who = claim.Holder is int pid ? $"another Sumway (process {pid})" : "another Sumway";
                 return Refuse($"{who} is already using the data folder {world.Store.Folder}; close it first, or pass another --data-dir.");
             }
+            // No lock, no game: two games on one folder would undo each other's progress.
             if (claim.Status == ClaimStatus.Unavailable)
-                world.Log.Warning($"Data: the data folder {world.Store.Folder} can't be locked ({claim.Problem}); the game plays on, but may not be able to save.");
+                return Refuse($"the data folder {world.Store.Folder} can't be used ({claim.Problem}); make it yours and writable, or pass another --data-dir.");
 
             RunningGame game;
             WindowOpening? opening = null;
@@ -111,6 +115,15 @@ public static class GameHost
                         Position = opening?.Position,
                         FullScreen = opening?.FullScreen ?? false,
                         RememberPlacement = true,
+                        // The graphics library may crash in what is left of the frame once its window was destroyed
+                        // from outside: settle and save here, then end as a close would.
+                        WindowLost = () =>
+                        {
+                            game.Quit();
+                            world.Preferences.SaveIfDirty();
+                            world.Log.Warning("Window: the window or its display was lost; the game is settled and saved, and ends");
+                            Environment.Exit(game.FailureReason == null ? game.ExitCode : 1);
+                        },
                     });
                     host.Run(world, ShouldStop, maxFrames);
                 }
@@ -182,6 +195,20 @@ public static class GameHost
     {
         double unixMs = (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
         Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame at unix ms {unixMs:0.000}"));
+    }
+
+    /// <summary>Makes the folder; null when it is there, else why not.</summary>
+    static string? MakeFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
     }
 
     static int Refuse(string reason, int status = 1)

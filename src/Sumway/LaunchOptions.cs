@@ -63,8 +63,24 @@ public sealed partial record LaunchOptions
           --help                  this text
         """;
 
-    /// <summary>Parses the arguments; on a mistake returns null and a message.</summary>
+    /// <summary>The options that may be given more than once; every other one is refused the second time.</summary>
+    static readonly HashSet<string> Repeatable = new(StringComparer.Ordinal) { "--ab" };
+
+    /// <summary>
+    /// Parses the arguments; on a mistake returns null and a message. Rules for every option: it is given at most
+    /// once unless it is <see cref="Repeatable"/>, and a value never starts with "--" (that is the next option, which
+    /// an option missing its value would otherwise swallow).
+    /// </summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        string? option = null, swallowed = null;
+        var o = ParseEach(args, seen, ref option, ref swallowed, out error);
+        if (o == null && swallowed != null) error = $"{option} needs a value, and '{swallowed}' is an option";
+        return o;
+    }
+
+    static LaunchOptions? ParseEach(string[] args, HashSet<string> seen, ref string? option, ref string? swallowed, out string? error)
     {
         error = null;
         // The asset folder first: table names given before it are looked up there too.
@@ -72,57 +88,80 @@ public sealed partial record LaunchOptions
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
-            string? Next()
+            string name = a.Split('=', 2)[0];
+            option = name;
+            if (name.StartsWith("--", StringComparison.Ordinal) && !Repeatable.Contains(name) && !seen.Add(name))
             {
-                if (i + 1 < args.Length) return args[++i];
+                error = $"{name} is given more than once";
                 return null;
             }
-            switch (a)
+            string? refused = null;
+            string? Next()
             {
-                case "--headless": o = o with { Headless = true }; break;
-                case "--autoplay": o = o with { Autoplay = true }; break;
-                case "--casual": o = o with { Casual = true }; break;
-                case "--first-frame-time": o = o with { FirstFrameTime = true }; break;
-                case "--dev": o = o with { Dev = true }; break;
-                case "--version": o = o with { ShowVersion = true }; break;
-                case "--levels":
-                    if (!TryInt(Next(), out int levels) || levels < 1) { error = "--levels needs a positive number"; return null; }
-                    o = o with { Levels = levels }; break;
-                case "--frames":
-                    if (!long.TryParse(Next(), CultureInfo.InvariantCulture, out long frames) || frames < 0) { error = "--frames needs a number"; return null; }
-                    o = o with { Frames = frames }; break;
-                case "--data-dir":
-                    var dir = Next();
-                    if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder"; return null; }
-                    o = o with { DataDir = dir }; break;
-                case "--seed":
-                    if (!TryInt(Next(), out int seed)) { error = "--seed needs a number"; return null; }
-                    o = o with { Seed = seed }; break;
-                case "--size":
-                    var size = Next()?.Split('x', 'X');
-                    if (size is not { Length: 2 } || !TryInt(size[0], out int w) || !TryInt(size[1], out int h) ||
-                        w is < MinSide or > MaxSide || h is < MinSide or > MaxSide)
-                    { error = $"--size needs WIDTHxHEIGHT, from {MinSide}x{MinSide} to {MaxSide}x{MaxSide}"; return null; }
-                    o = o with { Width = w, Height = h, SizeGiven = true }; break;
-                case "--screenshot":
-                    var path = Next();
-                    if (string.IsNullOrWhiteSpace(path)) { error = "--screenshot needs a path"; return null; }
-                    o = o with { ScreenshotPath = path }; break;
-                case "--screenshot-at":
-                    if (!TryFinite(Next(), out double at) || at < 0)
-                    { error = "--screenshot-at needs seconds"; return null; }
-                    o = o with { ScreenshotAt = at }; break;
-                default:
-                    if (TryParseServiceOption(a, Next, ref o, out error)) break;
-                    if (error == null && TryParseScreenOption(a, Next, ref o, out error)) break;
-                    if (error == null && TryParseStudioOption(a, Next, ref o, out error)) break;
-                    error ??= $"unknown option '{a}'"; return null;
+                if (i + 1 >= args.Length) return null;
+                if (args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    refused = args[i + 1];
+                    return null;
+                }
+                return args[++i];
             }
+            bool ok = ParseOne(a, Next, ref o, out error);
+            if (refused != null) swallowed = refused;
+            if (!ok) return null;
         }
         if (!CheckServiceOptions(o, out error)) return null;
         if (!CheckScreenOptions(o, out error)) return null;
         if (!CheckStudioOptions(o, out error)) return null;
         return o;
+    }
+
+    /// <summary>Reads one option (and its value through <paramref name="Next"/>); false with a message when it is bad or unknown.</summary>
+    static bool ParseOne(string a, Func<string?> Next, ref LaunchOptions o, out string? error)
+    {
+        error = null;
+        switch (a)
+        {
+            case "--headless": o = o with { Headless = true }; break;
+            case "--autoplay": o = o with { Autoplay = true }; break;
+            case "--casual": o = o with { Casual = true }; break;
+            case "--first-frame-time": o = o with { FirstFrameTime = true }; break;
+            case "--dev": o = o with { Dev = true }; break;
+            case "--version": o = o with { ShowVersion = true }; break;
+            case "--levels":
+                if (!TryInt(Next(), out int levels) || levels < 1) { error = "--levels needs a positive number"; return false; }
+                o = o with { Levels = levels }; break;
+            case "--frames":
+                if (!long.TryParse(Next(), CultureInfo.InvariantCulture, out long frames) || frames < 0) { error = "--frames needs a number"; return false; }
+                o = o with { Frames = frames }; break;
+            case "--data-dir":
+                var dir = Next();
+                if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder"; return false; }
+                o = o with { DataDir = dir }; break;
+            case "--seed":
+                if (!TryInt(Next(), out int seed)) { error = "--seed needs a number"; return false; }
+                o = o with { Seed = seed }; break;
+            case "--size":
+                var size = Next()?.Split('x', 'X');
+                if (size is not { Length: 2 } || !TryInt(size[0], out int w) || !TryInt(size[1], out int h) ||
+                    w is < MinSide or > MaxSide || h is < MinSide or > MaxSide)
+                { error = $"--size needs WIDTHxHEIGHT, from {MinSide}x{MinSide} to {MaxSide}x{MaxSide}"; return false; }
+                o = o with { Width = w, Height = h, SizeGiven = true }; break;
+            case "--screenshot":
+                var path = Next();
+                if (string.IsNullOrWhiteSpace(path)) { error = "--screenshot needs a path"; return false; }
+                o = o with { ScreenshotPath = path }; break;
+            case "--screenshot-at":
+                if (!TryFinite(Next(), out double at) || at < 0)
+                { error = "--screenshot-at needs seconds"; return false; }
+                o = o with { ScreenshotAt = at }; break;
+            default:
+                if (TryParseServiceOption(a, Next, ref o, out error)) break;
+                if (error == null && TryParseScreenOption(a, Next, ref o, out error)) break;
+                if (error == null && TryParseStudioOption(a, Next, ref o, out error)) break;
+                error ??= $"unknown option '{a}'"; return false;
+        }
+        return true;
     }
 
     /// <summary>The game's version, as the build stamped it ("0.1.0").</summary>

@@ -10,8 +10,7 @@ Composition.StartBackgroundWork();
 var options = LaunchOptions.Parse(args, out var error);
 if (options == null)
 {
-    Console.Error.WriteLine($"Sumway: {error}");
-    Console.Error.WriteLine(LaunchOptions.Usage);
+    Console.Error.WriteLine($"Sumway: {error}; see --help");
     return 2;
 }
 if (options.ShowVersion)

@@ -48,6 +48,7 @@ public sealed class WindowHost(WindowSettings settings)
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         NativeHeap.Configure();
         OpenWindow(settings.Width, settings.Height, settings.Title);
+        X11ErrorWatch.Install(settings.WindowLost);
         // A window the driver can't draw into crashes later in the renderer: refuse it now, with the limit.
         int maxSide = GraphicsLimits.MaxSide();
         if (maxSide > 0 && (settings.Width > maxSide || settings.Height > maxSide))
@@ -76,7 +77,7 @@ public sealed class WindowHost(WindowSettings settings)
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalSeconds;
             long frames = 0;
-            while (!Raylib.WindowShouldClose() && !shouldStop() && frames < maxFrames)
+            while (!Raylib.WindowShouldClose() && !X11ErrorWatch.WindowLost && !shouldStop() && frames < maxFrames)
             {
                 double start = clock.Elapsed.TotalSeconds;
                 double dt = frames == 0 ? 1.0 / Math.Max(1, world.Clock.TargetFrameRate) : start - last;
@@ -114,12 +115,21 @@ public sealed class WindowHost(WindowSettings settings)
         }
         finally
         {
-            if (settings.RememberPlacement) (windowed with { FullScreen = IsFullScreen }).Write(world);
+            if (settings.RememberPlacement && !X11ErrorWatch.WindowLost) (windowed with { FullScreen = IsFullScreen }).Write(world);
             recorder?.Finish();
             input?.Dispose();
             world.Renderer = previousRenderer;
-            renderer.Dispose();
-            Raylib.CloseWindow();
+            X11ErrorWatch.Release();
+            if (X11ErrorWatch.WindowLost)
+            {
+                // Its graphics are gone with the window: releasing them crashes the driver, and the process ends anyway.
+                world.Log.Warning($"Window: the display reported an error (X error {X11ErrorWatch.ErrorCode}; the window was destroyed from outside?); the game ends as after a close");
+            }
+            else
+            {
+                renderer.Dispose();
+                Raylib.CloseWindow();
+            }
         }
     }
 

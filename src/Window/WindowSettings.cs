@@ -18,4 +18,9 @@ public sealed record WindowSettings(string Title, int Width, int Height)
     public bool RememberPlacement { get; init; }
     /// <summary>The window's icon, one PNG per size.</summary>
     public IReadOnlyList<string> IconFiles { get; init; } = [];
+    /// <summary>
+    /// Called at once, from inside the display's error report, when the window is lost (destroyed from outside): the
+    /// graphics library may not survive the rest of the frame, so what must not be lost is settled here.
+    /// </summary>
+    public Action? WindowLost { get; init; }
 }

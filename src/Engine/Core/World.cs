@@ -31,7 +31,7 @@ public sealed class World : IDisposable
         Resources = new Resources(Options.AssetDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets"), Log,
             deterministicLoads: Options.Headless);
         Ui.RegisterResourceKinds(Resources);
-        Store = new DataStore(App.PersistentDataPath, Log);
+        Store = new DataStore(App.PersistentDataPath, Log, Options.StoreFiles);
         Preferences = new Preferences(Store, Log);
     }
 

@@ -9,4 +9,6 @@ public sealed record WorldOptions
     /// <summary>Folder holding the packed assets; null means "assets" beside the executable.</summary>
     public string? AssetDirectory { get; init; }
     public bool Headless { get; init; } = true;
+    /// <summary>The system's file calls under the data store; null for this system's own (tests pass theirs).</summary>
+    public IStoreFiles? StoreFiles { get; init; }
 }

@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using System.Globalization;
 using System.Text;
 
 namespace Sumway.Engine;
@@ -27,14 +27,19 @@ public readonly record struct StoreClaim(ClaimStatus Status, int? Holder, string
 /// The one door to the player's data folder. Every file the game keeps there (preferences, play data, logs, caches)
 /// is read and written through it, so that the same guarantees hold for all of them:
 /// <list type="bullet">
-/// <item>Names are plain file names inside the folder: no separators, no "..", never through a link.</item>
+/// <item>Names are plain file names inside the folder: no separators, no "..". Every file is opened without following
+/// a link and taken only when it is a plain file with one name (the system checks what it opened, in the same step).</item>
 /// <item>A file that exists but can't be read (permissions, a link or folder in its place, past its size bound) or
 /// that its owner can't parse (<see cref="KeepAside"/>) is renamed aside to "name.kept-N", never overwritten. While that
 /// fails, writes to the name are refused, so the game plays on from defaults in memory without destroying it.</item>
 /// <item><see cref="WriteWhole"/> replaces a file atomically (temporary file in the folder, flush, rename);
 /// <see cref="AppendLines"/> appends whole lines, so a crash tears at most the last one, which
 /// <see cref="ReadLines"/> skips.</item>
-/// <item><see cref="Claim"/> locks the folder for one game and removes temporary files an earlier crash left behind.</item>
+/// <item><see cref="Claim"/> locks the folder for one game and removes temporary files an earlier crash left behind.
+/// A claimed store checks before every change that the lock is still the folder's; a folder removed or replaced
+/// meanwhile is locked again first, or, when another game holds it now, this store changes nothing there any more.</item>
+/// <item>A write that fails (a full disk) is logged once per file until it succeeds again; logs are not written
+/// while the free space is under what the files written whole need.</item>
 /// </list>
 /// Calls are serialised, so a worker thread may write while the main thread reads.
 /// </summary>
@@ -45,18 +50,29 @@ public sealed class DataStore : IDisposable
     public const string TempSuffix = ".tmp";
     /// <summary>The bound of a read when the owner names none: far above any file the game writes.</summary>
     public const long DefaultMaxBytes = 4 << 20;
+    /// <summary>Free space logs always leave, on top of twice the files written whole (their next temporary copies).</summary>
+    public const long LogReserveBaseBytes = 16 << 10;
     const int MaxNameLength = 160;
+    // Space is taken in blocks: a file of one byte still fills one.
+    const long BlockBytes = 4096;
 
     readonly Log _log;
+    readonly IStoreFiles _files;
     readonly object _gate = new();
     readonly HashSet<string> _heldBack = new(StringComparer.Ordinal);
     readonly HashSet<string> _refusalLogged = new(StringComparer.Ordinal);
+    readonly HashSet<string> _failureLogged = new(StringComparer.Ordinal);
+    readonly Dictionary<string, long> _wholeSizes = new(StringComparer.Ordinal);
     FileStream? _lock;
+    (ulong Device, ulong Inode) _lockIdentity;
+    bool _lost, _logsPaused, _pidNoted;
 
-    public DataStore(string folder, Log log)
+    /// <param name="files">The system's file calls; tests pass their own to step in between.</param>
+    public DataStore(string folder, Log log, IStoreFiles? files = null)
     {
         Folder = Path.GetFullPath(folder);
         _log = log;
+        _files = files ?? StoreFiles.ForThisSystem();
     }
 
     /// <summary>The data folder; created when the first file is written or the folder is claimed.</summary>
@@ -65,6 +81,9 @@ public sealed class DataStore : IDisposable
     /// <summary>This store holds the folder's lock.</summary>
     public bool IsClaimed => _lock != null;
 
+    /// <summary>The folder was taken by another game while this one ran: nothing is written there any more.</summary>
+    public bool IsLost { get { lock (_gate) return _lost; } }
+
     /// <summary>The full path of a file of the folder (for messages and tests; read and write through the store).</summary>
     public string PathOf(string fileName) => Path.Combine(Folder, Checked(fileName));
 
@@ -72,28 +91,29 @@ public sealed class DataStore : IDisposable
     /// The bytes of a file, read only when it is at most <paramref name="maxBytes"/> long. A file that is there but
     /// can't be read, or is too large, is Damaged: it has been kept aside and logged, and the name is free again.
     /// </summary>
-    public StoredFile Read(string fileName, long maxBytes = DefaultMaxBytes)
+    public StoredFile Read(string fileName, long maxBytes = DefaultMaxBytes) => Read(fileName, maxBytes, wholeFile: true);
+
+    StoredFile Read(string fileName, long maxBytes, bool wholeFile)
     {
         string path = PathOf(fileName);
         lock (_gate)
         {
-            var entry = Inspect(path);
-            if (entry == Entry.Missing) return new StoredFile(StoredStatus.Missing, [], null);
-            string? problem = entry switch
+            var opened = _files.Open(path, StoreOpenMode.Read);
+            if (opened.Refusal == OpenRefusal.Missing) return new StoredFile(StoredStatus.Missing, [], null);
+            string? problem = opened.Refusal switch
             {
-                Entry.Link => "it is a link",
-                Entry.Folder => "it is a folder",
-                _ => null,
+                OpenRefusal.None => null,
+                OpenRefusal.Denied or OpenRefusal.Failed => $"it can't be read: {opened.Problem}",
+                _ => opened.Problem,
             };
             byte[] bytes = [];
-            if (problem == null)
+            if (opened.Stream is { } stream)
             {
+                using var _ = stream;
                 try
                 {
-                    using var stream = OpenForReading(path);
-                    long length = stream.CanSeek ? stream.Length : -1;
-                    if (length < 0) problem = "it is not a plain file";
-                    else if (length > maxBytes) problem = $"{length} bytes, more than the {maxBytes} it may hold";
+                    long length = stream.Length;
+                    if (length > maxBytes) problem = $"{length} bytes, more than the {maxBytes} it may hold";
                     else
                     {
                         // Read to the end rather than trusting the length, and stop at the bound should it grow meanwhile.
@@ -101,17 +121,18 @@ public sealed class DataStore : IDisposable
                         if (tooLong) problem = $"more than the {maxBytes} bytes it may hold";
                     }
                 }
-                catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-                {
-                    return new StoredFile(StoredStatus.Missing, [], null);
-                }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     problem = $"it can't be read: {e.Message}";
                 }
             }
-            if (problem == null) return new StoredFile(StoredStatus.Ok, bytes, null);
-            KeepAsideLocked(fileName, path, problem);
+            if (problem == null)
+            {
+                // What was read whole will be written whole again: the space logs must leave it.
+                if (wholeFile) _wholeSizes[fileName] = bytes.Length;
+                return new StoredFile(StoredStatus.Ok, bytes, null);
+            }
+            if (HoldsFolder()) KeepAsideLocked(fileName, path, problem);
             return new StoredFile(StoredStatus.Damaged, [], problem);
         }
     }
@@ -122,7 +143,7 @@ public sealed class DataStore : IDisposable
     /// </summary>
     public StoredLines ReadLines(string fileName, long maxBytes = DefaultMaxBytes)
     {
-        var read = Read(fileName, maxBytes);
+        var read = Read(fileName, maxBytes, wholeFile: false);
         if (!read.IsOk) return new StoredLines(read.Status, [], false, read.Problem);
         var text = new UTF8Encoding(false, false).GetString(read.Bytes);
         var parts = text.Split('\n');
@@ -143,7 +164,8 @@ public sealed class DataStore : IDisposable
         string path = PathOf(fileName);
         lock (_gate)
         {
-            if (Inspect(path) == Entry.Missing) return true;
+            if (_files.Inspect(path).Kind == EntryKind.Missing) return true;
+            if (!HoldsFolder()) return false;
             return KeepAsideLocked(fileName, path, reason);
         }
     }
@@ -159,33 +181,35 @@ public sealed class DataStore : IDisposable
         lock (_gate)
         {
             if (!MayWrite(fileName, path)) return false;
+            _wholeSizes[fileName] = bytes.Length;
             string temp = Path.Combine(Folder, $".{fileName}.{Guid.NewGuid():N}{TempSuffix}");
+            var opened = _files.Open(temp, StoreOpenMode.CreateNew);
+            if (opened.Stream is not { } stream) return WriteFailed(fileName, $"can't write {path}: {opened.Problem}");
             try
             {
-                // CreateNew never opens an existing entry, so a planted link is not followed.
-                using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                using (stream)
                 {
                     stream.Write(bytes);
                     stream.Flush(flushToDisk: flush);
                 }
                 // rename(2) replaces the entry itself; it never follows a link.
                 File.Move(temp, path, overwrite: true);
-                return true;
+                return WriteDone(fileName, path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 TryDelete(temp);
-                _log.Error($"Data: can't write {path}: {e.Message}");
-                return false;
+                return WriteFailed(fileName, $"can't write {path}: {e.Message}");
             }
         }
     }
 
     /// <summary>
     /// Appends each text as one line (UTF-8, line end added). A file left with a torn last line by a crash gets a
-    /// line end first, so the new lines stay whole. False (logged) when it can't be written or is held back.
+    /// line end first, so the new lines stay whole. False (logged) when it can't be written or is held back, when the
+    /// file would grow past <paramref name="maxFileBytes"/>, or when the free space is needed by the files written whole.
     /// </summary>
-    public bool AppendLines(string fileName, IEnumerable<string> lines, bool flush = false)
+    public bool AppendLines(string fileName, IEnumerable<string> lines, bool flush = false, long maxFileBytes = long.MaxValue)
     {
         string path = PathOf(fileName);
         var text = new StringBuilder();
@@ -198,31 +222,45 @@ public sealed class DataStore : IDisposable
         lock (_gate)
         {
             if (!MayWrite(fileName, path)) return false;
+            var bytes = Encoding.UTF8.GetBytes(text.ToString());
+            if (!RoomForLog(bytes.Length + 1)) return false;
+            var opened = _files.Open(path, StoreOpenMode.Append);
+            // Planted between the check above and the open: moved aside like any file that isn't the log.
+            if (opened.Refusal is OpenRefusal.Link or OpenRefusal.NotPlainFile or OpenRefusal.HardLink)
+            {
+                if (!KeepAsideLocked(fileName, path, opened.Problem ?? "not a plain file")) return false;
+                opened = _files.Open(path, StoreOpenMode.CreateNew);
+            }
+            if (opened.Stream is not { } stream) return WriteFailed(fileName, $"can't append to {path}: {opened.Problem}");
+            using var _ = stream;
+            long length = -1;
             try
             {
-                var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
-                if (!stream.CanSeek)
-                {
-                    // A pipe or device in the log's place: moved aside like any file that isn't the log.
-                    stream.Dispose();
-                    if (!KeepAsideLocked(fileName, path, "it is not a plain file")) return false;
-                    stream = new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.Read);
-                }
-                using var _ = stream;
-                if (stream.Length > 0)
+                length = stream.Length;
+                bool tornEnd = false;
+                if (length > 0)
                 {
                     stream.Seek(-1, SeekOrigin.End);
-                    if (stream.ReadByte() != '\n') text.Insert(0, '\n');
+                    tornEnd = stream.ReadByte() != '\n';
+                }
+                if (length + bytes.Length + (tornEnd ? 1 : 0) > maxFileBytes)
+                {
+                    if (_refusalLogged.Add(fileName))
+                        _log.Warning($"Data: {path} has reached its bound of {maxFileBytes} bytes; its lines are not written any more.");
+                    return false;
                 }
                 stream.Seek(0, SeekOrigin.End);
-                stream.Write(Encoding.UTF8.GetBytes(text.ToString()));
+                if (tornEnd) stream.WriteByte((byte)'\n');
+                stream.Write(bytes);
                 stream.Flush(flushToDisk: flush);
-                return true;
+                return WriteDone(fileName, path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _log.Error($"Data: can't append to {path}: {e.Message}");
-                return false;
+                // A part of a line written before the disk filled would tear the next line: cut it off again.
+                try { if (length >= 0) stream.SetLength(length); }
+                catch (IOException) { }
+                return WriteFailed(fileName, $"can't append to {path}: {e.Message}");
             }
         }
     }
@@ -233,17 +271,19 @@ public sealed class DataStore : IDisposable
         string path = PathOf(fileName);
         lock (_gate)
         {
-            var entry = Inspect(path);
-            if (entry == Entry.Missing) return true;
-            if (entry == Entry.Folder)
+            var entry = _files.Inspect(path);
+            if (entry.Kind == EntryKind.Missing) return true;
+            if (entry.Kind == EntryKind.Folder)
             {
                 _log.Error($"Data: can't delete {path}: it is a folder");
                 return false;
             }
+            if (!HoldsFolder()) return false;
             try
             {
                 File.Delete(path);
                 _heldBack.Remove(fileName);
+                _wholeSizes.Remove(fileName);
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -267,6 +307,17 @@ public sealed class DataStore : IDisposable
                 .Select(n => n!).ToList();
             names.Sort(StringComparer.Ordinal);
             return names;
+        }
+    }
+
+    /// <summary>The length of a plain file of the folder (a link's own length is not its target's); 0 when there is none.</summary>
+    public long LengthOf(string fileName)
+    {
+        string path = PathOf(fileName);
+        lock (_gate)
+        {
+            var entry = _files.Inspect(path);
+            return entry.Kind == EntryKind.File ? entry.Length : 0;
         }
     }
 
@@ -295,40 +346,15 @@ public sealed class DataStore : IDisposable
     /// <summary>
     /// Takes the folder for this game (creating it) until <see cref="Dispose"/>: a second game on the same folder is
     /// told who holds it. The lock dies with its process, so a crashed game's lock is simply taken over. Temporary
-    /// files an earlier crash left mid-write are removed once the folder is ours.
+    /// files an earlier crash left mid-write are removed once the folder is ours. Unavailable when the folder can't
+    /// be made or its lock can't be taken: the game must not run on it then.
     /// </summary>
     public StoreClaim Claim()
     {
         lock (_gate)
         {
             if (_lock != null) return new StoreClaim(ClaimStatus.Claimed, Environment.ProcessId, null);
-            string path = Path.Combine(Folder, LockFileName);
-            try
-            {
-                Directory.CreateDirectory(Folder);
-                // The lock is ours to name: a link or folder planted in its place goes aside, never followed.
-                if (Inspect(path) is Entry.Link or Entry.Folder && !KeepAsideLocked(LockFileName, path, "not a lock file"))
-                    return new StoreClaim(ClaimStatus.Unavailable, null, $"{path} can't be used as the lock");
-                // FileShare.None takes an exclusive advisory lock (flock) on Unix; the kernel drops it when the process ends.
-                _lock = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            }
-            catch (IOException e) when (IsSharingViolation(e))
-            {
-                return new StoreClaim(ClaimStatus.HeldByOther, ReadHolder(path), e.Message);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return new StoreClaim(ClaimStatus.Unavailable, null, e.Message);
-            }
-            try
-            {
-                _lock.SetLength(0);
-                _lock.Write(Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n"));
-                _lock.Flush();
-            }
-            catch (IOException e) { _log.Warning($"Data: can't note the process in {path}: {e.Message}"); }
-            RemoveStaleTemporaries();
-            return new StoreClaim(ClaimStatus.Claimed, Environment.ProcessId, null);
+            return ClaimLocked();
         }
     }
 
@@ -344,6 +370,89 @@ public sealed class DataStore : IDisposable
 
     // ---- inside the lock ----
 
+    StoreClaim ClaimLocked()
+    {
+        string path = Path.Combine(Folder, LockFileName);
+        try { Directory.CreateDirectory(Folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new StoreClaim(ClaimStatus.Unavailable, null, $"the folder can't be made: {e.Message}");
+        }
+        // A few rounds: what is moved aside may be planted again at once.
+        for (int round = 0; round < 3; round++)
+        {
+            var opened = _files.Open(path, StoreOpenMode.Lock);
+            if (opened.Stream is { } stream)
+            {
+                var locked = _files.TryLock(stream, out string? problem);
+                if (locked != LockResult.Locked)
+                {
+                    stream.Dispose();
+                    return locked == LockResult.HeldByOther
+                        ? new StoreClaim(ClaimStatus.HeldByOther, ReadHolder(path), problem)
+                        : new StoreClaim(ClaimStatus.Unavailable, null, $"{path} can't be locked: {problem}");
+                }
+                _lock = stream;
+                _lockIdentity = _files.Inspect(stream).Identity;
+                NoteProcess(stream, path);
+                RemoveStaleTemporaries();
+                return new StoreClaim(ClaimStatus.Claimed, Environment.ProcessId, null);
+            }
+            switch (opened.Refusal)
+            {
+                case OpenRefusal.Link or OpenRefusal.NotPlainFile or OpenRefusal.HardLink:
+                    // The lock is ours to name: a link, pipe, folder or second name of another file goes aside, never used.
+                    if (!KeepAsideLocked(LockFileName, path, $"not a lock file: {opened.Problem}"))
+                        return new StoreClaim(ClaimStatus.Unavailable, null, $"{path} can't be used as the lock ({opened.Problem}) and can't be moved aside");
+                    break;
+                case OpenRefusal.Missing: break;
+                default:
+                    return new StoreClaim(ClaimStatus.Unavailable, null, $"{path} can't be opened: {opened.Problem}");
+            }
+        }
+        return new StoreClaim(ClaimStatus.Unavailable, null, $"{path} keeps being replaced");
+    }
+
+    void NoteProcess(FileStream stream, string path)
+    {
+        try
+        {
+            stream.SetLength(0);
+            stream.Write(Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n"));
+            _pidNoted = true;
+        }
+        catch (IOException e)
+        {
+            // Only a note for the next game's message; the lock holds without it.
+            if (!_pidNoted) _log.Warning($"Data: can't note the process in {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Whether this store may change the folder: an unclaimed store (tools, tests) always; a claimed one while the
+    /// folder's lock is still the one it holds, or once it has locked the folder again after it was removed or
+    /// replaced. When another game holds it by then, the folder is lost for this one, for good.
+    /// </summary>
+    bool HoldsFolder()
+    {
+        if (_lost) return false;
+        if (_lock == null) return true;
+        var now = _files.Inspect(Path.Combine(Folder, LockFileName));
+        if (now.Kind == EntryKind.File && now.Identity == _lockIdentity) return true;
+        _lock.Dispose();
+        _lock = null;
+        var claim = ClaimLocked();
+        if (claim.Status == ClaimStatus.Claimed)
+        {
+            _log.Warning($"Data: the data folder {Folder} or its lock was removed while the game ran; it is locked again before anything is written.");
+            return true;
+        }
+        _lost = true;
+        string who = claim.Status == ClaimStatus.HeldByOther ? "another game holds it now" : claim.Problem ?? "its lock can't be taken again";
+        _log.Error($"Data: the data folder {Folder} was lost while the game ran ({who}); this game writes nothing more there.");
+        return false;
+    }
+
     bool MayWrite(string fileName, string path)
     {
         if (_heldBack.Contains(fileName))
@@ -352,14 +461,68 @@ public sealed class DataStore : IDisposable
                 _log.Error($"Data: {path} is not written: the damaged file there could not be kept aside, and writing would destroy it.");
             return false;
         }
+        if (!HoldsFolder()) return false;
         try { Directory.CreateDirectory(Folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Data: can't write {path}: the data folder can't be made: {e.Message}");
-            return false;
+            return WriteFailed(fileName, $"can't write {path}: the data folder can't be made: {e.Message}");
         }
-        // A link or folder in the file's place is moved aside first: writing must neither follow nor destroy it.
-        return Inspect(path) is not (Entry.Link or Entry.Folder) || KeepAsideLocked(fileName, path, "not a plain file");
+        // Anything but a plain file with one name in the file's place is moved aside first: writing must neither
+        // follow nor destroy it.
+        var entry = _files.Inspect(path);
+        string? reason = entry.Kind switch
+        {
+            EntryKind.Link => "it is a link",
+            EntryKind.Folder => "it is a folder",
+            EntryKind.Other => "it is not a plain file",
+            EntryKind.File when entry.Links != 1 => $"it has {entry.Links} names (a hard link)",
+            _ => null,
+        };
+        return reason == null || KeepAsideLocked(fileName, path, reason);
+    }
+
+    bool WriteDone(string fileName, string path)
+    {
+        if (_failureLogged.Remove(fileName)) _log.Info($"Data: {path} is written again.");
+        return true;
+    }
+
+    /// <summary>Logs a failed write once until the file is written again (a full disk fails every save alike); false.</summary>
+    bool WriteFailed(string fileName, string message)
+    {
+        if (_failureLogged.Add(fileName))
+            _log.Error($"Data: {message}; the game goes on with what it holds in memory and tries again at the next save.");
+        return false;
+    }
+
+    /// <summary>
+    /// Whether a log may take this many bytes: the files written whole need room for their next temporary copies,
+    /// so logs stop while the free space is under twice their size and a margin. Said once.
+    /// </summary>
+    bool RoomForLog(long bytes)
+    {
+        long? free = _files.FreeBytes(Folder);
+        if (free == null) return true;
+        long reserve = LogReserveBytes();
+        if (free.Value - bytes >= reserve)
+        {
+            _logsPaused = false;
+            return true;
+        }
+        if (!_logsPaused)
+        {
+            _logsPaused = true;
+            _log.Warning($"Data: {free.Value} bytes free in {Folder}, under the {reserve} kept for saving progress; " +
+                         "the logs are not written until there is room again.");
+        }
+        return false;
+    }
+
+    long LogReserveBytes()
+    {
+        long whole = 0;
+        foreach (var size in _wholeSizes.Values) whole += Math.Max(1, (size + BlockBytes - 1) / BlockBytes) * BlockBytes;
+        return LogReserveBaseBytes + 2 * whole;
     }
 
     bool KeepAsideLocked(string fileName, string path, string reason)
@@ -367,8 +530,8 @@ public sealed class DataStore : IDisposable
         string? failure = null;
         for (int n = 1; n <= 100_000; n++)
         {
-            string asideName = fileName + KeptMarker + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var result = RenameNoReplace(path, Path.Combine(Folder, asideName));
+            string asideName = fileName + KeptMarker + n.ToString(CultureInfo.InvariantCulture);
+            var result = _files.RenameNoReplace(path, Path.Combine(Folder, asideName), out string? problem);
             if (result == RenameResult.Done)
             {
                 _heldBack.Remove(fileName);
@@ -377,9 +540,9 @@ public sealed class DataStore : IDisposable
                 return true;
             }
             if (result == RenameResult.Gone) return true;
-            if (result != RenameResult.Exists) { failure = result.ToString(); break; }
+            if (result != RenameResult.Exists) { failure = problem ?? result.ToString(); break; }
         }
-        failure = _lastRenameError ?? failure ?? "no free name";
+        failure ??= "no free name";
         _heldBack.Add(fileName);
         _log.Error($"Data: {path} can't be used ({reason}) and can't be kept aside ({failure}); it stays as it is, " +
                    "is not written over, and the game goes on from defaults.");
@@ -393,7 +556,7 @@ public sealed class DataStore : IDisposable
         {
             foreach (var entry in Directory.EnumerateFileSystemEntries(Folder, "." + "*" + TempSuffix))
             {
-                if (!IsOurTemporary(Path.GetFileName(entry)) || Inspect(entry) == Entry.Folder) continue;
+                if (!IsOurTemporary(Path.GetFileName(entry)) || _files.Inspect(entry).Kind == EntryKind.Folder) continue;
                 if (TryDelete(entry)) removed++;
             }
         }
@@ -425,53 +588,6 @@ public sealed class DataStore : IDisposable
         return fileName;
     }
 
-    enum Entry { Missing, File, Link, Folder }
-
-    /// <summary>What is at the path, without following a link.</summary>
-    static Entry Inspect(string path)
-    {
-        var info = new FileInfo(path);
-        try
-        {
-            if (info.LinkTarget != null) return Entry.Link;
-        }
-        catch (IOException) { return Entry.Link; }
-        if (Directory.Exists(path)) return Entry.Folder;
-        return info.Exists ? Entry.File : Entry.Missing;
-    }
-
-    const int ONonBlock = 0x800, OCloExec = 0x80000;
-
-    /// <summary>
-    /// Opens without following a link and without waiting: a pipe or device planted under the name would otherwise
-    /// block the start for ever, and comes back unseekable instead.
-    /// </summary>
-    static FileStream OpenForReading(string path)
-    {
-        int noFollow = RuntimeInformation.ProcessArchitecture switch
-        {
-            Architecture.X64 or Architecture.X86 => 0x20000,
-            Architecture.Arm64 or Architecture.Arm => 0x8000,
-            _ => -1,
-        };
-        if (!OperatingSystem.IsLinux() || noFollow < 0)
-            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        int fd = open(path, noFollow | ONonBlock | OCloExec); // O_RDONLY is 0
-        if (fd < 0)
-        {
-            int errno = Marshal.GetLastPInvokeError();
-            string message = Marshal.GetPInvokeErrorMessage(errno);
-            throw errno switch
-            {
-                2 => new FileNotFoundException(message, path),
-                13 or 1 => new UnauthorizedAccessException($"Access to the path '{path}' is denied."),
-                _ => new IOException($"{message} ({path})"),
-            };
-        }
-        var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
-        return new FileStream(handle, FileAccess.Read, 1);
-    }
-
     static byte[] ReadBounded(Stream stream, long maxBytes, out bool tooLong)
     {
         var buffer = new MemoryStream();
@@ -490,34 +606,19 @@ public sealed class DataStore : IDisposable
         return buffer.ToArray();
     }
 
-    // EWOULDBLOCK from flock on Unix; the sharing violations on Windows.
-    static bool IsSharingViolation(IOException e) => e.HResult == 11 || (e.HResult & 0xFFFF) is 32 or 33;
-
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-    [DllImport("libc", EntryPoint = "read", SetLastError = true)]
-    static extern unsafe nint read(int fd, byte* buffer, nint count);
-
-    [DllImport("libc", EntryPoint = "close")]
-    static extern int close(int fd);
-
-    /// <summary>The holder's process id from the lock file. A FileStream would ask for a shared lock and be refused, so this reads below it.</summary>
-    static unsafe int? ReadHolder(string path)
+    /// <summary>The holder's process id from the lock file, read without asking for a lock of our own.</summary>
+    int? ReadHolder(string path)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return null;
+        var opened = _files.Open(path, StoreOpenMode.Read);
+        if (opened.Stream is not { } stream) return null;
+        using var _ = stream;
         try
         {
-            int fd = open(path, 0); // O_RDONLY
-            if (fd < 0) return null;
-            var buffer = stackalloc byte[32];
-            nint n = read(fd, buffer, 32);
-            close(fd);
-            if (n <= 0) return null;
-            var text = Encoding.ASCII.GetString(buffer, (int)n).Trim();
-            return int.TryParse(text, out int pid) ? pid : null;
+            var buffer = new byte[32];
+            int n = stream.Read(buffer, 0, buffer.Length);
+            return n > 0 && int.TryParse(Encoding.ASCII.GetString(buffer, 0, n).Trim(), out int pid) ? pid : null;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+        catch (IOException) { return null; }
     }
 
     static bool TryDelete(string path)
@@ -529,59 +630,5 @@ public sealed class DataStore : IDisposable
         }
         catch (IOException) { return false; }
         catch (UnauthorizedAccessException) { return false; }
-    }
-
-    // ---- renaming without replacing ----
-
-    enum RenameResult { Done, Exists, Gone, Failed }
-
-    [ThreadStatic] static string? _lastRenameError;
-
-    [DllImport("libc", EntryPoint = "renameat2", SetLastError = true)]
-    static extern int renameat2(int oldDirFd, [MarshalAs(UnmanagedType.LPUTF8Str)] string oldPath, int newDirFd,
-        [MarshalAs(UnmanagedType.LPUTF8Str)] string newPath, uint flags);
-
-    const int AtFdCwd = -100;
-    const uint RenameNoReplaceFlag = 1;
-    static bool _noRenameat2;
-
-    /// <summary>Renames the entry itself (a link stays a link), never onto an existing name.</summary>
-    static RenameResult RenameNoReplace(string from, string to)
-    {
-        _lastRenameError = null;
-        if (OperatingSystem.IsLinux() && !_noRenameat2)
-        {
-            try
-            {
-                if (renameat2(AtFdCwd, from, AtFdCwd, to, RenameNoReplaceFlag) == 0) return RenameResult.Done;
-                int errno = Marshal.GetLastPInvokeError();
-                switch (errno)
-                {
-                    case 17: return RenameResult.Exists; // EEXIST
-                    case 2: return RenameResult.Gone; // ENOENT
-                    case 22 or 38 or 95: _noRenameat2 = true; break; // the file system or kernel can't: fall back
-                    default:
-                        _lastRenameError = Marshal.GetPInvokeErrorMessage(errno);
-                        return RenameResult.Failed;
-                }
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                _noRenameat2 = true;
-            }
-        }
-        if (Inspect(to) != Entry.Missing) return RenameResult.Exists;
-        try
-        {
-            if (Inspect(from) == Entry.Folder) Directory.Move(from, to);
-            else File.Move(from, to, overwrite: false);
-            return RenameResult.Done;
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return RenameResult.Gone; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _lastRenameError = e.Message;
-            return RenameResult.Failed;
-        }
     }
 }

@@ -8,8 +8,8 @@ namespace Tesmo;
 
 /// <summary>
 /// The analytics back end of the desktop game: every event and user property becomes one JSON line appended to
-/// "analytics-YYYY-MM-DD.jsonl" in the data folder (one file per UTC day; files beyond the newest
-/// <see cref="MaxDayFiles"/> are removed). Lines are formatted on the main thread, in order, and written through the
+/// "analytics-YYYY-MM-DD.jsonl" in the data folder (one file per UTC day of at most <see cref="MaxFileBytes"/>; the
+/// oldest days are removed beyond <see cref="MaxDayFiles"/> files or <see cref="MaxTotalBytes"/> together). Lines are formatted on the main thread, in order, and written through the
 /// data store by one worker thread, append-only, so a crash tears at most the last line. The dependency check passes
 /// when the data folder takes a file.
 /// </summary>
@@ -19,6 +19,10 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IServicePort, IDisposable
     const string ProbeFileName = "analytics.probe";
     public const string FileExtension = ".jsonl";
     public const int MaxDayFiles = 30;
+    /// <summary>The most one day's file holds; the day's later lines are dropped (said once).</summary>
+    public const long MaxFileBytes = 8 << 20;
+    /// <summary>The most the log's day files hold together, today's counted at its bound.</summary>
+    public const long MaxTotalBytes = 64 << 20;
 
     readonly object _gate = new();
     readonly List<(string File, string Line)> _pending = new();
@@ -176,7 +180,7 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IServicePort, IDisposable
         try
         {
             if (_filesSeen.Add(file)) RemoveOldDays(file);
-            if (_store!.AppendLines(file, lines)) return;
+            if (_store!.AppendLines(file, lines, maxFileBytes: MaxFileBytes)) return;
             ReportLost(file, lines.Count, "the store refused them");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
@@ -192,13 +196,40 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IServicePort, IDisposable
         if (first) _mainThread!.Post(() => _log!.Error($"LocalAnalytics: {lost} lines could not be written to {file}: {why}"));
     }
 
+    /// <summary>
+    /// Removes the oldest days while there are more than <see cref="MaxDayFiles"/> files or more than
+    /// <see cref="MaxTotalBytes"/> together. Only files named as the log names them, with a day up to today's, are
+    /// ever removed: one with another name, or a day still to come (a clock set back), counts but stays.
+    /// </summary>
     void RemoveOldDays(string current)
     {
-        var days = _store!.Names(_prefix, FileExtension).ToList();
-        if (!days.Contains(current, StringComparer.Ordinal)) days.Add(current);
-        days.Sort(StringComparer.Ordinal);
-        for (int i = 0; i < days.Count - MaxDayFiles; i++)
-            if (days[i] != current) _store.Delete(days[i]);
+        if (!TryDayOf(current, out var today)) return;
+        var names = _store!.Names(_prefix, FileExtension).Where(n => n != current).ToList();
+        int count = names.Count + 1;
+        long total = MaxFileBytes;
+        var removable = new List<(DateTime Day, string Name, long Length)>();
+        foreach (var name in names)
+        {
+            long length = _store.LengthOf(name);
+            total += length;
+            if (TryDayOf(name, out var day) && day <= today) removable.Add((day, name, length));
+        }
+        foreach (var (_, name, length) in removable.OrderBy(r => r.Day))
+        {
+            if (count <= MaxDayFiles && total <= MaxTotalBytes) break;
+            if (!_store.Delete(name)) continue;
+            count--;
+            total -= length;
+        }
+    }
+
+    /// <summary>The day of a file named as this log names its files ("prefix" + yyyy-MM-dd + ".jsonl"), and only then.</summary>
+    bool TryDayOf(string name, out DateTime day)
+    {
+        day = default;
+        if (!name.StartsWith(_prefix, StringComparison.Ordinal) || !name.EndsWith(FileExtension, StringComparison.Ordinal)) return false;
+        var date = name.AsSpan(_prefix.Length, name.Length - _prefix.Length - FileExtension.Length);
+        return date.Length == 10 && DateTime.TryParseExact(date, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out day);
     }
 
     /// <summary>Waits until every line handed over so far is on the disk (or the time is up).</summary>

@@ -11,6 +11,7 @@ using Sumway.Engine;
 [JsonSerializable(typeof(LevelTable))]
 [JsonSerializable(typeof(AdditionalLevelTable))]
 [JsonSerializable(typeof(PlayData))]
+[JsonSerializable(typeof(LevelSettlement))]
 [JsonSerializable(typeof(Cinema.SettingData))]
 internal sealed partial class GameRecordJson : JsonSerializerContext
 {

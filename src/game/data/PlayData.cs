@@ -37,12 +37,15 @@ public sealed class PlayData
     }
 
     /// <summary>The file's bytes for this record: the salt in little-endian order, then the scrambled JSON.</summary>
-    public static byte[] Encode(PlayData record, int salt, byte[] key)
+    public static byte[] Encode(PlayData record, int salt, byte[] key) => Scramble(JsonRecords.Serialize(record), salt, key);
+
+    /// <summary>A text in the play data's layout: the salt in little-endian order, then the text XOR-scrambled with the salted key.</summary>
+    public static byte[] Scramble(string text, int salt, byte[] key)
     {
         var saltBytes = new byte[4];
         BinaryPrimitives.WriteInt32LittleEndian(saltBytes, salt);
         var k = XOR(key, saltBytes);
-        var body = XOR(Encoding.UTF8.GetBytes(JsonRecords.Serialize(record)), k);
+        var body = XOR(Encoding.UTF8.GetBytes(text), k);
         var file = new byte[4 + body.Length];
         saltBytes.CopyTo(file, 0);
         body.CopyTo(file, 4);
@@ -52,12 +55,12 @@ public sealed class PlayData
     static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
 
     /// <summary>
-    /// The record held in a file's bytes; false with the reason for a file too short to hold a salt, a body that is not
-    /// UTF-8 or not a JSON object once unscrambled (a damaged file, or one scrambled with another key).
+    /// The JSON object held in bytes of the play data's layout; false with the reason for bytes too short to hold a
+    /// salt, or a body that is not UTF-8 or not a JSON object once unscrambled (damaged, or another key).
     /// </summary>
-    public static bool TryDecode(byte[] bytes, byte[] key, out PlayData record, out string error)
+    public static bool TryUnscramble(byte[] bytes, byte[] key, out string text, out string error)
     {
-        record = new PlayData();
+        text = "";
         if (bytes.Length < 4)
         {
             error = $"{bytes.Length} bytes, too short for the salt";
@@ -65,7 +68,6 @@ public sealed class PlayData
         }
         var k = XOR(key, bytes[..4]);
         var body = XOR(bytes[4..], k);
-        string text;
         try { text = StrictUtf8.GetString(body); }
         catch (DecoderFallbackException) { error = "the unscrambled body is not UTF-8 text (damaged, or another key)"; return false; }
         // Only an object is a record: a bare number or string that happens to parse is not.
@@ -74,14 +76,34 @@ public sealed class PlayData
             error = "the unscrambled body is not a JSON object (damaged, or another key)";
             return false;
         }
+        error = "";
+        return true;
+    }
+
+    /// <summary>
+    /// The record held in a file's bytes; false with the reason for a file too short to hold a salt, a body that is not
+    /// UTF-8 or not a JSON object once unscrambled (a damaged file, or one scrambled with another key), or a record no
+    /// game writes (negative money or total income).
+    /// </summary>
+    public static bool TryDecode(byte[] bytes, byte[] key, out PlayData record, out string error)
+    {
+        record = new PlayData();
+        if (!TryUnscramble(bytes, key, out string text, out error)) return false;
         if (!JsonRecords.TryDeserialize<PlayData>(text, out var parsed, out string? reason))
         {
             error = "the unscrambled body is not a play record: " + reason;
             return false;
         }
+        if (!parsed.IsPlausible(out error)) return false;
         record = parsed;
-        error = "";
         return true;
+    }
+
+    /// <summary>Money and the total income only ever grow from 0 (saturating); a negative one is damage, not progress.</summary>
+    public bool IsPlausible(out string error)
+    {
+        error = money < 0 ? $"negative money ({money})" : totalIncome < 0 ? $"a negative total income ({totalIncome})" : "";
+        return error.Length == 0;
     }
 
     /// <summary>The stored record, or a new one with <paramref name="initialDataVersion"/> when there is no usable file.</summary>

@@ -75,6 +75,7 @@ public sealed class PlayDataFile
         return null;
     }
 
+    /// <summary>Writes the record as it is (its time stamp included). False (logged) when it could not be written.</summary>
     public bool Write(PlayData record)
     {
         try
@@ -88,4 +89,43 @@ public sealed class PlayDataFile
             return false;
         }
     }
+
+    /// <summary>Notes a completed level's settlement before its two writes (see <see cref="LevelSettlement"/>).</summary>
+    public bool WriteSettlement(PlayData record, int levelIndexAfter)
+    {
+        var settlement = new LevelSettlement { levelIndex = levelIndexAfter, playData = record };
+        try
+        {
+            int salt = _random.Range(int.MinValue, int.MaxValue);
+            return _store.WriteWhole(LevelSettlement.FileName, PlayData.Scramble(JsonRecords.Serialize(settlement), salt, Key), _flush);
+        }
+        catch (Exception e)
+        {
+            _log.Exception(e);
+            return false;
+        }
+    }
+
+    /// <summary>The settlement an earlier game left half-done, or null; one that can't be used is kept aside (logged).</summary>
+    public LevelSettlement? ReadSettlement()
+    {
+        var read = _store.Read(LevelSettlement.FileName, MaxBytes);
+        if (!read.IsOk) return null;
+        string error;
+        if (PlayData.TryUnscramble(read.Bytes, Key, out string text, out error))
+        {
+            if (JsonRecords.TryDeserialize<LevelSettlement>(text, out var settlement, out string? reason))
+            {
+                if (settlement.playData == null) error = "no play record";
+                else if (settlement.levelIndex < 1) error = $"level index {settlement.levelIndex}";
+                else if (settlement.playData.IsPlausible(out error)) return settlement;
+            }
+            else error = "not a settlement: " + reason;
+        }
+        _store.KeepAside(LevelSettlement.FileName, "not a level settlement: " + error);
+        return null;
+    }
+
+    /// <summary>Removes the settlement once both its writes are done.</summary>
+    public bool ClearSettlement() => _store.Delete(LevelSettlement.FileName);
 }

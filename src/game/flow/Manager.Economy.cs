@@ -23,6 +23,7 @@ public sealed partial class Manager
 
     void LoadEconomy()
     {
+        CompleteSettlement();
         playData = PlayData.Load(PlayDataFile, ABTestParameters.DataVersion);
         ApplyAway(playData);
         int v = playData.dataVersion;

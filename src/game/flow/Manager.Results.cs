@@ -121,8 +121,50 @@ public sealed partial class Manager
     void SettleResult()
     {
         _result = null;
-        playData?.Save();
-        NextLevel(true);
+        SettleLevel();
+        StartPrepare(false);
+    }
+
+    /// <summary>
+    /// Saves the paid level and counts it, as one settlement: it is noted first, so that a game ending between the
+    /// two writes (a crash, a kill) has the next start complete the missing one instead of paying the level again.
+    /// </summary>
+    void SettleLevel()
+    {
+        if (playData == null)
+        {
+            LevelIndexIncrement(1);
+            return;
+        }
+        int next = Math.Clamp(NumberUtil.AddNoOverflow(LevelIndex, 1), 0, MaxLevelIndex);
+        playData.lastAccessTimestamp = PlayDataFile.UtcNowTicks();
+        bool noted = PlayDataFile.WriteSettlement(playData, next);
+        bool saved = PlayDataFile.Write(playData);
+        World.Preferences.SetInt(_prefsKeyLevelIndex, next);
+        bool counted = World.Preferences.Save();
+        // A write that failed leaves the note for the next start, which completes it.
+        if (noted && saved && counted) PlayDataFile.ClearSettlement();
+    }
+
+    /// <summary>
+    /// Completes the settlement an earlier game left between its writes, before the play data and the level index are
+    /// read: the play record it holds is written unless the file has a later save, and the level index is raised to it.
+    /// </summary>
+    void CompleteSettlement()
+    {
+        var settlement = PlayDataFile.ReadSettlement();
+        if (settlement?.playData is not { } settled) return;
+        var stored = PlayDataFile.Read();
+        bool saved = stored != null && stored.lastAccessTimestamp >= settled.lastAccessTimestamp;
+        if (!saved) saved = PlayDataFile.Write(settled);
+        bool counted = LevelIndex >= settlement.levelIndex;
+        if (!counted)
+        {
+            World.Preferences.SetInt(_prefsKeyLevelIndex, Math.Clamp(settlement.levelIndex, 0, MaxLevelIndex));
+            counted = World.Preferences.Save();
+        }
+        Log.Info($"Manager: the last game ended while settling a level; level {settlement.levelIndex} is settled now");
+        if (saved && counted) PlayDataFile.ClearSettlement();
     }
 
     /// <summary>
@@ -136,8 +178,7 @@ public sealed partial class Manager
         StopCoroutine(result.Sequence);
         PayIncome(_currentLevel?.Player, closing: true);
         _result = null;
-        playData?.Save();
-        LevelIndexIncrement(1);
+        SettleLevel();
         Log.Info("Manager: the game closed during the result; its income is paid and the level counted");
     }
 

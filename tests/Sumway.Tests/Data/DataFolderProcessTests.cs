@@ -1,3 +1,5 @@
+using Sumway.Engine;
+
 /// <summary>A data folder with a sibling the game must never touch, for a game started as a process.</summary>
 sealed class ProcessCase : IDisposable
 {
@@ -140,7 +142,58 @@ public class DataFolderProcessTests
                 Assert.True(r.ExitCode == 2, r.ToString());
             }
         },
+        ["a refused option is one line that points to --help"] = c =>
+        {
+            foreach (var args in new[] { new[] { "--data-dir", "--headless" }, ["--levels", "2", "--levels", "3"], ["--bogus"] })
+            {
+                var r = GameProcess.Run(args);
+                Assert.True(r.ExitCode == 2, r.ToString());
+                var line = Assert.Single(r.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.EndsWith("see --help", line);
+            }
+        },
+        ["--record to a folder that can't be made is one line and status 2"] = c =>
+        {
+            string blocker = Path.Combine(c.Root, "a-file");
+            File.WriteAllText(blocker, "");
+            var r = c.Play("--record", Path.Combine(blocker, "clip"), "--frames", "1");
+            Assert.True(r.ExitCode == 2, r.ToString());
+            Assert.Contains("--record", Assert.Single(r.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        },
+        ["a data folder that can't be made refuses the start with one line"] = c =>
+        {
+            string blocker = Path.Combine(c.Root, "a-file");
+            File.WriteAllText(blocker, "");
+            string data = Path.Combine(blocker, "data");
+            var r = GameProcess.Run(["--headless", "--autoplay", "--levels", "1", "--data-dir", data]);
+            Assert.True(r.ExitCode == 1, r.ToString());
+            Assert.Empty(r.RunLines);
+            var line = Assert.Single(r.OwnLines);
+            Assert.Contains(data, line);
+            Assert.Contains("--data-dir", line);
+        },
+        ["a pipe named sumway.lock is kept aside and the game plays"] = c =>
+        {
+            Assert.Equal(0, mkfifo(c.InData(DataStore.LockFileName), 0x1B6));
+            var r = c.Play("--autoplay", "--levels", "1");
+            Assert.True(r.ExitCode == 0 && r.RunLines.Length == 1, r.ToString());
+            Assert.True(File.Exists(c.InData(DataStore.LockFileName + ".kept-1")), r.ToString());
+        },
+        ["a hard link named sumway.lock or named as a log leaves the file it names as it was"] = c =>
+        {
+            Assert.Equal(0, link(Path.Combine(c.Outside, "victim"), c.InData(DataStore.LockFileName)));
+            Assert.Equal(0, link(Path.Combine(c.Outside, "victim"), c.InData(Tesmo.LocalAnalytics.FileNameFor(DateTime.UtcNow))));
+            var r = c.Play("--autoplay", "--levels", "1");
+            Assert.True(r.ExitCode == 0 && r.RunLines.Length == 1, r.ToString());
+        },
     };
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int link([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string existing,
+        [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string name);
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -188,6 +241,23 @@ public class DataFolderPermissionTests
         Assert.True(r.ExitCode == 0 && r.RunLines.Length == 1, r.ToString());
         Assert.Equal(Progress, File.ReadAllBytes(prefs));
         Assert.Contains("not written over", r.Errors);
+    }
+}
+
+/// <summary>A data folder whose lock can't be taken: no lock, no game.</summary>
+public class DataFolderLockPermissionTests
+{
+    [UnprivilegedFact]
+    public void A_lock_file_the_game_cannot_open_refuses_the_start_with_one_line()
+    {
+        if (!GameProcess.IsRoot) return; // root's lock, left by a run with sudo
+        using var c = new ProcessCase(openToAll: true);
+        File.WriteAllText(c.InData(DataStore.LockFileName), "1\n");
+        GameProcess.SetMode(c.InData(DataStore.LockFileName), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        var r = GameProcess.Run(["--headless", "--autoplay", "--levels", "1", "--data-dir", c.Data], unprivileged: true);
+        Assert.True(r.ExitCode == 1, r.ToString());
+        Assert.Empty(r.RunLines);
+        Assert.Contains(c.Data, Assert.Single(r.OwnLines));
     }
 }
 

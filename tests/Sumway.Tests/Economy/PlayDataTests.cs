@@ -60,6 +60,23 @@ public class PlayDataTests : IDisposable
         Assert.NotEmpty(error);
     }
 
+    [Theory]
+    [InlineData(int.MinValue, 0)]
+    [InlineData(-1, 10)]
+    [InlineData(5, -1)]
+    public void A_record_with_negative_money_or_total_income_is_damage_kept_aside_and_the_game_starts_fresh(int money, int totalIncome)
+    {
+        var bad = new PlayData { money = money, incomeLevel = 2, startNumberLevel = 2, totalIncome = totalIncome, dataVersion = 2 };
+        var bytes = PlayData.Encode(bad, 99, Key);
+        Assert.True(_store.WriteWhole(PlayData.FileName, bytes));
+
+        var record = PlayData.Load(File(), 2);
+        Assert.Equal((0, 0, 1), (record.money, record.totalIncome, record.incomeLevel));
+        Assert.Equal([PlayData.FileName + ".kept-1"], _store.KeptCopies(PlayData.FileName));
+        Assert.Equal(bytes, System.IO.File.ReadAllBytes(Path.Combine(_folder, PlayData.FileName + ".kept-1")));
+        Assert.Contains(_errors, e => e.Contains("negative", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Save_and_load_keep_all_six_fields_with_the_largest_money_and_the_time_of_the_save()
     {

@@ -14,7 +14,8 @@ sealed class GameHarness : IDisposable
     public GameHarness(LevelFile[] levels, bool autoplay = false, int? runs = null, int seed = 1, int levelIndex = 0,
         string? dataDir = null, string? assetDir = null, IReadOnlyDictionary<string, string>? masterData = null,
         PlayDataSettings? playData = null, IReadOnlyList<ABTestParameters.Override>? ab = null,
-        Func<LaunchOptions, LaunchOptions>? options = null, bool analyticsLog = false, bool withSound = false)
+        Func<LaunchOptions, LaunchOptions>? options = null, bool analyticsLog = false, bool withSound = false,
+        IStoreFiles? storeFiles = null)
     {
         _root = Path.Combine(Path.GetTempPath(), "sumway-tests", Guid.NewGuid().ToString("N"));
         string assets = assetDir ?? Path.Combine(_root, "assets");
@@ -46,7 +47,7 @@ sealed class GameHarness : IDisposable
             File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "Sounds", "bgm_2_birds.wav"), Path.Combine(assets, "Sounds", "bgm_2_birds.wav"));
         }
         DataDir = dataDir ?? Path.Combine(_root, "data");
-        World = new World(new WorldOptions { DataDirectory = DataDir, AssetDirectory = assets, Seed = seed });
+        World = new World(new WorldOptions { DataDirectory = DataDir, AssetDirectory = assets, Seed = seed, StoreFiles = storeFiles });
         World.Log.WriteToConsole = false;
         World.Log.MessageReceived += (m, _, t) => { if (t >= LogType.Error) Errors.Add(m); };
         if (levelIndex != 0)

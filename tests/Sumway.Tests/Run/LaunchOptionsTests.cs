@@ -66,6 +66,29 @@ public class ScreenOptionsTests
         Assert.StartsWith("--safe-area", error);
     }
 
+    [Theory]
+    [InlineData("--data-dir --headless", "--data-dir needs a value, and '--headless' is an option")]
+    [InlineData("--levels --autoplay", "--levels needs a value, and '--autoplay' is an option")]
+    [InlineData("--headless --ab --levels 3", "--ab needs a value, and '--levels' is an option")]
+    [InlineData("--data-dir A --data-dir B", "--data-dir is given more than once")]
+    [InlineData("--levels 3 --headless --levels 4", "--levels is given more than once")]
+    [InlineData("--headless --headless", "--headless is given more than once")]
+    [InlineData("--offline --offline=5", "--offline is given more than once")]
+    public void An_option_swallowing_the_next_one_or_given_twice_is_refused(string args, string message)
+    {
+        Assert.Null(LaunchOptions.Parse(args.Split(' '), out var error));
+        Assert.Equal(message, error);
+    }
+
+    [Fact]
+    public void A_repeatable_option_repeats_and_a_negative_number_is_a_value()
+    {
+        var o = LaunchOptions.Parse(["--ab", "Reward5x=Bar", "--ab", "RewardedType=Once", "--seed", "-5"], out var error);
+        Assert.Null(error);
+        Assert.Equal(2, o!.AbOverrides.Count);
+        Assert.Equal(-5, o.Seed);
+    }
+
     [Fact]
     public void The_recording_switches_are_read_and_recording_needs_a_window()
     {

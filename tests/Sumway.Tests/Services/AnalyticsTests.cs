@@ -162,6 +162,65 @@ public class AnalyticsTests : IDisposable
         world.Dispose();
     }
 
+    [Fact]
+    public void Day_files_are_judged_by_their_own_date_and_a_file_not_named_as_the_log_names_its_days_is_never_removed()
+    {
+        var now = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+        string dir = Path.Combine(_dir, "days");
+        Directory.CreateDirectory(dir);
+        var past = Enumerable.Range(1, 29).Select(d => LocalAnalytics.FileNameFor(now.AddDays(-d))).ToList();
+        // Counted among the 30 kept, never removed: a day still to come, dates that aren't dates, other names.
+        string[] others = ["analytics-2099-01-01.jsonl", "analytics-2025-13-45.jsonl", "analytics-!.jsonl", "analytics-backup.jsonl"];
+        foreach (var name in past.Concat(others)) File.WriteAllText(Path.Combine(dir, name), "{}\n");
+        var world = new World(new WorldOptions { DataDirectory = dir });
+        world.Log.WriteToConsole = false;
+        var analytics = new LocalAnalytics(() => now);
+        analytics.Bind(new ServiceHost { World = world, Settings = new ServiceSettings(), MainThread = _main });
+        analytics.LogEvent("today", null);
+        analytics.Dispose();
+        world.Dispose();
+
+        var files = Directory.GetFiles(dir, "analytics-*.jsonl").Select(f => Path.GetFileName(f)!).ToHashSet();
+        Assert.Equal(LocalAnalytics.MaxDayFiles, files.Count);
+        Assert.Superset(others.Append(LocalAnalytics.FileNameFor(now)).ToHashSet(), files);
+        // The four oldest days made room; the newest 25 stay.
+        Assert.Equal(past.Take(25).ToHashSet(), files.Where(past.Contains).ToHashSet());
+    }
+
+    [Fact]
+    public void The_log_keeps_each_day_under_its_bound_and_all_days_together_under_theirs_oldest_removed_first()
+    {
+        var now = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+        string dir = Path.Combine(_dir, "sizes");
+        Directory.CreateDirectory(dir);
+        // Ten earlier days at the day bound (sparse files), and today's all but full.
+        var past = Enumerable.Range(1, 10).Select(d => LocalAnalytics.FileNameFor(now.AddDays(-d))).ToList();
+        foreach (var name in past.Append(LocalAnalytics.FileNameFor(now)))
+        {
+            using var f = File.Create(Path.Combine(dir, name));
+            f.SetLength(LocalAnalytics.MaxFileBytes - 10);
+        }
+        var world = new World(new WorldOptions { DataDirectory = dir });
+        world.Log.WriteToConsole = false;
+        var warnings = new List<string>();
+        world.Log.MessageReceived += (m, _, t) => { if (t >= LogType.Warning) warnings.Add(m); };
+        var analytics = new LocalAnalytics(() => now);
+        analytics.Bind(new ServiceHost { World = world, Settings = new ServiceSettings(), MainThread = _main });
+        for (int i = 0; i < 5; i++)
+        {
+            analytics.LogEvent("a_line_longer_than_ten_bytes", null);
+            analytics.Flush();
+        }
+        analytics.Dispose();
+        world.Dispose();
+
+        Assert.Equal(LocalAnalytics.MaxFileBytes - 10, new FileInfo(Path.Combine(dir, LocalAnalytics.FileNameFor(now))).Length);
+        long total = Directory.GetFiles(dir, "analytics-*.jsonl").Sum(f => new FileInfo(f).Length);
+        Assert.True(total <= LocalAnalytics.MaxTotalBytes, $"{total} bytes");
+        Assert.Equal(past.Take(7), past.Where(n => File.Exists(Path.Combine(dir, n))));
+        Assert.Single(warnings, w => w.Contains("reached its bound", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(150, 99)]
     [InlineData(99, 99)]
