@@ -45,10 +45,10 @@ static class LevelCheck
         int casualSeeds = IntOption(args, "--casual-seeds", 20);
 
         int count;
-        using (var probe = NewWorld(0, out var dir))
+        using (var probe = HeadlessLevel.NewWorld("sumway-levelcheck", 0, null, out var dir))
         {
             count = LevelTable.Load(probe, ABTestParameters.defaultLevelTableName)?.Count ?? 0;
-            Cleanup(dir);
+            HeadlessLevel.Cleanup(dir);
         }
         if (count == 0)
         {
@@ -116,46 +116,11 @@ static class LevelCheck
         return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
     }
 
-    static World NewWorld(int seed, out string dataDir)
-    {
-        dataDir = Path.Combine(Path.GetTempPath(), "sumway-levelcheck", Guid.NewGuid().ToString("N"));
-        var world = new World(new WorldOptions { DataDirectory = dataDir, Seed = seed, Headless = true });
-        world.Log.WriteToConsole = false;
-        return world;
-    }
-
-    static void Cleanup(string dir)
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
-    static RunningGame Compose(World world, int levelIndex, int seed)
-    {
-        world.Preferences.SetInt("QB_LevelIndex", levelIndex);
-        world.Preferences.Save();
-        return Composition.Compose(world, new LaunchOptions { Headless = true, Autoplay = true, Seed = seed }, Platform.Recording(),
-            withSound: false, runOutput: TextWriter.Null);
-    }
-
-    /// <summary>One frame; a freshly prepared level first gets the start number expected at it.</summary>
-    static void Step(World world, RunningGame game, int levelIndex, ref Level? started)
-    {
-        var level = game.Manager.CurrentLevel;
-        if (level != null && level != started && game.Manager.CurrentState == Manager.State.Prepared
-            && level.Player.CurrentState == Player.State.Idle)
-        {
-            started = level;
-            int number = ExpectedStartNumber(levelIndex);
-            if (number != level.Player.CurrentNumber) level.UpdateStartNumber(number);
-        }
-        world.RunFrame(1.0 / 60.0);
-    }
-
     static Outcome Play(int levelIndex, int maxTries, int seedOffset)
     {
         int seed = levelIndex + 1 + seedOffset;
-        using var world = NewWorld(seed, out var dir);
-        var game = Compose(world, levelIndex, seed);
+        using var world = HeadlessLevel.NewWorld("sumway-levelcheck", seed, null, out var dir);
+        var game = HeadlessLevel.Compose(world, levelIndex, seed);
         var goal = (Goal)game.Manager.Goal;
         var failures = new List<string>();
         Outcome? result = null;
@@ -178,13 +143,13 @@ static class LevelCheck
         int triesBefore = 0;
         while (result == null && tries < maxTries && frames < (long)FramesPerTry * maxTries)
         {
-            Step(world, game, levelIndex, ref started);
+            HeadlessLevel.Step(world, game, ExpectedStartNumber(levelIndex), ref started);
             frames++;
             if (tries != triesBefore) { triesBefore = tries; if (result == null) width = default; }
             if (result == null && OnScreenWidth(world, game.Manager.CurrentLevel?.Player) is float share) width = width.With(share);
         }
         if (result != null) result = result with { Width = width };
-        Cleanup(dir);
+        HeadlessLevel.Cleanup(dir);
         return result ?? new Outcome(levelIndex, tries, false, 0, 0, 0, 0f, string.Join(" ", failures));
     }
 
@@ -202,8 +167,8 @@ static class LevelCheck
 
     static CasualRun PlayCasual(int levelIndex, int seed)
     {
-        using var world = NewWorld(seed, out var dir);
-        var game = Compose(world, levelIndex, seed);
+        using var world = HeadlessLevel.NewWorld("sumway-levelcheck", seed, null, out var dir);
+        var game = HeadlessLevel.Compose(world, levelIndex, seed);
         game.Bot!.Casual = new CasualSteering(seed);
         CasualRun? run = null;
         game.Manager.RunEnded += r =>
@@ -213,8 +178,8 @@ static class LevelCheck
             run = new CasualRun(levelIndex, seed, r.Result != RunResult.Complete, p.CurrentState == Player.State.Dropped, p.Transform.Position.Z, r.Number);
         };
         Level? started = null;
-        for (int frame = 0; run == null && frame < FramesPerTry; frame++) Step(world, game, levelIndex, ref started);
-        Cleanup(dir);
+        for (int frame = 0; run == null && frame < FramesPerTry; frame++) HeadlessLevel.Step(world, game, ExpectedStartNumber(levelIndex), ref started);
+        HeadlessLevel.Cleanup(dir);
         return run ?? new CasualRun(levelIndex, seed, true, false, float.NaN);
     }
 }

@@ -38,10 +38,10 @@ static class LevelMap
 
         string shipped = Path.Combine(AppContext.BaseDirectory, "assets");
         LevelTable table;
-        using (var probe = NewWorld(shipped, 0, out var probeDir))
+        using (var probe = HeadlessLevel.NewWorld("sumway-level-map", 0, shipped, out var probeDir))
         {
             table = LevelTable.Load(probe, ABTestParameters.defaultLevelTableName)!;
-            Cleanup(probeDir);
+            HeadlessLevel.Cleanup(probeDir);
         }
         string assets;
         int levelIndex, levelNumber;
@@ -83,7 +83,7 @@ static class LevelMap
         }
         finally
         {
-            if (scratch != null) Cleanup(Path.GetDirectoryName(scratch + "/")!);
+            if (scratch != null) HeadlessLevel.Cleanup(Path.GetDirectoryName(scratch + "/")!);
         }
     }
 
@@ -114,44 +114,11 @@ static class LevelMap
         return root;
     }
 
-    static World NewWorld(string assets, int seed, out string dataDir)
-    {
-        dataDir = Path.Combine(Path.GetTempPath(), "sumway-level-map", Guid.NewGuid().ToString("N"));
-        var world = new World(new WorldOptions { DataDirectory = dataDir, AssetDirectory = assets, Seed = seed, Headless = true });
-        world.Log.WriteToConsole = false;
-        return world;
-    }
-
-    static void Cleanup(string dir)
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
-    static RunningGame Compose(World world, int levelIndex, int seed)
-    {
-        world.Preferences.SetInt("QB_LevelIndex", levelIndex);
-        world.Preferences.Save();
-        return Composition.Compose(world, new LaunchOptions { Headless = true, Autoplay = true, Seed = seed }, Platform.Recording(),
-            withSound: false, runOutput: TextWriter.Null);
-    }
-
-    /// <summary>One frame; a freshly placed level first gets the expected start number.</summary>
-    static void Step(World world, RunningGame game, int startNumber, ref Level? started)
-    {
-        var level = game.Manager.CurrentLevel;
-        if (level != null && level != started && game.Manager.CurrentState == Manager.State.Prepared && level.Player.CurrentState == Player.State.Idle)
-        {
-            started = level;
-            if (startNumber != level.Player.CurrentNumber) level.UpdateStartNumber(startNumber);
-        }
-        world.RunFrame(1.0 / 60.0);
-    }
-
     /// <summary>The strong player's route over the try that completed the level (else the last), and what was built.</summary>
     static List<Sample> PlayStrong(string assets, int levelIndex, int startNumber, out Course course, out int finalNumber, out int tries)
     {
-        using var world = NewWorld(assets, levelIndex + 1, out var dir);
-        var game = Compose(world, levelIndex, levelIndex + 1);
+        using var world = HeadlessLevel.NewWorld("sumway-level-map", levelIndex + 1, assets, out var dir);
+        var game = HeadlessLevel.Compose(world, levelIndex, levelIndex + 1);
         var route = new List<Sample>();
         int final = 0, count = 0;
         bool done = false;
@@ -164,7 +131,7 @@ static class LevelMap
         Course? seen = null;
         for (long frame = 0; !done && count < MaxTries && frame < (long)FramesPerTry * MaxTries; frame++)
         {
-            Step(world, game, startNumber, ref started);
+            HeadlessLevel.Step(world, game, startNumber, ref started);
             var level = game.Manager.CurrentLevel;
             if (level == null) continue;
             seen ??= Read(world, game, levelIndex);
@@ -177,14 +144,14 @@ static class LevelMap
         finalNumber = final;
         tries = count;
         course = (seen ?? Read(world, game, levelIndex)) with { Title = "" };
-        Cleanup(dir);
+        HeadlessLevel.Cleanup(dir);
         return route;
     }
 
     static Failure? PlayCasual(string assets, int levelIndex, int startNumber, int seed)
     {
-        using var world = NewWorld(assets, seed, out var dir);
-        var game = Compose(world, levelIndex, seed);
+        using var world = HeadlessLevel.NewWorld("sumway-level-map", seed, assets, out var dir);
+        var game = HeadlessLevel.Compose(world, levelIndex, seed);
         game.Bot!.Casual = new CasualSteering(seed);
         Failure? failure = null;
         bool ended = false;
@@ -196,8 +163,8 @@ static class LevelMap
             if (r.Result != RunResult.Complete) failure = new Failure(p.Transform.Position.X, p.Transform.Position.Z, p.CurrentState == Player.State.Dropped);
         };
         Level? started = null;
-        for (int frame = 0; !ended && frame < FramesPerTry; frame++) Step(world, game, startNumber, ref started);
-        Cleanup(dir);
+        for (int frame = 0; !ended && frame < FramesPerTry; frame++) HeadlessLevel.Step(world, game, startNumber, ref started);
+        HeadlessLevel.Cleanup(dir);
         return failure;
     }
 
