@@ -99,8 +99,8 @@ public static class Composition
             Services = services,
             Analytics = analytics,
             Bot = options.Autoplay
-                ? world.CreateObject("AutoplayBot").AddComponent(new AutoplayBot
-                    { Manager = manager, Casual = options.Casual ? new CasualSteering(options.Seed) : null })
+                ? world.CreateObject("AutoplayBot").AddComponent(new AutoplayBot(manager)
+                    { Casual = options.Casual ? new CasualSteering(options.Seed) : null })
                 : null,
         };
         // Keys and a pad beside the mouse (headless runs have none, but tests feed them); Quit ends the game as closing does.

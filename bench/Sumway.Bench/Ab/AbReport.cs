@@ -70,7 +70,7 @@ static class AbReport
             groups.Add(new AbGroup(v, parsed));
         }
         int players = 50, levels = 30, seed = 1, threads = Environment.ProcessorCount;
-        double claim = AutoplayBot.DefaultClaimShare, watch = AutoplayBot.DefaultWatchShare, minutes = 10;
+        double claim = BuyingPolicy.DefaultClaimShare, watch = BuyingPolicy.DefaultWatchShare, minutes = 10;
         string? output = null;
         for (int i = 2; i < args.Length; i++)
         {

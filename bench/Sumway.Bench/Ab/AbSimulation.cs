@@ -11,8 +11,8 @@ using Tesmo.HyperCasual;
 /// </summary>
 sealed record PlayerModel
 {
-    public float ClaimShare { get; init; } = AutoplayBot.DefaultClaimShare;
-    public float WatchShare { get; init; } = AutoplayBot.DefaultWatchShare;
+    public float ClaimShare { get; init; } = BuyingPolicy.DefaultClaimShare;
+    public float WatchShare { get; init; } = BuyingPolicy.DefaultWatchShare;
     /// <summary>Play time, in minutes of the game's clock, over which the levels reached are counted.</summary>
     public double PlayMinutes { get; init; } = 10;
 

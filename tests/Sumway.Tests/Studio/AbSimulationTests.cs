@@ -3,7 +3,7 @@ public class AbSimulationTests
 {
     static List<AbGroup> Groups(params string[] values) => values.Select(v => new AbGroup(v, new ABTestParameters.Override("Reward5x", v))).ToList();
 
-    static string Table(int threads, int seed, float claimShare = AutoplayBot.DefaultClaimShare)
+    static string Table(int threads, int seed, float claimShare = BuyingPolicy.DefaultClaimShare)
     {
         string dir = EconomyFixtures.NewDataDir();
         try

@@ -3,7 +3,7 @@
 /// few metres ahead, and steers with a springy hand that overshoots and never quite holds still. Its randomness has
 /// its own seed, so a run with the same seed plays the same way and the game's own draws are left alone.
 /// </summary>
-public sealed class CasualSteering
+public sealed class CasualSteering : IPlayerProfile
 {
     /// <summary>How far ahead (along the road) the person takes things into account; each run draws its own within ±25 %.</summary>
     public float LookAhead { get; private set; } = 4f;
@@ -28,6 +28,9 @@ public sealed class CasualSteering
         _random = new System.Random(seed);
         Reset();
     }
+
+    /// <summary>A casual person treats every larger number in sight as a wall.</summary>
+    public float BindingDistance => LookAhead;
 
     /// <summary>A new run: the hand rests where the body is, with a fresh reaction time and wobble.</summary>
     public void Reset()
