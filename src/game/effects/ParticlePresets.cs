@@ -35,25 +35,28 @@ public static class ParticlePresets
         return ps;
     }
 
-    /// <summary>A steady glitter around a big number; long-lived and large, as big numbers emit only a few a second.</summary>
+    /// <summary>
+    /// A steady glitter around a big number: sparse and small, since it lives in the body's own space and grows with
+    /// it, and a five-digit body at the goal or in an offer must still read through it.
+    /// </summary>
     public static ParticleSystem BigNumberSparkle(GameObject host, Color color, float radius = 1.2f)
     {
         var ps = host.AddComponent<ParticleSystem>();
         ps.Loop = true;
         ps.Duration = 1f;
-        ps.EmissionRate = 30f;
+        ps.EmissionRate = 14f;
         ps.Shape = ParticleShape.Sphere;
         ps.ShapeRadius = radius;
         ps.StartLifetime = new FloatRange(0.8f, 1.6f);
         ps.StartSpeed = new FloatRange(0.1f, 0.6f);
-        ps.StartSize = new FloatRange(0.16f, 0.3f);
+        ps.StartSize = new FloatRange(0.07f, 0.15f);
         ps.StartColor = color;
         ps.StartColorChoices = new[] { color, Color.Lerp(color, Color.White, 0.7f) };
         ps.StartSpin = new FloatRange(90f, 240f);
         ps.Gravity = -0.6f;
         ps.ColorOverLifetimeStart = Color.White;
         ps.ColorOverLifetimeEnd = Color.White;
-        ps.SizeOverLifetimeStart = 1.2f;
+        ps.SizeOverLifetimeStart = 1f;
         ps.SizeOverLifetimeEnd = 0f;
         ps.SimulationSpace = ParticleSimulationSpace.Local;
         ps.Blend = ParticleBlend.Alpha;
