@@ -39,15 +39,15 @@ public class ThrowawayKindTests
         internal void StartRun() => WasStarted = true;
     }
 
-    static void BuildBumper(Transform root, BumperSpec spec, CourseAssets assets)
+    static void BuildBumper(Transform root, BumperSpec placed, CourseAssets assets)
     {
-        var go = new GameObject(root.GameObject.World, $"Bumper_{spec.Number}", root);
-        go.Transform.LocalPosition = new Vector3(spec.X, 0f, spec.Z);
+        var go = new GameObject(root.GameObject.World, $"Bumper_{placed.Number}", root);
+        go.Transform.LocalPosition = new Vector3(placed.X, 0f, placed.Z);
         var box = go.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Center = new Vector3(0f, 0.25f, 0f);
         box.Size = new Vector3(0.5f, 0.5f, 0.3f);
-        go.AddComponent(new Bumper { Number = spec.Number });
+        go.AddComponent(new Bumper { Number = placed.Number });
     }
 
     /// <summary>The game's table and the bumper, whose entries stand in for the level file's list.</summary>
