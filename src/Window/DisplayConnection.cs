@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Sumway.Window;
 
 /// <summary>
@@ -8,14 +6,8 @@ namespace Sumway.Window;
 /// raylib then crashes inside InitWindow. Connecting first, and waiting while refused, closes that gap; while we are
 /// connected the server cannot start a reset.
 /// </summary>
-internal static partial class DisplayConnection
+internal static class DisplayConnection
 {
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
-
     /// <summary>Waits until the display accepts a connection and returns it (0 when X11 is not in use or not loadable).</summary>
     public static nint Hold(TimeSpan patience)
     {
@@ -25,7 +17,7 @@ internal static partial class DisplayConnection
         {
             while (true)
             {
-                nint display = XOpenDisplay(0);
+                nint display = XLib.XOpenDisplay(0);
                 if (display != 0) return display;
                 if (DateTime.UtcNow >= deadline)
                     throw new InvalidOperationException($"The display '{Environment.GetEnvironmentVariable("DISPLAY")}' refuses connections; the window can't open.");
@@ -40,17 +32,8 @@ internal static partial class DisplayConnection
 
     public static void Release(nint display)
     {
-        if (display != 0) XCloseDisplay(display);
+        if (display != 0) XLib.XCloseDisplay(display);
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XDefaultScreen(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XDisplayWidth(nint display, int screen);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XDisplayHeight(nint display, int screen);
 
     /// <summary>The X screen's size in pixels before any window is open (to size the first one); null without X.</summary>
     public static (int Width, int Height)? ScreenSize()
@@ -58,15 +41,15 @@ internal static partial class DisplayConnection
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         try
         {
-            nint display = XOpenDisplay(0);
+            nint display = XLib.XOpenDisplay(0);
             if (display == 0) return null;
             try
             {
-                int screen = XDefaultScreen(display);
-                int w = XDisplayWidth(display, screen), h = XDisplayHeight(display, screen);
+                int screen = XLib.XDefaultScreen(display);
+                int w = XLib.XDisplayWidth(display, screen), h = XLib.XDisplayHeight(display, screen);
                 return w > 0 && h > 0 ? (w, h) : null;
             }
-            finally { XCloseDisplay(display); }
+            finally { XLib.XCloseDisplay(display); }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -11,7 +11,7 @@ namespace Sumway.Window;
 /// once its handler returns, so the game is settled from inside it.
 /// The handlers are the process's, as Xlib's are.
 /// </summary>
-internal static unsafe partial class X11ErrorWatch
+internal static unsafe class X11ErrorWatch
 {
     static volatile int _errorCode;
     static Action? _onLost;
@@ -32,8 +32,8 @@ internal static unsafe partial class X11ErrorWatch
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         try
         {
-            XSetErrorHandler(&OnError);
-            XSetIOErrorHandler(&OnConnectionLost);
+            XLib.XSetErrorHandler((nint)(delegate* unmanaged[Cdecl]<nint, nint, int>)&OnError);
+            XLib.XSetIOErrorHandler((nint)(delegate* unmanaged[Cdecl]<nint, int>)&OnConnectionLost);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // not on X11: nothing to take over
     }
@@ -66,10 +66,4 @@ internal static unsafe partial class X11ErrorWatch
         try { onLost(); }
         catch (Exception) { } // an exception may not cross back into the C library; the caller logs its own
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XSetErrorHandler(delegate* unmanaged[Cdecl]<nint, nint, int> handler);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XSetIOErrorHandler(delegate* unmanaged[Cdecl]<nint, int> handler);
 }

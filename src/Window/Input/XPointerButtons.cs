@@ -1,5 +1,5 @@
 using System.Numerics;
-using static Sumway.Window.Input.XLib;
+using static Sumway.Window.XLib;
 
 namespace Sumway.Window.Input;
 

@@ -1,9 +1,10 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Sumway.Window.Input;
+namespace Sumway.Window;
 
-/// <summary>The few calls of Xlib and its input extension (libXi) that the mouse's own event source uses.</summary>
+/// <summary>The few calls of Xlib and its input extension (libXi) that the window backend makes itself: the display
+/// held while the window opens, the mouse's own event source and the error handlers.</summary>
 internal static unsafe partial class XLib
 {
     const string X11 = "libX11.so.6", Xi = "libXi.so.6";
@@ -51,6 +52,10 @@ internal static unsafe partial class XLib
     [LibraryImport(X11)] public static partial int XFetchName(nint display, nint window, out byte* name);
     [LibraryImport(X11)] public static partial int XGetPointerMapping(nint display, byte* map, int count);
     [LibraryImport(X11)] public static partial nint XSetErrorHandler(nint handler);
+    [LibraryImport(X11)] public static partial nint XSetIOErrorHandler(nint handler);
+    [LibraryImport(X11)] public static partial int XDefaultScreen(nint display);
+    [LibraryImport(X11)] public static partial int XDisplayWidth(nint display, int screen);
+    [LibraryImport(X11)] public static partial int XDisplayHeight(nint display, int screen);
     [LibraryImport(Xi)] public static partial int XIQueryVersion(nint display, ref int major, ref int minor);
     [LibraryImport(Xi)] public static partial int XISelectEvents(nint display, nint window, XIEventMask* masks, int count);
 
