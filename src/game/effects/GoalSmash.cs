@@ -35,7 +35,7 @@ public sealed class GoalSmash : Component
     protected override void Awake()
     {
         Goal.PanelSmashed += OnPanelSmashed;
-        _confetti = BuildConfetti(GameObject);
+        _confetti = ParticlePresets.SmashConfetti(new GameObject(World, "SmashConfetti", Transform));
         _confetti.StartColorChoices = _confettiColors;
         for (int i = 0; i < _flashes.Length; i++) _flashes[i] = new Flash(World, Transform);
     }
@@ -81,31 +81,6 @@ public sealed class GoalSmash : Component
     protected override void OnDestroy()
     {
         Goal.PanelSmashed -= OnPanelSmashed;
-    }
-
-    /// <summary>Paper and sparks thrown up and out of the panel's top, bright and unlit so they read over any sky.</summary>
-    static ParticleSystem BuildConfetti(GameObject host)
-    {
-        var go = new GameObject(host.World, "SmashConfetti", host.Transform);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Loop = false;
-        ps.EmissionRate = 0f;
-        ps.MaxParticles = 300;
-        ps.Shape = ParticleShape.Hemisphere;
-        ps.ShapeRadius = 0.6f;
-        ps.StartLifetime = new FloatRange(0.5f, 0.9f);
-        ps.StartSpeed = new FloatRange(4f, 8f);
-        ps.StartSize = new FloatRange(0.05f, 0.11f);
-        ps.StartSpin = new FloatRange(200f, 720f);
-        ps.Gravity = 9f;
-        ps.Drag = 1.5f;
-        ps.SizeOverLifetimeStart = 1f;
-        ps.SizeOverLifetimeEnd = 0.4f;
-        ps.SimulationSpace = ParticleSimulationSpace.World;
-        ps.RenderMode = ParticleRenderMode.Cube;
-        ps.Lit = false;
-        return ps;
     }
 
     /// <summary>A white copy of a panel's shape that swells a little and fades out; pooled.</summary>

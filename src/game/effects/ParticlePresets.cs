@@ -129,6 +129,30 @@ public static class ParticlePresets
         return ps;
     }
 
+    /// <summary>Paper and sparks thrown up and out of the panel's top, bright and unlit so they read over any sky.</summary>
+    public static ParticleSystem SmashConfetti(GameObject host)
+    {
+        var ps = host.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Loop = false;
+        ps.EmissionRate = 0f;
+        ps.MaxParticles = 300;
+        ps.Shape = ParticleShape.Hemisphere;
+        ps.ShapeRadius = 0.6f;
+        ps.StartLifetime = new FloatRange(0.5f, 0.9f);
+        ps.StartSpeed = new FloatRange(4f, 8f);
+        ps.StartSize = new FloatRange(0.05f, 0.11f);
+        ps.StartSpin = new FloatRange(200f, 720f);
+        ps.Gravity = 9f;
+        ps.Drag = 1.5f;
+        ps.SizeOverLifetimeStart = 1f;
+        ps.SizeOverLifetimeEnd = 0.4f;
+        ps.SimulationSpace = ParticleSimulationSpace.World;
+        ps.RenderMode = ParticleRenderMode.Cube;
+        ps.Lit = false;
+        return ps;
+    }
+
     /// <summary>A system that plays its bursts once when asked, and emits nothing else.</summary>
     static ParticleSystem OneShot(GameObject host, float duration, params ParticleBurst[] bursts)
     {
