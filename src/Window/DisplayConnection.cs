@@ -11,7 +11,7 @@ internal static class DisplayConnection
     /// <summary>Waits until the display accepts a connection and returns it (0 when X11 is not in use or not loadable).</summary>
     public static nint Hold(TimeSpan patience)
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return 0;
+        if (!XLib.OnX11) return 0;
         var deadline = DateTime.UtcNow + patience;
         try
         {
@@ -38,7 +38,7 @@ internal static class DisplayConnection
     /// <summary>The X screen's size in pixels before any window is open (to size the first one); null without X.</summary>
     public static (int Width, int Height)? ScreenSize()
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!XLib.OnX11) return null;
         try
         {
             nint display = XLib.XOpenDisplay(0);

@@ -29,7 +29,7 @@ internal static unsafe class X11ErrorWatch
     {
         _errorCode = 0;
         _onLost = onLost;
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        if (!XLib.OnX11) return;
         try
         {
             XLib.XSetErrorHandler((nint)(delegate* unmanaged[Cdecl]<nint, nint, int>)&OnError);

@@ -9,6 +9,9 @@ internal static unsafe partial class XLib
 {
     const string X11 = "libX11.so.6", Xi = "libXi.so.6";
 
+    /// <summary>Whether the window would open on an X display (Linux with DISPLAY set), where these calls apply.</summary>
+    public static bool OnX11 => OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
     public const int GenericEvent = 35, MappingNotify = 34, MappingPointer = 2;
     public const int XIAllMasterDevices = 1, XIRawButtonPress = 15, XIRawButtonRelease = 16;
     public const nint XACardinal = 6;

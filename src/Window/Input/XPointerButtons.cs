@@ -31,7 +31,7 @@ internal sealed unsafe class XPointerButtons : IDisposable
     public static XPointerButtons? TryOpen(string title, out string whyNot)
     {
         whyNot = "";
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!OnX11)
         {
             whyNot = "no X display";
             return null;
