@@ -1,5 +1,3 @@
-using System.Globalization;
-
 /// <summary>The command line's switches for designers: start at a level, game data from a folder, reloaded as it changes.</summary>
 public sealed partial record LaunchOptions
 {
@@ -21,7 +19,7 @@ public sealed partial record LaunchOptions
             case "--level":
                 string? v = next();
                 // The label shows index + 1, and the stored index stops at the manager's largest.
-                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 1
+                if (!TryInt(v, out int level) || level < 1
                     || level > Manager.MaxLevelIndex + 1)
                 {
                     error = $"--level needs a level number from 1 to {Manager.MaxLevelIndex + 1}, got '{v}'";
